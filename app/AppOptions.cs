@@ -1,0 +1,64 @@
+using System.Globalization;
+
+namespace tevro.app;
+
+/// <summary>The command line of the desktop program.</summary>
+public sealed class AppOptions
+{
+    public int? Frames { get; private set; }
+    public bool Headless { get; private set; }
+    public string? DataDir { get; private set; }
+    public int? Seed { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? Scene { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        usage: tevro [options]
+          --frames N         run N frames, then quit through the quit hooks
+          --headless         run without a window
+          --data-dir DIR     folder for saves and preferences
+          --seed N           seed of the shared random stream
+          --screenshot PATH  write a PNG of the last frame
+          --scene NAME       start in the named scene
+          --help             this text
+        """;
+
+    /// <summary>Parses the arguments; a bad one gives a message and no options.</summary>
+    public static AppOptions? Parse(string[] args, out string? error)
+    {
+        var o = new AppOptions();
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 0) { error = "--frames needs a whole number of 0 or more"; return null; }
+                    o.Frames = n; break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s)) { error = "--seed needs a whole number"; return null; }
+                    o.Seed = s; break;
+                case "--data-dir":
+                    o.DataDir = Value(); if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value(); if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file path"; return null; }
+                    break;
+                case "--scene":
+                    o.Scene = Value(); if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a name"; return null; }
+                    break;
+                default: error = $"unknown option '{a}'"; return null;
+            }
+        }
+        return o;
+    }
+}

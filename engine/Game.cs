@@ -1,0 +1,302 @@
+namespace tevro.engine;
+
+/// <summary>Where a system plugs into the frame.</summary>
+public enum FramePhase { Input, Physics, Tweens, Layout, Draw }
+
+public sealed class GameOptions
+{
+    public IClock? Clock { get; init; }
+    /// <summary>Persistent data folder; default a per-user folder.</summary>
+    public string? DataFolder { get; init; }
+    public int? Seed { get; init; }
+}
+
+/// <summary>
+/// Owns the clock, scenes and the frame loop. One frame: input, main-thread queue, scene loads,
+/// physics, start and update, routines and delayed calls, tweens, late update, layout,
+/// end-of-frame work, destruction, then drawing.
+/// </summary>
+public sealed class Game : IDisposable
+{
+    [ThreadStatic] private static Game? _threadCurrent;
+    private static Game? _current;
+
+    private readonly List<Component> _on = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<object> _pendingDestroy = new();
+    private readonly SortedDictionary<FramePhase, List<(int order, Action run)>> _systems = new();
+    private readonly SynchronizationContext? _previousContext;
+    private Component[] _buffer = new Component[64];
+    private bool _disposed;
+
+    /// <summary>Raised when a game is made, so process-wide statics can start the run afresh.</summary>
+    public static event Action<Game>? Created;
+
+    /// <summary>The game of this process (tests make one at a time).</summary>
+    public static Game? Current => _current;
+
+    public Game(GameOptions? options = null)
+    {
+        options ??= new GameOptions();
+        Clock = options.Clock ?? new SystemClock();
+        Time = new FrameTime(Clock);
+        DataFolder = options.DataFolder ?? DefaultDataFolder();
+        Directory.CreateDirectory(DataFolder);
+        if (options.Seed is { } seed) GameRandom.Seed(seed);
+        MainThread = new MainThreadQueue(Environment.CurrentManagedThreadId);
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        Scheduler = new Scheduler(Time);
+        Preferences = new PreferenceStore(System.IO.Path.Combine(DataFolder, "preferences.json"));
+        _current = this;
+        _threadCurrent = this;
+        Scenes = new SceneManager(this);
+        Created?.Invoke(this);
+    }
+
+    public static string DefaultDataFolder() =>
+        System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "tevro");
+
+    public IClock Clock { get; }
+    public FrameTime Time { get; }
+    public SceneManager Scenes { get; }
+    public Scheduler Scheduler { get; }
+    public MainThreadQueue MainThread { get; }
+    public PreferenceStore Preferences { get; }
+    public ScreenState Screen { get; } = new();
+    public string DataFolder { get; }
+
+    public bool InFrame { get; private set; }
+    public bool IsPaused { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+    public bool IsQuitting { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public int TargetFrameRate { get; set; } = -1;
+    public bool InternetReachable { get; set; } = true;
+    public int ActiveComponentCount => _on.Count;
+
+    /// <summary>Adds work to a phase of every frame; lower order runs first.</summary>
+    public void AddSystem(FramePhase phase, Action run, int order = 0)
+    {
+        if (!_systems.TryGetValue(phase, out var list)) _systems[phase] = list = new();
+        list.Add((order, run));
+        list.Sort((a, b) => a.order.CompareTo(b.order));
+    }
+
+    public void RemoveSystem(FramePhase phase, Action run)
+    {
+        if (_systems.TryGetValue(phase, out var list)) list.RemoveAll(s => s.run == run);
+    }
+
+    /// <summary>Advances a fake clock by <paramref name="dt"/> seconds and runs one frame.</summary>
+    public void Step(double dt = 1.0 / 60.0)
+    {
+        if (Clock is not FakeClock fake) throw new InvalidOperationException("Step needs a FakeClock; call Frame with a real clock");
+        fake.Advance(dt);
+        Frame();
+    }
+
+    public void Step(int frames, double dt = 1.0 / 60.0)
+    {
+        for (var i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Runs one frame with the time the clock reports.</summary>
+    public void Frame()
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(Game));
+        InFrame = true;
+        try
+        {
+            Time.BeginFrame();
+            RunSystems(FramePhase.Input);
+            MainThread.Drain();
+            Scenes.RunPendingLoads();
+            RunSystems(FramePhase.Physics);
+            RunStarts();
+            RunUpdates(late: false);
+            Scheduler.RunDue();
+            RunSystems(FramePhase.Tweens);
+            RunUpdates(late: true);
+            RunSystems(FramePhase.Layout);
+            Scheduler.RunEndOfFrame();
+            Preferences.Save();
+            RunDestroys();
+            RunSystems(FramePhase.Draw);
+        }
+        finally { InFrame = false; }
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        if (!_systems.TryGetValue(phase, out var list)) return;
+        foreach (var (_, run) in list.ToArray())
+        {
+            try { run(); }
+            catch (Exception ex) { Log.Exception(ex, $"Game: {phase} system failed"); }
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Components enabled while others start are started in the same pass.
+        for (var guard = 0; _pendingStart.Count > 0 && guard < 16; guard++)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || !c.IsOn) continue;
+                c.Started = true;
+                Invoke(c, Hook.Start);
+            }
+        }
+    }
+
+    private void RunUpdates(bool late)
+    {
+        var count = _on.Count;
+        if (_buffer.Length < count) _buffer = new Component[Math.Max(count, _buffer.Length * 2)];
+        _on.CopyTo(_buffer);
+        for (var i = 0; i < count; i++)
+        {
+            var c = _buffer[i];
+            _buffer[i] = null!;
+            if (!c.IsOn || !c.Started) continue;
+            if (late) { if (c.Hooks.LateUpdate) Invoke(c, Hook.LateUpdate); }
+            else if (c.Hooks.Update) Invoke(c, Hook.Update);
+        }
+    }
+
+    private void RunDestroys()
+    {
+        for (var guard = 0; _pendingDestroy.Count > 0 && guard < 16; guard++)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var item in batch)
+            {
+                if (item is SceneObject o) SceneObject.DestroyImmediate(o);
+                else if (item is Component c) SceneObject.DestroyImmediate(c);
+            }
+        }
+    }
+
+    internal void QueueDestroy(object item) => _pendingDestroy.Add(item);
+
+    /// <summary>Wakes a component on an active object and turns it on when enabled.</summary>
+    internal void Activate(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Invoke(c, Hook.Awake);
+        }
+        if (c.Enabled && !c.IsOn && !c.Destroyed && c.SceneObject.ActiveInHierarchy) EnableComponent(c);
+    }
+
+    internal void EnableComponent(Component c)
+    {
+        if (c.IsOn) return;
+        c.IsOn = true;
+        _on.Add(c);
+        if (!c.Started) _pendingStart.Add(c);
+        Invoke(c, Hook.OnEnable);
+    }
+
+    internal void DisableComponent(Component c)
+    {
+        if (!c.IsOn) return;
+        c.IsOn = false;
+        _on.Remove(c);
+        Invoke(c, Hook.OnDisable);
+    }
+
+    /// <summary>Calls a hook; an exception is logged and the frame goes on.</summary>
+    internal void Invoke(Component c, Hook hook, bool arg = false)
+    {
+        try { c.Call(hook, arg); }
+        catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.{hook} ({c.SceneObject?.Name})"); }
+    }
+
+    /// <summary>The first component of a type on an active object across the loaded scenes, kept objects last.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in Scenes.All)
+            foreach (var root in scene.Roots)
+                if (root.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in Scenes.All)
+            foreach (var root in scene.Roots)
+                list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var scene in Scenes.All)
+            foreach (var root in scene.Roots)
+                if (FindActive(root, name) is { } o) return o;
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject node, string name)
+    {
+        if (!node.ActiveInHierarchy) return null;
+        if (node.Name == name) return node;
+        foreach (var c in node.Children)
+            if (FindActive(c, name) is { } o) return o;
+        return null;
+    }
+
+    // ---- application events
+
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Broadcast(Hook.Pause, paused);
+    }
+
+    public void SetFocus(bool focused)
+    {
+        if (HasFocus == focused) return;
+        HasFocus = focused;
+        Broadcast(Hook.Focus, focused);
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs the quit hooks once, saves preferences, then tears the scenes down.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        QuitRequested = true;
+        Broadcast(Hook.Quit, false);
+        Preferences.Save();
+        Scenes.UnloadAll();
+        Scheduler.Clear();
+    }
+
+    private void Broadcast(Hook hook, bool arg)
+    {
+        foreach (var c in _on.ToArray())
+            if (c.IsOn) Invoke(c, hook, arg);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        if (!IsQuitting) Quit();
+        _disposed = true;
+        if (_current == this) _current = null;
+        if (_threadCurrent == this) _threadCurrent = null;
+        if (SynchronizationContext.Current == MainThread) SynchronizationContext.SetSynchronizationContext(_previousContext);
+    }
+}

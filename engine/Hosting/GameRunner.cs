@@ -1,0 +1,42 @@
+namespace tevro.engine;
+
+public sealed class RunOptions
+{
+    /// <summary>Frames to run before quitting; none runs until the host closes or the game asks to quit.</summary>
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>The loop shared by every host: frames until done, then the quit hooks.</summary>
+public static class GameRunner
+{
+    /// <returns>The process exit code: 0 when the run ended normally.</returns>
+    public static int Run(Game game, IHost host, RunOptions options, Action? boot = null)
+    {
+        if (!host.Open(game, out var error))
+        {
+            Console.Error.WriteLine(error ?? "The host could not start.");
+            return 2;
+        }
+        var code = 0;
+        try
+        {
+            boot?.Invoke();
+            var frames = 0;
+            while (!host.CloseRequested && !game.QuitRequested && (options.Frames is null || frames < options.Frames))
+            {
+                host.BeginFrame(game);
+                game.Frame();
+                host.EndFrame(game);
+                frames++;
+            }
+            if (options.ScreenshotPath is { } shot && !host.SaveScreenshot(shot)) code = 3;
+        }
+        finally
+        {
+            game.Quit();
+            host.Dispose();
+        }
+        return code;
+    }
+}

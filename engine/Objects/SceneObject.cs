@@ -1,0 +1,464 @@
+using System.Collections;
+using System.Reflection;
+
+namespace tevro.engine;
+
+/// <summary>A named node of a scene: parent, ordered children, an own active flag, a layer and components.</summary>
+public sealed class SceneObject
+{
+    private static int _nextId;
+
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private bool _destroyed;
+    internal bool DestroyPending;
+    internal Scene? SceneRef;
+
+    /// <summary>Makes a root object in the active scene of the running game, or a child of <paramref name="parent"/>.</summary>
+    public SceneObject(string name = "Object", SceneObject? parent = null)
+        : this(name, floating: false)
+    {
+        if (parent is not null)
+        {
+            AttachTo(parent);
+            return;
+        }
+        var game = Game.Current ?? throw new InvalidOperationException("No game is running; build templates with SceneObject.CreateTemplate.");
+        AttachToScene(game.Scenes.Active);
+    }
+
+    private SceneObject(string name, bool floating)
+    {
+        Name = name;
+        InstanceId = Interlocked.Increment(ref _nextId);
+        Transform = new Transform { SceneObject = this };
+    }
+
+    /// <summary>A template: lives outside every scene, its hooks never run; copies are made with <see cref="Instantiate"/>.</summary>
+    public static SceneObject CreateTemplate(string name) => new(name, floating: true) { IsTemplate = true };
+
+    public string Name { get; set; }
+    public int InstanceId { get; }
+    public int Layer { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Transform Transform { get; private set; }
+    public SceneObject? Parent { get; private set; }
+    public bool IsTemplate { get; private set; }
+    public bool IsAlive => !_destroyed;
+    public Scene? Scene => SceneRef;
+    internal Game? Game => SceneRef?.Game;
+
+    public IReadOnlyList<SceneObject> Children => _children;
+    public int ChildCount => _children.Count;
+    public SceneObject GetChild(int index) => _children[index];
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Parent)
+                if (!o._activeSelf || o._destroyed) return false;
+            return SceneRef is { IsLoaded: true };
+        }
+    }
+
+    /// <summary>Replaces the plain transform by a specialised one (layout rectangles), keeping the pose.</summary>
+    public T UseTransform<T>() where T : Transform, new()
+    {
+        if (Transform is T same) return same;
+        var t = new T { SceneObject = this, LocalPosition = Transform.LocalPosition, LocalRotation = Transform.LocalRotation, LocalScale = Transform.LocalScale };
+        Transform = t;
+        return t;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || _destroyed) return;
+        var was = ActiveInHierarchy;
+        _activeSelf = value;
+        var now = ActiveInHierarchy;
+        if (was == now) return;
+        if (now) Activated(); else Deactivated();
+    }
+
+    // ---- components
+
+    public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.FullName} is not a concrete component type", nameof(type));
+        return Attach((Component)Activator.CreateInstance(type)!);
+    }
+
+    private Component Attach(Component c)
+    {
+        if (_destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'");
+        c.SceneObject = this;
+        _components.Add(c);
+        if (ActiveInHierarchy) Game!.Activate(c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (!c.Destroyed && c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (!c.Destroyed && c is T t) list.Add(t);
+        return list;
+    }
+
+    /// <summary>First match on this object or its descendants, pre-order; inactive objects only when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        if (GetComponent<T>() is { } own) return own;
+        foreach (var child in _children)
+            if (child.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in _components)
+            if (!c.Destroyed && c is T t) list.Add(t);
+        foreach (var child in _children) child.CollectInChildren(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var o = this; o is not null; o = o.Parent)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            if (o.GetComponent<T>() is { } found) return found;
+        }
+        return null;
+    }
+
+    /// <summary>A descendant by a '/'-separated path of names.</summary>
+    public SceneObject? Find(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            node = node._children.FirstOrDefault(c => c.Name == part);
+            if (node is null) return null;
+        }
+        return node;
+    }
+
+    public bool IsChildOf(SceneObject ancestor)
+    {
+        for (var o = this; o is not null; o = o.Parent)
+            if (o == ancestor) return true;
+        return false;
+    }
+
+    // ---- hierarchy
+
+    public void SetParent(SceneObject? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent || _destroyed) return;
+        if (parent is not null)
+        {
+            if (parent._destroyed) throw new InvalidOperationException("Cannot parent to a destroyed object");
+            if (parent.IsChildOf(this)) throw new InvalidOperationException("Cannot parent an object under its own descendant");
+            if (parent.IsTemplate != IsTemplate) throw new InvalidOperationException("Templates and scene objects cannot be mixed; use Instantiate");
+        }
+        var pos = Transform.Position; var rot = Transform.Rotation;
+        var was = ActiveInHierarchy;
+        Detach();
+        if (parent is not null) AttachTo(parent);
+        else if (!IsTemplate) AttachToScene(SceneRef ?? Game.Current!.Scenes.Active);
+        if (worldPositionStays) { Transform.Position = pos; Transform.Rotation = rot; }
+        var now = ActiveInHierarchy;
+        if (was != now) { if (now) Activated(); else Deactivated(); }
+    }
+
+    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? SceneRef?.Roots.IndexOf(this) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = Parent?._children ?? SceneRef?.Roots;
+        if (list is null) return;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Keeps this root object alive across scene loads; a child object is left as it is.</summary>
+    public void KeepAcrossLoads()
+    {
+        if (_destroyed || IsTemplate) return;
+        if (Parent is not null)
+        {
+            Log.Warning($"SceneObject: '{Name}' is not a root object and cannot be kept across loads");
+            return;
+        }
+        var kept = Game?.Scenes.Kept;
+        if (kept is null || SceneRef == kept) return;
+        SceneRef!.Roots.Remove(this);
+        SetSceneRecursive(kept);
+        kept.Roots.Add(this);
+    }
+
+    private void AttachTo(SceneObject parent)
+    {
+        Parent = parent;
+        parent._children.Add(this);
+        IsTemplate = parent.IsTemplate;
+        SetSceneRecursive(parent.SceneRef);
+        if (IsTemplate) MarkTemplate();
+    }
+
+    internal void AttachToScene(Scene scene)
+    {
+        Parent = null;
+        scene.Roots.Add(this);
+        SetSceneRecursive(scene);
+    }
+
+    private void Detach()
+    {
+        if (Parent is not null) Parent._children.Remove(this);
+        else SceneRef?.Roots.Remove(this);
+        Parent = null;
+    }
+
+    private void SetSceneRecursive(Scene? scene)
+    {
+        SceneRef = scene;
+        foreach (var c in _children) c.SetSceneRecursive(scene);
+    }
+
+    private void MarkTemplate()
+    {
+        IsTemplate = true;
+        foreach (var c in _children) c.MarkTemplate();
+    }
+
+    // ---- activation
+
+    internal void Activated()
+    {
+        var game = Game!;
+        foreach (var c in _components.ToArray())
+        {
+            if (!ActiveInHierarchy) return;
+            if (!c.Destroyed) game.Activate(c);
+        }
+        foreach (var child in _children.ToArray())
+            if (child._activeSelf && ActiveInHierarchy) child.Activated();
+    }
+
+    internal void Deactivated()
+    {
+        var game = Game;
+        foreach (var c in _components.ToArray())
+        {
+            if (c.IsOn) game?.DisableComponent(c);
+            game?.Scheduler.StopAll(c);
+        }
+        foreach (var child in _children.ToArray())
+            if (child._activeSelf) child.Deactivated();
+    }
+
+    // ---- destruction
+
+    /// <summary>Destroys the object and its children at the end of the frame (at once outside a running game).</summary>
+    public static void Destroy(SceneObject? obj)
+    {
+        if (obj is null || obj._destroyed || obj.DestroyPending) return;
+        var game = obj.Game;
+        if (game is null || !game.InFrame) { DestroyImmediate(obj); return; }
+        obj.DestroyPending = true;
+        game.QueueDestroy(obj);
+    }
+
+    public static void Destroy(Component? component)
+    {
+        if (component is null || component.Destroyed || component.DestroyPending) return;
+        var game = component.SceneObject?.Game;
+        if (game is null || !game.InFrame) { DestroyImmediate(component); return; }
+        component.DestroyPending = true;
+        game.QueueDestroy(component);
+    }
+
+    public static void DestroyImmediate(SceneObject? obj)
+    {
+        if (obj is null || obj._destroyed) return;
+        if (obj.ActiveInHierarchy) obj.Deactivated();
+        obj.RunDestroyHooks();
+        obj.Detach();
+        obj.MarkDestroyed();
+    }
+
+    public static void DestroyImmediate(Component? c)
+    {
+        if (c is null || c.Destroyed) return;
+        var game = c.SceneObject?.Game;
+        if (c.IsOn) game?.DisableComponent(c);
+        game?.Scheduler.StopAll(c);
+        if (c.Awoken) game?.Invoke(c, Hook.OnDestroy);
+        c.Destroyed = true;
+        c.SceneObject?._components.Remove(c);
+    }
+
+    private void RunDestroyHooks()
+    {
+        var game = Game;
+        foreach (var c in _components.ToArray())
+        {
+            if (c.Destroyed) continue;
+            game?.Scheduler.StopAll(c);
+            if (c.Awoken) game?.Invoke(c, Hook.OnDestroy);
+            c.Destroyed = true;
+        }
+        foreach (var child in _children.ToArray()) child.RunDestroyHooks();
+    }
+
+    private void MarkDestroyed()
+    {
+        _destroyed = true;
+        foreach (var child in _children) child.MarkDestroyed();
+    }
+
+    // ---- cloning
+
+    /// <summary>Copies an object with its children and components; references inside the copied tree point into the copy.</summary>
+    public static SceneObject Instantiate(SceneObject original, SceneObject? parent = null, bool worldPositionStays = false)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (!original.IsAlive) throw new InvalidOperationException("Cannot instantiate a destroyed object");
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CloneTree(original, map);
+        copy.Name = original.Name + "(Clone)";
+        copy._activeSelf = original._activeSelf;
+        foreach (var pair in map)
+            if (pair.Value is Component c) RemapFields(c, map);
+
+        if (parent is not null && parent.IsTemplate)
+        {
+            copy.AttachTo(parent);
+            return copy;
+        }
+        var pos = original.Transform.Position;
+        if (parent is not null) copy.AttachTo(parent);
+        else
+        {
+            var game = Game.Current ?? throw new InvalidOperationException("No game is running");
+            copy.AttachToScene(game.Scenes.Active);
+        }
+        if (worldPositionStays) copy.Transform.Position = pos;
+        if (copy.ActiveInHierarchy) copy.Activated();
+        return copy;
+    }
+
+    public static T Instantiate<T>(T original, SceneObject? parent = null) where T : Component
+    {
+        var index = original.SceneObject._components.IndexOf(original);
+        var copy = Instantiate(original.SceneObject, parent);
+        return (T)copy._components[index];
+    }
+
+    private static SceneObject CloneTree(SceneObject src, Dictionary<object, object> map)
+    {
+        var dst = new SceneObject(src.Name, floating: true) { Layer = src.Layer, Tag = src.Tag, _activeSelf = src._activeSelf };
+        dst.Transform = src.Transform.CloneFor(dst);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        foreach (var c in src._components)
+        {
+            if (c.Destroyed) continue;
+            var cc = c.ShallowCopy();
+            cc.ResetLifecycle();
+            cc.SceneObject = dst;
+            dst._components.Add(cc);
+            map[c] = cc;
+        }
+        foreach (var child in src._children)
+        {
+            if (!child.IsAlive) continue;
+            var cc = CloneTree(child, map);
+            cc.Parent = dst;
+            dst._children.Add(cc);
+        }
+        return dst;
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (FieldCache)
+        {
+            if (FieldCache.TryGetValue(type, out var fields)) return fields;
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+                list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                    .Where(f => !f.FieldType.IsValueType && f.FieldType != typeof(string) && !typeof(Delegate).IsAssignableFrom(f.FieldType)));
+            fields = list.ToArray();
+            FieldCache[type] = fields;
+            return fields;
+        }
+    }
+
+    private static void RemapFields(Component c, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(c.GetType()))
+        {
+            if (f.IsInitOnly) continue;
+            var value = f.GetValue(c);
+            switch (value)
+            {
+                case null: break;
+                case SceneObject or Component or tevro.engine.Transform:
+                    if (map.TryGetValue(value, out var mapped)) f.SetValue(c, mapped);
+                    break;
+                case Array array when array.Rank == 1:
+                    var arrayCopy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                    for (var i = 0; i < array.Length; i++) arrayCopy.SetValue(Mapped(array.GetValue(i), map), i);
+                    f.SetValue(c, arrayCopy);
+                    break;
+                case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                    var listCopy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var item in list) listCopy.Add(Mapped(item, map));
+                    f.SetValue(c, listCopy);
+                    break;
+            }
+        }
+    }
+
+    private static object? Mapped(object? value, Dictionary<object, object> map) =>
+        value is not null && map.TryGetValue(value, out var m) ? m : value;
+
+    public override string ToString() => Name;
+}

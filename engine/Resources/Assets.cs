@@ -1,0 +1,96 @@
+using Newtonsoft.Json;
+
+namespace tevro.engine;
+
+/// <summary>
+/// Configuration assets are JSON files under the assets folder, read into their class by field
+/// names; a missing member keeps the constructor's value. Tests can put objects in place of files.
+/// </summary>
+public static class Assets
+{
+    private static readonly Dictionary<string, object> Overrides = new(StringComparer.Ordinal);
+    private static string? _root;
+
+    public static readonly JsonSerializerSettings ConfigSettings = new()
+    {
+        ContractResolver = FieldContractResolver.Instance,
+        ObjectCreationHandling = ObjectCreationHandling.Replace,
+        MissingMemberHandling = MissingMemberHandling.Ignore,
+        Culture = System.Globalization.CultureInfo.InvariantCulture,
+        MaxDepth = 64,
+    };
+
+    /// <summary>The assets folder: set explicitly, else $TEVRO_ASSETS, else the nearest "assets" folder at or above the program.</summary>
+    public static string Root
+    {
+        get => _root ??= FindRoot();
+        set => _root = value;
+    }
+
+    private static string FindRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("TEVRO_ASSETS");
+        if (!string.IsNullOrEmpty(env)) return env;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "GameAssets"))) return candidate;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "assets");
+    }
+
+    /// <summary>Puts an object in place of the asset at a path, or takes it away again with null.</summary>
+    public static void Override(string path, object? asset)
+    {
+        lock (Overrides)
+        {
+            if (asset is null) Overrides.Remove(path);
+            else Overrides[path] = asset;
+        }
+    }
+
+    public static void ClearOverrides() { lock (Overrides) Overrides.Clear(); }
+
+    public static string FullPath(string path) => Path.Combine(Root, path + ".json");
+
+    public static bool Exists(string path)
+    {
+        lock (Overrides) if (Overrides.ContainsKey(path)) return true;
+        return File.Exists(FullPath(path));
+    }
+
+    /// <summary>Loads the asset at a path ("GameAssets/GlobalConfig") as <paramref name="type"/>; none when missing or broken.</summary>
+    public static object? Load(string path, Type type)
+    {
+        lock (Overrides)
+            if (Overrides.TryGetValue(path, out var o)) return type.IsInstanceOfType(o) ? o : null;
+        if (path.Contains("..") || Path.IsPathRooted(path))
+        {
+            Log.Error($"Assets: refused asset path '{path}'");
+            return null;
+        }
+        var file = FullPath(path);
+        if (!File.Exists(file)) return null;
+        try
+        {
+            var text = File.ReadAllText(file);
+            var instance = Activator.CreateInstance(type, nonPublic: true)!;
+            JsonConvert.PopulateObject(text, instance, ConfigSettings);
+            if (instance is ConfigAsset asset && string.IsNullOrEmpty(asset.name)) asset.name = Path.GetFileName(path);
+            return instance;
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or ArgumentException or InvalidCastException or FormatException or OverflowException)
+        {
+            Log.Error($"Assets: '{path}' could not be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
+}
+
+/// <summary>Base of configuration assets (authored data read from JSON).</summary>
+public abstract class ConfigAsset
+{
+    [JsonIgnore] public string name = "";
+}

@@ -1,0 +1,31 @@
+namespace tevro.engine;
+
+/// <summary>Files are replaced whole: written beside the target, flushed, then renamed over it.</summary>
+public static class AtomicFile
+{
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var temp = path + ".tmp";
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(data);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    public static void WriteAllText(string path, string text) =>
+        WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));
+
+    /// <summary>Moves an unreadable file out of the way so it is never overwritten; returns where it went.</summary>
+    public static string? KeepAside(string path, string reason = "unreadable")
+    {
+        if (!File.Exists(path)) return null;
+        var target = $"{path}.{reason}-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
+        for (var i = 1; File.Exists(target); i++) target = $"{path}.{reason}-{DateTime.UtcNow:yyyyMMddHHmmssfff}-{i}";
+        File.Move(path, target);
+        return target;
+    }
+}

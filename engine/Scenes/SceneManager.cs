@@ -1,0 +1,106 @@
+namespace tevro.engine;
+
+/// <summary>Scenes are built by code registered by name; loading one replaces the last, except kept objects.</summary>
+public sealed class SceneManager
+{
+    private static readonly Dictionary<string, Action<Scene>> Builders = new();
+    private readonly Game _game;
+    private readonly List<Scene> _loaded = new();
+    private readonly List<SceneLoadOperation> _pending = new();
+
+    internal SceneManager(Game game)
+    {
+        _game = game;
+        Kept = new Scene(game, "KeptAcrossLoads", kept: true) { IsLoaded = true };
+        var first = new Scene(game, "Untitled", kept: false) { IsLoaded = true };
+        _loaded.Add(first);
+        Active = first;
+    }
+
+    /// <summary>Registers (or replaces) the builder of a scene.</summary>
+    public static void Register(string name, Action<Scene> builder)
+    {
+        lock (Builders) Builders[name] = builder;
+    }
+
+    public static bool IsRegistered(string name) { lock (Builders) return Builders.ContainsKey(name); }
+
+    public Scene Active { get; private set; }
+    public Scene Kept { get; }
+    public IReadOnlyList<Scene> Loaded => _loaded;
+
+    /// <summary>Every loaded scene, the kept one last: the order finds search in.</summary>
+    public IEnumerable<Scene> All => _loaded.Append(Kept);
+
+    /// <summary>Raised after a scene has been built and its objects woken.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public Scene? Load(string name, bool additive = false)
+    {
+        Action<Scene>? builder;
+        lock (Builders) Builders.TryGetValue(name, out builder);
+        if (builder is null)
+        {
+            Log.Error($"SceneManager: no scene named '{name}' is registered");
+            return null;
+        }
+        if (!additive)
+        {
+            foreach (var scene in _loaded.ToArray()) Unload(scene, keepOneLoaded: false);
+        }
+        var next = new Scene(_game, name, kept: false);
+        _loaded.Add(next);
+        var previous = Active;
+        Active = next;
+        try { builder(next); }
+        catch (Exception ex) { Log.Exception(ex, $"SceneManager: building '{name}' failed"); }
+        next.IsLoaded = true;
+        if (additive) Active = previous.IsLoaded ? previous : next;
+        foreach (var root in next.Roots.ToArray())
+            if (root.ActiveInHierarchy) root.Activated();
+        try { SceneLoaded?.Invoke(next); }
+        catch (Exception ex) { Log.Exception(ex, "SceneManager: a scene-loaded handler failed"); }
+        return next;
+    }
+
+    /// <summary>Loads in a later frame; the operation completes once the scene is built.</summary>
+    public SceneLoadOperation LoadAsync(string name, bool additive = false)
+    {
+        var op = new SceneLoadOperation(name, additive);
+        _pending.Add(op);
+        return op;
+    }
+
+    public void Unload(Scene scene) => Unload(scene, keepOneLoaded: true);
+
+    private void Unload(Scene scene, bool keepOneLoaded)
+    {
+        if (scene.IsKept || !_loaded.Contains(scene)) return;
+        foreach (var root in scene.Roots.ToArray()) SceneObject.DestroyImmediate(root);
+        scene.IsLoaded = false;
+        _loaded.Remove(scene);
+        if (Active == scene && keepOneLoaded)
+        {
+            if (_loaded.Count == 0) _loaded.Add(new Scene(_game, "Untitled", kept: false) { IsLoaded = true });
+            Active = _loaded[^1];
+        }
+    }
+
+    internal void RunPendingLoads()
+    {
+        if (_pending.Count == 0) return;
+        var ops = _pending.ToArray();
+        _pending.Clear();
+        foreach (var op in ops)
+        {
+            op.Scene = Load(op.SceneName, op.Additive);
+            op.Finish();
+        }
+    }
+
+    internal void UnloadAll()
+    {
+        foreach (var scene in _loaded.ToArray()) Unload(scene, keepOneLoaded: false);
+        foreach (var root in Kept.Roots.ToArray()) SceneObject.DestroyImmediate(root);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Collections;
+
+namespace tevro.engine;
+
+/// <summary>Routines, delayed calls and end-of-frame work of one game.</summary>
+public sealed class Scheduler
+{
+    private readonly FrameTime _time;
+    private readonly List<Routine> _routines = new();
+    private readonly List<DelayedCall> _delayed = new();
+    private readonly List<Action> _endOfFrame = new();
+
+    internal Scheduler(FrameTime time) => _time = time;
+
+    public int RoutineCount => _routines.Count(r => r.IsRunning);
+
+    internal Routine Start(IEnumerator body, Component? owner)
+    {
+        var r = new Routine(body, owner);
+        _routines.Add(r);
+        r.Advance(_time);
+        return r;
+    }
+
+    /// <summary>Starts a routine that belongs to no component; it runs until it ends or is stopped.</summary>
+    public Routine StartUnowned(IEnumerator body) => Start(body, null);
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner) r.Stop();
+        foreach (var d in _delayed)
+            if (d.Owner == owner) d.Cancel();
+    }
+
+    /// <summary>Runs the action once <paramref name="seconds"/> have passed, in a later frame.</summary>
+    public DelayedCall After(double seconds, Action action, Component? owner = null, bool realTime = false)
+    {
+        var call = new DelayedCall(action, owner, _time.FrameCount, seconds, frames: 0, realTime, realTime ? _time.RealTime : _time.ScaledTime);
+        _delayed.Add(call);
+        return call;
+    }
+
+    /// <summary>Runs the action after the given number of frames (1 = next frame).</summary>
+    public DelayedCall AfterFrames(int frames, Action action, Component? owner = null)
+    {
+        var call = new DelayedCall(action, owner, _time.FrameCount, 0, Math.Max(1, frames), realTime: false, 0);
+        _delayed.Add(call);
+        return call;
+    }
+
+    /// <summary>Runs once at the end of the current frame.</summary>
+    public void AtEndOfFrame(Action action) => _endOfFrame.Add(action);
+
+    internal void RunDue()
+    {
+        if (_delayed.Count > 0)
+        {
+            foreach (var call in _delayed.ToArray())
+            {
+                if (!call.IsPending) continue;
+                if (call.Owner is { IsAlive: false }) { call.Cancel(); continue; }
+                if (!call.IsDue(_time)) continue;
+                call.Cancel();
+                try { call.Action(); }
+                catch (Exception ex) { Log.Exception(ex, $"{call.Owner?.GetType().Name ?? "Scheduler"}: delayed call failed"); }
+            }
+            _delayed.RemoveAll(c => !c.IsPending);
+        }
+        if (_routines.Count > 0)
+        {
+            foreach (var r in _routines.ToArray())
+                if (r.IsRunning && r.IsReady(_time)) r.Advance(_time);
+            _routines.RemoveAll(r => !r.IsRunning);
+        }
+    }
+
+    internal void RunEndOfFrame()
+    {
+        foreach (var r in _routines.ToArray())
+            if (r.IsRunning && r.WaitsForEndOfFrame) r.ResumeAtEndOfFrame(_time);
+        if (_endOfFrame.Count > 0)
+        {
+            var actions = _endOfFrame.ToArray();
+            _endOfFrame.Clear();
+            foreach (var a in actions)
+            {
+                try { a(); }
+                catch (Exception ex) { Log.Exception(ex, "Scheduler: end-of-frame action failed"); }
+            }
+        }
+        _routines.RemoveAll(r => !r.IsRunning);
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in _routines) r.Stop();
+        foreach (var d in _delayed) d.Cancel();
+        _routines.Clear();
+        _delayed.Clear();
+        _endOfFrame.Clear();
+    }
+}
+
+public sealed class DelayedCall
+{
+    private readonly int _frame;
+    private readonly double _seconds;
+    private readonly int _frames;
+    private readonly bool _realTime;
+    private readonly double _start;
+
+    internal DelayedCall(Action action, Component? owner, int frame, double seconds, int frames, bool realTime, double start)
+    {
+        Action = action; Owner = owner; _frame = frame; _seconds = seconds; _frames = frames; _realTime = realTime; _start = start;
+        IsPending = true;
+    }
+
+    internal Action Action { get; }
+    public Component? Owner { get; }
+    public bool IsPending { get; private set; }
+    public void Cancel() => IsPending = false;
+
+    internal bool IsDue(FrameTime time)
+    {
+        if (time.FrameCount <= _frame) return false;
+        if (_frames > 0) return time.FrameCount - _frame >= _frames;
+        return (_realTime ? time.RealTime : time.ScaledTime) - _start >= _seconds;
+    }
+}

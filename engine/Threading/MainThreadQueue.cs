@@ -1,0 +1,49 @@
+namespace tevro.engine;
+
+/// <summary>
+/// The main thread's synchronization context: posts from any thread are queued under a lock and
+/// run on the main thread at the next drain, so an await resumes there in a later frame.
+/// </summary>
+public sealed class MainThreadQueue : SynchronizationContext
+{
+    private readonly object _gate = new();
+    private List<(SendOrPostCallback cb, object? state)> _pending = new();
+    private List<(SendOrPostCallback cb, object? state)> _draining = new();
+
+    internal MainThreadQueue(int mainThreadId) => MainThreadId = mainThreadId;
+
+    public int MainThreadId { get; }
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        lock (_gate) _pending.Add((d, state));
+    }
+
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (IsMainThread) { d(state); return; }
+        using var done = new ManualResetEventSlim();
+        Exception? error = null;
+        Post(_ => { try { d(state); } catch (Exception ex) { error = ex; } finally { done.Set(); } }, null);
+        done.Wait();
+        if (error is not null) throw new AggregateException(error);
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    public void Post(Action action) => Post(static s => ((Action)s!)(), action);
+
+    /// <summary>Runs what was queued before the drain began; posts made while draining wait for the next one.</summary>
+    internal void Drain()
+    {
+        lock (_gate) (_pending, _draining) = (_draining, _pending);
+        if (_draining.Count == 0) return;
+        foreach (var (cb, state) in _draining)
+        {
+            try { cb(state); }
+            catch (Exception ex) { Log.Exception(ex, "MainThread: queued work failed"); }
+        }
+        _draining.Clear();
+    }
+}

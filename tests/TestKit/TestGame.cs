@@ -1,0 +1,62 @@
+using tevro.engine;
+
+namespace tevro.testkit;
+
+/// <summary>A headless game on a fake clock with a temporary data folder and a log capture.</summary>
+public sealed class TestGame : IDisposable
+{
+    private readonly bool _ownsFolder;
+
+    private TestGame(DateTime? utcStart, string? dataFolder)
+    {
+        tevro.engine.Log.ToConsole = false;
+        tevro.engine.Log.Enabled = true;
+        _ownsFolder = dataFolder is null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tevro-test-" + Guid.NewGuid().ToString("N"));
+        Clock = new FakeClock(utcStart);
+        Log = tevro.engine.Log.Capture();
+        Game = new Game(new GameOptions { Clock = Clock, DataFolder = DataFolder, Seed = 1234 });
+    }
+
+    public static TestGame Create(DateTime? utcStart = null, string? dataFolder = null) => new(utcStart, dataFolder);
+
+    public Game Game { get; }
+    public FakeClock Clock { get; }
+    public LogCapture Log { get; }
+    public string DataFolder { get; }
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    public void Step(int frames = 1, double dt = FrameSeconds) => Game.Step(frames, dt);
+
+    /// <summary>Steps frames until the condition holds; fails after the given number of frames.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 600, double dt = FrameSeconds)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Game.Step(dt);
+        }
+        if (!condition()) throw new TimeoutException($"condition not met within {maxFrames} frames");
+    }
+
+    /// <summary>Steps frames covering the given span of game time.</summary>
+    public void StepSeconds(double seconds, double dt = FrameSeconds)
+    {
+        var frames = (int)Math.Ceiling(seconds / dt - 1e-9);
+        Game.Step(frames, dt);
+    }
+
+    /// <summary>A new object in the active scene.</summary>
+    public SceneObject Object(string name = "Object", SceneObject? parent = null) => new(name, parent);
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        Log.Dispose();
+        Assets.ClearOverrides();
+        if (_ownsFolder)
+        {
+            try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
