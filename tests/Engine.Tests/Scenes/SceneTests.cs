@@ -1,0 +1,68 @@
+using tevro.engine;
+using tevro.testkit;
+using tevro.tests.Objects;
+
+namespace tevro.tests.Scenes;
+
+public class SceneTests
+{
+    [Fact]
+    public void LoadingASceneKeepsKeptObjectsAndDestroysTheRest()
+    {
+        using var t = TestGame.Create();
+        SceneManager.Register("one", _ => new SceneObject("in-one").AddComponent<Recorder>());
+        SceneManager.Register("two", _ => new SceneObject("in-two").AddComponent<Recorder>());
+        t.Game.Scenes.Load("one");
+        var kept = t.Object("kept");
+        kept.KeepAcrossLoads();
+        var keptChild = t.Object("kept-child", kept);
+        var dropped = t.Game.FindObject("in-one")!;
+        var droppedRecorder = dropped.GetComponent<Recorder>()!;
+
+        t.Game.Scenes.Load("two");
+        Assert.True(kept.IsAlive);
+        Assert.True(keptChild.ActiveInHierarchy);
+        Assert.False(dropped.IsAlive);
+        Assert.Equal("OnDestroy", droppedRecorder.Journal[^1]);
+        Assert.NotNull(t.Game.FindObject("in-two"));
+        Assert.Equal("two", t.Game.Scenes.Active.Name);
+    }
+
+    [Fact]
+    public void BuilderFieldsAreSetBeforeAwakeAndAsyncLoadsCompleteInALaterFrame()
+    {
+        using var t = TestGame.Create();
+        string? seenTagAtAwake = null;
+        SceneManager.Register("async", _ =>
+        {
+            var r = new SceneObject("x").AddComponent<AwakeProbe>();
+            r.Label = "from-builder";
+            r.OnAwake = () => seenTagAtAwake = r.Label;
+        });
+        Scene? loaded = null;
+        t.Game.Scenes.SceneLoaded += s => loaded = s;
+        var op = t.Game.Scenes.LoadAsync("async");
+        Assert.False(op.IsDone);
+        t.Step();
+        Assert.True(op.IsDone);
+        Assert.Same(loaded, op.Scene);
+        Assert.Equal("from-builder", seenTagAtAwake);
+    }
+
+    [Fact]
+    public void UnknownSceneIsALoggedErrorAndChangesNothing()
+    {
+        using var t = TestGame.Create();
+        var o = t.Object();
+        Assert.Null(t.Game.Scenes.Load("nowhere"));
+        Assert.True(o.IsAlive);
+        Assert.Contains(t.Log.Errors, e => e.Contains("nowhere"));
+    }
+
+    private sealed class AwakeProbe : Component
+    {
+        public string Label = "";
+        public Action? OnAwake;
+        protected override void Awake() => OnAwake?.Invoke();
+    }
+}
