@@ -4,12 +4,13 @@ namespace tevro;
 public static class DictionaryExt
 {
     /// <summary>The value under <paramref name="k"/>, first storing a new one made by V's parameterless constructor when missing; a null key answers the default value.</summary>
-    public static V? GetOrCreate<K, V>(this IDictionary<K, V> map, K k) => GetOrCreate(map, k, static _ => Activator.CreateInstance<V>());
+    public static V GetOrCreate<K, V>(this IDictionary<K, V> map, K k) => GetOrCreate(map, k, static _ => Activator.CreateInstance<V>());
 
     /// <summary>The value under <paramref name="k"/>, first storing <c>creator(k)</c> when missing (a stored null counts as present); a null key answers the default value.</summary>
-    public static V? GetOrCreate<K, V>(this IDictionary<K, V> map, K k, Func<K, V>? creator)
+    public static V GetOrCreate<K, V>(this IDictionary<K, V> map, K k, Func<K, V>? creator)
     {
-        if (k is null) return default;
+        // Only a key the caller's annotations allow to be null can be null here.
+        if (k is null) return default!;
         if (map.TryGetValue(k, out var value)) return value;
         value = creator is null ? Activator.CreateInstance<V>() : creator(k);
         map[k] = value;
@@ -17,7 +18,7 @@ public static class DictionaryExt
     }
 
     /// <summary>As the other form, with a creator that takes no argument.</summary>
-    public static V? GetOrCreate<K, V>(this IDictionary<K, V> map, K k, Func<V>? creator) =>
+    public static V GetOrCreate<K, V>(this IDictionary<K, V> map, K k, Func<V>? creator) =>
         GetOrCreate(map, k, creator is null ? null : _ => creator());
 
     public static Dictionary<K, V> Filter<K, V>(this IEnumerable<KeyValuePair<K, V>> map, Func<K, bool> selector) where K : notnull

@@ -1,3 +1,4 @@
+using System.Numerics;
 using tevro.engine;
 
 namespace tevro;
@@ -82,79 +83,39 @@ public static class ListExt
 
     // Extremes: the bound is a threshold; ties go to the earliest element and NaN keys are never taken.
 
-    public static T? MaxBy<T>(this IEnumerable<T> sequence, Func<T, int> valueGetter, int maxValue = int.MinValue)
+    public static T? MaxBy<T>(this IEnumerable<T> sequence, Func<T, int> valueGetter, int maxValue = int.MinValue) => Greatest(sequence, valueGetter, maxValue);
+
+    public static T? MaxBy<T>(this IEnumerable<T> sequence, Func<T, long> valueGetter, long maxValue = long.MinValue) => Greatest(sequence, valueGetter, maxValue);
+
+    public static T? MaxBy<T>(this IEnumerable<T> sequence, Func<T, float> valueGetter, float maxValue = float.MinValue) => Greatest(sequence, valueGetter, maxValue);
+
+    public static T? MaxBy<T>(this IEnumerable<T> sequence, Func<T, double> valueGetter, double maxValue = double.MinValue) => Greatest(sequence, valueGetter, maxValue);
+
+    public static T? MinBy<T>(this IEnumerable<T> sequence, Func<T, int> valueGetter, int minValue = int.MaxValue) => Least(sequence, valueGetter, minValue);
+
+    public static T? MinBy<T>(this IEnumerable<T> sequence, Func<T, long> valueGetter, long minValue = long.MaxValue) => Least(sequence, valueGetter, minValue);
+
+    public static T? MinBy<T>(this IEnumerable<T> sequence, Func<T, float> valueGetter, float minValue = float.MaxValue) => Least(sequence, valueGetter, minValue);
+
+    // The operators, not CompareTo: a NaN key compares false both ways, so it is never taken.
+    private static T? Greatest<T, K>(IEnumerable<T> sequence, Func<T, K> valueGetter, K bound) where K : IComparisonOperators<K, K, bool>
     {
         T? best = default;
         foreach (var e in sequence)
         {
             var v = valueGetter(e);
-            if (v > maxValue) { maxValue = v; best = e; }
+            if (v > bound) { bound = v; best = e; }
         }
         return best;
     }
 
-    public static T? MaxBy<T>(this IEnumerable<T> sequence, Func<T, long> valueGetter, long maxValue = long.MinValue)
+    private static T? Least<T, K>(IEnumerable<T> sequence, Func<T, K> valueGetter, K bound) where K : IComparisonOperators<K, K, bool>
     {
         T? best = default;
         foreach (var e in sequence)
         {
             var v = valueGetter(e);
-            if (v > maxValue) { maxValue = v; best = e; }
-        }
-        return best;
-    }
-
-    public static T? MaxBy<T>(this IEnumerable<T> sequence, Func<T, float> valueGetter, float maxValue = float.MinValue)
-    {
-        T? best = default;
-        foreach (var e in sequence)
-        {
-            var v = valueGetter(e);
-            if (v > maxValue) { maxValue = v; best = e; }
-        }
-        return best;
-    }
-
-    public static T? MaxBy<T>(this IEnumerable<T> sequence, Func<T, double> valueGetter, double maxValue = double.MinValue)
-    {
-        T? best = default;
-        foreach (var e in sequence)
-        {
-            var v = valueGetter(e);
-            if (v > maxValue) { maxValue = v; best = e; }
-        }
-        return best;
-    }
-
-    public static T? MinBy<T>(this IEnumerable<T> sequence, Func<T, int> valueGetter, int minValue = int.MaxValue)
-    {
-        T? best = default;
-        foreach (var e in sequence)
-        {
-            var v = valueGetter(e);
-            if (v < minValue) { minValue = v; best = e; }
-        }
-        return best;
-    }
-
-    public static T? MinBy<T>(this IEnumerable<T> sequence, Func<T, long> valueGetter, long minValue = long.MaxValue)
-    {
-        T? best = default;
-        foreach (var e in sequence)
-        {
-            var v = valueGetter(e);
-            if (v < minValue) { minValue = v; best = e; }
-        }
-        return best;
-    }
-
-    public static T? MinBy<T>(this IEnumerable<T> sequence, Func<T, float> valueGetter, float minValue = float.MaxValue)
-    {
-        T? best = default;
-        foreach (var e in sequence)
-        {
-            var v = valueGetter(e);
-            if (v < minValue) { minValue = v; best = e; }
+            if (v < bound) { bound = v; best = e; }
         }
         return best;
     }
@@ -410,7 +371,7 @@ public static class ListExt
         {
             var k = keyGetter(e);
             if (k is null) throw new ArgumentNullException(nameof(keyGetter), "the key of an element is null");
-            DictionaryExt.GetOrCreate(map, k, () => new List<V>())!.Add(valueGetter(e));
+            DictionaryExt.GetOrCreate(map, k, () => new List<V>()).Add(valueGetter(e));
         }
         return map;
     }

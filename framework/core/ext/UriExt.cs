@@ -19,7 +19,7 @@ public static class UriExt
             var parts = piece.Split('=', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
             var value = parts.Length == 1 ? "" : string.Join('=', parts, 1, parts.Length - 1);
-            DictionaryExt.GetOrCreate(groups, parts[0], () => new List<string>())!.Add(value);
+            DictionaryExt.GetOrCreate(groups, parts[0], () => new List<string>()).Add(value);
         }
         return DictionaryExt.ConvertValue(groups, values => string.Join(',', values));
     }
