@@ -1,0 +1,17 @@
+using System.Globalization;
+
+namespace tevro;
+
+/// <summary>Names a random-content table of the item database by id; -1 is none. Its decimal text is also the notification scope of that record.</summary>
+public record struct ItemRandomId
+{
+    public int id;
+
+    public ItemRandomId() => id = -1;
+    public ItemRandomId(int id) => this.id = id;
+
+    public static implicit operator int(ItemRandomId value) => value.id;
+    public static implicit operator ItemRandomId(int value) => new(value);
+
+    public override readonly string ToString() => id.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,17 @@
+using System.Globalization;
+
+namespace tevro;
+
+/// <summary>Names a quest group by id; -1 is none. Its decimal text is also the notification scope of that record.</summary>
+public record struct QuestGroupId
+{
+    public int groupId;
+
+    public QuestGroupId() => groupId = -1;
+    public QuestGroupId(int groupId) => this.groupId = groupId;
+
+    public static implicit operator int(QuestGroupId value) => value.groupId;
+    public static implicit operator QuestGroupId(int value) => new(value);
+
+    public override readonly string ToString() => groupId.ToString(CultureInfo.InvariantCulture);
+}
