@@ -1,4 +1,5 @@
 using System.Globalization;
+using Newtonsoft.Json;
 
 namespace tevro;
 
@@ -7,6 +8,8 @@ public record struct ItemRandomId
 {
     public int id;
 
+    // Also how the reader makes one, so members missing from a file stay none.
+    [JsonConstructor]
     public ItemRandomId() => id = -1;
     public ItemRandomId(int id) => this.id = id;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Newtonsoft.Json;
 
 namespace tevro;
 
@@ -7,6 +8,8 @@ public record struct QuestGroupId
 {
     public int groupId;
 
+    // Also how the reader makes one, so members missing from a file stay none.
+    [JsonConstructor]
     public QuestGroupId() => groupId = -1;
     public QuestGroupId(int groupId) => this.groupId = groupId;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Newtonsoft.Json;
 
 namespace tevro;
 
@@ -8,6 +9,8 @@ public record struct SpinItemId
     public int spinId;
     public int id;
 
+    // Also how the reader makes one, so members missing from a file stay none.
+    [JsonConstructor]
     public SpinItemId() : this(-1, -1) { }
     public SpinItemId(int id) : this(-1, id) { }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Newtonsoft.Json;
 
 namespace tevro;
 
@@ -8,6 +9,8 @@ public record struct TutorialStepId
     public int tutorialId;
     public int stepId;
 
+    // Also how the reader makes one, so members missing from a file stay none.
+    [JsonConstructor]
     public TutorialStepId() : this(-1, -1) { }
     public TutorialStepId(int stepId) : this(-1, stepId) { }
 

@@ -27,6 +27,8 @@ public class ItemDetail : BaseDetail<ItemDefinition>
     private SceneObject? _uiTemplate;
     private static SceneObject? s_container;
 
+    static ItemDetail() => Game.Created += _ => s_container = null; // the holder belongs to one game
+
     public ItemDetail() { }
 
     /// <summary>A new item of a kind, with one value record per property of the kind.</summary>

@@ -10,6 +10,7 @@ public record struct DistinctEnum
     public byte value;
     [JsonIgnore] public string name;
 
+    [JsonConstructor]
     public DistinctEnum() : this(0, 0) { }
 
     public DistinctEnum(int id, byte value)

@@ -10,6 +10,7 @@ public record struct DistinctStat
     public int value;
     [JsonIgnore] public string name;
 
+    [JsonConstructor]
     public DistinctStat() : this(0, 0) { }
 
     public DistinctStat(int id, int value)

@@ -61,6 +61,20 @@ public class TypedIdTests
         Assert.Equal(5, (int)new TutorialStepId(2, 5));
     }
 
+    public class Holder
+    {
+        public ItemId item;
+        public List<QuestId> quests = new();
+    }
+
+    [Fact]
+    public void AnIdReadWithoutItsParentKeepsTheParentNone()
+    {
+        var h = JsonConvert.DeserializeObject<Holder>("""{ "item": { "id": 5 }, "quests": [ { "id": 6 } ] }""", Assets.ConfigSettings)!;
+        Assert.Equal(new ItemId(-1, 5), h.item);
+        Assert.Equal(new QuestId(-1, 6), h.quests[0]);
+    }
+
     [Fact]
     public void StorePackIdIsAReferenceThatMayBeAbsent()
     {
