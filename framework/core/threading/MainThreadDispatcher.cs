@@ -99,8 +99,8 @@ public sealed class MainThreadDispatcher : SingletonComponent<MainThreadDispatch
 
     protected override void OnDestroy()
     {
-        base.OnDestroy();
-        lock (_executionQueue) _drainerLive = false;
+        base.OnDestroy(); // sets the quitting flag first, so Ins below creates nothing
+        if (ReferenceEquals(Ins, this)) lock (_executionQueue) _drainerLive = false;
     }
 
     /// <summary>Runs entries in order until the queue is empty, including those that running entries add.</summary>

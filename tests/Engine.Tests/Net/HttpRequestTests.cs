@@ -12,33 +12,6 @@ namespace tevro.tests.Net;
 
 public class HttpRequestTests
 {
-    /// <summary>Answers from a function; a pending answer ends only when the request is cancelled.</summary>
-    private sealed class FakeTransport(Func<HttpRequestMessage, CancellationToken, Task<HttpResponseMessage>> answer) : HttpMessageHandler
-    {
-        public int Calls;
-        public bool SawCancel;
-
-        public static FakeTransport Never()
-        {
-            FakeTransport? self = null;
-            self = new FakeTransport((_, token) =>
-            {
-                var pending = new TaskCompletionSource<HttpResponseMessage>();
-                token.Register(() => { self!.SawCancel = true; pending.TrySetCanceled(token); });
-                return pending.Task;
-            });
-            return self;
-        }
-
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token)
-        {
-            Calls++;
-            return answer(request, token);
-        }
-    }
-
-    private static HttpResponseMessage Reply(HttpStatusCode code, string body = "") => new(code) { Content = new StringContent(body) };
-
     [Theory]
     [InlineData(200, HttpRequestResult.Success, null)]
     [InlineData(404, HttpRequestResult.ProtocolError, "HTTP/1.1 404 Not Found")]
@@ -47,7 +20,7 @@ public class HttpRequestTests
     {
         using var t = TestGame.Create();
         using var request = HttpRequest.Get("https://service.test/x");
-        request.Transport = new HttpMessageInvoker(new FakeTransport((_, _) => Task.FromResult(Reply((HttpStatusCode)status, "body"))));
+        request.Transport = FakeHttpTransport.Status(status, "body").Invoker;
         var op = request.SendWebRequest();
         int? completedOn = null;
         op.Completed += _ => completedOn = Environment.CurrentManagedThreadId;
@@ -64,7 +37,7 @@ public class HttpRequestTests
     {
         using var t = TestGame.Create();
         using var refused = HttpRequest.Get("https://service.test/");
-        refused.Transport = new HttpMessageInvoker(new FakeTransport((_, _) => throw new HttpRequestException("no route")));
+        refused.Transport = FakeHttpTransport.Unreachable("no route").Invoker;
         using var malformed = HttpRequest.Get("::not an address::");
         malformed.Transport = refused.Transport;
         refused.SendWebRequest();
@@ -78,9 +51,9 @@ public class HttpRequestTests
     public void TimeoutCountsRealEngineTimeAndCancelsTheTransfer()
     {
         using var t = TestGame.Create();
-        var transport = FakeTransport.Never();
+        var transport = FakeHttpTransport.Never();
         using var request = HttpRequest.Get("https://slow.test/");
-        request.Transport = new HttpMessageInvoker(transport);
+        request.Transport = transport.Invoker;
         request.Timeout = 2;
         var op = request.SendWebRequest();
 
@@ -89,7 +62,7 @@ public class HttpRequestTests
         t.Step(2, 0.1);
         Assert.True(op.IsDone);
         Assert.Equal((HttpRequestResult.ConnectionError, "Request timeout"), (request.Result, request.Error));
-        Assert.True(transport.SawCancel);
+        Assert.Equal(1, transport.Cancels);
         t.Step(); // the cancelled transfer must not deliver a second outcome
         Assert.Equal("Request timeout", request.Error);
     }
@@ -99,7 +72,7 @@ public class HttpRequestTests
     {
         using var t = TestGame.Create();
         using var request = HttpRequest.Get("https://slow.test/");
-        request.Transport = new HttpMessageInvoker(FakeTransport.Never());
+        request.Transport = FakeHttpTransport.Never().Invoker;
         var op = request.SendWebRequest();
         request.Abort();
         Assert.True(op.IsDone);
