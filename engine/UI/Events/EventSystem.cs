@@ -31,9 +31,6 @@ public sealed class EventSystem
     /// <summary>Distance in screen pixels the pointer must travel from the press point before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10;
 
-    /// <summary>Where the pointer is read from each frame; nothing (no pointer) when unset.</summary>
-    public Func<PointerState>? Source { get; set; }
-
     /// <summary>The state of the pointer as last processed.</summary>
     public PointerEventData Pointer => _data;
 
@@ -75,40 +72,51 @@ public sealed class EventSystem
         return _hit;
     }
 
+    /// <summary>The input phase: this frame's pointer events from the game's input, in the order they happened.</summary>
     internal void Process()
     {
-        var state = Source?.Invoke() ?? PointerState.None;
-        Process(state);
-    }
-
-    /// <summary>Handles one frame of the pointer.</summary>
-    public void Process(PointerState state)
-    {
-        if (!state.Present)
+        var input = _system.Game.Input;
+        foreach (var e in input.PointerEvents)
         {
-            if (_pressed) Release(null);
-            UpdateHover(null);
-            _hasPosition = false;
-            return;
+            switch (e.Phase)
+            {
+                case PointerPhase.Down:
+                    MoveTo(e.Position, drag: false);
+                    Press(_data.CurrentTarget);
+                    break;
+                case PointerPhase.Move:
+                    MoveTo(e.Position, drag: true);
+                    break;
+                case PointerPhase.Up:
+                    MoveTo(e.Position, drag: true);
+                    if (_pressed) Release(_data.CurrentTarget);
+                    break;
+                case PointerPhase.Cancel:
+                    // Taken away by the system: no click, but a drag ends.
+                    _data.EligibleForClick = false;
+                    if (_pressed) Release(null);
+                    break;
+            }
         }
-        _data.Reset();
-        _data.Delta = _hasPosition ? state.Position - _data.Position : Vector2.Zero;
-        _data.Position = state.Position;
-        _hasPosition = true;
-        _hitFrame = -1;
-        var hit = HitAt(state.Position);
-        _data.CurrentTarget = hit;
-
-        if (state.PressedThisFrame) Press(hit);
-        UpdateHover(hit);
-        if (_pressed) ProcessDrag();
-        if (_pressed && (state.ReleasedThisFrame || !state.IsDown)) Release(hit);
-        if (state.Scroll != Vector2.Zero)
+        if (input.ScrollDelta != Vector2.Zero && _hasPosition)
         {
-            _data.ScrollDelta = state.Scroll;
-            EventRouting.ExecuteHierarchy<IScrollHandler>(hit, _data, static (h, d) => h.OnScroll(d));
+            _data.ScrollDelta = input.ScrollDelta;
+            EventRouting.ExecuteHierarchy<IScrollHandler>(HitAt(_data.Position), _data, static (h, d) => h.OnScroll(d));
             _data.ScrollDelta = Vector2.Zero;
         }
+    }
+
+    private void MoveTo(Vector2 position, bool drag)
+    {
+        _data.Reset();
+        _data.Delta = _hasPosition ? position - _data.Position : Vector2.Zero;
+        _data.Position = position;
+        _hasPosition = true;
+        _hitFrame = -1;
+        var hit = HitAt(position);
+        _data.CurrentTarget = hit;
+        UpdateHover(hit);
+        if (drag && _pressed) ProcessDrag();
     }
 
     private void Press(SceneObject? hit)

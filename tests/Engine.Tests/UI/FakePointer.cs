@@ -1,40 +1,28 @@
 using System.Numerics;
-using tevro.engine;
 using tevro.testkit;
 
 namespace tevro.tests.UI;
 
-/// <summary>Scripts the pointer frame by frame through the event system's source.</summary>
-internal sealed class FakePointer
+/// <summary>Scripts the pointer through the game's input, one frame per step.</summary>
+internal sealed class FakePointer(TestGame game)
 {
-    private readonly TestGame _game;
-    private PointerState _next = PointerState.None;
-    private bool _down;
+    public Vector2 Position { get; private set; }
 
-    public FakePointer(TestGame game)
+    public void Hover(Vector2 p) { Position = p; game.Game.Input.MovePointer(p); game.Step(); }
+
+    public void Press(Vector2 p) { Position = p; game.Game.Input.PressPointer(p); game.Step(); }
+
+    public void MoveTo(Vector2 p) => Hover(p);
+
+    public void Release() { game.Game.Input.ReleasePointer(Position); game.Step(); }
+
+    public void Wheel(Vector2 p, float notches)
     {
-        _game = game;
-        EventSystem.Current!.Source = () => _next;
+        Position = p;
+        game.Game.Input.MovePointer(p);
+        game.Game.Input.ScrollPointer(new Vector2(0, notches));
+        game.Step();
     }
-
-    private void Frame(Vector2 position, bool pressed, bool released, Vector2 scroll = default)
-    {
-        _next = new PointerState(position, _down, pressed, released, scroll);
-        _game.Step();
-        _next = _next with { PressedThisFrame = false, ReleasedThisFrame = false, Scroll = Vector2.Zero };
-    }
-
-    public Vector2 Position => _next.Position;
-
-    public void Hover(Vector2 p) => Frame(p, false, false);
-
-    public void Press(Vector2 p) { _down = true; Frame(p, true, false); }
-
-    public void MoveTo(Vector2 p) => Frame(p, false, false);
-
-    public void Release() { _down = false; Frame(_next.Position, false, true); }
-
-    public void Wheel(Vector2 p, float notches) => Frame(p, false, false, new Vector2(0, notches));
 
     /// <summary>Press, move in even steps to the end point, release.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 10)
@@ -44,5 +32,12 @@ internal sealed class FakePointer
         Release();
     }
 
-    public void Click(Vector2 p) { Press(p); Release(); }
+    /// <summary>A press and release inside one frame.</summary>
+    public void Click(Vector2 p)
+    {
+        Position = p;
+        game.Game.Input.PressPointer(p);
+        game.Game.Input.ReleasePointer(p);
+        game.Step();
+    }
 }
