@@ -20,6 +20,7 @@ public sealed class RaylibHost : IHost
     private int _targetFps = int.MinValue;
     private bool _open;
     private IClipboard? _previousClipboard;
+    private RaylibAudio? _audio;
 
     /// <summary>Game time per frame when the game runs on a fake clock (tests); such frames are not paced.</summary>
     public double FrameSeconds { get; set; } = 1.0 / 60.0;
@@ -58,6 +59,7 @@ public sealed class RaylibHost : IHost
         UseResolution(game);
         _previousClipboard = Application.Clipboard;
         Application.Clipboard = new RaylibClipboard();
+        _audio = RaylibAudio.Open(game);
         return true;
     }
 
@@ -164,6 +166,8 @@ public sealed class RaylibHost : IHost
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
         if (_previousClipboard is not null) Application.Clipboard = _previousClipboard;
+        _audio?.Dispose();
+        _audio = null;
         Raylib.CloseWindow();
     }
 }

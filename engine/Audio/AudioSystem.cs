@@ -1,0 +1,80 @@
+namespace tevro.engine;
+
+/// <summary>The audio of one game: its device, its main mixer and the sources playing, advanced once a frame.</summary>
+internal sealed class AudioSystem
+{
+    private static AudioSystem? _current;
+    private readonly List<AudioSource> _playing = new();
+    private AudioSource[] _buffer = new AudioSource[16];
+    private SceneObject? _soundRoot;
+
+    private AudioSystem(Game game)
+    {
+        Game = game;
+        MainMixer = CreateMainMixer();
+        // With the frame's output: every change of the frame (fades included) reaches the device together.
+        game.AddSystem(FramePhase.Draw, Update, 100);
+    }
+
+    public Game Game { get; }
+    public IAudioDevice Device { get; set; } = SilentAudioDevice.Instance;
+    public AudioMixer MainMixer { get; }
+    public int PlayingCount => _playing.Count;
+
+    public static AudioSystem For(Game? game)
+    {
+        if (game is null) throw new InvalidOperationException("Audio needs a running game");
+        if (_current?.Game != game) _current = new AudioSystem(game);
+        return _current;
+    }
+
+    /// <summary>The game's audio if it has been used; none otherwise.</summary>
+    public static AudioSystem? Peek(Game game) => _current?.Game == game ? _current : null;
+
+    /// <summary>Master, with music and effects under it and the in-game effects under the effects.</summary>
+    private static AudioMixer CreateMainMixer()
+    {
+        var mixer = new AudioMixer("Main");
+        mixer.AddGroup("Music", volumeParameter: "music");
+        var sfx = mixer.AddGroup("SFX", volumeParameter: "sfx");
+        mixer.AddGroup("InGameSFX", sfx, "ingame-sfx");
+        return mixer;
+    }
+
+    /// <summary>The kept root that one-shot sound objects hang under, so music outlives scene loads.</summary>
+    public SceneObject SoundRoot
+    {
+        get
+        {
+            if (_soundRoot is { IsAlive: true }) return _soundRoot;
+            _soundRoot = new SceneObject("(Sounds)");
+            _soundRoot.KeepAcrossLoads();
+            return _soundRoot;
+        }
+    }
+
+    public void Add(AudioSource source)
+    {
+        if (!_playing.Contains(source)) _playing.Add(source);
+    }
+
+    public void Remove(AudioSource source) => _playing.Remove(source);
+
+    private void Update()
+    {
+        var count = _playing.Count;
+        if (count == 0) return;
+        if (_buffer.Length < count) _buffer = new AudioSource[Math.Max(count, _buffer.Length * 2)];
+        _playing.CopyTo(_buffer);
+        var dt = Game.Time.UnscaledDeltaTime;
+        var frame = Game.Time.FrameCount;
+        for (var i = 0; i < count; i++)
+        {
+            var s = _buffer[i];
+            _buffer[i] = null!;
+            if (!s.IsPlaying) continue;
+            // A source started during this frame has not sounded for any of its time yet.
+            s.Advance(s.StartFrame == frame ? 0 : dt);
+        }
+    }
+}
