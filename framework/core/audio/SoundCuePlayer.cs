@@ -1,0 +1,113 @@
+using tevro.engine;
+
+namespace tevro;
+
+/// <summary>
+/// Plays a sound cue, never over its own cue still sounding; with <see cref="singleChannel"/> a sound starts at
+/// most once per <see cref="skipDuration"/> of game time across every player of it. Start marks the component
+/// initialized and plays when <see cref="playOnStart"/>; a later enable plays again.
+/// </summary>
+public class SoundCuePlayer : Component
+{
+    // Frames of 1/60 s add up to a hair under a tenth of a second.
+    private const double WindowTolerance = 1e-6;
+
+    public bool singleChannel;
+    public float skipDuration = 0.1f;
+    public float delayOnStart;
+    public bool playOnStart;
+    public bool loop;
+    public float volume = 1f;
+    public float pitch = 1f;
+    public float spatialBlend;
+    public SoundEntry? soundData;
+    private bool initialized;
+    private SoundController? soundController;
+    private int id = -1;
+
+    // Per sound id, the game time its skip window ends. Keeping the end rather than a flag means no routine has
+    // to clear it, so a player disabled inside the window cannot silence the sound for the rest of the run.
+    private static readonly Dictionary<int, double> playingChannels = new();
+
+    static SoundCuePlayer() => Game.Created += _ => playingChannels.Clear();
+
+    /// <summary>The sound's id: a clip by its name, a database sound by both names; -1 for any other kind.</summary>
+    public int Id
+    {
+        get
+        {
+            if (id != -1) return id;
+            switch (soundData?.source)
+            {
+                case SoundSourceKind.Clip when soundData.clip is { } clip:
+                    return id = clip.Name.GetHashCode();
+                case SoundSourceKind.Database:
+                    return id = unchecked(soundData.databaseName.GetHashCode() + soundData.soundName.GetHashCode());
+                default:
+                    return -1;
+            }
+        }
+    }
+
+    /// <summary>The controller of the cue playing now, or none.</summary>
+    public SoundController? SoundController => soundController;
+
+    /// <summary>Whether the sound with that id is inside its skip window now.</summary>
+    public static bool IsChannelHeld(int soundId) => playingChannels.TryGetValue(soundId, out var end) && Now + WindowTolerance < end;
+
+    private static double Now => Game.Current?.Time.ScaledTime ?? 0;
+
+    protected override void Start()
+    {
+        initialized = true;
+        PlayOnStart();
+    }
+
+    protected override void OnEnable()
+    {
+        if (initialized) PlayOnStart();
+    }
+
+    private void PlayOnStart()
+    {
+        if (!playOnStart) return;
+        if (delayOnStart > 0) Tweens.DelayedCall(delayOnStart, Play, unscaled: true).SetTarget(this);
+        else Play();
+    }
+
+    public void Play()
+    {
+        if (soundController is { IsPlaying: true }) return;
+        if (soundData is null)
+        {
+            Log.Warning($"SoundCuePlayer: '{Name}' has no sound to play");
+            return;
+        }
+        if (singleChannel)
+        {
+            var key = Id;
+            if (IsChannelHeld(key)) return;
+            if (StartCue()) playingChannels[key] = Now + skipDuration;
+        }
+        else StartCue();
+    }
+
+    public void Stop()
+    {
+        if (soundController is { IsPlaying: true } c) c.Stop();
+    }
+
+    private bool StartCue()
+    {
+        var controller = SoundStarter.Start(soundData!, volume, pitch, loop, spatialBlend);
+        if (controller is null) return false;
+        soundController = controller;
+        controller.StopCallback = OnSoundStopped;
+        return true;
+    }
+
+    private void OnSoundStopped(SoundController controller)
+    {
+        if (soundController == controller) soundController = null;
+    }
+}
