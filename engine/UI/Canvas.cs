@@ -11,6 +11,9 @@ namespace tevro.engine;
 /// </summary>
 public sealed class Canvas : Component
 {
+    /// <summary>The draw-list layer of canvas sort order 0; canvases draw above every world layer below it.</summary>
+    public const int DrawLayer = 1_000_000;
+
     private int _sortOrder;
     private bool _overrideSorting;
 

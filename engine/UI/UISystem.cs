@@ -14,13 +14,17 @@ internal sealed class UISystem
     {
         Game = game;
         Events = new EventSystem(this);
+        Renderer = new CanvasRenderer(this);
         game.AddSystem(FramePhase.Input, Events.Process, order: 100);
         game.AddSystem(FramePhase.Layout, RunLayout);
+        // After the world's drawers have filled the draw list.
+        game.AddSystem(FramePhase.Draw, Renderer.Draw);
     }
 
     public Game Game { get; }
     public LayoutQueue Layout { get; } = new();
     public EventSystem Events { get; }
+    public CanvasRenderer Renderer { get; }
 
     /// <summary>The system of a game, made the first time it is asked for.</summary>
     public static UISystem? For(Game? game)
