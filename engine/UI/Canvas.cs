@@ -66,6 +66,9 @@ public sealed class Canvas : Component
         return null;
     }
 
+    /// <summary>Runs the layout pass now, so that sizes and positions are current before the frame's layout phase.</summary>
+    public static void ForceUpdateCanvases() => UISystem.Current?.RunLayout();
+
     // Canvases cover the screen, so world space is screen space; a camera would change these two.
     public Vector2 ScreenToWorld(Vector2 screen) => screen;
     public Vector2 WorldToScreen(Vector2 world) => world;

@@ -47,7 +47,7 @@ internal sealed class UISystem
     }
 
     /// <summary>The canvases that sort on their own, bottom first: by sort order, then in the order they were enabled.</summary>
-    public IReadOnlyList<Canvas> SortedCanvases()
+    public List<Canvas> SortedCanvases()
     {
         // Sort orders can change at any time; resorting a handful of canvases is cheap.
         _sorted.Clear();
@@ -68,10 +68,10 @@ internal sealed class UISystem
         }
     }
 
-    private void RunLayout()
+    public void RunLayout()
     {
-        foreach (var c in _canvases.ToArray())
-            if (c.IsActiveAndEnabled) c.FitScreen(Game.Screen);
+        for (var i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].IsActiveAndEnabled) _canvases[i].FitScreen(Game.Screen);
         Layout.RunPending();
     }
 }
