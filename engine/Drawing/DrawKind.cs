@@ -1,0 +1,3 @@
+namespace tevro.engine;
+
+public enum DrawKind : byte { Rectangle, RoundedRectangle, Circle, Ring, Polygon, Line, Sprite, Text }
