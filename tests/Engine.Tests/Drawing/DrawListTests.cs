@@ -23,19 +23,22 @@ public class DrawListTests
 
     private static List<float> Xs(DrawList list) => Enumerable.Range(0, list.Count).Select(i => list[i].Rect.x + 5).ToList();
 
-    [Fact]
-    public void SortsByLayerThenOrderThenDepthThenAddingOrder()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SortsByLayerThenOrderThenDepthThenAddingOrder(bool depth)
     {
         using var t = TestGame.Create();
         // x tells the boxes apart; they are made in an order that differs from the drawing order.
         Box(t, "top layer", new(6, 0), layer: 1, order: -5);
         Box(t, "order 2", new(4, 0), order: 2);
-        Box(t, "far", new(1, 0), order: 1, z: 10);
-        Box(t, "near, first", new(2, 0), order: 1, z: 0);
-        Box(t, "near, second", new(3, 0), order: 1, z: 0);
+        Box(t, "beyond the order range", new(5, 0), order: 1_000_000);
+        Box(t, "near, first", new(2, 0), order: 1);
+        Box(t, "near, second", new(3, 0), order: 1);
+        Box(t, "far", new(depth ? 1 : 3.5f, 0), order: 1, z: depth ? 10 : 0); // deeper draws first; level, it keeps its place
         Box(t, "bottom layer", new(0, 0), layer: -1, order: 99);
         t.Step();
-        Assert.Equal(new float[] { 0, 1, 2, 3, 4, 6 }, Xs(t.Game.DrawList));
+        Assert.Equal(new[] { 0, 1, 2, 3, 3.5f, 4, 5, 6 }.Where(x => depth ? x != 3.5f : x != 1), Xs(t.Game.DrawList));
 
         // Later draw-phase work (the UI canvas) lands in the same order by its layer.
         t.Game.AddSystem(FramePhase.Draw, () =>
@@ -43,10 +46,10 @@ public class DrawListTests
             var list = t.Game.DrawList;
             list.Layer = 1;
             list.Order = -6;
-            list.AddRectangle(new Rect(0, 0, 10, 10), Color.Red);
+            list.AddRectangle(new Rect(0.5f, 0, 10, 10), Color.Red);
         });
         t.Step();
-        Assert.Equal(new float[] { 0, 1, 2, 3, 4, 5, 6 }, Xs(t.Game.DrawList));
+        Assert.Equal(5.5f, Xs(t.Game.DrawList)[^2]);
     }
 
     [Fact]
