@@ -8,6 +8,7 @@ namespace tevro.engine;
 /// One TrueType face with the metrics of its loaded glyphs. Sizes are pixel heights (ascent to
 /// descent), the way the host rasterises the same file, so text measures the same with and without
 /// a window. Positions are kept in font units and scaled once, so they never drift along a line.
+/// Main thread only: kerning pairs are looked up once and remembered.
 /// </summary>
 public sealed unsafe class FontFace
 {
