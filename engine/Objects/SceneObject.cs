@@ -230,9 +230,12 @@ public sealed class SceneObject
         }
         var kept = Game?.Scenes.Kept;
         if (kept is null || SceneRef == kept) return;
+        var was = ActiveInHierarchy;
         SceneRef!.Roots.Remove(this);
         SetSceneRecursive(kept);
         kept.Roots.Add(this);
+        // Made while a scene was still being built: the build's activation pass no longer sees it.
+        if (!was && ActiveInHierarchy) Activated();
     }
 
     private void AttachTo(SceneObject parent)

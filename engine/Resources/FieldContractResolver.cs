@@ -4,7 +4,10 @@ using Newtonsoft.Json.Serialization;
 
 namespace tevro.engine;
 
-/// <summary>Reads and writes objects by their fields: public ones and those marked [Saved]; properties are left alone.</summary>
+/// <summary>
+/// Reads and writes objects by their fields: public ones and those marked [Saved]; properties are left alone.
+/// Objects that implement <see cref="ISerializationHooks"/> hear before they are written and after they are read.
+/// </summary>
 public class FieldContractResolver : DefaultContractResolver
 {
     public static readonly FieldContractResolver Instance = new();
@@ -26,6 +29,17 @@ public class FieldContractResolver : DefaultContractResolver
         foreach (var p in objectType.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
             if (p.IsDefined(typeof(JsonPropertyAttribute)) && seen.Add(p.Name)) members.Add(p);
         return members;
+    }
+
+    protected override JsonObjectContract CreateObjectContract(Type objectType)
+    {
+        var contract = base.CreateObjectContract(objectType);
+        if (typeof(ISerializationHooks).IsAssignableFrom(objectType))
+        {
+            contract.OnSerializingCallbacks.Add((o, _) => ((ISerializationHooks)o).OnBeforeSerialize());
+            contract.OnDeserializedCallbacks.Add((o, _) => ((ISerializationHooks)o).OnAfterDeserialize());
+        }
+        return contract;
     }
 
     protected override JsonProperty CreateProperty(MemberInfo member, MemberSerialization memberSerialization)

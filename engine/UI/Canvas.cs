@@ -11,8 +11,8 @@ namespace tevro.engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    /// <summary>The draw-list layer of canvas sort order 0; canvases draw above every world layer below it.</summary>
-    public const int DrawLayer = 1_000_000;
+    /// <summary>The draw-list layer of every canvas, above the world's layers; canvases sort among themselves by order.</summary>
+    public const int DrawLayer = DrawList.MaxSort;
 
     private int _sortOrder;
     private bool _overrideSorting;

@@ -49,6 +49,39 @@ public class AssetAndPreferenceTests : IDisposable
         Assert.Equal("SampleAsset", a.name);
     }
 
+    public enum Shade { Light = 0, Dark = 1 }
+
+    public sealed class HookedAsset : ConfigAsset, ISerializationHooks
+    {
+        public List<Part> parts = new();
+        public Shade shade;
+        public int afterReads, beforeWrites;
+        public void OnBeforeSerialize() => beforeWrites++;
+        public void OnAfterDeserialize() => afterReads++;
+    }
+
+    public sealed class Part : ISerializationHooks
+    {
+        public Shade shade;
+        [Newtonsoft.Json.JsonIgnore] public bool read;
+        public void OnBeforeSerialize() { }
+        public void OnAfterDeserialize() => read = true;
+    }
+
+    [Fact]
+    public void HooksRunAroundReadsAndWritesAndEnumsReadByNameOrNumber()
+    {
+        using var t = TestGame.Create();
+        Write("HookedAsset", """{ "shade": "Dark", "parts": [ { "shade": 1 }, { "shade": "Light" } ] }""");
+        var a = Assets.Load<HookedAsset>("GameAssets/HookedAsset")!;
+        Assert.Equal(1, a.afterReads);
+        Assert.Equal(Shade.Dark, a.shade);
+        Assert.Equal(new[] { Shade.Dark, Shade.Light }, a.parts.Select(p => p.shade));
+        Assert.All(a.parts, p => Assert.True(p.read));
+        Newtonsoft.Json.JsonConvert.SerializeObject(a, Assets.ConfigSettings);
+        Assert.Equal(1, a.beforeWrites);
+    }
+
     [Theory]
     [InlineData("{ \"count\": ")]
     [InlineData("{ \"count\": \"many\" }")]

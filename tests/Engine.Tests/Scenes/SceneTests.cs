@@ -59,6 +59,25 @@ public class SceneTests
         Assert.Contains(t.Log.Errors, e => e.Contains("nowhere"));
     }
 
+    [Fact]
+    public void AnObjectKeptWhileItsSceneIsBuiltWakesAtOnceAndOutlivesTheNextLoad()
+    {
+        using var t = TestGame.Create();
+        Recorder? early = null;
+        SceneManager.Register("keeps-during-build", _ =>
+        {
+            var o = new SceneObject("early");
+            early = o.AddComponent<Recorder>();
+            o.KeepAcrossLoads();
+        });
+        SceneManager.Register("after-keeps", _ => { });
+        t.Game.Scenes.Load("keeps-during-build");
+        t.Step();
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate" }, early!.Journal);
+        t.Game.Scenes.Load("after-keeps");
+        Assert.True(early.IsAlive);
+    }
+
     private sealed class AwakeProbe : Component
     {
         public string Label = "";

@@ -33,7 +33,8 @@ public class CanvasDrawTests
         Assert.Equal(50, rects[0].Layer);                   // world first
         Assert.Equal(Color.Blue, rects[1].Color);           // then the views
         Assert.Equal(Color.Red with { a = 0.5f }, rects[2].Color);
-        Assert.True(rects[2].Layer > rects[1].Layer && rects[1].Layer > rects[0].Layer);
+        Assert.Equal(tevro.engine.Canvas.DrawLayer, rects[1].Layer);     // one layer over the world's, sorted by canvas order
+        Assert.Equal((CanvasOrder.Views, CanvasOrder.Popups), (rects[1].Order, rects[2].Order));
         // 200x200 canvas units at the centre are 100x100 pixels
         Assert.Equal(new Rect(220, 430, 100, 100), rects[1].Rect);
     }

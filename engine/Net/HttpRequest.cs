@@ -1,0 +1,121 @@
+using System.Text;
+
+namespace tevro.engine;
+
+/// <summary>
+/// One HTTP request over HttpClient. It is sent once; the transfer runs off the main thread and its
+/// outcome is delivered on the main thread in a later frame, when the send operation completes.
+/// </summary>
+public sealed class HttpRequest : IDisposable
+{
+    // The transport's own limit stays HttpClient's default; Timeout adds a shorter one on the engine clock.
+    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient());
+
+    private readonly List<KeyValuePair<string, string>> _headers = new();
+    private readonly CancellationTokenSource _cancel = new();
+    private HttpRequestOperation? _operation;
+    private MainThreadQueue? _queue;
+    private DelayedCall? _timer;
+    private bool _finished;
+
+    public HttpRequest(string url, string method = "GET")
+    {
+        Url = url ?? throw new ArgumentNullException(nameof(url));
+        Method = method ?? throw new ArgumentNullException(nameof(method));
+    }
+
+    public static HttpRequest Get(string url) => new(url, "GET");
+
+    public static HttpRequest Post(string url, HttpContent? content) => new(url, "POST") { Content = content };
+
+    public string Url { get; }
+    public string Method { get; }
+    public HttpContent? Content { get; set; }
+
+    /// <summary>Seconds of real engine time before the request is given up; 0 leaves it to the transport.</summary>
+    public int Timeout { get; set; }
+
+    /// <summary>What sends the request; none uses one client shared by the process.</summary>
+    public HttpMessageInvoker? Transport { get; set; }
+
+    public HttpRequestResult Result { get; private set; } = HttpRequestResult.InProgress;
+    /// <summary>The HTTP status, 0 when no answer came.</summary>
+    public long ResponseCode { get; private set; }
+    /// <summary>The transport's error text, none on success.</summary>
+    public string? Error { get; private set; }
+    public byte[] Data { get; private set; } = Array.Empty<byte>();
+    public string Text => Encoding.UTF8.GetString(Data);
+    public bool IsDone => _operation?.IsDone ?? false;
+
+    public void SetRequestHeader(string name, string value) => _headers.Add(new(name, value));
+
+    /// <summary>Starts the transfer; call on the main thread of a running game.</summary>
+    public HttpRequestOperation SendWebRequest()
+    {
+        if (_operation is not null) throw new InvalidOperationException("HttpRequest: a request is sent only once");
+        var game = Game.Current ?? throw new InvalidOperationException("HttpRequest: no game is running");
+        _queue = game.MainThread;
+        _operation = new HttpRequestOperation(this);
+        if (Timeout > 0) _timer = game.Scheduler.After(Timeout, () => Abort("Request timeout"), owner: null, realTime: true);
+        _ = TransferAsync(Transport ?? SharedClient.Value, _cancel.Token);
+        return _operation;
+    }
+
+    /// <summary>Ends a request in flight as a connection error; its operation completes at once on the main thread.</summary>
+    public void Abort() => Abort("Request aborted");
+
+    private void Abort(string reason)
+    {
+        if (_operation is null || _finished) return;
+        _cancel.Cancel();
+        var outcome = new Outcome(HttpRequestResult.ConnectionError, 0, reason, Array.Empty<byte>());
+        if (_queue!.IsMainThread) Finish(outcome);
+        else _queue.Post(() => Finish(outcome));
+    }
+
+    public void Dispose() => Abort();
+
+    private async Task TransferAsync(HttpMessageInvoker transport, CancellationToken token)
+    {
+        Outcome outcome;
+        try
+        {
+            using var message = new HttpRequestMessage(new HttpMethod(Method), Url) { Content = Content };
+            foreach (var (name, value) in _headers)
+                if (!message.Headers.TryAddWithoutValidation(name, value)) message.Content?.Headers.TryAddWithoutValidation(name, value);
+            using var response = await transport.SendAsync(message, token).ConfigureAwait(false);
+            var code = (long)response.StatusCode;
+            var error = code >= 400 ? $"HTTP/{response.Version} {code} {response.ReasonPhrase}" : null;
+            try
+            {
+                var data = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+                outcome = new Outcome(code >= 400 ? HttpRequestResult.ProtocolError : HttpRequestResult.Success, code, error, data);
+            }
+            catch (Exception ex) when (ex is not OperationCanceledException)
+            {
+                outcome = new Outcome(code >= 400 ? HttpRequestResult.ProtocolError : HttpRequestResult.DataProcessingError, code, error ?? ex.Message, Array.Empty<byte>());
+            }
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            return; // the abort has already delivered its outcome
+        }
+        catch (Exception ex)
+        {
+            // Anything the transport throws (bad address, refused connection, a failing handler) is no answer.
+            outcome = new Outcome(HttpRequestResult.ConnectionError, 0, ex.Message, Array.Empty<byte>());
+        }
+        _queue!.Post(() => Finish(outcome));
+    }
+
+    private void Finish(Outcome outcome)
+    {
+        if (_finished) return;
+        _finished = true;
+        _timer?.Cancel();
+        (Result, ResponseCode, Error, Data) = (outcome.Result, outcome.Code, outcome.Error, outcome.Data);
+        _operation!.Finish();
+    }
+
+    private readonly record struct Outcome(HttpRequestResult Result, long Code, string? Error, byte[] Data);
+}

@@ -1,0 +1,3 @@
+namespace tevro.engine;
+
+public enum AssetLoadStatus { None, Succeeded, Failed }

@@ -1,0 +1,21 @@
+using System.Globalization;
+
+namespace tevro;
+
+/// <summary>An int whose bytes are XOR-masked in memory; copies share the masked bytes.</summary>
+public readonly struct ProtectedInt
+{
+    private readonly MaskedBytes<int> masked;
+
+    public ProtectedInt(int value) => masked = new MaskedBytes<int>(value);
+
+    /// <summary>True for the default value, which holds no bytes yet (and reads 0).</summary>
+    public bool IsNull => masked.IsNull;
+
+    public static implicit operator ProtectedInt(int value) => new(value);
+    public static implicit operator int(ProtectedInt value) => value.masked.Read();
+    public static int operator +(ProtectedInt a, int b) => a.masked.Read() + b;
+
+    public override string ToString() => masked.Read().ToString(CultureInfo.CurrentCulture);
+    public string ToString(string? format) => masked.Read().ToString(format, CultureInfo.CurrentCulture);
+}

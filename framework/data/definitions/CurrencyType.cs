@@ -1,0 +1,3 @@
+namespace tevro;
+
+public enum CurrencyType { Hard = 0, Soft = 1 }

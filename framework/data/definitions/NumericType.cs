@@ -1,0 +1,3 @@
+namespace tevro;
+
+public enum NumericType { Number = 0, BigNumber = 1 }

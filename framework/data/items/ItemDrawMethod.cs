@@ -1,0 +1,3 @@
+namespace tevro;
+
+public enum ItemDrawMethod { Table = 0, Card = 1 }

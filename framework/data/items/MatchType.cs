@@ -1,0 +1,3 @@
+namespace tevro;
+
+public enum MatchType { Or = 0, Must = 1 }

@@ -1,0 +1,3 @@
+namespace tevro;
+
+public enum RandomContentType { Item = 0, SubRandom = 1 }

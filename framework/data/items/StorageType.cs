@@ -1,0 +1,3 @@
+namespace tevro;
+
+public enum StorageType { Single = 0, Several = 1 }

@@ -1,0 +1,3 @@
+namespace tevro;
+
+public enum StatProgressType { Passive = 0, Active = 1 }

@@ -1,0 +1,3 @@
+namespace tevro;
+
+public enum StatValueType { Int = 0, Float = 1 }
