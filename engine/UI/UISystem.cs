@@ -6,7 +6,6 @@ namespace tevro.engine;
 /// </summary>
 internal sealed class UISystem
 {
-    private static UISystem? _current;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
 
@@ -27,12 +26,7 @@ internal sealed class UISystem
     public CanvasRenderer Renderer { get; }
 
     /// <summary>The system of a game, made the first time it is asked for.</summary>
-    public static UISystem? For(Game? game)
-    {
-        if (game is null) return null;
-        if (_current?.Game != game) _current = new UISystem(game);
-        return _current;
-    }
+    public static UISystem? For(Game? game) => game is null ? null : PerGame<UISystem>.Get(game, static g => new UISystem(g));
 
     public static UISystem? Current => For(Game.Current);
 

@@ -155,35 +155,31 @@ public static class UiDemoScene
         line.ChildForceExpandWidth = false;
         line.ChildForceExpandHeight = false;
 
-        var barBox = Element("Bar", row.SceneObject);
-        var barElement = barBox.SceneObject.AddComponent<LayoutElement>();
+        var bar = Meter(row.SceneObject, "Bar", Go, FillMethod.Horizontal, 0.65f);
+        var barElement = bar.SceneObject.AddComponent<LayoutElement>();
         barElement.FlexibleWidth = 1;
         barElement.PreferredHeight = 110;
-        var track = barBox.SceneObject.AddComponent<Image>();
-        track.Color = Color.FromBytes(24, 28, 46);
-        var fill = Element("Fill", barBox.SceneObject);
-        fill.Stretch(6, 6, 6, 6);
-        var fillImage = fill.SceneObject.AddComponent<Image>();
-        fillImage.Color = Go;
-        fillImage.Type = ImageType.Filled;
-        fillImage.FillMethod = FillMethod.Horizontal;
-        fillImage.FillAmount = 0.65f;
-        var caption = Text(barBox.SceneObject, "Caption", "Level 12: 65%", 40, Color.White, Alignment.MiddleCenter, bold: true);
-        caption.Rect.Stretch();
+        Text(bar.SceneObject, "Caption", "Level 12: 65%", 40, Color.White, Alignment.MiddleCenter, bold: true).Rect.Stretch();
 
-        var timerBox = Element("Timer", row.SceneObject);
-        Fixed(timerBox.SceneObject, 110, 110);
-        var dial = timerBox.SceneObject.AddComponent<Image>();
-        dial.Color = Color.FromBytes(24, 28, 46);
-        var sweep = Element("Sweep", timerBox.SceneObject);
-        sweep.Stretch(6, 6, 6, 6);
-        var timer = sweep.SceneObject.AddComponent<Image>();
-        timer.Color = Accent;
-        timer.Type = ImageType.Filled;
-        timer.FillMethod = FillMethod.Radial360;
-        timer.FillOrigin = FillOrigin.Top;
-        timer.FillAmount = 0.7f;
-        sweep.SceneObject.AddComponent<Countdown>();
+        var timer = Meter(row.SceneObject, "Timer", Accent, FillMethod.Radial360, 0.7f);
+        Fixed(timer.SceneObject, 110, 110);
+        timer.SceneObject.Children[0].AddComponent<Countdown>();
+    }
+
+    /// <summary>A dark track with a filled image inset in it.</summary>
+    private static RectLayout Meter(SceneObject parent, string name, Color color, FillMethod method, float amount)
+    {
+        var box = Element(name, parent);
+        box.SceneObject.AddComponent<Image>().Color = Color.FromBytes(24, 28, 46);
+        var fill = Element("Fill", box.SceneObject);
+        fill.Stretch(6, 6, 6, 6);
+        var image = fill.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.Type = ImageType.Filled;
+        image.FillMethod = method;
+        image.FillOrigin = method == FillMethod.Radial360 ? FillOrigin.Top : FillOrigin.Left;
+        image.FillAmount = amount;
+        return box;
     }
 
     private static void BuildPopup(Picture rounded)

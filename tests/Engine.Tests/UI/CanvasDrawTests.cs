@@ -129,4 +129,18 @@ public class CanvasDrawTests
         Assert.Equal(270 - font.Measure("Hello", 40) / 4, text.A.X, 2);     // centred
         Assert.Equal(480 + font.LineHeight(40) / 4 - font.Ascent(40) / 2, text.A.Y, 2);
     }
+
+    [Theory]
+    [InlineData(100, 50, 220, 455, 100, 50)]   // wide picture: full width, centred vertically
+    [InlineData(50, 100, 245, 430, 50, 100)]   // tall picture: full height, centred across
+    public void PreserveAspectFitsThePictureInsideItsRectangle(int w, int h, float x, float y, float width, float height)
+    {
+        using var t = TestGame.Create();
+        var canvas = Canvas();
+        var image = Box("photo", canvas.SceneObject, new Vector2(200, 200));
+        image.Picture = new Picture("photo", w, h);
+        image.PreserveAspect = true;
+        t.Step();
+        Assert.Equal(new Rect(x, y, width, height), Assert.Single(Commands(t)).Rect);
+    }
 }
