@@ -36,6 +36,7 @@ public static class UiDemoScene
         scroll.Rect.OffsetMax = new Vector2(-40, -260);
 
         BuildPopup(rounded);
+        new SceneObject("Button Sounds").AddComponent<ButtonSounds>();
     }
 
     private static ScrollView BuildList(SceneObject parent, Picture rounded)
