@@ -2,22 +2,12 @@ using tevro.engine;
 
 namespace tevro;
 
-/// <summary>
-/// Plays one background music for the whole game, cross-fading when another player's music takes over.
-/// Start marks the component initialized and plays when <see cref="playOnStart"/>; a later enable plays again.
-/// </summary>
-public class MusicPlayer : Component
+/// <summary>Plays one background music for the whole game, cross-fading when another player's music takes over. Hooks as <see cref="SoundPlayer"/>.</summary>
+public class MusicPlayer : SoundPlayer
 {
     public bool playWithFading = true;
     public float fadingDuration = 0.5f;
-    public float delayOnStart;
-    public bool playOnStart = true;
-    public bool loop;
-    public float volume = 1f;
-    public float pitch = 1f;
-    public float spatialBlend;
     public SoundEntry? musicData;
-    private bool initialized;
 
     private static SoundEntry? playingMusicData;
     private static SoundController? playingMusicController;
@@ -35,25 +25,9 @@ public class MusicPlayer : Component
     public static SoundController? PlayingMusicController => playingMusicController;
     public static SoundController? FadingOutMusicController => fadingOutMusicController;
 
-    protected override void Start()
-    {
-        initialized = true;
-        PlayOnStart();
-    }
+    public MusicPlayer() : base(playOnStart: true) { }
 
-    protected override void OnEnable()
-    {
-        if (initialized) PlayOnStart();
-    }
-
-    private void PlayOnStart()
-    {
-        if (!playOnStart) return;
-        if (delayOnStart > 0) Tweens.DelayedCall(delayOnStart, Play, unscaled: true).SetTarget(this);
-        else Play();
-    }
-
-    public void Play()
+    public override void Play()
     {
         if (musicData is null)
         {
@@ -65,7 +39,7 @@ public class MusicPlayer : Component
         {
             if (playingMusicController is { IsPlaying: true } current) FadeOut(current);
             playingMusicData = musicData;
-            playingMusicController = SoundStarter.Start(musicData, volume, pitch, loop, spatialBlend);
+            playingMusicController = StartSound(musicData);
             if (playingMusicController is { } started)
             {
                 var source = started.Source;
@@ -78,7 +52,7 @@ public class MusicPlayer : Component
         {
             if (playingMusicController is { IsPlaying: true } current) current.Stop();
             playingMusicData = musicData;
-            playingMusicController = SoundStarter.Start(musicData, volume, pitch, loop, spatialBlend);
+            playingMusicController = StartSound(musicData);
         }
     }
 

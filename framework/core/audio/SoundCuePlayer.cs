@@ -4,24 +4,16 @@ namespace tevro;
 
 /// <summary>
 /// Plays a sound cue, never over its own cue still sounding; with <see cref="singleChannel"/> a sound starts at
-/// most once per <see cref="skipDuration"/> of game time across every player of it. Start marks the component
-/// initialized and plays when <see cref="playOnStart"/>; a later enable plays again.
+/// most once per <see cref="skipDuration"/> of game time across every player of it. Hooks as <see cref="SoundPlayer"/>.
 /// </summary>
-public class SoundCuePlayer : Component
+public class SoundCuePlayer : SoundPlayer
 {
     // Frames of 1/60 s add up to a hair under a tenth of a second.
     private const double WindowTolerance = 1e-6;
 
     public bool singleChannel;
     public float skipDuration = 0.1f;
-    public float delayOnStart;
-    public bool playOnStart;
-    public bool loop;
-    public float volume = 1f;
-    public float pitch = 1f;
-    public float spatialBlend;
     public SoundEntry? soundData;
-    private bool initialized;
     private SoundController? soundController;
     private int id = -1;
 
@@ -57,25 +49,9 @@ public class SoundCuePlayer : Component
 
     private static double Now => Game.Current?.Time.ScaledTime ?? 0;
 
-    protected override void Start()
-    {
-        initialized = true;
-        PlayOnStart();
-    }
+    public SoundCuePlayer() : base(playOnStart: false) { }
 
-    protected override void OnEnable()
-    {
-        if (initialized) PlayOnStart();
-    }
-
-    private void PlayOnStart()
-    {
-        if (!playOnStart) return;
-        if (delayOnStart > 0) Tweens.DelayedCall(delayOnStart, Play, unscaled: true).SetTarget(this);
-        else Play();
-    }
-
-    public void Play()
+    public override void Play()
     {
         if (soundController is { IsPlaying: true }) return;
         if (soundData is null)
@@ -99,7 +75,7 @@ public class SoundCuePlayer : Component
 
     private bool StartCue()
     {
-        var controller = SoundStarter.Start(soundData!, volume, pitch, loop, spatialBlend);
+        var controller = StartSound(soundData!);
         if (controller is null) return false;
         soundController = controller;
         controller.StopCallback = OnSoundStopped;

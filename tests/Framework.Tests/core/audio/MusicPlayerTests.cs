@@ -86,10 +86,12 @@ public class MusicPlayerTests
     public void MusicOfTheOutsideManagerIsRecordedButNotPlayed()
     {
         using var f = new AudioFixture();
+        Assets.Override("GameAssets/GlobalConfig", new GlobalConfig { SelectedProfile = new ProfileConfig { verboseLog = true } });
         var outside = Music(f, "theme", p => p.musicData!.source = SoundSourceKind.AudioManager);
         outside.Play();
         Assert.Equal("theme", MusicPlayer.PlayingMusicData!.soundName);
         Assert.Null(MusicPlayer.PlayingMusicController);
         Assert.Empty(f.Device.Started);
+        Assert.True(f.Game.Log.Contains("Play 'theme' with AudioManager"));
     }
 }
