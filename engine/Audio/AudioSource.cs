@@ -10,6 +10,7 @@ public sealed class AudioSource : Component
     private float _pitch = 1f;
     private float _spatialBlend;
     private IAudioVoice? _voice;
+    private AudioSystem? _system;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -61,6 +62,7 @@ public sealed class AudioSource : Component
             _voice = null;
             Log.Exception(ex, $"AudioSource: the {system.Device.Name} device could not start '{Clip.Name}'; it plays silently");
         }
+        _system = system;
         system.Add(this);
     }
 
@@ -91,10 +93,21 @@ public sealed class AudioSource : Component
         _voice = null;
         try { voice?.Stop(); }
         catch (Exception ex) { Log.Exception(ex, "AudioSource: the device failed to stop a sound"); }
-        if (SceneObject?.Game is { } game) AudioSystem.Peek(game)?.Remove(this);
+        _system?.Remove(this);
+        _system = null;
         if (!raise) return;
         try { Finished?.Invoke(this); }
         catch (Exception ex) { Log.Exception(ex, $"AudioSource: a listener of '{Name}' failed"); }
+    }
+
+    // A copy of a playing source starts silent and with no listeners of the original's sound.
+    protected override void Awake()
+    {
+        IsPlaying = false;
+        Time = 0;
+        _voice = null;
+        _system = null;
+        Finished = null;
     }
 
     protected override void OnDisable() => Stop();

@@ -3,7 +3,6 @@ namespace tevro.engine;
 /// <summary>The audio of one game: its device, its main mixer and the sources playing, advanced once a frame.</summary>
 internal sealed class AudioSystem
 {
-    private static AudioSystem? _current;
     private readonly List<AudioSource> _playing = new();
     private AudioSource[] _buffer = new AudioSource[16];
     private SceneObject? _soundRoot;
@@ -24,12 +23,8 @@ internal sealed class AudioSystem
     public static AudioSystem For(Game? game)
     {
         if (game is null) throw new InvalidOperationException("Audio needs a running game");
-        if (_current?.Game != game) _current = new AudioSystem(game);
-        return _current;
+        return PerGame<AudioSystem>.Get(game, static g => new AudioSystem(g));
     }
-
-    /// <summary>The game's audio if it has been used; none otherwise.</summary>
-    public static AudioSystem? Peek(Game game) => _current?.Game == game ? _current : null;
 
     /// <summary>Master, with music and effects under it and the in-game effects under the effects.</summary>
     private static AudioMixer CreateMainMixer()

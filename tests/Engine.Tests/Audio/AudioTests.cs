@@ -74,6 +74,9 @@ public class AudioTests
         t.Step(40);
         Assert.True(source.IsPlaying);
         Assert.InRange(source.Time, 0f, 0.25f);
+        var copy = SceneObject.Instantiate(source.SceneObject).GetComponent<AudioSource>()!;
+        Assert.False(copy.IsPlaying);    // a copy starts silent
+        Assert.Equal(1, Audio.PlayingCount);
         source.Enabled = false;
         Assert.False(source.IsPlaying);
         Assert.Equal(0, Audio.PlayingCount);
