@@ -152,9 +152,9 @@ public static partial class JsonHelper
             if (!word.Contains('.'))
             {
                 if (long.TryParse(word, NumberStyles.Any, inv, out var l)) return l;
-                return double.TryParse(word, NumberStyles.Any, inv, out var big) ? big : 0L;
+                return double.TryParse(word, NumberStyles.Any, inv, out var big) ? big : (object)0L;
             }
-            return double.TryParse(word, NumberStyles.Any, inv, out var d) ? d : 0d;
+            return double.TryParse(word, NumberStyles.Any, inv, out var d) ? d : (object)0d;
         }
 
         private TOKEN NextToken()
