@@ -39,9 +39,6 @@ public sealed class LocalData : SingletonComponent<LocalData>
     /// <summary>Where the save file of a record class lives.</summary>
     public static string PathOf(Type recordType) => Path.Combine(Application.PersistentDataPath, SaveFile.FileName(recordType));
 
-    /// <summary>The records in the order their classes were first requested.</summary>
-    internal IEnumerable<BaseUserData> Records => userDatas.Values;
-
     protected override void Awake() => AdoptForWholeRun();
 
     protected override void OnEnable() => StartRoutine(PeriodicSave());

@@ -8,7 +8,7 @@ namespace tevro;
 /// <summary>
 /// Writes a record as compact JSON in the save files' forms: doubles always with a fraction or an
 /// exponent, every character above 127 as \u escape, enumerations by name, round-trip dates,
-/// int-keyed maps as Key/Value lists ({} when empty), byte arrays as numbers, "$type" after the
+/// maps as Key/Value lists ({} when empty), byte arrays as numbers, "$type" after the
 /// members of the root and of objects whose class differs from their field's, and "$id"/"$ref"
 /// for an object met more than once.
 /// </summary>
@@ -139,20 +139,6 @@ internal sealed class RecordJsonWriter
         if (map.Count == 0) { _sb.Append("{}"); return; }
         var args = MapTypes(map.GetType());
         var first = true;
-        if (args.Key == typeof(string))
-        {
-            _sb.Append('{');
-            foreach (DictionaryEntry e in map)
-            {
-                if (!first) _sb.Append(',');
-                first = false;
-                String((string)e.Key);
-                _sb.Append(':');
-                Value(e.Value, args.Value, depth + 1);
-            }
-            _sb.Append('}');
-            return;
-        }
         _sb.Append('[');
         foreach (DictionaryEntry e in map)
         {

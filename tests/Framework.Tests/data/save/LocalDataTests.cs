@@ -64,8 +64,12 @@ public sealed class LocalDataTests : IDisposable
 
         t.Game.SetPaused(true);
         t.Game.SetPaused(false);
+        // Writes that cannot finish show their order in the log.
+        foreach (var name in new[] { "UserData", "Wallet", "Tutorial" }) Directory.CreateDirectory(FileOf(name) + ".tmp");
         t.Game.Quit();
         Assert.Equal(new[] { "Tutorial.pause", "UserData.pause", "Wallet.pause", "Tutorial.quit", "UserData.quit", "Wallet.quit" }, HookLog.Calls);
+        Assert.Equal(new[] { "Tutorial", "UserData", "Wallet" },
+            t.Log.Errors.Select(e => e.Split(' ')[4].TrimEnd(':')));
         Assert.Null(UserData.Ins); // the store is gone once the game has quit
     }
 
