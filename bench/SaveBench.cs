@@ -4,7 +4,7 @@ using tevro.engine;
 
 namespace tevro.bench;
 
-/// <summary>A pause save round of ten dirty records, one record's load, and the key derivation each write and read pays.</summary>
+/// <summary>A pause save round of ten dirty records, one record's encoding and load, and the key derivation each write and read pays.</summary>
 [MemoryDiagnoser]
 public class SaveBench
 {
@@ -36,6 +36,10 @@ public class SaveBench
         _game.SetPaused(true);
         _game.SetPaused(false);
     }
+
+    /// <summary>One record's share of a round without the file: serialise and encipher.</summary>
+    [Benchmark]
+    public byte[] EncodeOne() => SaveFile.Encode(RecordJson.Serialize(_records[0]), _password);
 
     [Benchmark]
     public object LoadOne()
