@@ -22,7 +22,7 @@ public class AttributeData
     public AttributeData(AttributeValue initValue)
     {
         if (initValue.type is not (AttributeType.String or AttributeType.Sprite))
-            throw new ArgumentException("initValue only Sprite and String type", nameof(initValue));
+            throw new ArgumentException("initValue only Sprite and String type");
         type = initValue.type;
         text = initValue.AsString;
         sprite = initValue.AsSprite;

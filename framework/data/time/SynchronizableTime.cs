@@ -152,7 +152,7 @@ public class SynchronizableTime
     private static async Task<T> Answer<T>(Task<T> call, string what)
     {
         if (call.IsCompleted || Game.Current is not { } game) return await call;
-        var late = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var late = new TaskCompletionSource<T>();
         var timer = game.Scheduler.After(ServerTimeoutSeconds,
             () => late.TrySetException(new TimeoutException($"the server time {what} had no answer within {ServerTimeoutSeconds.ToString(CultureInfo.InvariantCulture)} s")),
             owner: null, realTime: true);

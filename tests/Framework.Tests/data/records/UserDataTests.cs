@@ -108,6 +108,18 @@ public sealed class UserDataTests : IDisposable
     }
 
     [Fact]
+    public void AttributesOfTheWrongKindFailWithTheirMessages()
+    {
+        var picture = new AttributeData(AttributeValue.FromSprite("a"));
+        var text = new AttributeData("t");
+        Assert.Equal("Cannot cast this AttributeValue instance into a string, because it contains a Sprite value.", Assert.Throws<InvalidCastException>(() => (string?)picture).Message);
+        Assert.Equal("Cannot cast this AttributeValue instance into a sprite, because it contains a String value.", Assert.Throws<InvalidCastException>(() => text.ToSprite()).Message);
+        Assert.Equal("SetValue for Sprite type only", Assert.Throws<ArgumentException>(() => text.SetValue((Picture?)null)).Message);
+        Assert.Equal("initValue only Sprite and String type", Assert.Throws<ArgumentException>(() => new AttributeData(AttributeValue.FromTemplate("x"))).Message);
+        Assert.Equal((AttributeValue.FromSprite("a"), AttributeValue.FromText("t")), ((AttributeValue)picture, (AttributeValue)text));
+    }
+
+    [Fact]
     public void AFeatureUnlockIsAnnouncedUnderItsNameEveryTime()
     {
         using var t = At("2026-03-10 09:00");
