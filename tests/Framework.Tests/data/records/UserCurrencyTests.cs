@@ -5,7 +5,7 @@ namespace tevro.tests.data.records;
 
 public sealed class UserCurrencyTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tevro-wallet-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
     private readonly List<string> _analytics = new();
 
     public UserCurrencyTests() =>
@@ -15,7 +15,7 @@ public sealed class UserCurrencyTests : IDisposable
     {
         TrackingManager.CurrencyEvents = null;
         SynchronizableTime.Server = null;
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _folder.Dispose();
     }
 
     [Fact]
