@@ -23,9 +23,24 @@ public static class AtomicFile
     public static string? KeepAside(string path, string reason = "unreadable")
     {
         if (!File.Exists(path)) return null;
+        var target = AsideName(path, reason);
+        File.Move(path, target);
+        return target;
+    }
+
+    /// <summary>Copies a file beside itself under a kept-aside name, leaving it in place; returns the copy's path.</summary>
+    public static string? CopyAside(string path, string reason)
+    {
+        if (!File.Exists(path)) return null;
+        var target = AsideName(path, reason);
+        File.Copy(path, target);
+        return target;
+    }
+
+    private static string AsideName(string path, string reason)
+    {
         var target = $"{path}.{reason}-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
         for (var i = 1; File.Exists(target); i++) target = $"{path}.{reason}-{DateTime.UtcNow:yyyyMMddHHmmssfff}-{i}";
-        File.Move(path, target);
         return target;
     }
 }
