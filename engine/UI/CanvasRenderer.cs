@@ -22,8 +22,8 @@ internal sealed class CanvasRenderer
         var layer = list.Layer; var order = list.Order; var depth = list.Depth;
         foreach (var canvas in _system.SortedCanvases())
         {
-            list.Layer = Canvas.DrawLayer + canvas.SortOrder;
-            list.Order = 0;
+            list.Layer = Canvas.DrawLayer;
+            list.Order = canvas.SortOrder;
             list.Depth = 0;
             var obj = canvas.SceneObject;
             var pushed = 0;

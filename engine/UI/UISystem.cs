@@ -6,7 +6,6 @@ namespace tevro.engine;
 /// </summary>
 internal sealed class UISystem
 {
-    private static UISystem? _current;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
 
@@ -27,12 +26,7 @@ internal sealed class UISystem
     public CanvasRenderer Renderer { get; }
 
     /// <summary>The system of a game, made the first time it is asked for.</summary>
-    public static UISystem? For(Game? game)
-    {
-        if (game is null) return null;
-        if (_current?.Game != game) _current = new UISystem(game);
-        return _current;
-    }
+    public static UISystem? For(Game? game) => game is null ? null : PerGame<UISystem>.Get(game, static g => new UISystem(g));
 
     public static UISystem? Current => For(Game.Current);
 
@@ -47,7 +41,7 @@ internal sealed class UISystem
     }
 
     /// <summary>The canvases that sort on their own, bottom first: by sort order, then in the order they were enabled.</summary>
-    public IReadOnlyList<Canvas> SortedCanvases()
+    public List<Canvas> SortedCanvases()
     {
         // Sort orders can change at any time; resorting a handful of canvases is cheap.
         _sorted.Clear();
@@ -68,10 +62,10 @@ internal sealed class UISystem
         }
     }
 
-    private void RunLayout()
+    public void RunLayout()
     {
-        foreach (var c in _canvases.ToArray())
-            if (c.IsActiveAndEnabled) c.FitScreen(Game.Screen);
+        for (var i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].IsActiveAndEnabled) _canvases[i].FitScreen(Game.Screen);
         Layout.RunPending();
     }
 }

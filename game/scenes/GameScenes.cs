@@ -14,6 +14,7 @@ public static class GameScenes
             var root = new SceneObject("Main");
             root.AddComponent<MainMarker>();
         });
+        UiDemoScene.Register();
     }
 }
 

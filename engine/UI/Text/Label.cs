@@ -106,10 +106,16 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
         var column = (int)_alignment % 3 * 0.5f;
         var row = (int)_alignment / 3;
         var top = row switch { 0 => rect.yMax, 1 => rect.center.Y + layout.Height / 2, _ => rect.yMin + layout.Height };
+        // Text may run past its rectangle; leave the label out only when neither can be seen.
+        var block = new Rect(Math.Min(rect.xMin, rect.xMin + (rect.width - layout.Width) * column), top - layout.Height,
+            Math.Max(rect.width, layout.Width), layout.Height);
+        if (!context.IsVisible(block) && !context.IsVisible(rect)) return;
         var font = Face;
         var plain = layout.Plain;
-        foreach (var line in layout.Lines)
+        var lines = layout.Lines;
+        for (var l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             if (Overflow == VerticalOverflow.Truncate && line.Top + line.Height > rect.height + 0.01f) break;
             var x0 = rect.xMin + (rect.width - line.Width) * column;
             var baseline = top - line.Baseline;

@@ -33,7 +33,8 @@ public class CanvasDrawTests
         Assert.Equal(50, rects[0].Layer);                   // world first
         Assert.Equal(Color.Blue, rects[1].Color);           // then the views
         Assert.Equal(Color.Red with { a = 0.5f }, rects[2].Color);
-        Assert.True(rects[2].Layer > rects[1].Layer && rects[1].Layer > rects[0].Layer);
+        Assert.Equal(tevro.engine.Canvas.DrawLayer, rects[1].Layer);     // one layer over the world's, sorted by canvas order
+        Assert.Equal((CanvasOrder.Views, CanvasOrder.Popups), (rects[1].Order, rects[2].Order));
         // 200x200 canvas units at the centre are 100x100 pixels
         Assert.Equal(new Rect(220, 430, 100, 100), rects[1].Rect);
     }
@@ -127,5 +128,19 @@ public class CanvasDrawTests
         Assert.Equal(20, text.FontSize, 3);                                 // 40 units at scale 0.5
         Assert.Equal(270 - font.Measure("Hello", 40) / 4, text.A.X, 2);     // centred
         Assert.Equal(480 + font.LineHeight(40) / 4 - font.Ascent(40) / 2, text.A.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(100, 50, 220, 455, 100, 50)]   // wide picture: full width, centred vertically
+    [InlineData(50, 100, 245, 430, 50, 100)]   // tall picture: full height, centred across
+    public void PreserveAspectFitsThePictureInsideItsRectangle(int w, int h, float x, float y, float width, float height)
+    {
+        using var t = TestGame.Create();
+        var canvas = Canvas();
+        var image = Box("photo", canvas.SceneObject, new Vector2(200, 200));
+        image.Picture = new Picture("photo", w, h);
+        image.PreserveAspect = true;
+        t.Step();
+        Assert.Equal(new Rect(x, y, width, height), Assert.Single(Commands(t)).Rect);
     }
 }
