@@ -1,27 +1,15 @@
-using tevro.engine;
-
 namespace tevro;
 
-/// <summary>Shows the boot's progress messages on a progress bar. Start listens for them; OnDestroy stops.</summary>
-public sealed class BootProgressNode : Component
+/// <summary>Shows the boot's progress messages on a progress bar; it listens from its start until it is destroyed.</summary>
+public sealed class BootProgressNode : ChannelListener<ProgressMessage>
 {
     /// <summary>The message name it listens to: the loader's progress event.</summary>
     public string progressEvent = "progressUpdate";
     public ProgressBar? progressor;
-    private string? _listening;
 
-    protected override void Start()
-    {
-        _listening = progressEvent;
-        MessageBus.AddListener<ProgressMessage>(_listening, OnProgress);
-    }
+    protected override string Channel => progressEvent;
 
-    protected override void OnDestroy()
-    {
-        if (_listening is not null) MessageBus.RemoveListener<ProgressMessage>(_listening, OnProgress);
-    }
-
-    private void OnProgress(ProgressMessage message)
+    protected override void OnMessage(ProgressMessage message)
     {
         if (progressor is null) return;
         progressor.SceneObject.SetActive(true);

@@ -7,7 +7,7 @@ namespace tevro;
 /// the same object. Awake finds the label when none is set; Start listens for the status messages and
 /// takes over the timer's tick; OnDestroy stops listening.
 /// </summary>
-public sealed class BootStatusNode : Component
+public sealed class BootStatusNode : ChannelListener<EventMessage>
 {
     /// <summary>The message name it listens to: the loader's status event.</summary>
     public string statusEvent = "bootStatus";
@@ -18,26 +18,21 @@ public sealed class BootStatusNode : Component
     public int dot;
     /// <summary>The status without dots.</summary>
     public string text = "";
-    private string? _listening;
 
     protected override void Awake() => statusText ??= GetComponentInChildren<Label>(includeInactive: true);
+
+    protected override string Channel => statusEvent;
 
     protected override void Start()
     {
         dot = 0;
-        _listening = statusEvent;
-        MessageBus.AddListener<EventMessage>(_listening, OnStatus);
+        base.Start();
         if (!useDotAnim) return;
         if (GetComponent<TickInterval>() is { } ticker) ticker.onTick = OnTick;
         else Log.Warning($"BootStatusNode - '{Name}' has no TickInterval; the dots stay still");
     }
 
-    protected override void OnDestroy()
-    {
-        if (_listening is not null) MessageBus.RemoveListener<EventMessage>(_listening, OnStatus);
-    }
-
-    private void OnStatus(EventMessage message)
+    protected override void OnMessage(EventMessage message)
     {
         statusText?.SceneObject.SetActive(true);
         SetStatus(message.content);
