@@ -1,5 +1,6 @@
 using tevro.app;
 using tevro.engine;
+using tevro.host;
 
 var options = AppOptions.Parse(args, out var error);
 if (options is null)
@@ -15,13 +16,15 @@ if (options.Help)
 }
 
 // Headless runs with a fixed-step clock so that a run of N frames is the same every time.
-var headless = true;
+var headless = options.Headless;
 IClock clock = headless && options.Frames is not null ? new FakeClock(DateTime.UtcNow) : new SystemClock();
 using var game = new Game(new GameOptions { Clock = clock, DataFolder = options.DataDir, Seed = options.Seed });
 game.TargetFrameRate = 60;
 GameScenes.Register();
-IHost host = new HeadlessHost();
-var scene = options.Scene ?? GameScenes.First;
+DemoScene.Register();
+using IHost host = headless ? new HeadlessHost() : new RaylibHost();
+// The drawing demo opens until the game's first scene draws something of its own.
+var scene = options.Scene ?? DemoScene.Name;
 if (!SceneManager.IsRegistered(scene))
 {
     Console.Error.WriteLine($"tevro: no scene named '{scene}'");

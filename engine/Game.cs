@@ -51,6 +51,9 @@ public sealed class Game : IDisposable
         _current = this;
         _threadCurrent = this;
         Scenes = new SceneManager(this);
+        // Input comes in before anything reads it; the draw list is rebuilt before other drawing adds to it.
+        AddSystem(FramePhase.Input, Input.BeginFrame, int.MinValue);
+        AddSystem(FramePhase.Draw, () => DrawList.Rebuild(this), int.MinValue);
         Created?.Invoke(this);
     }
 
@@ -64,6 +67,10 @@ public sealed class Game : IDisposable
     public MainThreadQueue MainThread { get; }
     public PreferenceStore Preferences { get; }
     public ScreenState Screen { get; } = new();
+    /// <summary>Pointer and typed text of this frame; the host feeds it before the frame.</summary>
+    public InputState Input { get; } = new();
+    /// <summary>What this frame draws; the host renders it after the frame.</summary>
+    public DrawList DrawList { get; } = new();
     public string DataFolder { get; }
 
     public bool InFrame { get; private set; }
@@ -74,6 +81,7 @@ public sealed class Game : IDisposable
     public int TargetFrameRate { get; set; } = -1;
     public bool InternetReachable { get; set; } = true;
     public int ActiveComponentCount => _on.Count;
+    internal List<Component> ActiveComponents => _on;
 
     /// <summary>Adds work to a phase of every frame; lower order runs first.</summary>
     public void AddSystem(FramePhase phase, Action run, int order = 0)

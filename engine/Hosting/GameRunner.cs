@@ -2,12 +2,15 @@ namespace tevro.engine;
 
 public sealed class RunOptions
 {
-    /// <summary>Frames to run before quitting; none runs until the host closes or the game asks to quit.</summary>
+    /// <summary>Turns of the loop before quitting; none runs until the host closes or the game asks to quit.</summary>
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
 }
 
-/// <summary>The loop shared by every host: frames until done, then the quit hooks.</summary>
+/// <summary>
+/// The loop shared by every host: frames until done, then the quit hooks. While the game is paused
+/// (a minimised window) the host still turns but no frame runs, as a phone runs none in the background.
+/// </summary>
 public static class GameRunner
 {
     /// <returns>The process exit code: 0 when the run ended normally.</returns>
@@ -26,7 +29,7 @@ public static class GameRunner
             while (!host.CloseRequested && !game.QuitRequested && (options.Frames is null || frames < options.Frames))
             {
                 host.BeginFrame(game);
-                game.Frame();
+                if (!game.IsPaused) game.Frame();
                 host.EndFrame(game);
                 frames++;
             }

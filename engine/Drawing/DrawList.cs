@@ -1,0 +1,219 @@
+using System.Numerics;
+
+namespace tevro.engine;
+
+/// <summary>
+/// What one frame draws, rebuilt in the draw phase: first every enabled <see cref="Drawer"/> on an
+/// active object adds its commands, then any later draw-phase system may add more (the UI canvas).
+/// Reading it gives the commands in drawing order: by layer, then order, then depth (larger first),
+/// then the order they were added. Every add stamps the current <see cref="Layer"/>, <see cref="Order"/>
+/// and <see cref="Depth"/>, so a caller sets those once for a run of commands.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawCommand[] _items = new DrawCommand[256];
+    private SortEntry[] _order = new SortEntry[256];
+    private int _count;
+    private bool _sorted = true;
+
+    public int Layer { get; set; }
+    public int Order { get; set; }
+    public float Depth { get; set; }
+
+    public int Count => _count;
+
+    /// <summary>The index-th command in drawing order.</summary>
+    public ref readonly DrawCommand this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+            EnsureSorted();
+            return ref _items[_order[index].Index];
+        }
+    }
+
+    public void Clear()
+    {
+        // Drop references so pictures and strings of past frames can go.
+        Array.Clear(_items, 0, _count);
+        _count = 0;
+        _sorted = true;
+        Layer = 0; Order = 0; Depth = 0;
+    }
+
+    /// <summary>Clears the list and lets every drawer of the game add its commands; an exception in one is logged and the rest go on.</summary>
+    public void Rebuild(Game game)
+    {
+        Clear();
+        var components = game.ActiveComponents;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Drawer d || !d.IsActiveAndEnabled) continue;
+            Layer = d.SortingLayer;
+            Order = d.SortingOrder;
+            Depth = d.Transform.Z;
+            try { d.DrawInto(this); }
+            catch (Exception ex) { Log.Exception(ex, $"DrawList: {d.GetType().Name} on '{d.Name}' failed to draw"); }
+        }
+        Layer = 0; Order = 0; Depth = 0;
+    }
+
+    // ---- adding
+
+    public void AddRectangle(Rect rect, Color color, float rotation = 0)
+    {
+        ref var c = ref Next(DrawKind.Rectangle, color);
+        c.Rect = rect;
+        c.Rotation = rotation;
+    }
+
+    public void AddRoundedRectangle(Rect rect, float cornerRadius, Color color, float rotation = 0)
+    {
+        ref var c = ref Next(DrawKind.RoundedRectangle, color);
+        c.Rect = rect;
+        c.Radius = Math.Clamp(cornerRadius, 0, Math.Min(rect.width, rect.height) / 2);
+        c.Rotation = rotation;
+    }
+
+    public void AddCircle(Vector2 center, float radius, Color color)
+    {
+        ref var c = ref Next(DrawKind.Circle, color);
+        c.A = center;
+        c.Radius = radius;
+    }
+
+    /// <summary>A ring or, with angles other than 0 to 360, an arc of one; angles in degrees counter-clockwise from +x.</summary>
+    public void AddRing(Vector2 center, float innerRadius, float outerRadius, Color color, float startAngle = 0, float endAngle = 360)
+    {
+        ref var c = ref Next(DrawKind.Ring, color);
+        c.A = center;
+        c.Width = innerRadius;
+        c.Radius = outerRadius;
+        c.StartAngle = startAngle;
+        c.EndAngle = endAngle;
+    }
+
+    /// <summary>A regular polygon; its first corner lies at <paramref name="rotation"/> degrees from +x.</summary>
+    public void AddPolygon(Vector2 center, int sides, float radius, Color color, float rotation = 0)
+    {
+        ref var c = ref Next(DrawKind.Polygon, color);
+        c.A = center;
+        c.Sides = Math.Max(3, sides);
+        c.Radius = radius;
+        c.Rotation = rotation;
+    }
+
+    public void AddLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        ref var c = ref Next(DrawKind.Line, color);
+        c.A = from;
+        c.B = to;
+        c.Width = thickness;
+    }
+
+    public void AddSprite(Picture picture, Rect rect, Color tint, float rotation = 0) =>
+        AddSprite(picture, rect, new Rect(0, 0, 1, 1), tint, rotation);
+
+    /// <summary>Part of a picture: <paramref name="source"/> in fractions of its size, y up.</summary>
+    public void AddSprite(Picture picture, Rect rect, Rect source, Color tint, float rotation = 0)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        ref var c = ref Next(DrawKind.Sprite, tint);
+        c.Picture = picture;
+        c.Rect = rect;
+        c.Source = source;
+        c.Rotation = rotation;
+    }
+
+    /// <summary>One line of text from the left end of its baseline.</summary>
+    public void AddText(string text, Vector2 baseline, FontFace font, float size, Color color) =>
+        AddText(text, 0, text.Length, baseline, font, size, color);
+
+    public void AddText(string text, int start, int length, Vector2 baseline, FontFace font, float size, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(font);
+        ArgumentOutOfRangeException.ThrowIfNegative(start);
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        if (start + length > text.Length) throw new ArgumentOutOfRangeException(nameof(length));
+        ref var c = ref Next(DrawKind.Text, color);
+        c.Text = text;
+        c.TextStart = start;
+        c.TextLength = length;
+        c.A = baseline;
+        c.Font = font;
+        c.FontSize = size;
+    }
+
+    /// <summary>A filled triangle.</summary>
+    public void AddTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => AddTriangle(null, a, b, c, default, default, default, color);
+
+    /// <summary>A triangle cut from a picture: each corner with its place in the picture (fractions, y up).</summary>
+    public void AddTriangle(Picture? picture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint)
+    {
+        // Corners are kept counter-clockwise, so the host never culls one.
+        if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < 0)
+        {
+            (b, c) = (c, b);
+            (uvB, uvC) = (uvC, uvB);
+        }
+        ref var t = ref Next(DrawKind.Triangle, tint);
+        t.Picture = picture;
+        t.A = a; t.B = b; t.C = c;
+        t.UvA = uvA; t.UvB = uvB; t.UvC = uvC;
+    }
+
+    /// <summary>Limits the commands added after it, up to the matching <see cref="PopClip"/>, to a screen rectangle; clips nest.</summary>
+    public void PushClip(Rect rect)
+    {
+        ref var c = ref Next(DrawKind.ClipPush, Color.White);
+        c.Rect = rect;
+    }
+
+    public void PopClip() => Next(DrawKind.ClipPop, Color.White);
+
+    private ref DrawCommand Next(DrawKind kind, Color color)
+    {
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _count * 2);
+            Array.Resize(ref _order, _count * 2);
+        }
+        var index = _count++;
+        var depth = float.IsNaN(Depth) ? 0 : Depth;
+        _order[index] = new SortEntry(Layer, Order, depth, index);
+        _sorted = false;
+        ref var c = ref _items[index];
+        c = default;
+        c.Kind = kind;
+        c.Color = color;
+        c.Layer = Layer;
+        c.Order = Order;
+        c.Depth = depth;
+        return ref c;
+    }
+
+    private void EnsureSorted()
+    {
+        if (_sorted) return;
+        Array.Sort(_order, 0, _count);
+        _sorted = true;
+    }
+
+    private readonly struct SortEntry(int layer, int order, float depth, int index) : IComparable<SortEntry>
+    {
+        private readonly int _layer = layer;
+        private readonly int _order = order;
+        private readonly float _depth = depth;
+        public readonly int Index = index;
+
+        public int CompareTo(SortEntry other)
+        {
+            if (_layer != other._layer) return _layer < other._layer ? -1 : 1;
+            if (_order != other._order) return _order < other._order ? -1 : 1;
+            if (_depth != other._depth) return _depth > other._depth ? -1 : 1;
+            return Index.CompareTo(other.Index);
+        }
+    }
+}

@@ -1,0 +1,57 @@
+namespace tevro.engine;
+
+/// <summary>An RGBA image, 8 bits a channel, rows from the top down; generated in code or read from a PNG.</summary>
+public sealed class Picture
+{
+    public Picture(string name, int width, int height, byte[]? pixels = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"picture '{name}' must be at least 1 by 1");
+        if (pixels is not null && pixels.Length != width * height * 4)
+            throw new ArgumentException($"picture '{name}' needs {width * height * 4} bytes of RGBA, got {pixels.Length}", nameof(pixels));
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = pixels ?? new byte[width * height * 4];
+    }
+
+    /// <summary>A picture whose pixel (x, y), y counted from the top, is <paramref name="paint"/>(x, y).</summary>
+    public static Picture Generate(string name, int width, int height, Func<int, int, Color> paint)
+    {
+        var p = new Picture(name, width, height);
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+                p.SetPixel(x, y, paint(x, y));
+        return p;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+    /// <summary>Goes up on every change, so a host knows to upload the pixels again.</summary>
+    public int Version { get; private set; }
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = Offset(x, y);
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        var i = Offset(x, y);
+        Pixels[i] = c.R8; Pixels[i + 1] = c.G8; Pixels[i + 2] = c.B8; Pixels[i + 3] = c.A8;
+        Version++;
+    }
+
+    /// <summary>Call after writing <see cref="Pixels"/> directly.</summary>
+    public void MarkChanged() => Version++;
+
+    private int Offset(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside picture '{Name}'");
+        return (y * Width + x) * 4;
+    }
+
+    public override string ToString() => $"{Name} ({Width}x{Height})";
+}

@@ -1,0 +1,3 @@
+namespace tevro.engine;
+
+public enum Shape : byte { Rectangle, RoundedRectangle, Circle, Ring, Polygon, Line }

@@ -1,0 +1,3 @@
+namespace tevro.engine;
+
+public enum PointerPhase : byte { Down, Move, Up, Cancel }

@@ -1,0 +1,3 @@
+namespace tevro.engine;
+
+public enum TouchPhase : byte { Began, Moved, Stationary, Ended, Canceled }

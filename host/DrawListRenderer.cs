@@ -1,0 +1,164 @@
+using System.Numerics;
+using Raylib_cs;
+using tevro.engine;
+using RlColor = Raylib_cs.Color;
+using Color = tevro.engine.Color;
+
+namespace tevro.host;
+
+/// <summary>
+/// Draws a draw list with Raylib onto a target whose y runs down: every y becomes height - y, and
+/// angles, counter-clockwise in the engine, turn the other way. Text is placed glyph by glyph at the
+/// engine's pen positions, so it covers exactly the width the engine measured.
+/// </summary>
+internal sealed class DrawListRenderer : IDisposable
+{
+    private readonly FontAtlases _fonts = new();
+    private readonly PictureTextures _textures = new();
+    private readonly Stack<Rect> _clips = new();
+
+    public void Render(DrawList list, int height)
+    {
+        _clips.Clear();
+        for (var i = 0; i < list.Count; i++)
+        {
+            ref readonly var c = ref list[i];
+            var color = ToRaylib(c.Color);
+            switch (c.Kind)
+            {
+                case DrawKind.Rectangle:
+                    if (c.Rotation == 0) Raylib.DrawRectangleRec(Flip(c.Rect, height), color);
+                    else Raylib.DrawRectanglePro(Centred(c.Rect, height), new Vector2(c.Rect.width / 2, c.Rect.height / 2), -c.Rotation, color);
+                    break;
+                case DrawKind.RoundedRectangle: RoundedRectangle(in c, height, color); break;
+                case DrawKind.Circle: Raylib.DrawCircleSector(Flip(c.A, height), c.Radius, 0, 360, 0, color); break;
+                case DrawKind.Ring: Raylib.DrawRing(Flip(c.A, height), c.Width, c.Radius, -c.EndAngle, -c.StartAngle, 0, color); break;
+                case DrawKind.Polygon: Raylib.DrawPoly(Flip(c.A, height), c.Sides, c.Radius, -c.Rotation, color); break;
+                case DrawKind.Line: Raylib.DrawLineEx(Flip(c.A, height), Flip(c.B, height), c.Width, color); break;
+                case DrawKind.Sprite: Sprite(in c, height, color); break;
+                case DrawKind.Text: Text(in c, height, color); break;
+                case DrawKind.Triangle: Triangle(in c, height, color); break;
+                case DrawKind.ClipPush: PushClip(c.Rect, height); break;
+                case DrawKind.ClipPop: PopClip(height); break;
+            }
+        }
+        if (_clips.Count > 0) Raylib.EndScissorMode();
+        _clips.Clear();
+    }
+
+    private void PushClip(Rect rect, int height)
+    {
+        var clip = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
+        _clips.Push(clip);
+        Scissor(clip, height);
+    }
+
+    private void PopClip(int height)
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.Count > 0) Scissor(_clips.Peek(), height);
+        else Raylib.EndScissorMode();
+    }
+
+    private static void Scissor(Rect clip, int height)
+    {
+        var r = Flip(clip, height);
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.X + r.Width), y1 = (int)MathF.Ceiling(r.Y + r.Height);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>Corners come counter-clockwise with y up, which is counter-clockwise on screen too.</summary>
+    private void Triangle(in DrawCommand c, int height, RlColor color)
+    {
+        var a = Flip(c.A, height);
+        var b = Flip(c.B, height);
+        var d = Flip(c.C, height);
+        if (c.Picture is not { } picture)
+        {
+            Raylib.DrawTriangle(a, b, d, color);
+            return;
+        }
+        var texture = _textures.Get(picture);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(c.UvA.X, 1 - c.UvA.Y); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(c.UvB.X, 1 - c.UvB.Y); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(c.UvC.X, 1 - c.UvC.Y); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    internal static RlColor ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    /// <summary>A point of the engine's screen on a y-down target of the given height.</summary>
+    internal static Vector2 Flip(Vector2 p, int height) => new(p.X, height - p.Y);
+
+    /// <summary>A rectangle of the engine's screen (bottom-left corner) as a y-down one (top-left corner).</summary>
+    internal static Rectangle Flip(Rect r, int height) => new(r.x, height - r.y - r.height, r.width, r.height);
+
+    /// <summary>Position at the centre, for drawing turned about it.</summary>
+    private static Rectangle Centred(Rect r, int height) => new(r.x + r.width / 2, height - (r.y + r.height / 2), r.width, r.height);
+
+    private static void RoundedRectangle(in DrawCommand c, int height, RlColor color)
+    {
+        var shorter = Math.Min(c.Rect.width, c.Rect.height);
+        if (shorter <= 0) return;
+        var roundness = Math.Clamp(2 * c.Radius / shorter, 0, 1);
+        if (c.Rotation == 0)
+        {
+            Raylib.DrawRectangleRounded(Flip(c.Rect, height), roundness, 0, color);
+            return;
+        }
+        var centre = Centred(c.Rect, height);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, centre.Y, 0);
+        Rlgl.Rotatef(-c.Rotation, 0, 0, 1);
+        Raylib.DrawRectangleRounded(new Rectangle(-c.Rect.width / 2, -c.Rect.height / 2, c.Rect.width, c.Rect.height), roundness, 0, color);
+        Rlgl.PopMatrix();
+    }
+
+    private void Sprite(in DrawCommand c, int height, RlColor tint)
+    {
+        var picture = c.Picture!;
+        var texture = _textures.Get(picture);
+        // Source fractions are y up; picture rows run from the top.
+        var s = c.Source;
+        var source = new Rectangle(s.x * picture.Width, (1 - s.y - s.height) * picture.Height, s.width * picture.Width, s.height * picture.Height);
+        Raylib.DrawTexturePro(texture, source, Centred(c.Rect, height), new Vector2(c.Rect.width / 2, c.Rect.height / 2), -c.Rotation, tint);
+    }
+
+    private unsafe void Text(in DrawCommand c, int height, RlColor color)
+    {
+        var face = c.Font!;
+        if (c.FontSize <= 0 || c.TextLength == 0) return;
+        var atlas = _fonts.Get(face, c.FontSize);
+        var font = atlas.Font;
+        var scale = c.FontSize / atlas.BaseSize;
+        var pad = font.GlyphPadding;
+        var top = height - c.A.Y - atlas.Ascent * scale;
+        var run = face.Glyphs(c.TextSpan, c.FontSize);
+        while (run.MoveNext())
+        {
+            var g = run.Current;
+            var index = atlas.IndexOf(g.Codepoint);
+            if (index < 0) continue;
+            var rec = font.Recs[index];
+            if (rec.Width <= 0 || rec.Height <= 0) continue;
+            var info = font.Glyphs[index];
+            var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+            // Whole pixels keep glyphs at their own size crisp; the pen itself never rounds, so nothing drifts.
+            var x = MathF.Round(c.A.X + g.X + (info.OffsetX - pad) * scale);
+            var y = MathF.Round(top + (info.OffsetY - pad) * scale);
+            Raylib.DrawTexturePro(font.Texture, source, new Rectangle(x, y, source.Width * scale, source.Height * scale), Vector2.Zero, 0, color);
+        }
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _textures.Dispose();
+    }
+}
