@@ -24,7 +24,9 @@ public sealed class Game : IDisposable
     private readonly List<Component> _on = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<object> _pendingDestroy = new();
-    private readonly SortedDictionary<FramePhase, List<(int order, Action run)>> _systems = new();
+    private readonly Dictionary<FramePhase, List<(int order, Action run)>> _systems = new();
+    // What each phase runs, copied on change so a frame runs them without allocating.
+    private readonly Dictionary<FramePhase, Action[]> _systemRuns = new();
     private readonly SynchronizationContext? _previousContext;
     private Component[] _buffer = new Component[64];
     private bool _disposed;
@@ -83,17 +85,20 @@ public sealed class Game : IDisposable
     public int ActiveComponentCount => _on.Count;
     internal List<Component> ActiveComponents => _on;
 
-    /// <summary>Adds work to a phase of every frame; lower order runs first.</summary>
+    /// <summary>Adds work to a phase of every frame; lower order runs first, equal orders in the order added.</summary>
     public void AddSystem(FramePhase phase, Action run, int order = 0)
     {
         if (!_systems.TryGetValue(phase, out var list)) _systems[phase] = list = new();
-        list.Add((order, run));
-        list.Sort((a, b) => a.order.CompareTo(b.order));
+        var at = list.FindIndex(s => s.order > order);
+        list.Insert(at < 0 ? list.Count : at, (order, run));
+        _systemRuns[phase] = list.Select(s => s.run).ToArray();
     }
 
     public void RemoveSystem(FramePhase phase, Action run)
     {
-        if (_systems.TryGetValue(phase, out var list)) list.RemoveAll(s => s.run == run);
+        if (!_systems.TryGetValue(phase, out var list)) return;
+        list.RemoveAll(s => s.run == run);
+        _systemRuns[phase] = list.Select(s => s.run).ToArray();
     }
 
     /// <summary>Advances a fake clock by <paramref name="dt"/> seconds and runs one frame.</summary>
@@ -137,8 +142,8 @@ public sealed class Game : IDisposable
 
     private void RunSystems(FramePhase phase)
     {
-        if (!_systems.TryGetValue(phase, out var list)) return;
-        foreach (var (_, run) in list.ToArray())
+        if (!_systemRuns.TryGetValue(phase, out var runs)) return;
+        foreach (var run in runs)
         {
             try { run(); }
             catch (Exception ex) { Log.Exception(ex, $"Game: {phase} system failed"); }

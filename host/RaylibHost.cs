@@ -30,9 +30,9 @@ public sealed class RaylibHost : IHost
     {
         error = null;
         if (_open) return true;
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayProbe.Problem() is { } problem)
         {
-            error = "RaylibHost: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless or under xvfb-run";
+            error = "RaylibHost: " + problem;
             return false;
         }
         try

@@ -11,13 +11,22 @@ namespace tevro.engine;
 /// </summary>
 public sealed class DrawList
 {
+    /// <summary>Layers and orders are kept to 16 bits, so the common sort is one of plain numbers.</summary>
+    public const int MinSort = short.MinValue, MaxSort = short.MaxValue;
+
     private DrawCommand[] _items = new DrawCommand[256];
-    private SortEntry[] _order = new SortEntry[256];
+    // Layer, order and index packed, in drawing order once sorted.
+    private ulong[] _keys = new ulong[256];
+    private SortEntry[] _withDepth = Array.Empty<SortEntry>();
     private int _count;
     private bool _sorted = true;
+    private bool _anyDepth;
 
+    /// <summary>Drawing band of the next commands, from <see cref="MinSort"/> to <see cref="MaxSort"/>.</summary>
     public int Layer { get; set; }
+    /// <summary>Order within the layer of the next commands, from <see cref="MinSort"/> to <see cref="MaxSort"/>.</summary>
     public int Order { get; set; }
+    /// <summary>Among equal orders, deeper commands draw first.</summary>
     public float Depth { get; set; }
 
     public int Count => _count;
@@ -29,7 +38,7 @@ public sealed class DrawList
         {
             if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
             EnsureSorted();
-            return ref _items[_order[index].Index];
+            return ref _items[(int)(uint)_keys[index]];
         }
     }
 
@@ -39,6 +48,7 @@ public sealed class DrawList
         Array.Clear(_items, 0, _count);
         _count = 0;
         _sorted = true;
+        _anyDepth = false;
         Layer = 0; Order = 0; Depth = 0;
     }
 
@@ -178,18 +188,21 @@ public sealed class DrawList
         if (_count == _items.Length)
         {
             Array.Resize(ref _items, _count * 2);
-            Array.Resize(ref _order, _count * 2);
+            Array.Resize(ref _keys, _count * 2);
         }
         var index = _count++;
+        var layer = Math.Clamp(Layer, MinSort, MaxSort);
+        var order = Math.Clamp(Order, MinSort, MaxSort);
         var depth = float.IsNaN(Depth) ? 0 : Depth;
-        _order[index] = new SortEntry(Layer, Order, depth, index);
+        _keys[index] = ((ulong)(layer - MinSort) << 48) | ((ulong)(order - MinSort) << 32) | (uint)index;
+        if (depth != 0) _anyDepth = true;
         _sorted = false;
         ref var c = ref _items[index];
         c = default;
         c.Kind = kind;
         c.Color = color;
-        c.Layer = Layer;
-        c.Order = Order;
+        c.Layer = layer;
+        c.Order = order;
         c.Depth = depth;
         return ref c;
     }
@@ -197,21 +210,31 @@ public sealed class DrawList
     private void EnsureSorted()
     {
         if (_sorted) return;
-        Array.Sort(_order, 0, _count);
         _sorted = true;
+        if (!_anyDepth)
+        {
+            Array.Sort(_keys, 0, _count);
+            return;
+        }
+        if (_withDepth.Length < _count) _withDepth = new SortEntry[_items.Length];
+        for (var i = 0; i < _count; i++)
+        {
+            var index = (int)(uint)_keys[i];
+            _withDepth[i] = new SortEntry(_keys[i] & ~0xFFFFFFFFUL, _items[index].Depth, index);
+        }
+        Array.Sort(_withDepth, 0, _count);
+        for (var i = 0; i < _count; i++) _keys[i] = _withDepth[i].Band | (uint)_withDepth[i].Index;
     }
 
-    private readonly struct SortEntry(int layer, int order, float depth, int index) : IComparable<SortEntry>
+    private readonly struct SortEntry(ulong band, float depth, int index) : IComparable<SortEntry>
     {
-        private readonly int _layer = layer;
-        private readonly int _order = order;
+        public readonly ulong Band = band;
         private readonly float _depth = depth;
         public readonly int Index = index;
 
         public int CompareTo(SortEntry other)
         {
-            if (_layer != other._layer) return _layer < other._layer ? -1 : 1;
-            if (_order != other._order) return _order < other._order ? -1 : 1;
+            if (Band != other.Band) return Band < other.Band ? -1 : 1;
             if (_depth != other._depth) return _depth > other._depth ? -1 : 1;
             return Index.CompareTo(other.Index);
         }

@@ -215,7 +215,7 @@ public static class PngCodec
         return table;
     }
 
-    private static uint Crc32(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b = default)
+    internal static uint Crc32(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b = default)
     {
         var c = 0xFFFFFFFFu;
         foreach (var x in a) c = CrcTable[(c ^ x) & 0xFF] ^ (c >> 8);

@@ -8,6 +8,7 @@ namespace tevro.engine;
 /// One TrueType face with the metrics of its loaded glyphs. Sizes are pixel heights (ascent to
 /// descent), the way the host rasterises the same file, so text measures the same with and without
 /// a window. Positions are kept in font units and scaled once, so they never drift along a line.
+/// Main thread only: kerning pairs are looked up once and remembered.
 /// </summary>
 public sealed unsafe class FontFace
 {
@@ -127,11 +128,13 @@ public sealed unsafe class FontFace
 
     public float Measure(string? text, float size) => Measure(text.AsSpan(), size);
 
-    /// <summary>Characters that take no room and draw nothing: controls and invisible format marks.</summary>
+    /// <summary>Characters that take no room and draw nothing: controls, format marks and variation selectors (emoji style).</summary>
     internal static bool IsInvisible(Rune rune)
     {
-        if (rune.Value < 0x20 || (rune.Value >= 0x7F && rune.Value < 0xA0)) return true;
-        return rune.Value >= 0xA0 && Rune.GetUnicodeCategory(rune) == UnicodeCategory.Format;
+        var v = rune.Value;
+        if (v < 0x20 || (v >= 0x7F && v < 0xA0)) return true;
+        if (v is >= 0xFE00 and <= 0xFE0F or >= 0xE0100 and <= 0xE01EF) return true;
+        return v >= 0xA0 && Rune.GetUnicodeCategory(rune) == UnicodeCategory.Format;
     }
 
     public override string ToString() => Name;

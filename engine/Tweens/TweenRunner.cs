@@ -3,7 +3,6 @@ namespace tevro.engine;
 /// <summary>The tweens of one game, advanced in the tweens phase of every frame.</summary>
 internal sealed class TweenRunner
 {
-    private static TweenRunner? _current;
     private readonly List<Tween> _tweens = new();
     private readonly List<Tween> _added = new();
 
@@ -20,8 +19,7 @@ internal sealed class TweenRunner
     public static TweenRunner For(Game? game)
     {
         if (game is null) throw new InvalidOperationException("Tweens need a running game");
-        if (_current?.Game != game) _current = new TweenRunner(game);
-        return _current;
+        return PerGame<TweenRunner>.Get(game, static g => new TweenRunner(g));
     }
 
     public T Add<T>(T tween) where T : Tween

@@ -11,6 +11,9 @@ namespace tevro.engine;
 /// </summary>
 public sealed class Canvas : Component
 {
+    /// <summary>The draw-list layer of every canvas, above the world's layers; canvases sort among themselves by order.</summary>
+    public const int DrawLayer = DrawList.MaxSort;
+
     private int _sortOrder;
     private bool _overrideSorting;
 
@@ -62,6 +65,9 @@ public sealed class Canvas : Component
         }
         return null;
     }
+
+    /// <summary>Runs the layout pass now, so that sizes and positions are current before the frame's layout phase.</summary>
+    public static void ForceUpdateCanvases() => UISystem.Current?.RunLayout();
 
     // Canvases cover the screen, so world space is screen space; a camera would change these two.
     public Vector2 ScreenToWorld(Vector2 screen) => screen;

@@ -6,7 +6,6 @@ namespace tevro.engine;
 /// </summary>
 internal sealed class UISystem
 {
-    private static UISystem? _current;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
 
@@ -14,21 +13,20 @@ internal sealed class UISystem
     {
         Game = game;
         Events = new EventSystem(this);
+        Renderer = new CanvasRenderer(this);
         game.AddSystem(FramePhase.Input, Events.Process, order: 100);
         game.AddSystem(FramePhase.Layout, RunLayout);
+        // After the world's drawers have filled the draw list.
+        game.AddSystem(FramePhase.Draw, Renderer.Draw);
     }
 
     public Game Game { get; }
     public LayoutQueue Layout { get; } = new();
     public EventSystem Events { get; }
+    public CanvasRenderer Renderer { get; }
 
     /// <summary>The system of a game, made the first time it is asked for.</summary>
-    public static UISystem? For(Game? game)
-    {
-        if (game is null) return null;
-        if (_current?.Game != game) _current = new UISystem(game);
-        return _current;
-    }
+    public static UISystem? For(Game? game) => game is null ? null : PerGame<UISystem>.Get(game, static g => new UISystem(g));
 
     public static UISystem? Current => For(Game.Current);
 
@@ -43,7 +41,7 @@ internal sealed class UISystem
     }
 
     /// <summary>The canvases that sort on their own, bottom first: by sort order, then in the order they were enabled.</summary>
-    public IReadOnlyList<Canvas> SortedCanvases()
+    public List<Canvas> SortedCanvases()
     {
         // Sort orders can change at any time; resorting a handful of canvases is cheap.
         _sorted.Clear();
@@ -64,10 +62,10 @@ internal sealed class UISystem
         }
     }
 
-    private void RunLayout()
+    public void RunLayout()
     {
-        foreach (var c in _canvases.ToArray())
-            if (c.IsActiveAndEnabled) c.FitScreen(Game.Screen);
+        for (var i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].IsActiveAndEnabled) _canvases[i].FitScreen(Game.Screen);
         Layout.RunPending();
     }
 }

@@ -12,6 +12,7 @@ public static class GameScenes
             var root = new SceneObject("Main");
             root.AddComponent<MainMarker>();
         });
+        UiDemoScene.Register();
     }
 }
 

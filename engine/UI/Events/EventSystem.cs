@@ -7,7 +7,7 @@ namespace tevro.engine;
 /// topmost pointer target of the topmost canvas, so a popup canvas blocks the views below it. A press goes
 /// to the first down (or click) handler from the hit object up; a release over the same handler without a
 /// drag is a click. A press over a drag handler starts a potential drag, which begins once the pointer has
-/// moved <see cref="DragThreshold"/> pixels from the press point and takes the press over.
+/// moved <see cref="DragThreshold"/> pixels from the press point; a drag takes the press over and never clicks.
 /// </summary>
 public sealed class EventSystem
 {
@@ -104,6 +104,8 @@ public sealed class EventSystem
             EventRouting.ExecuteHierarchy<IScrollHandler>(HitAt(_data.Position), _data, static (h, d) => h.OnScroll(d));
             _data.ScrollDelta = Vector2.Zero;
         }
+        // Handlers may have opened or closed something; the next question hits afresh.
+        _hitFrame = -1;
     }
 
     private void MoveTo(Vector2 position, bool drag)

@@ -26,6 +26,12 @@ public abstract class Graphic : Component
     /// <summary>Whether a point in local space hits this graphic; the rectangle by default.</summary>
     public virtual bool HitTest(Vector2 local) => Rect.Rect.Contains(local);
 
+    /// <summary>Adds this graphic's commands; the context knows where its local space is on screen.</summary>
+    protected internal abstract void Draw(CanvasDrawContext context);
+
+    /// <summary>The colour drawn: <see cref="Color"/> tinted by the state transition.</summary>
+    protected Color DrawColor => Color * TransitionTint;
+
     /// <summary>Marks the layout for rebuild, for graphics whose content decides their preferred size.</summary>
     protected void SetLayoutDirty()
     {

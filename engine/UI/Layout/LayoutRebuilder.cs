@@ -37,6 +37,7 @@ public static class LayoutRebuilder
         _rebuilding++;
         try
         {
+            if (!root.SceneObject.ActiveInHierarchy) return;
             Calculate(root, horizontal: true);
             Control(root, horizontal: true);
             Calculate(root, horizontal: false);
@@ -56,8 +57,9 @@ public static class LayoutRebuilder
     // A subtree without elements or groups on its top has its own roots, so it is skipped.
     private static void Calculate(RectLayout rect, bool horizontal)
     {
+        // The root was checked to be active; below it each object's own flag decides.
         var obj = rect.SceneObject;
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.ActiveSelf) return;
         if (!HasEnabled<ILayoutElement>(rect) && !HasEnabled<ILayoutGroup>(rect)) return;
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
@@ -78,7 +80,7 @@ public static class LayoutRebuilder
     private static void Control(RectLayout rect, bool horizontal)
     {
         var obj = rect.SceneObject;
-        if (!obj.ActiveInHierarchy || !HasEnabled<ILayoutController>(rect)) return;
+        if (!obj.ActiveSelf || !HasEnabled<ILayoutController>(rect)) return;
         var components = obj.Components;
         // Self controllers size the rectangle before the groups on it place the children.
         for (var pass = 0; pass < 2; pass++)

@@ -75,7 +75,7 @@ public static class RichText
                 next = style with { Size = size };
                 return true;
             case "color" when value is not null && ParseColor(value, out var c):
-                next = style with { Color = c };
+                next = style with { Color = c, HasColor = true };
                 return true;
             default:
                 return false;

@@ -12,6 +12,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     private bool _pointerInside;
     private bool _pointerDown;
     private SelectableState _shown = (SelectableState)(-1);
+    private Tween? _tint;
 
     public bool Interactable { get => _interactable; set { _interactable = value; Refresh(instant: false); } }
     /// <summary>The graphic tinted by state; the graphic on the same object when not set.</summary>
@@ -30,13 +31,19 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>Interactable itself and inside groups that allow interaction.</summary>
     public bool IsInteractable() => _interactable && SceneObject is not null && CanvasGroup.AllowsInteraction(SceneObject);
 
-    protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
+    protected override void Awake()
+    {
+        TargetGraphic ??= GetComponent<Graphic>();
+        _tint = null; // a copy must not hold its original's blend
+    }
 
     protected override void OnEnable() => Refresh(instant: true);
 
     protected override void OnDisable()
     {
         _pointerDown = _pointerInside = false;
+        _tint?.Kill();
+        _tint = null;
         if (TargetGraphic is { } g && g.IsAlive) g.TransitionTint = Color.White;
         _shown = (SelectableState)(-1);
     }
@@ -76,8 +83,10 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         _shown = state;
         if (!TintByState || TargetGraphic is not { IsAlive: true } g) return;
         var tint = Colors.For(state);
-        Tweens.Kill(g);
+        // Only the tint blend is replaced; other tweens on the graphic (a fade) go on.
+        _tint?.Kill();
+        _tint = null;
         if (instant || Colors.FadeSeconds <= 0) g.TransitionTint = tint;
-        else Tweens.To(() => g.TransitionTint, c => g.TransitionTint = c, tint, Colors.FadeSeconds).SetEase(Ease.Linear).SetUnscaled().SetTarget(g);
+        else _tint = Tweens.To(() => g.TransitionTint, c => g.TransitionTint = c, tint, Colors.FadeSeconds).SetEase(Ease.Linear).SetUnscaled().SetTarget(g);
     }
 }
