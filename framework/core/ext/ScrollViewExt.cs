@@ -15,7 +15,7 @@ public static class ScrollViewExt
         ArgumentNullException.ThrowIfNull(scrollView);
         ArgumentNullException.ThrowIfNull(target);
         if (scrollView.Content is not { } content) return;
-        LayoutPass.RunNow();
+        Canvas.ForceUpdateCanvases();
         var viewport = scrollView.ViewRect;
         var pc = viewport.InverseTransformPoint(content.Position);
         var pg = viewport.InverseTransformPoint(target.Position);
