@@ -8,7 +8,7 @@ public static class AndroidUtil
     /// <summary>Calls a static method; each argument that is exactly an array of strings goes as a Java string array.</summary>
     public static void CallJavaStaticMethod(string className, string method, params object?[] args)
     {
-        ArgumentNullException.ThrowIfNull(args);
+        args = AsArguments(args);
         using var javaClass = new JavaClass(className);
         var converted = new object?[args.Length];
         for (var i = 0; i < args.Length; i++)
@@ -19,9 +19,16 @@ public static class AndroidUtil
     /// <summary>Calls a static method and returns its result; the arguments go unchanged.</summary>
     public static T CallJavaStaticMethod<T>(string className, string method, params object?[] args)
     {
-        ArgumentNullException.ThrowIfNull(args);
+        args = AsArguments(args);
         using var javaClass = new JavaClass(className);
         return javaClass.CallStatic<T>(method, args);
+    }
+
+    // A lone string array would otherwise stand in for the argument list itself and be spread into strings.
+    private static object?[] AsArguments(object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        return args.GetType() == typeof(object[]) ? args : new object?[] { args };
     }
 
     private static JavaObject ToJavaArray(string[] values)

@@ -19,7 +19,9 @@ public class FPSDisplay : Drawer
 
     public FPSDisplay()
     {
-        SortingLayer = int.MaxValue;
+        // The canvases' band, after every canvas order: over the whole screen.
+        SortingLayer = DrawList.MaxSort;
+        SortingOrder = DrawList.MaxSort;
         Color = new Color(1, 1, 0, 1);
     }
 

@@ -36,7 +36,7 @@ public class InvertSafeArea : Component
     public void Apply()
     {
         var parent = ParentSafeArea;
-        if (parent?.Panel is not { } panel || !IsAlive) return;
+        if (parent?.Panel is not { } panel) return;
         var rect = _rect ??= SceneObject.UseTransform<RectLayout>();
         var aMin = panel.AnchorMin;
         var aMax = panel.AnchorMax;
