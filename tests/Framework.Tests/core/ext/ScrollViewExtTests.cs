@@ -55,32 +55,31 @@ public class ScrollViewExtTests
         Assert.Equal(y, scroll.Content!.LocalPosition.Y);
     }
 
-    [Fact]
-    public void TheLayoutPaddingShiftsTheLandingPoint()
+    [Theory]
+    // a column padded 30 at the top: item 2's centre is 30 + 250 below the top and the padding is taken off again;
+    // a row padded 20 at the left: item 3's centre is 20 + 350 right of the start and the padding is added back
+    [InlineData(true, 250)]
+    [InlineData(false, -350)]
+    public void TheLayoutPaddingShiftsTheLandingPoint(bool vertical, float expected)
     {
         using var t = TestGame.Create();
-        var column = Build(new(400, 0));
-        var content = column.Content!.SceneObject;
-        var group = content.AddComponent<VerticalLayoutGroup>();
-        group.ChildForceExpandHeight = false;
-        group.Padding = new Padding(0, 0, 30, 0);
-        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        for (var i = 0; i < 20; i++) RectLayout.Create("row" + i, content).SceneObject.AddComponent<LayoutElement>().PreferredHeight = 100;
+        var scroll = Build(vertical ? new(400, 0) : new(0, 600));
+        var content = scroll.Content!.SceneObject;
+        LinearLayoutGroup group = vertical ? content.AddComponent<VerticalLayoutGroup>() : content.AddComponent<HorizontalLayoutGroup>();
+        group.ChildForceExpandHeight = group.ChildForceExpandWidth = false;
+        group.Padding = vertical ? new Padding(0, 0, 30, 0) : new Padding(20, 0, 0, 0);
+        var fitter = content.AddComponent<ContentSizeFitter>();
+        if (vertical) fitter.VerticalFit = FitMode.PreferredSize; else fitter.HorizontalFit = FitMode.PreferredSize;
+        for (var i = 0; i < 10; i++)
+        {
+            var item = RectLayout.Create("item" + i, content).SceneObject.AddComponent<LayoutElement>();
+            if (vertical) item.PreferredHeight = 100; else item.PreferredWidth = 100;
+        }
 
-        // layout runs inside the call: row 2's centre is 30 + 250 below the top; the padding is taken off again
-        column.SmoothScrollTo("row2", duration: 0);
-        Assert.Equal(2030, column.Content.Size.Y);
-        Assert.Equal(250, column.Content.LocalPosition.Y, 3);
-
-        var row = Build(new(0, 600));
-        var rowContent = row.Content!.SceneObject;
-        var across = rowContent.AddComponent<HorizontalLayoutGroup>();
-        across.ChildForceExpandWidth = false;
-        across.Padding = new Padding(20, 0, 0, 0);
-        rowContent.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        for (var i = 0; i < 10; i++) RectLayout.Create("col" + i, rowContent).SceneObject.AddComponent<LayoutElement>().PreferredWidth = 100;
-        row.SmoothScrollTo("col3", duration: 0);
-        Assert.Equal(-350, row.Content.LocalPosition.X, 3);
+        // layout runs inside the call
+        scroll.SmoothScrollTo(vertical ? "item2" : "item3", duration: 0);
+        Assert.Equal(vertical ? 1030 : 1020, vertical ? scroll.Content.Size.Y : scroll.Content.Size.X);
+        Assert.Equal(expected, vertical ? scroll.Content.LocalPosition.Y : scroll.Content.LocalPosition.X, 3);
     }
 
     [Fact]
