@@ -23,9 +23,26 @@ public static class AtomicFile
     public static string? KeepAside(string path, string reason = "unreadable")
     {
         if (!File.Exists(path)) return null;
-        var target = $"{path}.{reason}-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
-        for (var i = 1; File.Exists(target); i++) target = $"{path}.{reason}-{DateTime.UtcNow:yyyyMMddHHmmssfff}-{i}";
+        var target = AsideName(path, reason);
         File.Move(path, target);
+        return target;
+    }
+
+    /// <summary>Copies a file beside itself under a kept-aside name, leaving it in place; returns the copy's path.</summary>
+    public static string? CopyAside(string path, string reason)
+    {
+        if (!File.Exists(path)) return null;
+        var target = AsideName(path, reason);
+        File.Copy(path, target);
+        return target;
+    }
+
+    private static string AsideName(string path, string reason)
+    {
+        // The stamp is part of a file name: invariant, so a Thai culture does not write Buddhist years.
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+        var target = $"{path}.{reason}-{stamp}";
+        for (var i = 1; File.Exists(target); i++) target = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{path}.{reason}-{stamp}-{i}");
         return target;
     }
 }

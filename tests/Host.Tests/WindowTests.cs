@@ -12,10 +12,14 @@ namespace tevro.tests;
 /// </summary>
 public class WindowTests
 {
+    // Closing and reopening Raylib's window in one process now and then crashes it under Xvfb,
+    // so the tests share one window for the life of the test process.
+    private static readonly Lazy<RaylibHost> SharedHost = new(() => new RaylibHost());
+
     private static Picture Run(TestGame t, int frames = 3)
     {
         t.Game.TargetFrameRate = -1;
-        using var host = new RaylibHost();
+        var host = SharedHost.Value;
         Assert.True(host.Open(t.Game, out var error), error);
         for (var i = 0; i < frames; i++)
         {

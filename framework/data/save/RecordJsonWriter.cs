@@ -1,0 +1,220 @@
+using System.Collections;
+using System.Globalization;
+using System.Collections.Concurrent;
+using System.Text;
+
+namespace tevro;
+
+/// <summary>
+/// Writes a record as compact JSON in the save files' forms: doubles always with a fraction or an
+/// exponent, every character above 127 as \u escape, enumerations by name, round-trip dates,
+/// maps as Key/Value lists ({} when empty), byte arrays as numbers, "$type" after the
+/// members of the root and of objects whose class differs from their field's, and "$id"/"$ref"
+/// for an object met more than once.
+/// </summary>
+internal sealed class RecordJsonWriter
+{
+    private const int MaxDepth = 64;
+    private readonly StringBuilder _sb = new(256);
+    private readonly Dictionary<object, int> _seen = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
+    private HashSet<object>? _shared;
+    private int _nextId;
+
+    public static string Write(object record)
+    {
+        var w = new RecordJsonWriter();
+        w.Count(record, 0);
+        if (w._seen.Count > 0)
+            foreach (var (o, n) in w._seen)
+                if (n > 1) (w._shared ??= new(ReferenceEqualityComparer.Instance)).Add(o);
+        w.Object(record, declared: null, 0);
+        return w._sb.ToString();
+    }
+
+    // ---- first pass: which objects occur more than once
+
+    private void Count(object? value, int depth)
+    {
+        if (value is null || IsScalar(value.GetType())) return;
+        if (depth > MaxDepth) throw TooDeep();
+        switch (value)
+        {
+            case byte[]: return;
+            case IDictionary map:
+                foreach (DictionaryEntry e in map) Count(e.Value, depth + 1);
+                return;
+            case IList list:
+                foreach (var item in list) Count(item, depth + 1);
+                return;
+        }
+        if (!value.GetType().IsValueType)
+        {
+            _seen.TryGetValue(value, out var n);
+            _seen[value] = n + 1;
+            if (n > 0) return;
+        }
+        foreach (var m in SavedMember.Of(value.GetType())) Count(m.Get(value), depth + 1);
+    }
+
+    // ---- second pass: the text
+
+    private void Value(object? value, Type declared, int depth)
+    {
+        if (value is null) { _sb.Append("null"); return; }
+        if (depth > MaxDepth) throw TooDeep();
+        switch (value)
+        {
+            case string s: String(s); return;
+            case bool b: _sb.Append(b ? "true" : "false"); return;
+            case double d: Double(d.ToString("R", CultureInfo.InvariantCulture), double.IsFinite(d)); return;
+            case float f: Double(f.ToString("R", CultureInfo.InvariantCulture), float.IsFinite(f)); return;
+            case char c: String(c.ToString()); return;
+            case Enum e: Enum(e); return;
+            case DateTime dt: String(dt.ToString("O", CultureInfo.InvariantCulture)); return;
+            case DateTimeOffset dto: String(dto.ToString("O", CultureInfo.InvariantCulture)); return;
+            case IFormattable n when value.GetType().IsPrimitive || value is decimal:
+                _sb.Append(n.ToString(null, CultureInfo.InvariantCulture));
+                return;
+            case byte[] bytes:
+                _sb.Append('[');
+                for (var i = 0; i < bytes.Length; i++)
+                {
+                    if (i > 0) _sb.Append(',');
+                    _sb.Append(bytes[i]);
+                }
+                _sb.Append(']');
+                return;
+            case IDictionary map: Map(map, depth); return;
+            case IList list:
+                var itemType = ItemType(list.GetType());
+                _sb.Append('[');
+                for (var i = 0; i < list.Count; i++)
+                {
+                    if (i > 0) _sb.Append(',');
+                    Value(list[i], itemType, depth + 1);
+                }
+                _sb.Append(']');
+                return;
+            case IEnumerable:
+                throw new NotSupportedException($"a {value.GetType().Name} cannot be saved; use a list or a map");
+        }
+        Object(value, declared, depth);
+    }
+
+    private void Object(object value, Type? declared, int depth)
+    {
+        if (_shared is not null && _shared.Contains(value))
+        {
+            if (_ids.TryGetValue(value, out var id))
+            {
+                _sb.Append("{\"$ref\":\"").Append(id.ToString(CultureInfo.InvariantCulture)).Append("\"}");
+                return;
+            }
+            _ids[value] = id = ++_nextId;
+            _sb.Append("{\"$id\":\"").Append(id.ToString(CultureInfo.InvariantCulture)).Append('"');
+        }
+        else _sb.Append('{');
+        var first = _sb[^1] == '{';
+        var type = value.GetType();
+        foreach (var m in SavedMember.Of(type))
+        {
+            if (!first) _sb.Append(',');
+            first = false;
+            String(m.Name);
+            _sb.Append(':');
+            Value(m.Get(value), m.Type, depth + 1);
+        }
+        if (declared is null || type != (Nullable.GetUnderlyingType(declared) ?? declared))
+        {
+            if (!first) _sb.Append(',');
+            _sb.Append("\"$type\":");
+            String(TypeName(type));
+        }
+        _sb.Append('}');
+    }
+
+    private void Map(IDictionary map, int depth)
+    {
+        if (map.Count == 0) { _sb.Append("{}"); return; }
+        var args = MapTypes(map.GetType());
+        var first = true;
+        _sb.Append('[');
+        foreach (DictionaryEntry e in map)
+        {
+            if (!first) _sb.Append(',');
+            first = false;
+            _sb.Append("{\"Key\":");
+            Value(e.Key, args.Key, depth + 2);
+            _sb.Append(",\"Value\":");
+            Value(e.Value, args.Value, depth + 2);
+            _sb.Append('}');
+        }
+        _sb.Append(']');
+    }
+
+    // NaN and the infinities have no JSON number form; as texts they read back.
+    private void Double(string text, bool finite)
+    {
+        if (!finite) { String(text); return; }
+        _sb.Append(text);
+        if (text.AsSpan().IndexOfAny('.', 'e', 'E') < 0) _sb.Append(".0");
+    }
+
+    private void Enum(Enum e)
+    {
+        var text = e.ToString();
+        // An undefined value prints as digits; those are written as a number.
+        if (text.Length > 0 && (char.IsAsciiDigit(text[0]) || text[0] == '-')) _sb.Append(text);
+        else String(text);
+    }
+
+    private void String(string s)
+    {
+        _sb.Append('"');
+        foreach (var c in s)
+        {
+            switch (c)
+            {
+                case '"': _sb.Append("\\\""); break;
+                case '\\': _sb.Append("\\\\"); break;
+                case '\a': _sb.Append("\\a"); break;
+                case '\b': _sb.Append("\\b"); break;
+                case '\f': _sb.Append("\\f"); break;
+                case '\n': _sb.Append("\\n"); break;
+                case '\r': _sb.Append("\\r"); break;
+                case '\t': _sb.Append("\\t"); break;
+                case '\0': _sb.Append("\\0"); break;
+                default:
+                    if (c > 127 || c < ' ') _sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else _sb.Append(c);
+                    break;
+            }
+        }
+        _sb.Append('"');
+    }
+
+    /// <summary>The name "$type" carries: the full name, or the bare name of a class without namespace.</summary>
+    public static string TypeName(Type type) => type.FullName ?? type.Name;
+
+    private static bool IsScalar(Type t) =>
+        t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal) || t == typeof(DateTime) || t == typeof(DateTimeOffset);
+
+    private static readonly ConcurrentDictionary<Type, Type> ItemTypes = new();
+    private static readonly ConcurrentDictionary<Type, (Type, Type)> MapTypeCache = new();
+
+    internal static Type ItemType(Type listType) => ItemTypes.GetOrAdd(listType, t =>
+        t.IsArray ? t.GetElementType()! : Generic(t, typeof(IList<>)) is { } g ? g[0] : typeof(object));
+
+    internal static (Type Key, Type Value) MapTypes(Type mapType) => MapTypeCache.GetOrAdd(mapType, t =>
+        Generic(t, typeof(IDictionary<,>)) is { } g ? (g[0], g[1]) : (typeof(object), typeof(object)));
+
+    private static Type[]? Generic(Type type, Type definition)
+    {
+        foreach (var i in type.GetInterfaces())
+            if (i.IsGenericType && i.GetGenericTypeDefinition() == definition) return i.GetGenericArguments();
+        return null;
+    }
+
+    private static InvalidOperationException TooDeep() => new($"the record nests deeper than {MaxDepth} levels");
+}

@@ -1,0 +1,253 @@
+using tevro.engine;
+using tevro.testkit;
+
+namespace tevro.tests.data.save;
+
+public sealed class LocalDataTests : IDisposable
+{
+    private const string Warning = "LocalData failed to UserData data with Exeception: ";
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tevro-save-" + Guid.NewGuid().ToString("N"));
+
+    public LocalDataTests() => HookLog.Calls.Clear();
+
+    public void Dispose()
+    {
+        LocalData.s_allowSave = true;
+        Fragile.FailOnLoad = false;
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private TestGame Game() => TestGame.Create(dataFolder: _folder);
+
+    private string FileOf(string shortName) => Path.Combine(_folder, SaveFile.FileName(shortName, OperatingSystem.IsWindows()));
+
+    private static string Json(string file) => SaveFile.Decode(File.ReadAllBytes(file), LocalDataConfig.FindPassword()!);
+
+    [Fact]
+    public void FirstGetCreatesAndWritesTheRecordAndALaterRunLoadsIt()
+    {
+        using (var t = Game())
+        {
+            var data = UserData.Ins!;
+            Assert.Equal(new[] { "UserData.init", "UserData.load" }, HookLog.Calls);
+            Assert.False(data.dirty);
+            Assert.True(File.Exists(Path.Combine(_folder, OperatingSystem.IsWindows() ? "VXNlckRhdGE=_win" : "VXNlckRhdGE=")));
+            var written = File.ReadAllBytes(FileOf("UserData"));
+
+            Assert.Same(data, UserData.Ins);
+            Assert.Equal(written, File.ReadAllBytes(FileOf("UserData")));
+            data.profileId = "p-7";
+            data.stats[3] = new StatData(new StatValue(1.5f));
+            data.Save();
+            Assert.Contains("\"stats\":[{\"Key\":3,\"Value\":{\"value\":{\"m_Type\":\"Float\",\"m_IntValue\":1069547520}}}]", Json(FileOf("UserData")));
+            Assert.EndsWith(",\"$type\":\"tevro.tests.data.save.UserData\"}", Json(FileOf("UserData")));
+        }
+        HookLog.Calls.Clear();
+        using (var t = Game())
+        {
+            var data = UserData.Ins!;
+            Assert.Equal(new[] { "UserData.load" }, HookLog.Calls);
+            Assert.Equal("p-7", data.profileId);
+            Assert.Equal(1.5f, (float)data.stats[3].value);
+            Assert.Equal(1, data.nextDay.id);
+        }
+    }
+
+    [Fact]
+    public void HooksAndWritesFollowTheOrderOfFirstRequests()
+    {
+        using var t = Game();
+        Tutorial.Ins!.played.Add(1);
+        UserData.Ins!.dirty = true;
+        Wallet.Ins!.dirty = true;
+        HookLog.Calls.Clear();
+
+        t.Game.SetPaused(true);
+        t.Game.SetPaused(false);
+        // Writes that cannot finish show their order in the log.
+        foreach (var name in new[] { "UserData", "Wallet", "Tutorial" }) Directory.CreateDirectory(FileOf(name) + ".tmp");
+        t.Game.Quit();
+        Assert.Equal(new[] { "Tutorial.pause", "UserData.pause", "Wallet.pause", "Tutorial.quit", "UserData.quit", "Wallet.quit" }, HookLog.Calls);
+        Assert.Equal(new[] { "Tutorial", "UserData", "Wallet" },
+            t.Log.Errors.Select(e => e.Split(' ')[4].TrimEnd(':')));
+        Assert.Null(UserData.Ins); // the store is gone once the game has quit
+    }
+
+    [Fact]
+    public void PeriodicRoundWritesDirtyRecordsEveryTwentySecondsOfRealTime()
+    {
+        using var t = Game();
+        var data = UserData.Ins!;
+        Time.TimeScale = 0;
+        t.Step();
+        var store = t.Game.FindFirst<LocalData>()!;
+        Assert.Equal(Time.RealTime + 20, store.LastSaveTime, 3);
+
+        data.profileId = "changed";
+        data.dirty = true;
+        t.StepSeconds(19.9);
+        Assert.True(data.dirty);
+        Assert.DoesNotContain("changed", Json(FileOf("UserData")));
+        t.StepSeconds(0.2);
+        Assert.False(data.dirty);
+        Assert.Contains("\"profileId\":\"changed\"", Json(FileOf("UserData")));
+    }
+
+    [Fact]
+    public void PauseWritesOnlyDirtyRecordsAndPostponesThePeriodicRound()
+    {
+        using var t = Game();
+        var user = UserData.Ins!;
+        var wallet = Wallet.Ins!;
+        t.StepSeconds(5);
+        var userFile = File.ReadAllBytes(FileOf("UserData"));
+        wallet.balances[1] = 2.5;
+        wallet.dirty = true;
+
+        t.Game.SetPaused(true);
+        Assert.Equal(new[] { "UserData.pause", "Wallet.pause" }, HookLog.Calls.Where(c => c.EndsWith(".pause")));
+        Assert.Equal(userFile, File.ReadAllBytes(FileOf("UserData")));
+        Assert.Contains("\"balances\":[{\"Key\":1,\"Value\":2.5}]", Json(FileOf("Wallet")));
+        Assert.Equal(Time.RealTime + 20, t.Game.FindFirst<LocalData>()!.LastSaveTime, 3);
+        Assert.False(user.dirty);
+    }
+
+    [Fact]
+    public void QuitWritesEveryRecordThatIsSavedLocally()
+    {
+        using var t = Game();
+        UserData.Ins!.profileId = "unsaved change";
+        var scratch = LocalData.Get<Scratch>()!;
+        var before = File.ReadAllBytes(FileOf("UserData"));
+        t.Game.Quit();
+        Assert.NotEqual(before, File.ReadAllBytes(FileOf("UserData")));
+        Assert.Contains("unsaved change", Json(FileOf("UserData")));
+        Assert.False(File.Exists(FileOf("Scratch")));
+        Assert.True(scratch.dirty);
+    }
+
+    [Fact]
+    public void WithSavesSwitchedOffOnlyAnExplicitSaveWrites()
+    {
+        using var t = Game();
+        var data = UserData.Ins!;
+        var before = File.ReadAllBytes(FileOf("UserData"));
+        LocalData.s_allowSave = false;
+        data.dirty = true;
+        t.StepSeconds(25);
+        t.Game.SetPaused(true);
+        t.Game.FindFirst<LocalData>()!.SaveAll(forced: true);
+        Assert.Equal(before, File.ReadAllBytes(FileOf("UserData")));
+
+        data.Save();
+        Assert.NotEqual(before, File.ReadAllBytes(FileOf("UserData")));
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damages => new()
+    {
+        { "truncated", b => b[..(b.Length / 2)] },
+        { "another password", _ => SaveFile.Encode("{\"profileId\":\"x\"}", "0therPass!") },
+        { "not Base64", _ => "\uFEFFnot a save file"u8.ToArray() },
+        { "another class", _ => SaveFile.Encode("{\"$type\":\"tevro.tests.data.save.Wallet\"}", LocalDataConfig.FindPassword()!) },
+        { "not an object", _ => SaveFile.Encode("[]", LocalDataConfig.FindPassword()!) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void AnUnreadableFileIsKeptAsideAndAFreshRecordWritten(string damage, Func<byte[], byte[]> spoil)
+    {
+        using (var t = Game()) UserData.Ins!.profileId = "old";
+        var damaged = spoil(File.ReadAllBytes(FileOf("UserData")));
+        File.WriteAllBytes(FileOf("UserData"), damaged);
+        HookLog.Calls.Clear();
+
+        using (var t = Game())
+        {
+            var data = UserData.Ins!;
+            Assert.Equal("first", data.profileId);
+            Assert.Equal(new[] { "UserData.init", "UserData.load" }, HookLog.Calls);
+            var warning = Assert.Single(t.Log.Warnings, w => w.StartsWith(Warning, StringComparison.Ordinal));
+            var kept = Directory.GetFiles(_folder, SaveFile.FileName("UserData", OperatingSystem.IsWindows()) + ".unreadable-*");
+            Assert.True(kept.Length == 1, damage);
+            Assert.Contains("kept as " + kept[0], warning);
+            Assert.Equal(damaged, File.ReadAllBytes(kept[0]));
+            Assert.Contains("\"profileId\":\"first\"", Json(FileOf("UserData")));
+        }
+    }
+
+    [Fact]
+    public void AFailedWriteLeavesThePreviousSaveAndTriesAgainNextRound()
+    {
+        using (var first = Game()) UserData.Ins!.profileId = "saved";
+        // A half-written temporary file, as a crash during the write would leave it.
+        var temp = FileOf("UserData") + ".tmp";
+        File.WriteAllText(temp, "half a fi");
+        using var t = Game();
+        var data = UserData.Ins!;
+        Assert.Equal("saved", data.profileId);
+        // Now a write that cannot finish.
+        File.Delete(temp);
+        Directory.CreateDirectory(temp);
+
+        data.profileId = "lost?";
+        data.Save();
+        Assert.True(data.dirty);
+        Assert.Contains(t.Log.Errors, e => e.StartsWith("LocalData: could not write UserData: ", StringComparison.Ordinal));
+        Assert.Contains("\"profileId\":\"saved\"", Json(FileOf("UserData")));
+
+        Directory.Delete(temp);
+        t.StepSeconds(21);
+        Assert.False(data.dirty);
+        Assert.Contains("\"profileId\":\"lost?\"", Json(FileOf("UserData")));
+    }
+
+    [Fact]
+    public void AFailingOnLoadKeepsTheLoadedRecordAndACopyOfItsFile()
+    {
+        using (var t = Game()) LocalData.Get<Fragile>()!.n = 5;
+        Fragile.FailOnLoad = true;
+        using (var t = Game())
+        {
+            Assert.Equal(5, LocalData.Get<Fragile>()!.n);
+            Assert.Contains(t.Log.Errors, e => e.StartsWith("LocalData: Fragile.OnLoad failed after loading: definitions moved", StringComparison.Ordinal));
+            var copy = Assert.Single(Directory.GetFiles(_folder, "*.onload-failed-*"));
+            Assert.Equal(File.ReadAllBytes(FileOf("Fragile")), File.ReadAllBytes(copy));
+        }
+    }
+
+    [Fact]
+    public void WithoutAPasswordNoFileIsReadMovedOrWritten()
+    {
+        using (var t = Game()) UserData.Ins!.profileId = "kept";
+        var before = File.ReadAllBytes(FileOf("UserData"));
+        using (var t = Game())
+        {
+            Assets.Override(LocalDataConfig.AssetPath, new LocalDataConfig());
+            Assert.Equal("first", UserData.Ins!.profileId);
+            t.StepSeconds(21);
+            t.Game.Quit();
+            Assert.Contains(t.Log.Errors, e => e.StartsWith("LocalData: no save password is configured", StringComparison.Ordinal));
+            Assert.DoesNotContain(t.Log.Texts, l => l.Contains("Rm7xQ2vLp9"));
+        }
+        Assert.Equal(before, File.ReadAllBytes(FileOf("UserData")));
+        Assert.Single(Directory.GetFiles(_folder, "VXNl*"));
+    }
+
+    [Fact]
+    public void DeleteAllSparesProtectedRecordsAndAnnouncesTheRest()
+    {
+        using var t = Game();
+        var user = UserData.Ins!;
+        var wallet = Wallet.Ins!;
+        wallet.preventDelete = true;
+        var fileWhenAnnounced = false;
+        user.OnDelete += () => fileWhenAnnounced = File.Exists(FileOf("UserData"));
+
+        LocalData.DeleteAll();
+        Assert.True(fileWhenAnnounced);
+        Assert.False(File.Exists(FileOf("UserData")));
+        Assert.True(File.Exists(FileOf("Wallet")));
+        Assert.Same(wallet, Wallet.Ins);
+        Assert.NotSame(user, UserData.Ins);
+    }
+}
