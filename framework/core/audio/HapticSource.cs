@@ -2,21 +2,18 @@ using tevro.engine;
 
 namespace tevro;
 
-/// <summary>Plays a haptic pattern at most once per interval while the player's haptic switch is on. Start resets the interval.</summary>
+/// <summary>Plays a haptic pattern at most once per interval while the player's haptic switch (<see cref="UserData.HapticOn"/>) is on. Start resets the interval.</summary>
 public class HapticSource : Component
 {
     public HapticType type;
     public float interval = 1f;
     public DateTime lastTime;
 
-    /// <summary>The player's haptic switch; the player's profile answers it once it exists. On by default.</summary>
-    public static Func<bool> IsHapticOn { get; set; } = static () => true;
-
     protected override void Start() => lastTime = DateTime.MinValue;
 
     public void Play()
     {
-        if (!IsHapticOn()) return;
+        if (!UserData.HapticOn) return;
         var now = Time.UtcNow;
         // Compared as a span so that the earliest date-time plus a negative interval cannot overflow.
         if (!((now - lastTime).TotalSeconds > interval)) return;

@@ -8,7 +8,6 @@ public sealed class HapticTests : IDisposable
     public void Dispose()
     {
         Vibration.Vibrator = new DesktopVibrator();
-        HapticSource.IsHapticOn = static () => true;
     }
 
     private static RecordingVibrator Use(int apiLevel)
@@ -26,6 +25,7 @@ public sealed class HapticTests : IDisposable
         var source = t.Object("haptic").AddComponent<HapticSource>();
         source.type = HapticType.LightImpact;
         t.Step();
+        Assert.True(UserData.HapticOn);   // a new profile has it on
 
         source.Play();
         t.StepSeconds(0.5);
@@ -35,7 +35,7 @@ public sealed class HapticTests : IDisposable
         source.Play();
         Assert.Equal(2, vibrator.Calls.Count);
 
-        HapticSource.IsHapticOn = static () => false;
+        UserData.HapticOn = false;
         t.StepSeconds(2);
         source.Play();
         Assert.Equal(2, vibrator.Calls.Count);
