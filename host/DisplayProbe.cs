@@ -8,7 +8,13 @@ namespace tevro.host;
 /// </summary>
 internal static partial class DisplayProbe
 {
+    private static IntPtr _held;
+
     /// <returns>Why no window can open here, or none when one can.</returns>
+    /// <remarks>
+    /// On success the probe's connection stays open until <see cref="Release"/>: a virtual X server
+    /// resets when its last client leaves, and a window opened during that reset fails.
+    /// </remarks>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
@@ -18,16 +24,27 @@ internal static partial class DisplayProbe
         {
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return $"the X display '{name}' cannot be opened; run with --headless or under xvfb-run";
-            try
+            if (!GlxPresent(display))
             {
-                return GlxPresent(display) ? null : $"the X display '{name}' has no OpenGL (GLX)";
+                XCloseDisplay(display);
+                return $"the X display '{name}' has no OpenGL (GLX)";
             }
-            finally { XCloseDisplay(display); }
+            Release();
+            _held = display;
+            return null;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             return $"the X11 or OpenGL libraries are missing ({ex.Message})";
         }
+    }
+
+    /// <summary>Closes the probe's connection once the window holds its own.</summary>
+    public static void Release()
+    {
+        if (_held == IntPtr.Zero) return;
+        XCloseDisplay(_held);
+        _held = IntPtr.Zero;
     }
 
     private static bool GlxPresent(IntPtr display) => glXQueryExtension(display, out _, out _) != 0;

@@ -47,6 +47,7 @@ public sealed class RaylibHost : IHost
             error = $"RaylibHost: the window library could not be loaded: {ex.Message}";
             return false;
         }
+        finally { DisplayProbe.Release(); }
         if (!Raylib.IsWindowReady())
         {
             error = "RaylibHost: the window could not be opened (no usable display or OpenGL)";
