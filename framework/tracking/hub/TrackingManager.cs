@@ -56,4 +56,12 @@ public sealed class TrackingManager : SingletonComponent<TrackingManager>
     public static void OnBootStep(int step) => SendEvent(TrackingConstants.kBootStep, TrackingConstants.kStep, step);
 
     public static void OnBootCompleted() => SendEvent(TrackingConstants.kBootCompleted);
+
+    /// <summary>The wallet after every gain, with the whole amount gained.</summary>
+    public static void OnEarnCurrency(long value, string currencyName, string source) =>
+        SendEvent(TrackingConstants.kEarnVirtualCurrency, TrackingConstants.kValue, value, TrackingConstants.kVirtualCurrencyName, currencyName, TrackingConstants.kSource, source);
+
+    /// <summary>The wallet after every use, with the whole change (negative).</summary>
+    public static void OnSpendCurrency(long value, string currencyName, string itemName) =>
+        SendEvent(TrackingConstants.kSpendVirtualCurrency, TrackingConstants.kValue, value, TrackingConstants.kVirtualCurrencyName, currencyName, TrackingConstants.kItemName, itemName);
 }
