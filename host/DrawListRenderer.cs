@@ -15,9 +15,11 @@ internal sealed class DrawListRenderer : IDisposable
 {
     private readonly FontAtlases _fonts = new();
     private readonly PictureTextures _textures = new();
+    private readonly Stack<Rect> _clips = new();
 
     public void Render(DrawList list, int height)
     {
+        _clips.Clear();
         for (var i = 0; i < list.Count; i++)
         {
             ref readonly var c = ref list[i];
@@ -35,8 +37,58 @@ internal sealed class DrawListRenderer : IDisposable
                 case DrawKind.Line: Raylib.DrawLineEx(Flip(c.A, height), Flip(c.B, height), c.Width, color); break;
                 case DrawKind.Sprite: Sprite(in c, height, color); break;
                 case DrawKind.Text: Text(in c, height, color); break;
+                case DrawKind.Triangle: Triangle(in c, height, color); break;
+                case DrawKind.ClipPush: PushClip(c.Rect, height); break;
+                case DrawKind.ClipPop: PopClip(height); break;
             }
         }
+        if (_clips.Count > 0) Raylib.EndScissorMode();
+        _clips.Clear();
+    }
+
+    private void PushClip(Rect rect, int height)
+    {
+        var clip = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
+        _clips.Push(clip);
+        Scissor(clip, height);
+    }
+
+    private void PopClip(int height)
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.Count > 0) Scissor(_clips.Peek(), height);
+        else Raylib.EndScissorMode();
+    }
+
+    private static void Scissor(Rect clip, int height)
+    {
+        var r = Flip(clip, height);
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.X + r.Width), y1 = (int)MathF.Ceiling(r.Y + r.Height);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>Corners come counter-clockwise with y up, which is counter-clockwise on screen too.</summary>
+    private void Triangle(in DrawCommand c, int height, RlColor color)
+    {
+        var a = Flip(c.A, height);
+        var b = Flip(c.B, height);
+        var d = Flip(c.C, height);
+        if (c.Picture is not { } picture)
+        {
+            Raylib.DrawTriangle(a, b, d, color);
+            return;
+        }
+        var texture = _textures.Get(picture);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(c.UvA.X, 1 - c.UvA.Y); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(c.UvB.X, 1 - c.UvB.Y); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(c.UvC.X, 1 - c.UvC.Y); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     internal static RlColor ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);

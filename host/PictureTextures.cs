@@ -1,5 +1,6 @@
 using Raylib_cs;
 using tevro.engine;
+using Image = Raylib_cs.Image;
 
 namespace tevro.host;
 

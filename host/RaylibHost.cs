@@ -95,6 +95,8 @@ public sealed class RaylibHost : IHost
         var mouse = fit.WindowToGame(Raylib.GetMousePosition());
         _pointer.Update(game.Input, mouse, Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) game.Input.ScrollPointer(wheel);
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             if (c <= 0xFFFF) game.Input.TypeChar((char)c);

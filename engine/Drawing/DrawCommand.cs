@@ -10,12 +10,16 @@ public struct DrawCommand
 {
     public DrawKind Kind;
     public Color Color;
-    /// <summary>Rectangles and sprites: the area before rotation, which turns it about its centre.</summary>
+    /// <summary>Rectangles and sprites: the area before rotation, which turns it about its centre; clip pushes: the clip area.</summary>
     public Rect Rect;
-    /// <summary>Circles, rings and polygons: the centre; lines: the start; text: the left end of the baseline.</summary>
+    /// <summary>Circles, rings and polygons: the centre; lines: the start; text: the left end of the baseline; triangles: the first corner.</summary>
     public Vector2 A;
-    /// <summary>Lines: the end.</summary>
+    /// <summary>Lines: the end; triangles: the second corner.</summary>
     public Vector2 B;
+    /// <summary>Triangles: the third corner (corners run counter-clockwise).</summary>
+    public Vector2 C;
+    /// <summary>Textured triangles: where each corner falls in the picture, in fractions of its size with y up.</summary>
+    public Vector2 UvA, UvB, UvC;
     public float Rotation;
     /// <summary>Circles, rings, polygons: the outer radius; rounded rectangles: the corner radius.</summary>
     public float Radius;

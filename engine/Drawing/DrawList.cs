@@ -156,6 +156,33 @@ public sealed class DrawList
         c.FontSize = size;
     }
 
+    /// <summary>A filled triangle.</summary>
+    public void AddTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => AddTriangle(null, a, b, c, default, default, default, color);
+
+    /// <summary>A triangle cut from a picture: each corner with its place in the picture (fractions, y up).</summary>
+    public void AddTriangle(Picture? picture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint)
+    {
+        // Corners are kept counter-clockwise, so the host never culls one.
+        if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < 0)
+        {
+            (b, c) = (c, b);
+            (uvB, uvC) = (uvC, uvB);
+        }
+        ref var t = ref Next(DrawKind.Triangle, tint);
+        t.Picture = picture;
+        t.A = a; t.B = b; t.C = c;
+        t.UvA = uvA; t.UvB = uvB; t.UvC = uvC;
+    }
+
+    /// <summary>Limits the commands added after it, up to the matching <see cref="PopClip"/>, to a screen rectangle; clips nest.</summary>
+    public void PushClip(Rect rect)
+    {
+        ref var c = ref Next(DrawKind.ClipPush, Color.White);
+        c.Rect = rect;
+    }
+
+    public void PopClip() => Next(DrawKind.ClipPop, Color.White);
+
     private ref DrawCommand Next(DrawKind kind, Color color)
     {
         if (_count == _items.Length)

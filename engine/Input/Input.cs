@@ -14,5 +14,6 @@ public static class Input
     public static bool IsPointerDown => S.IsPointerDown;
     public static bool PointerWentDown => S.WentDown;
     public static bool PointerWentUp => S.WentUp;
+    public static Vector2 ScrollDelta => S.ScrollDelta;
     public static ReadOnlySpan<char> TypedChars => S.TypedChars;
 }

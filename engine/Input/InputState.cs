@@ -16,6 +16,7 @@ public sealed class InputState
     private readonly List<PointerEvent> _touchBacklog = new();
     private int _touchHead;
     private readonly List<char> _pendingChars = new();
+    private Vector2 _pendingScroll;
     private readonly List<char> _typed = new();
     private bool _held;
     private bool _touching;
@@ -28,6 +29,12 @@ public sealed class InputState
     public void ReleasePointer(Vector2 position) => Feed(PointerPhase.Up, position);
     /// <summary>The system took the pointer away (the window lost it mid-press).</summary>
     public void CancelPointer() => Feed(PointerPhase.Cancel, PointerPosition);
+
+    /// <summary>The mouse wheel turned: notches, positive y away from the user.</summary>
+    public void ScrollPointer(Vector2 notches)
+    {
+        if (float.IsFinite(notches.X) && float.IsFinite(notches.Y)) _pendingScroll += notches;
+    }
 
     public void TypeChar(char c) => _pendingChars.Add(c);
 
@@ -51,6 +58,8 @@ public sealed class InputState
     /// <summary>Released or cancelled this frame.</summary>
     public bool WentUp { get; private set; }
     public Vector2 PointerPosition { get; private set; }
+    /// <summary>Wheel notches turned this frame, positive y away from the user.</summary>
+    public Vector2 ScrollDelta { get; private set; }
     public ReadOnlySpan<char> TypedChars => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_typed);
 
     public int TouchCount => _touching ? 1 : 0;
@@ -71,6 +80,8 @@ public sealed class InputState
         _typed.Clear();
         _typed.AddRange(_pendingChars);
         _pendingChars.Clear();
+        ScrollDelta = _pendingScroll;
+        _pendingScroll = Vector2.Zero;
 
         WentDown = WentUp = false;
         foreach (var e in _frame)

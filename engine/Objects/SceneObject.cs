@@ -72,6 +72,7 @@ public sealed class SceneObject
         if (Transform is T same) return same;
         var t = new T { SceneObject = this, LocalPosition = Transform.LocalPosition, LocalRotation = Transform.LocalRotation, LocalScale = Transform.LocalScale };
         Transform = t;
+        t.OnHierarchyChanged(Parent);
         return t;
     }
 
@@ -80,6 +81,7 @@ public sealed class SceneObject
         if (_activeSelf == value || _destroyed) return;
         var was = ActiveInHierarchy;
         _activeSelf = value;
+        Transform.OnHierarchyChanged(Parent);
         var now = ActiveInHierarchy;
         if (was == now) return;
         if (now) Activated(); else Deactivated();
@@ -193,9 +195,11 @@ public sealed class SceneObject
         }
         var pos = Transform.Position; var rot = Transform.Rotation;
         var was = ActiveInHierarchy;
+        var former = Parent;
         Detach();
         if (parent is not null) AttachTo(parent);
         else if (!IsTemplate) AttachToScene(SceneRef ?? Game.Current!.Scenes.Active);
+        Transform.OnHierarchyChanged(former);
         if (worldPositionStays) { Transform.Position = pos; Transform.Rotation = rot; }
         var now = ActiveInHierarchy;
         if (was != now) { if (now) Activated(); else Deactivated(); }
@@ -209,6 +213,7 @@ public sealed class SceneObject
         if (list is null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Transform.OnHierarchyChanged(Parent);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -320,8 +325,10 @@ public sealed class SceneObject
         if (obj is null || obj._destroyed) return;
         if (obj.ActiveInHierarchy) obj.Deactivated();
         obj.RunDestroyHooks();
+        var former = obj.Parent;
         obj.Detach();
         obj.MarkDestroyed();
+        obj.Transform.OnHierarchyChanged(former);
     }
 
     public static void DestroyImmediate(Component? c)
@@ -371,6 +378,7 @@ public sealed class SceneObject
         if (parent is not null && parent.IsTemplate)
         {
             copy.AttachTo(parent);
+            copy.Transform.OnHierarchyChanged(null);
             return copy;
         }
         var pos = original.Transform.Position;
@@ -380,6 +388,7 @@ public sealed class SceneObject
             var game = Game.Current ?? throw new InvalidOperationException("No game is running");
             copy.AttachToScene(game.Scenes.Active);
         }
+        copy.Transform.OnHierarchyChanged(null);
         if (worldPositionStays) copy.Transform.Position = pos;
         if (copy.ActiveInHierarchy) copy.Activated();
         return copy;
@@ -438,8 +447,13 @@ public sealed class SceneObject
     {
         foreach (var f in FieldsOf(c.GetType()))
         {
-            if (f.IsInitOnly) continue;
             var value = f.GetValue(c);
+            if (value is ICopyOnInstantiate own)
+            {
+                f.SetValue(c, own.CopyForInstance(o => Mapped(o, map)!));
+                continue;
+            }
+            if (f.IsInitOnly) continue;
             switch (value)
             {
                 case null: break;

@@ -46,6 +46,12 @@ public class Transform
     /// <summary>Called after any local value changed; layout transforms hook here.</summary>
     protected virtual void OnChanged() { }
 
+    /// <summary>
+    /// Called after the object moved to another parent (<paramref name="formerParent"/> is where it was),
+    /// was switched on or off, changed its place among its siblings, or was destroyed.
+    /// </summary>
+    protected internal virtual void OnHierarchyChanged(SceneObject? formerParent) { }
+
     /// <summary>A copy for a cloned object; subclasses copy their own state by overriding.</summary>
     protected internal virtual Transform CloneFor(SceneObject owner)
     {

@@ -64,6 +64,19 @@ internal static class RecordFixtures
         SaveFile.Decode(File.ReadAllBytes(LocalData.PathOf(typeof(T))), LocalDataConfig.FindPassword()!);
 }
 
+/// <summary>A data folder shared by the runs of one test, deleted after it.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tevro-records-" + Guid.NewGuid().ToString("N"));
+
+    public static implicit operator string(TempFolder folder) => folder.Path;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, true); } catch (IOException) { }
+    }
+}
+
 /// <summary>Remembers every notification as its scopes joined by "|".</summary>
 internal sealed class Screen : IObserver
 {

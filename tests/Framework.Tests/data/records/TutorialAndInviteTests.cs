@@ -4,11 +4,11 @@ namespace tevro.tests.data.records;
 
 public sealed class TutorialAndInviteTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tevro-tutorial-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _folder.Dispose();
     }
 
     [Fact]

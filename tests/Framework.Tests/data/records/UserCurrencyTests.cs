@@ -1,3 +1,5 @@
+using tevro.platform;
+using tevro.testkit;
 using tevro.tracking;
 using static tevro.tests.data.records.RecordFixtures;
 
@@ -5,24 +7,32 @@ namespace tevro.tests.data.records;
 
 public sealed class UserCurrencyTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tevro-wallet-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> _analytics = new();
+    private readonly TempFolder _folder = new();
+    private AnalyticsSink _sink = new();
 
-    public UserCurrencyTests() =>
-        TrackingManager.CurrencyEvents = (name, parameters) => _analytics.Add(name + " " + string.Join(" ", parameters.Select(p => $"{p.Key}={p.Value}")));
+    private IEnumerable<string> Reported => _sink.Events.Select(e => e.ToString());
+
+    // A game on the fake clock whose analytics hub has started and reports to this test's sink.
+    private TestGame Run(string local, string? folder = null)
+    {
+        var t = At(local, folder);
+        Install();
+        _sink = new AnalyticsSink();
+        TrackingManager.Sink = _sink;
+        TrackingManager.Init();
+        return t;
+    }
 
     public void Dispose()
     {
-        TrackingManager.CurrencyEvents = null;
         SynchronizableTime.Server = null;
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _folder.Dispose();
     }
 
     [Fact]
     public void ANewWalletHoldsOneBalancePerDefinitionAtItsInitialValue()
     {
-        using var t = At("2026-03-10 09:00");
-        Install();
+        using var t = Run("2026-03-10 09:00");
         var wallet = UserCurrency.Ins!;
 
         Assert.Equal(new[] { ("Coin", 90.0), ("Energy", 5.0), ("Big", 0.0), ("Gem", 3.0) }, wallet.Currencies.Select(c => (c.Name, c.Value)));
@@ -40,8 +50,7 @@ public sealed class UserCurrencyTests : IDisposable
     [InlineData(100, 5, 100, 0, "", "")]
     public void AChangeIsClampedAndTheChangeMadeIsAnnouncedAndReported(double start, double add, double balance, double modifier, string walletEvent, string analytics)
     {
-        using var t = At("2026-03-10 09:00");
-        Install();
+        using var t = Run("2026-03-10 09:00");
         var wallet = UserCurrency.Ins!;
         var coin = UserCurrency.Get("Coin")!;
         coin.SetValue(start);
@@ -56,7 +65,7 @@ public sealed class UserCurrencyTests : IDisposable
 
         Assert.Equal((balance, start, modifier, true), (coin.Value, coin.LastValue, coin.Modifier, coin.NewValueChanged), new Near());
         Assert.Equal(walletEvent == "" ? [] : new[] { $"{walletEvent} Coin Bundle" }, events);
-        Assert.Equal(analytics == "" ? [] : new[] { analytics }, _analytics);
+        Assert.Equal(analytics == "" ? [] : new[] { analytics }, Reported);
         Assert.Equal(new[] { "Coin", "Coin" }, screen.Seen);
         Assert.True(wallet.dirty);
     }
@@ -71,8 +80,7 @@ public sealed class UserCurrencyTests : IDisposable
     [Fact]
     public void NothingAddedChangesNothingAndAForcedChangeIsWrittenAtOnce()
     {
-        using var t = At("2026-03-10 09:00");
-        Install();
+        using var t = Run("2026-03-10 09:00");
         var wallet = UserCurrency.Ins!;
         var coin = UserCurrency.Get("Coin")!;
         var screen = new Screen();
@@ -93,8 +101,7 @@ public sealed class UserCurrencyTests : IDisposable
     [Fact]
     public void ChangesThatWouldLeaveNoNumberAreRefusedAndReportsStayWithinSixtyFourBits()
     {
-        using var t = At("2026-03-10 09:00");
-        Install();
+        using var t = Run("2026-03-10 09:00");
         var coin = UserCurrency.Get("Coin")!;
         var big = UserCurrency.Get("Big")!;
 
@@ -112,14 +119,14 @@ public sealed class UserCurrencyTests : IDisposable
         {
             $"earn_virtual_currency value={long.MaxValue} virtual_currency_name=Big source=",
             $"spend_virtual_currency value={long.MinValue} virtual_currency_name=Big item_name=",
-        }, _analytics);
+        }, Reported);
+        Assert.All(_sink.Events, e => Assert.IsType<long>(e["value"]));
     }
 
     [Fact]
     public void SpendingFromTheRegenerationCapStartsTheClockAndFurtherSpendingLeavesIt()
     {
-        using var t = At("2026-03-10 09:00");
-        Install();
+        using var t = Run("2026-03-10 09:00");
         var energy = UserCurrency.Get("Energy")!;
 
         energy.AddValue(-1);
@@ -141,8 +148,7 @@ public sealed class UserCurrencyTests : IDisposable
     [InlineData(-50, 2, 2, "09:00:50")] // not due yet
     public async Task ARegenerationStepCatchesUpOnTheTimeAway(int secondsAgo, double start, double balance, string nextDeadline)
     {
-        using var t = At("2026-03-10 09:00");
-        Install();
+        using var t = Run("2026-03-10 09:00");
         var wallet = UserCurrency.Ins!;
         var energy = UserCurrency.Get("Energy")!;
         energy.SetValue(start);
@@ -154,15 +160,14 @@ public sealed class UserCurrencyTests : IDisposable
 
         Assert.Equal(balance, energy.Value);
         Assert.Equal(Local("2026-03-10 " + nextDeadline), energy.growTime.LocalTime);
-        Assert.Equal((0, 0), (events, _analytics.Count));
+        Assert.Equal((0, 0), (events, Reported.Count()));
         Assert.False(energy.UpdatingGrowValue);
     }
 
     [Fact]
     public void AFailedTrustedTimeReadEndsTheStepAndTheNextStepStillRuns()
     {
-        using var t = At("2026-03-10 09:00");
-        Install();
+        using var t = Run("2026-03-10 09:00");
         var energy = UserCurrency.Get("Energy")!;
         energy.SetValue(3);
         var server = new FlakyServer();
@@ -187,9 +192,8 @@ public sealed class UserCurrencyTests : IDisposable
     [Fact]
     public void ASavedWalletReadsBackAndKeepsBalancesWhoseDefinitionIsGone()
     {
-        using (var t = At("2026-03-10 09:00", _folder))
+        using (var t = Run("2026-03-10 09:00", _folder))
         {
-            Install();
             var coin = UserCurrency.Get("Coin")!;
             coin.AddValue(-47.5);
             UserCurrency.Get("Energy")!.AddValue(-1);
@@ -198,7 +202,7 @@ public sealed class UserCurrencyTests : IDisposable
             Assert.Contains("\"NewValueChanged\":true,\"id\":11,\"name\":\"Coin\",\"safeValue\":{\"bytes\":[", json);
             Assert.DoesNotContain("42.5", json);
         }
-        using (var t = At("2026-03-10 09:01", _folder))
+        using (var t = Run("2026-03-10 09:01", _folder))
         {
             var game = Game();
             game.currencies.RemoveAll(c => c.id == GemId);
@@ -215,10 +219,11 @@ public sealed class UserCurrencyTests : IDisposable
             // Screens still hear the balance under the name it was made with.
             var screen = new Screen();
             coin.Subscribe(screen);
-            _analytics.Clear();
+            _sink = new AnalyticsSink();
+            TrackingManager.Sink = _sink;
             coin.AddValue(1);
             Assert.Equal(new[] { "Coin", "Coin" }, screen.Seen);
-            Assert.Equal("earn_virtual_currency value=1 virtual_currency_name=Coin source=", Assert.Single(_analytics));
+            Assert.Equal("earn_virtual_currency value=1 virtual_currency_name=Coin source=", Assert.Single(Reported));
 
             // A balance from a file that had no deadline gets one at login.
             var energy = UserCurrency.Get(EnergyId)!;

@@ -5,11 +5,11 @@ namespace tevro.tests.data.records;
 
 public sealed class UserDataTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tevro-profile-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _folder.Dispose();
     }
 
     [Fact]

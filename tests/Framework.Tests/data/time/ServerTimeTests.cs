@@ -1,17 +1,18 @@
 using tevro.engine;
 using tevro.testkit;
+using tevro.tests.data.records;
 using static tevro.tests.data.records.RecordFixtures;
 
 namespace tevro.tests.data.time;
 
 public sealed class ServerTimeTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tevro-servertime-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
     public void Dispose()
     {
         SynchronizableTime.Server = null;
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _folder.Dispose();
     }
 
     private static void ServerMode(ISyncDateClient? server = null)

@@ -1,0 +1,21 @@
+namespace tevro.engine;
+
+/// <summary>The record of what one layout controller drives, so that it can let go of it all at once.</summary>
+public sealed class DrivenTracker : ICopyOnInstantiate
+{
+    private readonly List<(RectLayout rect, DrivenProperties props)> _entries = new();
+
+    public void Add(RectLayout rect, DrivenProperties props)
+    {
+        _entries.Add((rect, props));
+        rect.Driven |= props;
+    }
+
+    public void Clear()
+    {
+        foreach (var (rect, props) in _entries) rect.Driven &= ~props;
+        _entries.Clear();
+    }
+
+    object ICopyOnInstantiate.CopyForInstance(Func<object, object> remap) => new DrivenTracker();
+}

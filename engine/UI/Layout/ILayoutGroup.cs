@@ -1,0 +1,4 @@
+namespace tevro.engine;
+
+/// <summary>A controller that places and sizes the children of its rectangle.</summary>
+public interface ILayoutGroup : ILayoutController;

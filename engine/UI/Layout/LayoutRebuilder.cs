@@ -1,0 +1,104 @@
+namespace tevro.engine;
+
+/// <summary>
+/// The layout pass. A changed element marks the topmost layout group above it (or itself, when it is a
+/// controller) for rebuild; the marked roots are rebuilt in the layout phase of the frame, parents first.
+/// A rebuild runs four steps over the root's subtree: horizontal input (children first), horizontal
+/// control (parents first), then the same two for the vertical axis.
+/// </summary>
+public static class LayoutRebuilder
+{
+    private static int _rebuilding;
+
+    /// <summary>True while a rebuild is running; a controller that changes sizes then should wait a frame.</summary>
+    public static bool IsRebuilding => _rebuilding > 0;
+
+    public static void MarkLayoutForRebuild(RectLayout? rect)
+    {
+        if (rect?.SceneObject is not { IsAlive: true, IsTemplate: false } obj) return;
+        var system = UISystem.For(obj.Game);
+        if (system is null) return;
+        var root = rect;
+        for (var parent = rect.ParentRect; parent is not null && HasEnabled<ILayoutGroup>(parent); parent = parent.ParentRect)
+            root = parent;
+        if (root == rect && !HasEnabled<ILayoutController>(rect)) return;
+        system.Layout.Enqueue(root);
+    }
+
+    /// <summary>Rebuilds the layout under <paramref name="root"/> now, for code that needs the sizes at once.</summary>
+    public static void ForceRebuildLayoutImmediate(RectLayout root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        Rebuild(root);
+    }
+
+    internal static void Rebuild(RectLayout root)
+    {
+        _rebuilding++;
+        try
+        {
+            if (!root.SceneObject.ActiveInHierarchy) return;
+            Calculate(root, horizontal: true);
+            Control(root, horizontal: true);
+            Calculate(root, horizontal: false);
+            Control(root, horizontal: false);
+        }
+        finally { _rebuilding--; }
+    }
+
+    private static bool HasEnabled<T>(RectLayout rect) where T : class
+    {
+        var components = rect.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T && components[i].IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    // A subtree without elements or groups on its top has its own roots, so it is skipped.
+    private static void Calculate(RectLayout rect, bool horizontal)
+    {
+        // The root was checked to be active; below it each object's own flag decides.
+        var obj = rect.SceneObject;
+        if (!obj.ActiveSelf) return;
+        if (!HasEnabled<ILayoutElement>(rect) && !HasEnabled<ILayoutGroup>(rect)) return;
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Transform is RectLayout child) Calculate(child, horizontal);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ILayoutElement e || !components[i].IsActiveAndEnabled) continue;
+            try
+            {
+                if (horizontal) e.CalculateLayoutInputHorizontal();
+                else e.CalculateLayoutInputVertical();
+            }
+            catch (Exception ex) { Log.Exception(ex, $"LayoutRebuilder: {e.GetType().Name} on '{obj.Name}' failed"); }
+        }
+    }
+
+    private static void Control(RectLayout rect, bool horizontal)
+    {
+        var obj = rect.SceneObject;
+        if (!obj.ActiveSelf || !HasEnabled<ILayoutController>(rect)) return;
+        var components = obj.Components;
+        // Self controllers size the rectangle before the groups on it place the children.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not ILayoutController c || !components[i].IsActiveAndEnabled) continue;
+                if ((c is ILayoutSelfController) != (pass == 0)) continue;
+                try
+                {
+                    if (horizontal) c.SetLayoutHorizontal();
+                    else c.SetLayoutVertical();
+                }
+                catch (Exception ex) { Log.Exception(ex, $"LayoutRebuilder: {c.GetType().Name} on '{obj.Name}' failed"); }
+            }
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Transform is RectLayout child) Control(child, horizontal);
+    }
+}

@@ -1,0 +1,7 @@
+namespace tevro.engine;
+
+/// <summary>Lays its children out top to bottom.</summary>
+public class VerticalLayoutGroup : LinearLayoutGroup
+{
+    protected override bool IsVertical => true;
+}

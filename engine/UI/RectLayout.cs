@@ -1,0 +1,246 @@
+using System.Numerics;
+
+namespace tevro.engine;
+
+public enum RectEdge { Left, Right, Bottom, Top }
+
+/// <summary>Told by a layout rectangle when its size changed; called on the enabled components of its object.</summary>
+public interface IRectSizeListener
+{
+    void OnRectSizeChanged();
+}
+
+/// <summary>
+/// The transform of a canvas element: a rectangle placed by anchors (fractions of the parent's rectangle),
+/// a pivot (fraction of its own), an anchored position and a size delta. y is up and (0, 0) is the bottom-left,
+/// so anchor (0, 1) is the parent's top-left corner. The local position is the pivot in the parent's space,
+/// whose origin is the parent's pivot.
+/// </summary>
+public class RectLayout : Transform
+{
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100, 100);
+    private Rect _rect = new(-50, -50, 100, 100);
+    private Vector2 _syncedLocal;
+    private bool _syncing;
+
+    /// <summary>Raised after the size of the resolved rectangle changed.</summary>
+    public event Action<RectLayout>? SizeChanged;
+
+    /// <summary>The properties a layout controller sets on this rectangle, for inspection.</summary>
+    public DrivenProperties Driven { get; internal set; }
+
+    /// <summary>Makes a canvas element: a new object with a layout rectangle.</summary>
+    public static RectLayout Create(string name, SceneObject? parent = null)
+    {
+        var o = parent?.IsTemplate == true ? CreateTemplateChild(name, parent) : new SceneObject(name, parent);
+        return o.UseTransform<RectLayout>();
+    }
+
+    private static SceneObject CreateTemplateChild(string name, SceneObject parent)
+    {
+        var o = SceneObject.CreateTemplate(name);
+        o.SetParent(parent, worldPositionStays: false);
+        return o;
+    }
+
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; Resolve(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; Resolve(); } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; Resolve(); } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; Resolve(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; Resolve(); } }
+
+    /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get => _anchoredPosition - _sizeDelta * _pivot;
+        set
+        {
+            var shift = value - OffsetMin;
+            _sizeDelta -= shift;
+            _anchoredPosition += shift * (Vector2.One - _pivot);
+            Resolve();
+        }
+    }
+
+    /// <summary>The upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get => _anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        set
+        {
+            var shift = value - OffsetMax;
+            _sizeDelta += shift;
+            _anchoredPosition += shift * _pivot;
+            Resolve();
+        }
+    }
+
+    /// <summary>The resolved rectangle in local space: (0, 0) is the pivot.</summary>
+    public Rect Rect => _rect;
+
+    public Vector2 Size => _rect.size;
+
+    public RectLayout? ParentRect => SceneObject?.Parent?.Transform as RectLayout;
+
+    /// <summary>Sets anchors, pivot, size delta and anchored position in one go.</summary>
+    public void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
+    {
+        _anchorMin = anchorMin; _anchorMax = anchorMax; _pivot = pivot; _anchoredPosition = anchoredPosition; _sizeDelta = sizeDelta;
+        Resolve();
+    }
+
+    /// <summary>Makes the rectangle fill its parent, inset by the given offsets.</summary>
+    public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        _anchorMin = Vector2.Zero; _anchorMax = Vector2.One;
+        _sizeDelta = new(-(left + right), -(bottom + top));
+        _anchoredPosition = new Vector2(left, bottom) + _sizeDelta * _pivot;
+        Resolve();
+    }
+
+    /// <summary>Sets the size along an axis, keeping the anchors.</summary>
+    public void SetSizeWithCurrentAnchors(int axis, float size)
+    {
+        var parent = ParentSize;
+        var d = _sizeDelta;
+        d[axis] = size - parent[axis] * (_anchorMax[axis] - _anchorMin[axis]);
+        SizeDelta = d;
+    }
+
+    /// <summary>Anchors the rectangle to one edge of its parent, <paramref name="inset"/> away from it, with the given size.</summary>
+    public void SetInsetAndSizeFromParentEdge(RectEdge edge, float inset, float size)
+    {
+        var axis = edge is RectEdge.Top or RectEdge.Bottom ? 1 : 0;
+        var end = edge is RectEdge.Top or RectEdge.Right;
+        var anchor = end ? 1f : 0f;
+        _anchorMin[axis] = anchor;
+        _anchorMax[axis] = anchor;
+        _sizeDelta[axis] = size;
+        _anchoredPosition[axis] = end ? -inset - size * (1 - _pivot[axis]) : inset + size * _pivot[axis];
+        Resolve();
+    }
+
+    // ---- conversions
+
+    /// <summary>The corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetWorldCorners(Span<Vector2> corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("four corners are needed", nameof(corners));
+        var m = LocalToWorld;
+        corners[0] = Vector2.Transform(new(_rect.xMin, _rect.yMin), m);
+        corners[1] = Vector2.Transform(new(_rect.xMin, _rect.yMax), m);
+        corners[2] = Vector2.Transform(new(_rect.xMax, _rect.yMax), m);
+        corners[3] = Vector2.Transform(new(_rect.xMax, _rect.yMin), m);
+    }
+
+    /// <summary>The axis-aligned bounds of the rectangle in world space.</summary>
+    public Rect WorldRect
+    {
+        get
+        {
+            Span<Vector2> c = stackalloc Vector2[4];
+            GetWorldCorners(c);
+            var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
+            var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+            return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+        }
+    }
+
+    /// <summary>The canvas this element is drawn by, or none outside a canvas.</summary>
+    public Canvas? Canvas => Canvas.Of(SceneObject);
+
+    /// <summary>A screen point (pixels, y up) in this rectangle's local space; false when the point cannot be mapped.</summary>
+    public bool ScreenToLocal(Vector2 screen, out Vector2 local)
+    {
+        var world = Canvas?.ScreenToWorld(screen) ?? screen;
+        if (!Matrix3x2.Invert(LocalToWorld, out var inv)) { local = default; return false; }
+        local = Vector2.Transform(world, inv);
+        return true;
+    }
+
+    public Vector2 LocalToScreen(Vector2 local)
+    {
+        var world = TransformPoint(local);
+        return Canvas?.WorldToScreen(world) ?? world;
+    }
+
+    public bool ContainsScreenPoint(Vector2 screen) => ScreenToLocal(screen, out var local) && _rect.Contains(local);
+
+    // ---- resolution
+
+    private Vector2 ParentSize => ParentRect?._rect.size ?? Vector2.Zero;
+
+    /// <summary>The point in the parent's space that the anchored position is measured from.</summary>
+    private Vector2 AnchorReference(out Vector2 anchorSpan)
+    {
+        var p = ParentRect?._rect ?? Rect.Zero;
+        var min = p.position + p.size * _anchorMin;
+        var max = p.position + p.size * _anchorMax;
+        anchorSpan = max - min;
+        return min + anchorSpan * _pivot;
+    }
+
+    /// <summary>Recomputes the rectangle and the local position from the anchors; children follow a changed rectangle.</summary>
+    internal void Resolve()
+    {
+        if (SceneObject is null) return;
+        var reference = AnchorReference(out var span);
+        var size = span + _sizeDelta;
+        var local = reference + _anchoredPosition;
+        if (local != LocalPosition)
+        {
+            _syncing = true;
+            LocalPosition = local;
+            _syncing = false;
+        }
+        _syncedLocal = local;
+        var next = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        if (next == _rect) return;
+        var sizeChanged = next.size != _rect.size;
+        _rect = next;
+        var children = SceneObject.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Transform is RectLayout r) r.Resolve();
+        if (sizeChanged) NotifySizeChanged();
+    }
+
+    private void NotifySizeChanged()
+    {
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IRectSizeListener l && components[i].IsActiveAndEnabled)
+            {
+                try { l.OnRectSizeChanged(); }
+                catch (Exception ex) { Log.Exception(ex, $"{l.GetType().Name}: size change handling failed"); }
+            }
+        }
+        SizeChanged?.Invoke(this);
+    }
+
+    protected override void OnChanged()
+    {
+        // A position set from outside moves the anchored position; rotation and scale leave it alone.
+        if (_syncing || SceneObject is null || LocalPosition == _syncedLocal) return;
+        _anchoredPosition = LocalPosition - AnchorReference(out _);
+        _syncedLocal = LocalPosition;
+    }
+
+    protected internal override void OnHierarchyChanged(SceneObject? formerParent)
+    {
+        Resolve();
+        if (formerParent?.Transform is RectLayout former && former.SceneObject.IsAlive) LayoutRebuilder.MarkLayoutForRebuild(former);
+        if (SceneObject.IsAlive) LayoutRebuilder.MarkLayoutForRebuild(this);
+    }
+
+    protected internal override Transform CloneFor(SceneObject owner)
+    {
+        var copy = (RectLayout)base.CloneFor(owner);
+        copy.SizeChanged = null;
+        return copy;
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace tevro.engine;
+
+/// <summary>
+/// Text in its rectangle: font, size (canvas units, ascent to descent), colour, alignment, wrapping at the
+/// rectangle's width and a choice for lines that do not fit. With <see cref="RichText"/> the text may hold
+/// colour, size and bold tags. Its preferred size comes from the font's glyph metrics, so a layout made
+/// without a window matches the one on screen.
+/// </summary>
+public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
+{
+    private string _text = "";
+    private FontFace? _font;
+    private float _fontSize = 32;
+    private Alignment _alignment = Alignment.UpperLeft;
+    private bool _wrap = true;
+    private bool _richText = true;
+    private float _lineSpacing = 1;
+    private int _version = 1;
+    private TextLayout _wrapped = new();
+    private TextLayout _unwrapped = new();
+    private int _wrappedVersion, _unwrappedVersion;
+    private float _wrappedWidth = float.NaN;
+
+    public string Text { get => _text; set => Change(ref _text, value ?? ""); }
+    /// <summary>None means <see cref="Fonts.Default"/>.</summary>
+    public FontFace? Font { get => _font; set => Change(ref _font, value); }
+    public float FontSize { get => _fontSize; set => Change(ref _fontSize, Math.Max(0, value)); }
+    public Alignment Alignment { get => _alignment; set => _alignment = value; }
+    /// <summary>Breaks lines at the rectangle's width; without it a line runs on.</summary>
+    public bool Wrap { get => _wrap; set => Change(ref _wrap, value); }
+    public VerticalOverflow Overflow { get; set; } = VerticalOverflow.Overflow;
+    public bool RichText { get => _richText; set => Change(ref _richText, value); }
+    /// <summary>Multiplies the font's line height.</summary>
+    public float LineSpacing { get => _lineSpacing; set => Change(ref _lineSpacing, value); }
+
+    public FontFace Face => _font ?? Fonts.Default;
+
+    /// <summary>The text as laid out in the present rectangle.</summary>
+    public TextLayout Layout => Wrapped(_wrap ? Rect.Rect.width : float.PositiveInfinity);
+
+    public void CalculateLayoutInputHorizontal() { }
+    public void CalculateLayoutInputVertical() { }
+    public float MinWidth => 0;
+    /// <summary>The widest line with no wrapping.</summary>
+    public float PreferredWidth => Unwrapped().Width;
+    public float FlexibleWidth => -1;
+    public float MinHeight => 0;
+    /// <summary>The height of the text wrapped at the present width.</summary>
+    public float PreferredHeight => _wrap ? Layout.Height : Unwrapped().Height;
+    public float FlexibleHeight => -1;
+    public int LayoutPriority => 0;
+
+    private void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        _version++;
+        SetLayoutDirty();
+    }
+
+    private TextStyle BaseStyle => new(_fontSize);
+
+    private TextLayout Unwrapped()
+    {
+        if (_unwrappedVersion != _version)
+        {
+            _unwrapped.Build(_text, Face, BaseStyle, _richText, float.PositiveInfinity, _lineSpacing);
+            _unwrappedVersion = _version;
+        }
+        return _unwrapped;
+    }
+
+    private TextLayout Wrapped(float width)
+    {
+        if (!_wrap || float.IsInfinity(width)) return Unwrapped();
+        if (_wrappedVersion != _version || _wrappedWidth != width)
+        {
+            _wrapped.Build(_text, Face, BaseStyle, _richText, Math.Max(0, width), _lineSpacing);
+            _wrappedVersion = _version;
+            _wrappedWidth = width;
+        }
+        return _wrapped;
+    }
+
+    // A new width wraps the text anew, which changes the preferred height.
+    void IRectSizeListener.OnRectSizeChanged()
+    {
+        if (_wrap) SetLayoutDirty();
+    }
+
+    protected override void OnEnable() => SetLayoutDirty();
+
+    protected override void OnDisable()
+    {
+        if (SceneObject.IsAlive) LayoutRebuilder.MarkLayoutForRebuild(Rect);
+    }
+
+    protected internal override void Draw(CanvasDrawContext context)
+    {
+        if (_text.Length == 0 || _fontSize <= 0) return;
+        var rect = Rect.Rect;
+        var layout = Layout;
+        var color = DrawColor;
+        var column = (int)_alignment % 3 * 0.5f;
+        var row = (int)_alignment / 3;
+        var top = row switch { 0 => rect.yMax, 1 => rect.center.Y + layout.Height / 2, _ => rect.yMin + layout.Height };
+        // Text may run past its rectangle; leave the label out only when neither can be seen.
+        var block = new Rect(Math.Min(rect.xMin, rect.xMin + (rect.width - layout.Width) * column), top - layout.Height,
+            Math.Max(rect.width, layout.Width), layout.Height);
+        if (!context.IsVisible(block) && !context.IsVisible(rect)) return;
+        var font = Face;
+        var plain = layout.Plain;
+        var lines = layout.Lines;
+        for (var l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            if (Overflow == VerticalOverflow.Truncate && line.Top + line.Height > rect.height + 0.01f) break;
+            var x0 = rect.xMin + (rect.width - line.Width) * column;
+            var baseline = top - line.Baseline;
+            if (!context.IsVisible(new Rect(x0, top - line.Top - line.Height, Math.Max(1, line.Width), line.Height))) continue;
+            for (var i = line.FirstPiece; i < line.FirstPiece + line.PieceCount; i++)
+            {
+                var piece = layout.Pieces[i];
+                var tint = piece.Style.HasColor ? piece.Style.Color with { a = piece.Style.Color.a * color.a } : color;
+                tint = context.Fade(tint);
+                if (tint.a <= 0) continue;
+                var size = piece.Style.Size * context.Scale;
+                var at = context.ToScreen(new Vector2(x0 + piece.X, baseline));
+                context.List.AddText(plain, piece.Start, piece.Length, at, font, size, tint);
+                if (piece.Style.Bold) context.List.AddText(plain, piece.Start, piece.Length, at + new Vector2(size * TextLayout.BoldOffset, 0), font, size, tint);
+            }
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace tevro.engine;
+
+public enum SelectableState { Normal, Highlighted, Pressed, Disabled }

@@ -1,0 +1,41 @@
+using System.Numerics;
+using tevro.engine;
+using tevro.testkit;
+using static tevro.tests.UI.UIScene;
+
+namespace tevro.tests.UI;
+
+public class CopyTests
+{
+    private sealed class Counter : Component
+    {
+        public int Clicks;
+        public void Count() => Clicks++;
+    }
+
+    [Fact]
+    public void ACopiedRowOwnsItsListenersAndLayoutState()
+    {
+        using var t = TestGame.Create();
+        var canvas = Canvas();
+        var list = Element("list", canvas.SceneObject, new Vector2(400, 800));
+        list.SceneObject.AddComponent<VerticalLayoutGroup>().ChildForceExpandHeight = false;
+        var template = Box("row", list.SceneObject, new Vector2(400, 100));
+        template.AddComponent<LayoutElement>().PreferredHeight = 100;
+        var counter = template.AddComponent<Counter>();
+        var button = template.AddComponent<Button>();
+        button.OnClick.AddListener(counter.Count);
+
+        var copy = SceneObject.Instantiate(template.SceneObject, list.SceneObject);
+        copy.GetComponent<Button>()!.Press();
+        t.Step();
+
+        Assert.Equal(0, counter.Clicks);
+        Assert.Equal(1, copy.GetComponent<Counter>()!.Clicks);
+        Assert.Equal(1, button.OnClick.ListenerCount);
+        // both rows are laid out, one under the other (100 units are 50 pixels)
+        var copyRect = ((RectLayout)copy.Transform).WorldRect;
+        Assert.Equal(50, copyRect.height, 2);
+        Assert.Equal(template.Rect.WorldRect.yMin, copyRect.yMax, 2);
+    }
+}
