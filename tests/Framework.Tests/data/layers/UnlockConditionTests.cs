@@ -128,6 +128,11 @@ public class UnlockConditionTests
         Assert.Same(content, car.UnlockContent);
         Assert.Null(truck.UnlockContent); // trucks are not unlocked by progress
 
+        // A condition unlocks the items whose unlock content names it.
+        content.conditionId = Level10;
+        Assert.Equal(new[] { car }, ItemAsset.Ins!.FindByUnlockCondition(UnlockContentAsset.Ins!.FindCondition(Level10)!));
+        Assert.Empty(ItemAsset.Ins!.FindByUnlockCondition(UnlockContentAsset.Ins!.FindCondition(Level5)!));
+
         car.UnlockContent = null;
         Assert.Equal(-1, car.unlockContentId);
         var other = new UnlockContentDetail("other") { id = 905 };
