@@ -19,7 +19,7 @@ namespace tevro.tests.data.inventory
     {
         public const int BoosterKind = 501, CarKind = 502, GhostKind = 503;
         public const int PowerId = 601, ColorId = 602;
-        public const int SpeedId = 701, ShieldId = 702, SpareId = 703, RedCarId = 711, BlueCarId = 712, GhostId = 721;
+        public const int SpeedBoostId = 701, ShieldId = 702, SpareId = 703, RedCarId = 711, BlueCarId = 712, GhostId = 721;
         public const int BoosterTable = 801, LockedTable = 802, OuterTable = 803, GhostTable = 804;
         public const int WoodenChest = 901, EmptyChest = 902;
 
@@ -49,7 +49,7 @@ namespace tevro.tests.data.inventory
                 definitions = { booster, car, ghost },
                 items =
                 {
-                    Detail(booster, "Speed", SpeedId, init: 1, capacity: 10),
+                    Detail(booster, "Speed", SpeedBoostId, init: 1, capacity: 10),
                     Detail(booster, "Shield", ShieldId),
                     Detail(booster, "Spare", SpareId, active: false),
                     Detail(car, "Red", RedCarId),
@@ -58,7 +58,7 @@ namespace tevro.tests.data.inventory
                 },
                 itemRandoms =
                 {
-                    new RandomDetail("Boosters") { id = BoosterTable, icon = "icon_table", randoms = { Entry(SpeedId, 1), Entry(ShieldId, 3) } },
+                    new RandomDetail("Boosters") { id = BoosterTable, icon = "icon_table", randoms = { Entry(SpeedBoostId, 1), Entry(ShieldId, 3) } },
                     new RandomDetail("Locked") { id = LockedTable, randoms = { Entry(RedCarId, 1), Entry(BlueCarId, 1) } },
                     new RandomDetail("Outer") { id = OuterTable, randoms = { Entry(BoosterTable, 1, RandomContentType.SubRandom) } },
                 },

@@ -38,9 +38,9 @@ public sealed class UserInventoryTests : IDisposable
     public void AnAmountStaysWithinZeroAndTheCapacityAndTheChangeMadeIsAnnounced(int capacity, long start, int add, long expected, string change)
     {
         using var t = Run(_folder);
-        ItemAsset.Ins!.Find(SpeedId)!.capacity = capacity;
+        ItemAsset.Ins!.Find(SpeedBoostId)!.capacity = capacity;
         var inventory = UserInventory.Ins!;
-        var item = UserInventory.Find<Booster>(SpeedId)!;
+        var item = UserInventory.Find<Booster>(SpeedBoostId)!;
         item.Amount = start;
         var screen = new Screen();
         inventory.Subscribe(screen, "Booster");
@@ -90,14 +90,14 @@ public sealed class UserInventoryTests : IDisposable
         using var t = Run(_folder);
         var items = UserInventory.FindAll<Booster>()!;
 
-        Assert.Equal(new[] { SpeedId, ShieldId }, items.Select(i => i!.Id));
-        var speed = UserInventory.Find<Booster>(SpeedId)!;
+        Assert.Equal(new[] { SpeedBoostId, ShieldId }, items.Select(i => i!.Id));
+        var speed = UserInventory.Find<Booster>(SpeedBoostId)!;
         Assert.Equal((1L, false, 3), (speed.Amount, speed.Locked, speed.GetStat(PowerId).AsInt));
         Assert.Equal(-1, speed.GetStat(ColorId).AsInt);
         var red = UserInventory.Find<Car>(RedCarId)!;
         Assert.True(red.Locked); // its kind is unlocked by progress
         Assert.Null(UserInventory.Find<Item>(BlueCarId));
-        Assert.Null(UserInventory.Find<Car>(SpeedId)); // not of the asked class
+        Assert.Null(UserInventory.Find<Car>(SpeedBoostId)); // not of the asked class
         Assert.Null(UserInventory.FindAll<Item>()); // no kind is named "Item"
     }
 
@@ -106,7 +106,7 @@ public sealed class UserInventoryTests : IDisposable
     {
         using (var t = Run(_folder))
         {
-            UserInventory.Find<Booster>(SpeedId)!.AddAmount(4);
+            UserInventory.Find<Booster>(SpeedBoostId)!.AddAmount(4);
             UserInventory.FindOrCreateChestKey(WoodenChest)!.AddAmount(3);
             UserInventory.FindOrCreate<Car>(RedCarId, [new DistinctStat(ColorId, 2)]);
             UserInventory.Ins!.Save();
@@ -121,13 +121,13 @@ public sealed class UserInventoryTests : IDisposable
         items.items.Find(d => d.id == SpareId)!.active = true;
         using (var t = Run(_folder, items))
         {
-            Assert.Equal(5, UserInventory.Find<Booster>(SpeedId)!.Amount);
+            Assert.Equal(5, UserInventory.Find<Booster>(SpeedBoostId)!.Amount);
             Assert.Null(UserInventory.Find<Item>(ShieldId));
             Assert.Equal(0, UserInventory.Find<Booster>(SpareId)!.Amount);
             Assert.Equal(3, UserInventory.FindChestKey(WoodenChest)!.Amount);
             var blue = UserInventory.FindByDetail<Car>(RedCarId, [new DistinctStat(ColorId, 2)])!;
             Assert.NotEqual(RedCarId, blue.Id);
-            Assert.Equal(new[] { SpeedId, SpareId }, UserInventory.FindAll<Booster>()!.Select(i => i!.Id).Order());
+            Assert.Equal(new[] { SpeedBoostId, SpareId }, UserInventory.FindAll<Booster>()!.Select(i => i!.Id).Order());
         }
     }
 
@@ -142,7 +142,7 @@ public sealed class UserInventoryTests : IDisposable
         }
         using (var t = Run(_folder))
         {
-            Assert.Equal(7, UserInventory.Find<Booster>(SpeedId)!.Amount);
+            Assert.Equal(7, UserInventory.Find<Booster>(SpeedBoostId)!.Amount);
             Assert.DoesNotContain(t.Log.Warnings, w => w.Contains("UserInventory"));
         }
     }
@@ -213,7 +213,7 @@ public sealed class UserInventoryTests : IDisposable
         inventory.dirty = false;
         UserInventory.RemoveAll<Booster>();
         Assert.Empty(UserInventory.FindAll<Booster>()!);
-        Assert.Null(UserInventory.Find<Item>(SpeedId));
+        Assert.Null(UserInventory.Find<Item>(SpeedBoostId));
         Assert.NotNull(UserInventory.Find<Car>(RedCarId));
         Assert.False(inventory.dirty);
     }
@@ -252,7 +252,7 @@ public sealed class UserInventoryTests : IDisposable
         GameRandom.Seed(11);
         var counts = Enumerable.Range(0, 4000).Select(_ => asset.FindRandomDetail(OuterTable)!.DoRandom()!.contentId)
             .GroupBy(id => id).ToDictionary(g => g.Key, g => g.Count());
-        Assert.Equal(new[] { SpeedId, ShieldId }, counts.Keys.Order());
+        Assert.Equal(new[] { SpeedBoostId, ShieldId }, counts.Keys.Order());
         Assert.InRange(counts[ShieldId], 2850, 3150); // weights 1 and 3
 
         UserInventory.Find<Car>(RedCarId)!.Unlock();
