@@ -41,6 +41,13 @@ public class ItemAsset : SingletonScriptObject<ItemAsset>
         return null;
     }
 
+    /// <summary>A new list of the items, of kinds unlocked by progress, that the condition unlocks.</summary>
+    public List<ItemDetail> FindByUnlockCondition(UnlockConditionDetail condition) =>
+        definitions.Where(d => d.unlockedByProgress)
+            .SelectMany(d => FindByDefinition(d))
+            .Where(i => i.unlockContentId == condition.id)
+            .ToList();
+
     public void Init()
     {
         definitions ??= new();
