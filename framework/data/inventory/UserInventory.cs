@@ -53,13 +53,13 @@ public class UserInventory : BaseUserData
             item.Inventory = this;
             item.InitSafeAmountIfNULL();
         }
-        definitionItemMap.Clear();
-        lockedItems.Clear();
-        distinctItems.Clear();
         foreach (var detail in ItemAsset.Ins?.items ?? new List<ItemDetail>())
         {
             if (detail is { active: true } && !items.ContainsKey(detail.id)) Create_Internal(detail);
         }
+        definitionItemMap.Clear();
+        lockedItems.Clear();
+        distinctItems.Clear();
         foreach (var item in items.Values) definitionItemMap.GetOrCreate(item.Detail!.Definition!).Add(item);
         foreach (var (kind, list) in definitionItemMap)
         {
