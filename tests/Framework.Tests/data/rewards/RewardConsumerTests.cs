@@ -337,4 +337,18 @@ public sealed class RewardConsumerTests : IDisposable
         Assert.Null(RewardConsumer.ConsumeIAPPackage(new InStorePackage(pack), 0));
         Assert.Equal(2, result.list.Count);
     }
+
+    [Theory]
+    [InlineData(LaunchEnvironment.Local, true)]
+    [InlineData(LaunchEnvironment.Live, false)]
+    public void AVerboseDevelopmentProfileLogsEveryGrantLineByLine(LaunchEnvironment environment, bool logged)
+    {
+        using var t = Game();
+        GlobalConfig.Ins!.SelectedProfile = new ProfileConfig { environment = environment, verboseLog = true };
+        RewardConsumer.ConsumeReward(new RewardDetail { currencies = { Currency(GemId, 2) }, items = { Item(SpeedBoostId, 1) } });
+        RewardConsumer.OpenChest(ChestAsset.Ins!.Find(EmptyChest)!);
+
+        var expected = new[] { "Consume Reward", "\tCurrency: Gem\t2", "\tItem: Speed - 1", "\t", "Open Chest", "\t" };
+        Assert.Equal(logged ? expected : [], t.Log.Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Text));
+    }
 }
