@@ -145,6 +145,17 @@ public class UserInventory : BaseUserData
         list.Clear();
     }
 
+    /// <summary>Unlocks every locked item whose unlock content waits for the condition; the items unlocked, a new list.</summary>
+    public static List<Item> UnlockItems(UnlockConditionDetail? condition)
+    {
+        var unlocked = new List<Item>();
+        if (condition is null || Ins is not { } me) return unlocked;
+        foreach (var list in me.lockedItems.Values)
+            unlocked.AddRange(list.Where(i => i.locked && i.Detail?.UnlockContent?.UnlockCondition?.id == condition.id));
+        foreach (var item in unlocked) item.Unlock();
+        return unlocked;
+    }
+
     public static ChestKey? FindChestKey(int chestId) => Ins?.chestKeys.GetValueOrDefault(chestId);
 
     /// <summary>The chest's key record, made with no keys when missing (unannounced and unmarked).</summary>

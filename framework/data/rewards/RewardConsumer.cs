@@ -4,7 +4,7 @@ using tevro.engine;
 namespace tevro;
 
 /// <summary>
-/// The one place where reward bundles and chest contents become player data: every line is applied
+/// The one place where reward bundles, store-pack contents and chest contents become player data: every line is applied
 /// to the wallet, the inventory or the profile, times a whole-number multiplier, what was given is
 /// listed in one shared <see cref="ConsumedRewards"/> (cleared by the next grant), and the records
 /// touched are saved at once. Main thread only; grants never overlap.
@@ -12,12 +12,14 @@ namespace tevro;
 public static class RewardConsumer
 {
     public delegate void RewardConsumedEvent(ConsumedRewards rewards);
+    public delegate void IAPPackageConsumedEvent(IAPPackage? package, ConsumedRewards rewards);
     public delegate void ChestConsumeEvent(ChestDetail chest, ConsumedRewards rewards, Action<ConsumedRewards>? onCompleted);
 
     /// <summary>The result of the latest grant; every grant clears and refills this object.</summary>
     public static readonly ConsumedRewards rewardResult = new();
 
     public static event RewardConsumedEvent? onRewardConsumed;
+    public static event IAPPackageConsumedEvent? onIAPPackageConsumed;
     /// <summary>A subscriber takes over calling the opening's completion callback.</summary>
     public static event ChestConsumeEvent? onChestOpened;
 
@@ -29,6 +31,7 @@ public static class RewardConsumer
     static RewardConsumer() => Game.Created += _ =>
     {
         onRewardConsumed = null;
+        onIAPPackageConsumed = null;
         onChestOpened = null;
         rewardResult.Clear();
     };
@@ -51,6 +54,18 @@ public static class RewardConsumer
         SaveStep();
         LogResult("Consume Reward");
         onRewardConsumed?.Invoke(rewardResult);
+        return rewardResult;
+    }
+
+    /// <summary>Grants the contents of a store pack, every line and no lone-chest rule; none, with nothing changed, for a multiplier below 1.</summary>
+    public static ConsumedRewards? ConsumeIAPPackage(InStorePackage inStorePackage, int multiply = 1)
+    {
+        if (multiply <= 0) return null;
+        Reset();
+        if (inStorePackage.RewardDetail is { } reward) ApplyLines(reward, multiply);
+        SaveStep();
+        LogResult("Consume IAP Package");
+        onIAPPackageConsumed?.Invoke(inStorePackage.Detail, rewardResult);
         return rewardResult;
     }
 

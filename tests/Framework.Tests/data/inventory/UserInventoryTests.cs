@@ -258,4 +258,36 @@ public sealed class UserInventoryTests : IDisposable
         UserInventory.Find<Car>(RedCarId)!.Unlock();
         Assert.Equal(RedCarId, asset.FindRandomDetail(LockedTable)!.DoRandom()!.contentId);
     }
+
+    [Fact]
+    public void AnUnlockConditionUnlocksTheLockedItemsWaitingForIt()
+    {
+        var items = Items();
+        items.items.Find(d => d.id == RedCarId)!.unlockContentId = 2001;
+        using var t = Run(_folder, items);
+        var level10 = new UnlockConditionDetail("Level 10") { id = 1001, groupId = RecordFixtures.LevelId, statId = RecordFixtures.LevelId, requireValue = 10 };
+        var level20 = new UnlockConditionDetail("Level 20") { id = 1002, groupId = RecordFixtures.LevelId, statId = RecordFixtures.LevelId, requireValue = 20 };
+        var unlocks = new UnlockContentAsset { unlockContents = { new UnlockContentDetail("Red car") { id = 2001, conditionId = 1001, contentId = RedCarId } } };
+        unlocks.Add(level10);
+        unlocks.Add(level20);
+        Assets.Override("GameAssets/" + nameof(UnlockContentAsset), unlocks);
+        var inventory = UserInventory.Ins!;
+        var seen = Listen(inventory);
+
+        inventory.dirty = false;
+        Assert.Empty(UserInventory.UnlockItems(level20));
+        Assert.Empty(UserInventory.UnlockItems(null));
+        Assert.False(inventory.dirty);
+        inventory.dirty = true;
+        Assert.Empty(UserInventory.UnlockItems(level20));
+        Assert.True(inventory.dirty); // a pending change stays pending
+
+        inventory.dirty = false;
+        var red = UserInventory.Find<Car>(RedCarId)!;
+        Assert.Equal(new Item[] { red }, UserInventory.UnlockItems(level10));
+        Assert.False(red.Locked);
+        Assert.True(inventory.dirty);
+        Assert.Equal(new[] { "updated 711" }, seen);
+        Assert.Empty(UserInventory.UnlockItems(level10));
+    }
 }

@@ -305,4 +305,50 @@ public sealed class RewardConsumerTests : IDisposable
         Assert.False(UserCurrency.Ins.dirty); // currencies are saved at once
         Assert.Equal(new[] { "consumed 3" }, _raised);
     }
+
+    [Fact]
+    public void AStorePackGrantsEveryLineOfItsBundleAndNamesThePack()
+    {
+        using var t = Game();
+        var pack = new IAPPackage("Starter", 1)
+        {
+            id = 3001,
+            rewards = { new RewardDetail { chests = { Chest(WoodenChest, useKey: false) } }, new RewardDetail { currencies = { Currency(CoinId, 50) } } },
+        };
+        pack.rewards.RemoveAt(0); // the constructor's empty bundle
+        var packs = new IAPPackageAsset();
+        packs.AddGroup(new IAPPackageGroup("Offers") { id = 1 });
+        packs.Add(pack);
+        Assets.Override("GameAssets/" + nameof(IAPPackageAsset), packs);
+        var actions = new List<ActionData>();
+        CoreHandler.OnGameActionEvent += actions.Add;
+        var consumed = new List<string>();
+        RewardConsumer.onIAPPackageConsumed += (p, r) => consumed.Add($"{p?.name} {r.list.Count}");
+        var gems = Balance(GemId);
+
+        var result = RewardConsumer.ConsumeIAPPackage(new InStorePackage(pack), 2)!;
+
+        Assert.Empty(actions); // a lone chest line of a pack is applied as a line, not opened
+        Assert.Equal(new[] { "Gem", "Shield" }, result.list.Select(r => r.Name));
+        Assert.Equal((gems + 10, 4L), (Balance(GemId), Owned(ShieldId)));
+        Assert.Equal(new[] { "Starter 2" }, consumed);
+        Assert.Empty(_raised);
+        Assert.False(UserCurrency.Ins!.dirty || UserInventory.Ins!.dirty);
+        Assert.Null(RewardConsumer.ConsumeIAPPackage(new InStorePackage(pack), 0));
+        Assert.Equal(2, result.list.Count);
+    }
+
+    [Theory]
+    [InlineData(LaunchEnvironment.Local, true)]
+    [InlineData(LaunchEnvironment.Live, false)]
+    public void AVerboseDevelopmentProfileLogsEveryGrantLineByLine(LaunchEnvironment environment, bool logged)
+    {
+        using var t = Game();
+        GlobalConfig.Ins!.SelectedProfile = new ProfileConfig { environment = environment, verboseLog = true };
+        RewardConsumer.ConsumeReward(new RewardDetail { currencies = { Currency(GemId, 2) }, items = { Item(SpeedBoostId, 1) } });
+        RewardConsumer.OpenChest(ChestAsset.Ins!.Find(EmptyChest)!);
+
+        var expected = new[] { "Consume Reward", "\tCurrency: Gem\t2", "\tItem: Speed - 1", "\t", "Open Chest", "\t" };
+        Assert.Equal(logged ? expected : [], t.Log.Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Text));
+    }
 }
