@@ -89,12 +89,8 @@ public static class DocumentJson
             case JsonToken.Boolean: return (bool)r.Value!;
             case JsonToken.String: return (string)r.Value!;
             case JsonToken.Integer:
-                return r.Value switch
-                {
-                    long l => l,
-                    BigInteger big => (double)big,
-                    var other => Convert.ToInt64(other, CultureInfo.InvariantCulture),
-                };
+                // Past the range of a long: kept as a float, which no whole-number member accepts unchecked.
+                return r.Value is BigInteger big ? (object)(double)big : Convert.ToInt64(r.Value, CultureInfo.InvariantCulture);
             case JsonToken.Float: return Convert.ToDouble(r.Value, CultureInfo.InvariantCulture);
             case JsonToken.StartArray:
                 var list = new List<object?>();
