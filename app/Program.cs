@@ -23,8 +23,7 @@ game.TargetFrameRate = 60;
 GameScenes.Register();
 DemoScene.Register();
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();
-// The drawing demo opens until the game's first scene draws something of its own.
-var scene = options.Scene ?? DemoScene.Name;
+var scene = options.Scene ?? GameScenes.First;
 if (!SceneManager.IsRegistered(scene))
 {
     Console.Error.WriteLine($"tevro: no scene named '{scene}'");

@@ -38,6 +38,7 @@ public static class Screen
     public static int SleepTimeout { get => S.SleepTimeout; set => S.SleepTimeout = value; }
     public static int ResolutionWidth => S.ResolutionWidth;
     public static int ResolutionHeight => S.ResolutionHeight;
+    public static bool FullScreen => S.FullScreen;
 
     public static void SetResolution(int width, int height, bool fullScreen)
     {

@@ -35,6 +35,9 @@ public sealed class HttpRequest : IDisposable
     /// <summary>Seconds of real engine time before the request is given up; 0 leaves it to the transport.</summary>
     public int Timeout { get; set; }
 
+    /// <summary>Largest body accepted, in bytes; a longer one ends the request as a data processing error. 0 accepts any.</summary>
+    public long MaxResponseBytes { get; set; }
+
     /// <summary>What sends the request; none uses one client shared by the process.</summary>
     public HttpMessageInvoker? Transport { get; set; }
 
@@ -83,12 +86,17 @@ public sealed class HttpRequest : IDisposable
             using var message = new HttpRequestMessage(new HttpMethod(Method), Url) { Content = Content };
             foreach (var (name, value) in _headers)
                 if (!message.Headers.TryAddWithoutValidation(name, value)) message.Content?.Headers.TryAddWithoutValidation(name, value);
-            using var response = await transport.SendAsync(message, token).ConfigureAwait(false);
+            // With a size limit the body is streamed, so an oversized one is never held whole.
+            using var response = MaxResponseBytes > 0 && transport is HttpClient client
+                ? await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false)
+                : await transport.SendAsync(message, token).ConfigureAwait(false);
             var code = (long)response.StatusCode;
             var error = code >= 400 ? $"HTTP/{response.Version} {code} {response.ReasonPhrase}" : null;
             try
             {
-                var data = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+                var data = MaxResponseBytes > 0
+                    ? await ReadLimited(response.Content, MaxResponseBytes, token).ConfigureAwait(false)
+                    : await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
                 outcome = new Outcome(code >= 400 ? HttpRequestResult.ProtocolError : HttpRequestResult.Success, code, error, data);
             }
             catch (Exception ex) when (ex is not OperationCanceledException)
@@ -106,6 +114,21 @@ public sealed class HttpRequest : IDisposable
             outcome = new Outcome(HttpRequestResult.ConnectionError, 0, ex.Message, Array.Empty<byte>());
         }
         _queue!.Post(() => Finish(outcome));
+    }
+
+    private static async Task<byte[]> ReadLimited(HttpContent content, long limit, CancellationToken token)
+    {
+        if (content.Headers.ContentLength > limit) throw new InvalidDataException($"response body of {content.Headers.ContentLength} bytes is over the limit of {limit}");
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > limit) throw new InvalidDataException($"response body is over the limit of {limit} bytes");
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
     }
 
     private void Finish(Outcome outcome)

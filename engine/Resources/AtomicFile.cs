@@ -39,8 +39,10 @@ public static class AtomicFile
 
     private static string AsideName(string path, string reason)
     {
-        var target = $"{path}.{reason}-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
-        for (var i = 1; File.Exists(target); i++) target = $"{path}.{reason}-{DateTime.UtcNow:yyyyMMddHHmmssfff}-{i}";
+        // The stamp is part of a file name: invariant, so a Thai culture does not write Buddhist years.
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+        var target = $"{path}.{reason}-{stamp}";
+        for (var i = 1; File.Exists(target); i++) target = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{path}.{reason}-{stamp}-{i}");
         return target;
     }
 }

@@ -1,13 +1,15 @@
 using tevro.engine;
 
-/// <summary>The scenes of the game, registered by name.</summary>
+/// <summary>The scenes of the game, registered by name; the app starts in <see cref="First"/>.</summary>
 public static class GameScenes
 {
-    public const string First = "Main";
+    public const string First = BootScene.Name;
+    public const string Main = "Main";
 
     public static void Register()
     {
-        SceneManager.Register("Main", scene =>
+        SceneManager.Register(BootScene.Name, _ => BootScene.Build(Main));
+        SceneManager.Register(Main, _ =>
         {
             var root = new SceneObject("Main");
             root.AddComponent<MainMarker>();

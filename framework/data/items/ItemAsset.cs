@@ -41,6 +41,16 @@ public class ItemAsset : SingletonScriptObject<ItemAsset>
         return null;
     }
 
+    /// <summary>
+    /// A new list of the items, of kinds unlocked by progress, that the condition unlocks: those whose
+    /// unlock content names it, as the inventory decides when it unlocks items.
+    /// </summary>
+    public List<ItemDetail> FindByUnlockCondition(UnlockConditionDetail condition) =>
+        definitions.Where(d => d.unlockedByProgress)
+            .SelectMany(d => FindByDefinition(d))
+            .Where(i => i.UnlockContent?.UnlockCondition?.id == condition.id)
+            .ToList();
+
     public void Init()
     {
         definitions ??= new();

@@ -25,6 +25,7 @@ public class ItemDetail : BaseDetail<ItemDefinition>
 
     private readonly Dictionary<int, object> _enumValues = new();
     private SceneObject? _uiTemplate;
+    private UnlockContentDetail? _unlockContent;
     private static SceneObject? s_container;
 
     static ItemDetail() => Game.Created += _ => s_container = null; // the holder belongs to one game
@@ -104,6 +105,25 @@ public class ItemDetail : BaseDetail<ItemDefinition>
             copy.GetComponent<UIItemDetail>()?.SetItemDetail(this);
             _uiTemplate = copy;
             return copy;
+        }
+    }
+
+    /// <summary>
+    /// The unlock content that releases this item, for kinds unlocked by progress; none for other kinds.
+    /// Setting it also sets <see cref="unlockContentId"/> (-1 for none).
+    /// </summary>
+    public UnlockContentDetail? UnlockContent
+    {
+        get
+        {
+            if (_unlockContent is null && Definition is { unlockedByProgress: true })
+                _unlockContent = UnlockContentAsset.Ins?.FindContent(unlockContentId);
+            return _unlockContent;
+        }
+        set
+        {
+            _unlockContent = value;
+            unlockContentId = value?.id ?? -1;
         }
     }
 

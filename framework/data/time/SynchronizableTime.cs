@@ -1,3 +1,4 @@
+using System.Globalization;
 using tevro.engine;
 
 namespace tevro;
@@ -6,6 +7,8 @@ namespace tevro;
 /// One deadline of the player, saved with the record that owns it. On the device clock it is
 /// computed and kept here; in server-time mode (a <see cref="Server"/> client installed and
 /// <see cref="GlobalConfig.SyncDate"/> on) the server fixes it and answers the seconds until it.
+/// A server call that fails or stays unanswered for <see cref="ServerTimeoutSeconds"/> of real time
+/// ends: a push then falls back to the device clock for the requested span, a read fails.
 /// "Now" is the engine clock's local time; "today" is its local midnight.
 /// </summary>
 [Serializable]
@@ -13,7 +16,12 @@ public class SynchronizableTime
 {
     private static Dictionary<int, CachedTime> cachedTimes = new();
 
-    static SynchronizableTime() => Game.Created += _ => cachedTimes = new(); // the cache belongs to one run
+    // The cache and the stand-in's targets belong to one run.
+    static SynchronizableTime() => Game.Created += _ =>
+    {
+        cachedTimes = new();
+        Server = new DeviceSyncDate();
+    };
 
     public int id;
     [Saved] private DateTime localTime;
@@ -28,8 +36,11 @@ public class SynchronizableTime
         localTime = Now;
     }
 
-    /// <summary>The server-time client; the online layer installs it.</summary>
-    public static ISyncDateClient? Server { get; set; }
+    /// <summary>The server-time client; the desktop stand-in until the online layer installs its own.</summary>
+    public static ISyncDateClient? Server { get; set; } = new DeviceSyncDate();
+
+    /// <summary>Real seconds a server call may take before it counts as failed.</summary>
+    public static double ServerTimeoutSeconds { get; set; } = 10;
 
     private static ISyncDateClient? ServerInUse => Server is not null && GlobalConfig.Ins is { SyncDate: true } ? Server : null;
 
@@ -42,16 +53,16 @@ public class SynchronizableTime
     public double DiffSeconds => (localTime - Now).TotalSeconds;
 
     public Task UpdateTimeBySecond(string key, int seconds) =>
-        ServerInUse is { } s ? FromServer(s.PushSeconds(key, id, seconds)) : Local(Now.AddSeconds(seconds));
+        Update(s => s.PushSeconds(key, id, seconds), () => Now.AddSeconds(seconds));
 
     public Task UpdateTimeByDay(string key, int day) =>
-        ServerInUse is { } s ? FromServer(s.PushDays(key, id, day)) : Local(Today.AddDays(day));
+        Update(s => s.PushDays(key, id, day), () => Today.AddDays(day));
 
     public Task UpdateTimeByWeek(string key, int week) =>
-        ServerInUse is { } s ? FromServer(s.PushWeek(key, id, week)) : Local(Today.AddDays(7 * week));
+        Update(s => s.PushWeek(key, id, week), () => Today.AddDays(7 * week));
 
     public Task UpdateTimeByMonth(string key, int month) =>
-        ServerInUse is { } s ? FromServer(s.PushMonth(key, id, month)) : Local(Today.AddMonths(month));
+        Update(s => s.PushMonth(key, id, month), () => Today.AddMonths(month));
 
     /// <summary>By the period's kind and duration; no period or an unknown kind does nothing.</summary>
     public Task UpdateTime(string key, PeriodConfig? period) => period?.type switch
@@ -80,7 +91,7 @@ public class SynchronizableTime
             return localTime;
         }
         localTime = cached.time;
-        var seconds = await server.Get(key, id);
+        var seconds = await Answer(server.Get(key, id), "read");
         localTime = Now.AddSeconds(seconds);
         cached.SetTime(localTime);
         return localTime;
@@ -96,7 +107,14 @@ public class SynchronizableTime
     public static async Task CacheTimes(string key)
     {
         if (ServerInUse is not { } server) return;
-        var answered = await server.Gets(key);
+        Dictionary<int, double> answered;
+        try { answered = await Answer(server.Gets(key), "load"); }
+        catch (Exception ex)
+        {
+            // As a failed load: nothing is cached, so every deadline first read in this run counts as passed.
+            Log.Error($"SynchronizableTime: the deadlines of the player were not loaded ({ex.Message})");
+            return;
+        }
         var now = Now;
         foreach (var (deadline, seconds) in answered) cachedTimes[deadline] = new CachedTime(now.AddSeconds(seconds));
     }
@@ -107,16 +125,40 @@ public class SynchronizableTime
         return cached;
     }
 
-    private Task Local(DateTime time)
+    private Task Update(Func<ISyncDateClient, Task<double>> push, Func<DateTime> onDevice)
     {
-        localTime = time;
+        if (ServerInUse is { } server) return FromServer(server, push, onDevice);
+        localTime = onDevice();
         return Task.CompletedTask;
     }
 
-    private async Task FromServer(Task<double> push)
+    private async Task FromServer(ISyncDateClient server, Func<ISyncDateClient, Task<double>> push, Func<DateTime> onDevice)
     {
-        var seconds = await push;
-        localTime = Now.AddSeconds(seconds);
+        try
+        {
+            var seconds = await Answer(push(server), "push");
+            localTime = Now.AddSeconds(seconds);
+        }
+        catch (Exception ex)
+        {
+            // Neither "due now" nor waiting for ever: the deadline follows the device clock this time.
+            localTime = onDevice();
+            Log.Error($"SynchronizableTime: deadline {id} was not fixed by the server ({ex.Message}); it follows the device clock to {localTime.ToString("o", CultureInfo.InvariantCulture)}");
+        }
         GetOrCreateCachedTime(id).SetTime(localTime);
+    }
+
+    // The call's answer, or a TimeoutException once it has taken too long on the engine's real clock.
+    private static async Task<T> Answer<T>(Task<T> call, string what)
+    {
+        if (call.IsCompleted || Game.Current is not { } game) return await call;
+        var late = new TaskCompletionSource<T>();
+        var timer = game.Scheduler.After(ServerTimeoutSeconds,
+            () => late.TrySetException(new TimeoutException($"the server time {what} had no answer within {ServerTimeoutSeconds.ToString(CultureInfo.InvariantCulture)} s")),
+            owner: null, realTime: true);
+        var first = await Task.WhenAny(call, late.Task);
+        timer.Cancel();
+        if (first != call) _ = call.ContinueWith(static t => t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+        return await first;
     }
 }

@@ -32,6 +32,32 @@ public class HttpRequestTests
         Assert.Equal((result, status, error, "body"), (request.Result, (int)request.ResponseCode, request.Error, request.Text));
     }
 
+    [Theory]
+    [InlineData(100, true, false)]
+    [InlineData(101, true, true)]
+    [InlineData(101, false, true)]   // no declared length: counted while reading
+    [InlineData(100_000, true, true)]
+    public void ABodyOverTheLimitIsADataProcessingError(int size, bool declared, bool refused)
+    {
+        using var t = TestGame.Create();
+        var transport = new FakeHttpTransport((_, _) =>
+        {
+            HttpContent content = declared ? new ByteArrayContent(new byte[size]) : new StreamContent(new MemoryStream(new byte[size]));
+            if (!declared) content.Headers.ContentLength = null;
+            return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = content });
+        });
+        // through a client, whose default would buffer the whole body before the limit is looked at
+        using var client = new HttpClient(transport, disposeHandler: false);
+        using var request = HttpRequest.Get("https://service.test/big");
+        request.Transport = client;
+        request.MaxResponseBytes = 100;
+        request.SendWebRequest();
+        t.StepUntil(() => request.IsDone, maxFrames: 20);
+        Assert.Equal(refused ? HttpRequestResult.DataProcessingError : HttpRequestResult.Success, request.Result);
+        Assert.Equal(refused ? 0 : size, request.Data.Length);
+        if (refused) Assert.Contains("limit of 100", request.Error);
+    }
+
     [Fact]
     public void ATransportFailureOrABadAddressIsAConnectionError()
     {

@@ -35,7 +35,7 @@ public class AuthoredAssetTests
     [Fact]
     public void TheFrameworkFilesArePresentAndUseOnlyKnownKeys()
     {
-        foreach (var name in new[] { "GameDefinitionAsset", "GlobalConfig", "Profiles", "ThirdPartyConfig", "UserPropertyAsset", "ItemAsset" })
+        foreach (var name in new[] { "GameDefinitionAsset", "GlobalConfig", "Profiles", "ThirdPartyConfig", "UserPropertyAsset", "ItemAsset", "ChestAsset" })
         {
             var path = Path.Combine(Folder, name + ".json");
             Assert.True(File.Exists(path), path);

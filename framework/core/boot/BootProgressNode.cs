@@ -1,0 +1,18 @@
+namespace tevro;
+
+/// <summary>Shows the boot's progress messages on a progress bar; it listens from its start until it is destroyed.</summary>
+public sealed class BootProgressNode : ChannelListener<ProgressMessage>
+{
+    /// <summary>The message name it listens to: the loader's progress event.</summary>
+    public string progressEvent = "progressUpdate";
+    public ProgressBar? progressor;
+
+    protected override string Channel => progressEvent;
+
+    protected override void OnMessage(ProgressMessage message)
+    {
+        if (progressor is null) return;
+        progressor.SceneObject.SetActive(true);
+        progressor.Value = message.progress;
+    }
+}

@@ -1,0 +1,3 @@
+namespace tevro;
+
+public enum DrawMethod { Table = 0, Tab = 1 }

@@ -1,0 +1,3 @@
+namespace tevro;
+
+public enum GatchaDrawMethod { Table = 0, Reward = 1 }

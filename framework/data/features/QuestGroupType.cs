@@ -1,0 +1,3 @@
+namespace tevro;
+
+public enum QuestGroupType { List = 0, Slot = 1 }

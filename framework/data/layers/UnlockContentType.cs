@@ -1,0 +1,3 @@
+namespace tevro;
+
+public enum UnlockContentType { None = -1, Item = 0, Feature = 1 }

@@ -1,0 +1,3 @@
+namespace tevro;
+
+public enum LimitType { Unlimit = 0, ByAmount = 1 }

@@ -1,0 +1,3 @@
+namespace tevro;
+
+public enum Scope { UserStat = 0, UserCurrency = 1 }

@@ -1,0 +1,3 @@
+namespace tevro;
+
+public enum ShopItemKind { One = 0, Many = 1 }

@@ -1,0 +1,3 @@
+namespace tevro;
+
+public enum ShopType { List = 0, Slot = 1 }

@@ -1,0 +1,3 @@
+namespace tevro;
+
+public enum TriggerType { AllConditionsMatched = 0, AnyConditionMatched = 1 }

@@ -1,0 +1,65 @@
+using tevro.engine;
+using tevro.platform;
+
+namespace tevro;
+
+/// <summary>
+/// Starts the cloud backend once per run and tells the rest of the system when it is usable. The dependency
+/// check may answer on any thread; its outcome is applied on the main thread through the main-thread queue.
+/// </summary>
+public static class FirebaseManager
+{
+    static FirebaseManager() => Game.Created += _ => Reset();
+
+    /// <summary>The backend underneath; tests put a double here.</summary>
+    public static ICloudBackend Backend { get; set; } = new DesktopCloudBackend();
+
+    /// <summary>True once the dependency check has found everything available.</summary>
+    public static bool Initialized { get; private set; }
+
+    /// <summary>Raised once, on the main thread, after a successful start; parts that may come later test <see cref="Initialized"/> first.</summary>
+    public static Action onInitialized = () => { };
+
+    /// <summary>Raised once after a failed start.</summary>
+    public static Action onInitializeFailed = () => { };
+
+    /// <summary>Raised when the remote configuration fetch has finished; true when fetched values were activated.</summary>
+    public static event Action<bool>? OnRemoteConfigFetchedCompleted;
+
+    /// <summary>Begins the backend's dependency check and returns at once.</summary>
+    public static void Init()
+    {
+        Task<CloudDependencyStatus> check;
+        try { check = Backend.CheckAndFixDependenciesAsync(); }
+        catch (Exception ex) { check = Task.FromException<CloudDependencyStatus>(ex); }
+        check.ContinueWith(t => MainThreadDispatcher.Enqueue(() => OnDependencyChecked(t)), TaskContinuationOptions.ExecuteSynchronously);
+    }
+
+    private static void OnDependencyChecked(Task<CloudDependencyStatus> check)
+    {
+        Initialized = check.IsCompletedSuccessfully && check.Result == CloudDependencyStatus.Available;
+        if (Initialized)
+        {
+            onInitialized();
+            return;
+        }
+        var reason = check.IsCompletedSuccessfully ? check.Result.ToString() : check.Exception?.GetBaseException().Message ?? "the check was cancelled";
+        Log.Error("Could not resolve all Firebase dependencies: " + reason);
+        onInitializeFailed();
+    }
+
+    /// <summary>Hands the four consent flags to the backend's analytics; true grants, false denies.</summary>
+    public static void SetConsent(bool analytic_storage, bool ad_storage, bool ad_user_data, bool ad_personalization) =>
+        Backend.SetConsent(new CloudConsent(analytic_storage, ad_storage, ad_user_data, ad_personalization));
+
+    public static void NotifyRemoteConfigFetchedCompleted(bool fetched) => OnRemoteConfigFetchedCompleted?.Invoke(fetched);
+
+    private static void Reset()
+    {
+        Backend = new DesktopCloudBackend();
+        Initialized = false;
+        onInitialized = () => { };
+        onInitializeFailed = () => { };
+        OnRemoteConfigFetchedCompleted = null;
+    }
+}

@@ -1,0 +1,28 @@
+namespace tevro;
+
+/// <summary>The one door to remote configuration values; every read passes to the installed provider.</summary>
+public static class RemoteConfig
+{
+    static RemoteConfig() => tevro.engine.Game.Created += _ => configProvider = null;
+
+    /// <summary>The provider in use; none until <see cref="Init"/>.</summary>
+    public static RemoteConfigProvider? configProvider;
+
+    /// <summary>Installs the backend's provider and starts it: the fetch follows the backend's start.</summary>
+    public static void Init()
+    {
+        configProvider = new FirebaseConfigProvider();
+        configProvider.Init();
+    }
+
+    private static RemoteConfigProvider Provider =>
+        configProvider ?? throw new InvalidOperationException("RemoteConfig: read before RemoteConfig.Init");
+
+    public static int GetInt(string key, int defaultValue) => Provider.GetInt(key, defaultValue);
+    public static long GetLong(string key, long defaultValue) => Provider.GetLong(key, defaultValue);
+    public static double GetDouble(string key, double defaultValue) => Provider.GetDouble(key, defaultValue);
+    public static string GetString(string key, string defaultValue) => Provider.GetString(key, defaultValue);
+    public static bool GetBool(string key, bool defaultValue) => Provider.GetBool(key, defaultValue);
+    public static T Get<T>(string key, T defaultValue) => Provider.Get(key, defaultValue);
+    public static T GetObject<T>(string key, T defaultValue) => Provider.Get(key, defaultValue);
+}

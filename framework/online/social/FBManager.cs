@@ -1,0 +1,44 @@
+using tevro.engine;
+using tevro.platform;
+
+namespace tevro;
+
+/// <summary>The social network's SDK for the rest of the system; for now its start and the app activation.</summary>
+public sealed class FBManager : SingletonComponent<FBManager>
+{
+    static FBManager() => Game.Created += _ =>
+    {
+        Sdk = new DesktopSocialSdk();
+        OnInitialized = null;
+    };
+
+    /// <summary>The SDK underneath; tests put a double here.</summary>
+    public static ISocialSdk Sdk { get; set; } = new DesktopSocialSdk();
+
+    /// <summary>Raised once the SDK's first start has succeeded and the activation was reported.</summary>
+    public static event Action? OnInitialized;
+
+    public static bool Initialized => Sdk.IsInitialized;
+
+    /// <summary>Reports an activation when the SDK is up; otherwise starts it and returns at once.</summary>
+    public void Init()
+    {
+        if (Sdk.IsInitialized)
+        {
+            Sdk.ActivateApp();
+            return;
+        }
+        Sdk.Init(OnInitComplete);
+    }
+
+    private static void OnInitComplete()
+    {
+        if (!Sdk.IsInitialized)
+        {
+            Log.Error("Failed to Initialize the Facebook SDK");
+            return;
+        }
+        Sdk.ActivateApp();
+        OnInitialized?.Invoke();
+    }
+}

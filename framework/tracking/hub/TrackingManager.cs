@@ -1,0 +1,67 @@
+using tevro.engine;
+using tevro.platform;
+
+namespace tevro.tracking;
+
+/// <summary>
+/// The analytics hub: the one door through which every part reports what happens. Until the vendors come,
+/// events go to the platform's analytics sink. Events sent before <see cref="Init"/> wait for it (the
+/// first boot step is reported before the hub starts), up to <see cref="MaxPendingEvents"/> of them.
+/// </summary>
+public sealed class TrackingManager : SingletonComponent<TrackingManager>
+{
+    public const int MaxPendingEvents = 256;
+    private static readonly List<TrackingEvent> Pending = new();
+
+    static TrackingManager() => Game.Created += _ =>
+    {
+        Sink = new AnalyticsSink();
+        Pending.Clear();
+    };
+
+    /// <summary>Where delivered events go; tests put a double here.</summary>
+    public static IAnalyticsSink Sink { get; set; } = new AnalyticsSink();
+
+    /// <summary>The configuration in use; none until <see cref="Init"/>.</summary>
+    public TrackingConfig? trackingConfig;
+
+    public static void Init()
+    {
+        if (Ins is not { } hub) return;
+        hub.trackingConfig = ThirdPartyConfig.Ins?.trackingConfig ?? new TrackingConfig();
+        var waiting = Pending.ToArray();
+        Pending.Clear();
+        foreach (var e in waiting) Deliver(e);
+    }
+
+    public static void SendEvent(TrackingEvent trackingEvent)
+    {
+        if (Ins is not { } hub) return;
+        if (hub.trackingConfig is null)
+        {
+            if (Pending.Count < MaxPendingEvents) Pending.Add(trackingEvent);
+            return;
+        }
+        Deliver(trackingEvent);
+    }
+
+    private static void Deliver(TrackingEvent e) => Sink.Record(e.Name, e.contents.ToList());
+
+    public static void SendEvent(string eventName) => SendEvent(TrackingEvent.Create(eventName));
+
+    /// <summary>Sends an event whose parameters are the items read as alternating keys and values.</summary>
+    public static void SendEvent(string eventName, params object?[] contents) => SendEvent(TrackingEvent.Create(eventName, contents));
+
+    /// <summary>The boot loader before each boot step, with the step's number from 1.</summary>
+    public static void OnBootStep(int step) => SendEvent(TrackingConstants.kBootStep, TrackingConstants.kStep, step);
+
+    public static void OnBootCompleted() => SendEvent(TrackingConstants.kBootCompleted);
+
+    /// <summary>The wallet after every gain, with the whole amount gained.</summary>
+    public static void OnEarnCurrency(long value, string currencyName, string source) =>
+        SendEvent(TrackingConstants.kEarnVirtualCurrency, TrackingConstants.kValue, value, TrackingConstants.kVirtualCurrencyName, currencyName, TrackingConstants.kSource, source);
+
+    /// <summary>The wallet after every use, with the whole change (negative).</summary>
+    public static void OnSpendCurrency(long value, string currencyName, string itemName) =>
+        SendEvent(TrackingConstants.kSpendVirtualCurrency, TrackingConstants.kValue, value, TrackingConstants.kVirtualCurrencyName, currencyName, TrackingConstants.kItemName, itemName);
+}

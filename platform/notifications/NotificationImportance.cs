@@ -1,0 +1,3 @@
+namespace tevro.platform;
+
+public enum NotificationImportance { None, Min, Low, Default, High }

@@ -1,0 +1,53 @@
+using tevro;
+using tevro.engine;
+using tevro.platform;
+using tevro.testkit;
+using tevro.tracking;
+
+namespace tevro.tests.boot;
+
+public class BootSceneTests : IDisposable
+{
+    private readonly TestGame _t = TestGame.Create();
+    private readonly AnalyticsSink _sink = new();
+    private readonly List<string> _gameEvents = new();
+
+    public BootSceneTests()
+    {
+        Assets.Override("GameAssets/GlobalConfig", new GlobalConfig { selectedProfileId = 7 });
+        Assets.Override("GameAssets/Profiles", new Profiles
+        {
+            profiles = { new ProfileConfig("Verbose") { id = 7, verboseLog = true, environment = LaunchEnvironment.Local } },
+        });
+        TrackingManager.Sink = _sink;
+        MessageBus.AddAllListener(m => { if (m.IsGameEvent) _gameEvents.Add(m.EventName!); });
+        GameScenes.Register();
+    }
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void TheAppBootsThroughEveryStepIntoTheMainScene()
+    {
+        _t.Game.Scenes.Load(GameScenes.First);
+        var bar = _t.Game.FindFirst<ProgressBar>()!;
+        var screen = _t.Game.FindObject("BootScreen")!;
+        var statuses = new List<string>();
+        MessageBus.AddListener<EventMessage>("bootStatus", m => statuses.Add(m.content));
+
+        _t.StepUntil(() => _gameEvents.Count > 0, maxFrames: 200);
+
+        Assert.Equal(new[] { "GoToMain" }, _gameEvents);
+        Assert.Equal(GameScenes.Main, _t.Game.Scenes.Active.Name);
+        Assert.Equal(
+            new[] { "boot_step step=1", "boot_step step=2", "boot_step step=3", "boot_step step=4", "boot_step step=5", "boot_step step=6", "boot_completed" },
+            _sink.Events.Select(e => e.ToString()));
+        Assert.Equal(
+            new[] { "System Boot", "Authenticate User", "Sync Remote Data", "Update User Login", "Boot Step", "Update Post Login" }.Select(n => $"Boot - Step [{n}]"),
+            _t.Log.Texts.Where(l => l.StartsWith("Boot - Step", StringComparison.Ordinal)));
+        Assert.Equal(6, statuses.Count);
+        Assert.Equal(1f, bar.Value);
+        Assert.False(screen.ActiveSelf); // the end of the boot hides its screen
+        Assert.NotNull(BootLoader.Ins);
+    }
+}
