@@ -9,6 +9,7 @@ namespace tevro.remotedata;
 public abstract class RemotableUserData<T> : BaseUserData where T : BaseFirestoreData
 {
     [NonSerialized] public RemoteDataUpdater<T>? handler;
+    [NonSerialized] private bool cloudHooked;
 
     /// <summary>Binds the record to the document; a record that is not saved locally is not bound, and a bound one stays as it is.</summary>
     public void CreateRemoteUpdater()
@@ -23,6 +24,13 @@ public abstract class RemotableUserData<T> : BaseUserData where T : BaseFirestor
 
     /// <summary>The bound document; none while the record is not bound or its document not yet registered.</summary>
     public T? RemoteData => handler?.RemoteData;
+
+    /// <summary>True once per record, and only when remote storage is on: when to attach its cloud handlers.</summary>
+    protected bool HookCloudOnce()
+    {
+        if (cloudHooked || GlobalConfig.Ins is not { StoreRemoteData: true }) return false;
+        return cloudHooked = true;
+    }
 
     public abstract void OnRemoteDataSync(T data);
 

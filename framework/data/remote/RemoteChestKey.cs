@@ -6,6 +6,14 @@ namespace tevro.remotedata;
 [DocumentData]
 public class RemoteChestKey
 {
+    public RemoteChestKey() { }
+
+    public RemoteChestKey(ChestKey key)
+    {
+        ChestId = key.ChestId;
+        Amount = key.Amount;
+    }
+
     [DocumentProperty] public int ChestId { get; set; }
     [DocumentProperty] public int Amount { get => amount; set => amount = Math.Max(0, value); }
 

@@ -6,6 +6,17 @@ namespace tevro.remotedata;
 [DocumentData]
 public class RemoteItem
 {
+    public RemoteItem() { }
+
+    public RemoteItem(Item item)
+    {
+        Id = item.Id;
+        DetailId = item.DetailId;
+        Amount = item.Amount;
+        Locked = item.Locked;
+        Stats = item.Stats.ToDictionary(p => p.Key, p => p.Value.AsInt);
+    }
+
     [DocumentProperty] public int Id { get; set; }
     [DocumentProperty] public int DetailId { get; set; }
     [DocumentProperty] public long Amount { get => amount; set => amount = Math.Max(0, value); }
