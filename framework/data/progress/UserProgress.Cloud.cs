@@ -19,15 +19,13 @@ public partial class UserProgress
 
     private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
 
-    private RemoteProgressGroup? EntryOf(StatProgressGroup group, out FirestoreUserData data)
-    {
-        data = RemoteData!;
-        return data?.Progresses?.GetValueOrDefault(Key(group.Id));
-    }
+    // The hooks act only on a track the document already has.
+    private (FirestoreUserData data, RemoteProgressGroup entry)? EntryOf(StatProgressGroup group) =>
+        RemoteData is { } data && data.Progresses?.GetValueOrDefault(Key(group.Id)) is { } entry ? (data, entry) : null;
 
     private void PushPremiumUnlocked(StatProgressGroup group)
     {
-        if (EntryOf(group, out var data) is not { } entry) return;
+        if (EntryOf(group) is not ({ } data, { } entry)) return;
         entry.PremiumUnlocked = true;
         data.AddRequest(kProgresses + "." + Key(group.Id), "PremiumUnlocked", true);
         Push(group, free: false, premium: true);
@@ -36,7 +34,7 @@ public partial class UserProgress
     // The entry shares the group's lists, so the document object follows later local changes.
     private void Push(StatProgressGroup group, bool free, bool premium)
     {
-        if (EntryOf(group, out var data) is not { } entry) return;
+        if (EntryOf(group) is not ({ } data, { } entry)) return;
         var field = kProgresses + "." + Key(group.Id);
         if (free)
         {

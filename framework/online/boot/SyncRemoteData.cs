@@ -18,7 +18,8 @@ public class SyncRemoteData : BootStep
             return;
         }
         RemoteDataManager.SetFactory<FirestoreUserData>(new Firestore());
-        // The order of the updaters is the order of the records' callbacks.
+        // The order of the updaters is the order of the records' callbacks. The quest, shop,
+        // online-reward and arena records bind after the inventory, the store-pack record before the tutorials.
         UserCurrency.Ins?.CreateRemoteUpdater();
         UserData.Ins?.CreateRemoteUpdater();
         UserProgress.Ins?.CreateRemoteUpdater();
