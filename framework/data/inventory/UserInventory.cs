@@ -1,5 +1,6 @@
 using System.Globalization;
 using tevro.engine;
+using tevro.remotedata;
 
 namespace tevro;
 
@@ -9,7 +10,7 @@ namespace tevro;
 /// Hooks: OnLoad drops items whose detail or kind is gone, makes the plain item of every new active
 /// detail and rebuilds the per-kind, locked and distinct indexes.
 /// </summary>
-public class UserInventory : BaseUserData
+public partial class UserInventory : RemotableUserData<FirestoreUserData>
 {
     public delegate void ItemAmountEvent(Item item, int change, UnitApplyType applyType);
     public delegate void ItemEvent(Item item);
@@ -68,6 +69,7 @@ public class UserInventory : BaseUserData
             foreach (var group in list.GroupBy(i => i.DetailId)) distinctItems[group.Key] = group.ToList();
         }
         RandomDetail.CanDrawItem = IsDrawable;
+        SubscribeCloud();
     }
 
     /// <summary>A random table draws only items the player owns and has unlocked.</summary>

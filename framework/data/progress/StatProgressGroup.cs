@@ -8,7 +8,7 @@ namespace tevro;
 /// only from claimable to claimed (or back to neither by <see cref="Reset"/>).
 /// </summary>
 [Serializable]
-public class StatProgressGroup
+public partial class StatProgressGroup
 {
     [Saved] private int id;
     [Saved] private bool premiumUnlocked;
@@ -80,7 +80,7 @@ public class StatProgressGroup
         premiumClaimeds.Clear();
     }
 
-    private (List<int> claimable, List<int> claimed) Lists(bool premium) =>
+    internal (List<int> claimable, List<int> claimed) Lists(bool premium) =>
         premium ? (premiumCanClaims, premiumClaimeds) : (canClaims, claimeds);
 
     private static bool IsEmpty(RewardDetail? reward) =>

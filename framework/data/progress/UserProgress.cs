@@ -1,4 +1,5 @@
 using System.Globalization;
+using tevro.remotedata;
 
 namespace tevro;
 
@@ -7,7 +8,7 @@ namespace tevro;
 /// <see cref="StatProgressAsset"/>. Every change marks the record dirty and notifies the scope of the
 /// track id in decimal.
 /// </summary>
-public class UserProgress : BaseUserData
+public partial class UserProgress : RemotableUserData<FirestoreUserData>
 {
     public Dictionary<int, StatProgressGroup> groups = new();
 
@@ -27,6 +28,7 @@ public class UserProgress : BaseUserData
         foreach (var id in groups.Keys.Where(id => !tracks.Exists(t => t.id == id)).ToList()) groups.Remove(id);
         foreach (var track in tracks)
             if (!groups.ContainsKey(track.id)) groups[track.id] = new StatProgressGroup(track);
+        SubscribeCloud();
     }
 
     public StatProgressGroup? FindGroup(int groupId) => groups.GetValueOrDefault(groupId);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using tevro.engine;
+using tevro.remotedata;
 
 namespace tevro;
 
@@ -8,7 +9,7 @@ namespace tevro;
 /// definition's name; each balance is announced under the name it was created with. Hooks: OnLoad
 /// adds a balance for every new definition and rebuilds the name map.
 /// </summary>
-public class UserCurrency : BaseUserData
+public partial class UserCurrency : RemotableUserData<FirestoreUserData>
 {
     [Saved] internal Dictionary<int, Currency> idMaps = new();
     private readonly Dictionary<string, Currency> stringMaps = new(StringComparer.Ordinal);
@@ -62,5 +63,6 @@ public class UserCurrency : BaseUserData
         }
         if (orphans.Count > 0)
             Log.Warning($"UserCurrency: kept without a name, their currency definitions are gone: {string.Join(", ", orphans)}");
+        SubscribeCloud();
     }
 }

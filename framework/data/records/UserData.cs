@@ -1,5 +1,6 @@
 using System.Globalization;
 using tevro.engine;
+using tevro.remotedata;
 
 namespace tevro;
 
@@ -11,7 +12,7 @@ namespace tevro;
 /// on the one record. Hooks: OnInit switches the sounds and haptics on; OnLoad reconciles the
 /// entries with the user schema and the feature definitions and rebuilds the name maps.
 /// </summary>
-public class UserData : BaseUserData
+public partial class UserData : RemotableUserData<FirestoreUserData>
 {
     public const string kProfile = "Profile";
     /// <summary>Id of the next-login-day deadline.</summary>
@@ -104,6 +105,7 @@ public class UserData : BaseUserData
         AddMissingProperties();
         ReconcileFeatures();
         BuildNameMaps();
+        SubscribeCloud();
     }
 
     private void AddMissingProperties()

@@ -1,4 +1,5 @@
 using tevro.engine;
+using tevro.remotedata;
 
 namespace tevro;
 
@@ -6,7 +7,7 @@ namespace tevro;
 /// The player's invite link, how many players it brought, and the invite-count thresholds whose
 /// rewards have been claimed. Changes of the count and the claims are announced on the unscoped channel.
 /// </summary>
-public class UserSocialData : BaseUserData
+public partial class UserSocialData : RemotableUserData<FirestoreUserData>
 {
     public event Action OnInviteLinkUpdated = delegate { };
     public event Action OnInviteCountUpdated = delegate { };
@@ -58,5 +59,6 @@ public class UserSocialData : BaseUserData
     {
         InviteRewardIds ??= new();
         inviteLink ??= "";
+        SubscribeCloud();
     }
 }

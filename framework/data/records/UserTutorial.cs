@@ -1,4 +1,5 @@
 using tevro.engine;
+using tevro.remotedata;
 
 namespace tevro;
 
@@ -6,7 +7,7 @@ namespace tevro;
 /// Which tutorials the player has finished, in the order finished, and the step each started
 /// tutorial has reached. A step entry stays once made, also after the tutorial ends or is reset.
 /// </summary>
-public class UserTutorial : BaseUserData
+public partial class UserTutorial : RemotableUserData<FirestoreUserData>
 {
     /// <summary>The record is never mirrored into the cloud document.</summary>
     public bool localOnly;
@@ -33,6 +34,7 @@ public class UserTutorial : BaseUserData
     public void ResetTutorial(int tutorialId)
     {
         tutorialPlayeds.Remove(tutorialId);
+        if (GlobalConfig.Ins is { StoreRemoteData: true }) Mirror();
         dirty = true;
     }
 
@@ -49,5 +51,6 @@ public class UserTutorial : BaseUserData
     {
         tutorialPlayeds ??= new();
         playingSteps ??= new();
+        SubscribeCloud();
     }
 }

@@ -1,0 +1,3 @@
+namespace tevro.remotedata;
+
+public class BaseRemoteEntity { }

@@ -1,0 +1,3 @@
+namespace tevro.platform;
+
+public enum DocumentCallKind { Write, Update, Read, Delete }
