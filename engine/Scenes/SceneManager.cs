@@ -76,7 +76,7 @@ public sealed class SceneManager
     private void Unload(Scene scene, bool keepOneLoaded)
     {
         if (scene.IsKept || !_loaded.Contains(scene)) return;
-        foreach (var root in scene.Roots.ToArray()) SceneObject.DestroyImmediate(root);
+        DestroyRoots(scene);
         scene.IsLoaded = false;
         _loaded.Remove(scene);
         if (Active == scene && keepOneLoaded)
@@ -101,6 +101,20 @@ public sealed class SceneManager
     internal void UnloadAll()
     {
         foreach (var scene in _loaded.ToArray()) Unload(scene, keepOneLoaded: false);
-        foreach (var root in Kept.Roots.ToArray()) SceneObject.DestroyImmediate(root);
+        DestroyRoots(Kept);
+    }
+
+    // An OnDestroy may make objects in the scene going away (a lazily made singleton); they go with it.
+    private static void DestroyRoots(Scene scene)
+    {
+        for (var pass = 0; scene.Roots.Count > 0; pass++)
+        {
+            if (pass == 16)
+            {
+                Log.Warning($"SceneManager: objects kept being made while '{scene.Name}' was torn down; {scene.Roots.Count} left");
+                return;
+            }
+            foreach (var root in scene.Roots.ToArray()) SceneObject.DestroyImmediate(root);
+        }
     }
 }
