@@ -3,13 +3,13 @@ using tevro.engine;
 
 namespace tevro.bench;
 
-/// <summary>One frame of 1,000 objects carrying a few components each.</summary>
+/// <summary>One frame of 1,000 objects carrying a few components each; the second also waits on routines and delayed calls.</summary>
 [MemoryDiagnoser]
 public class FrameBench
 {
     private Game _game = null!;
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(OneFrame))]
     public void Setup()
     {
         Log.ToConsole = false;
@@ -24,11 +24,34 @@ public class FrameBench
         _game.Step();
     }
 
+    private Game _waiting = null!;
+
     [Benchmark]
     public void OneFrame() => _game.Step();
 
+    [GlobalSetup(Target = nameof(OneFrameWithWaits))]
+    public void SetupWaits()
+    {
+        Log.ToConsole = false;
+        _waiting = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench") });
+        for (var i = 0; i < 100; i++)
+        {
+            var looper = new SceneObject("w" + i).AddComponent<Looper>();
+            looper.StartRoutine(looper.Loop());
+            _waiting.Scheduler.After(1e9, static () => { }, looper);
+        }
+        _waiting.Step();
+    }
+
+    [Benchmark]
+    public void OneFrameWithWaits() => _waiting.Step();
+
     [GlobalCleanup]
-    public void Cleanup() => _game.Dispose();
+    public void Cleanup()
+    {
+        _game?.Dispose();
+        _waiting?.Dispose();
+    }
 
     private sealed class Spinner : Component
     {
@@ -42,4 +65,16 @@ public class FrameBench
     }
 
     private sealed class Idle : Component;
+
+    private sealed class Looper : Component
+    {
+        public System.Collections.IEnumerator Loop()
+        {
+            while (true)
+            {
+                yield return Wait.Frame;
+                yield return Wait.EndOfFrame;
+            }
+        }
+    }
 }

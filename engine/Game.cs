@@ -205,7 +205,7 @@ public sealed class Game : IDisposable
             c.Awoken = true;
             Invoke(c, Hook.Awake);
         }
-        if (c.Enabled && !c.IsOn && !c.Destroyed && c.SceneObject.ActiveInHierarchy) EnableComponent(c);
+        if (c.Enabled && !c.IsOn && !c.Destroyed && !c.Dying && c.SceneObject.CanRun) EnableComponent(c);
     }
 
     internal void EnableComponent(Component c)

@@ -17,6 +17,7 @@ public abstract class Component
     internal bool Started;
     internal bool Destroyed;
     internal bool DestroyPending;
+    internal bool Dying;        // its OnDisable and OnDestroy are running
     internal HookMask Hooks;
 
     protected Component() => Hooks = HookMask.For(GetType());
@@ -39,7 +40,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (Destroyed || SceneObject is null || !Awoken) return;
-            if (value && SceneObject.ActiveInHierarchy) SceneObject.Game?.EnableComponent(this);
+            if (value && !Dying && SceneObject.CanRun) SceneObject.Game?.EnableComponent(this);
             else if (!value && IsOn) SceneObject.Game?.DisableComponent(this);
         }
     }
@@ -82,7 +83,7 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator routine)
     {
         var game = SceneObject?.Game;
-        if (game is null || !IsAlive || !SceneObject!.ActiveInHierarchy)
+        if (game is null || !IsAlive || Dying || !SceneObject!.CanRun)
         {
             Log.Warning($"{GetType().Name}: routine not started because the object is inactive");
             return Routine.Finished;
@@ -99,7 +100,7 @@ public abstract class Component
 
     internal void ResetLifecycle()
     {
-        Awoken = IsOn = Started = Destroyed = DestroyPending = false;
+        Awoken = IsOn = Started = Destroyed = DestroyPending = Dying = false;
     }
 
     public override string ToString() => $"{SceneObject?.Name ?? "?"} ({GetType().Name})";

@@ -12,6 +12,7 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _destroyed;
+    private bool _dying;        // its destroy hooks are running
     internal bool DestroyPending;
     internal Scene? SceneRef;
 
@@ -66,6 +67,17 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Active and not being torn down: what waking a component or starting a routine needs.</summary>
+    internal bool CanRun
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Parent)
+                if (o._dying) return false;
+            return ActiveInHierarchy;
+        }
+    }
+
     /// <summary>Replaces the plain transform by a specialised one (layout rectangles), keeping the pose.</summary>
     public T UseTransform<T>() where T : Transform, new()
     {
@@ -103,7 +115,7 @@ public sealed class SceneObject
         if (_destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'");
         c.SceneObject = this;
         _components.Add(c);
-        if (ActiveInHierarchy) Game!.Activate(c);
+        if (CanRun) Game!.Activate(c);
         return c;
     }
 
@@ -280,23 +292,25 @@ public sealed class SceneObject
         var game = Game!;
         foreach (var c in _components.ToArray())
         {
-            if (!ActiveInHierarchy) return;
+            if (!CanRun) return;
             if (!c.Destroyed) game.Activate(c);
         }
         foreach (var child in _children.ToArray())
-            if (child._activeSelf && ActiveInHierarchy) child.Activated();
+            if (child._activeSelf && CanRun) child.Activated();
     }
 
     internal void Deactivated()
     {
         var game = Game;
+        // An OnDisable that turned the object back on has already woken everything again.
         foreach (var c in _components.ToArray())
         {
+            if (CanRun) return;
             if (c.IsOn) game?.DisableComponent(c);
             game?.Scheduler.StopAll(c);
         }
         foreach (var child in _children.ToArray())
-            if (child._activeSelf) child.Deactivated();
+            if (child._activeSelf && !CanRun) child.Deactivated();
     }
 
     // ---- destruction
@@ -322,8 +336,10 @@ public sealed class SceneObject
 
     public static void DestroyImmediate(SceneObject? obj)
     {
-        if (obj is null || obj._destroyed) return;
-        if (obj.ActiveInHierarchy) obj.Deactivated();
+        if (obj is null || obj._destroyed || obj._dying) return;
+        var wasRunning = obj.CanRun;
+        obj._dying = true;
+        if (wasRunning) obj.Deactivated();
         obj.RunDestroyHooks();
         var former = obj.Parent;
         obj.Detach();
@@ -333,7 +349,8 @@ public sealed class SceneObject
 
     public static void DestroyImmediate(Component? c)
     {
-        if (c is null || c.Destroyed) return;
+        if (c is null || c.Destroyed || c.Dying) return;
+        c.Dying = true;
         var game = c.SceneObject?.Game;
         if (c.IsOn) game?.DisableComponent(c);
         game?.Scheduler.StopAll(c);

@@ -92,7 +92,7 @@ public sealed class PreferenceStore
                 else if (o["s"] is { Type: JTokenType.String } s) _values[k] = (string)s!;
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or InvalidCastException)
+        catch (Exception ex) when (ex is JsonException or IOException or InvalidCastException or OverflowException or ArgumentException)
         {
             var aside = AtomicFile.KeepAside(_path);
             Log.Error($"Preferences: {_path} could not be read ({ex.Message}); kept aside as {aside}");

@@ -7,6 +7,8 @@ public sealed class SceneManager
     private readonly Game _game;
     private readonly List<Scene> _loaded = new();
     private readonly List<SceneLoadOperation> _pending = new();
+    private readonly Queue<(string name, bool additive)> _asked = new();
+    private bool _loading;
 
     internal SceneManager(Game game)
     {
@@ -35,6 +37,10 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built and its objects woken.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Builds a scene now. Asked for from a builder or a loaded handler, it follows once the current
+    /// load has finished, and null is returned.
+    /// </summary>
     public Scene? Load(string name, bool additive = false)
     {
         Action<Scene>? builder;
@@ -44,6 +50,21 @@ public sealed class SceneManager
             Log.Error($"SceneManager: no scene named '{name}' is registered");
             return null;
         }
+        if (_loading)
+        {
+            _asked.Enqueue((name, additive));
+            return null;
+        }
+        _loading = true;
+        Scene next;
+        try { next = Build(name, additive, builder); }
+        finally { _loading = false; }
+        while (_asked.TryDequeue(out var asked)) Load(asked.name, asked.additive);
+        return next;
+    }
+
+    private Scene Build(string name, bool additive, Action<Scene> builder)
+    {
         if (!additive)
         {
             foreach (var scene in _loaded.ToArray()) Unload(scene, keepOneLoaded: false);
@@ -76,7 +97,7 @@ public sealed class SceneManager
     private void Unload(Scene scene, bool keepOneLoaded)
     {
         if (scene.IsKept || !_loaded.Contains(scene)) return;
-        foreach (var root in scene.Roots.ToArray()) SceneObject.DestroyImmediate(root);
+        DestroyRoots(scene);
         scene.IsLoaded = false;
         _loaded.Remove(scene);
         if (Active == scene && keepOneLoaded)
@@ -101,6 +122,20 @@ public sealed class SceneManager
     internal void UnloadAll()
     {
         foreach (var scene in _loaded.ToArray()) Unload(scene, keepOneLoaded: false);
-        foreach (var root in Kept.Roots.ToArray()) SceneObject.DestroyImmediate(root);
+        DestroyRoots(Kept);
+    }
+
+    // An OnDestroy may make objects in the scene going away (a lazily made singleton); they go with it.
+    private static void DestroyRoots(Scene scene)
+    {
+        for (var pass = 0; scene.Roots.Count > 0; pass++)
+        {
+            if (pass == 16)
+            {
+                Log.Warning($"SceneManager: objects kept being made while '{scene.Name}' was torn down; {scene.Roots.Count} left");
+                return;
+            }
+            foreach (var root in scene.Roots.ToArray()) SceneObject.DestroyImmediate(root);
+        }
     }
 }

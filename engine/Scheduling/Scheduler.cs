@@ -9,6 +9,9 @@ public sealed class Scheduler
     private readonly List<Routine> _routines = new();
     private readonly List<DelayedCall> _delayed = new();
     private readonly List<Action> _endOfFrame = new();
+    // Snapshots reused every frame, so waiting routines and calls cost no garbage.
+    private Routine[] _routineBuffer = new Routine[16];
+    private DelayedCall[] _delayedBuffer = new DelayedCall[16];
 
     internal Scheduler(FrameTime time) => _time = time;
 
@@ -56,8 +59,11 @@ public sealed class Scheduler
     {
         if (_delayed.Count > 0)
         {
-            foreach (var call in _delayed.ToArray())
+            var count = Snapshot(_delayed, ref _delayedBuffer);
+            for (var i = 0; i < count; i++)
             {
+                var call = _delayedBuffer[i];
+                _delayedBuffer[i] = null!;
                 if (!call.IsPending) continue;
                 if (call.Owner is { IsAlive: false }) { call.Cancel(); continue; }
                 if (!call.IsDue(_time)) continue;
@@ -69,16 +75,33 @@ public sealed class Scheduler
         }
         if (_routines.Count > 0)
         {
-            foreach (var r in _routines.ToArray())
+            var count = Snapshot(_routines, ref _routineBuffer);
+            for (var i = 0; i < count; i++)
+            {
+                var r = _routineBuffer[i];
+                _routineBuffer[i] = null!;
                 if (r.IsRunning && r.IsReady(_time)) r.Advance(_time);
+            }
             _routines.RemoveAll(r => !r.IsRunning);
         }
     }
 
+    private static int Snapshot<T>(List<T> list, ref T[] buffer)
+    {
+        if (buffer.Length < list.Count) buffer = new T[Math.Max(list.Count, buffer.Length * 2)];
+        list.CopyTo(buffer);
+        return list.Count;
+    }
+
     internal void RunEndOfFrame()
     {
-        foreach (var r in _routines.ToArray())
+        var count = Snapshot(_routines, ref _routineBuffer);
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routineBuffer[i];
+            _routineBuffer[i] = null!;
             if (r.IsRunning && r.WaitsForEndOfFrame) r.ResumeAtEndOfFrame(_time);
+        }
         if (_endOfFrame.Count > 0)
         {
             var actions = _endOfFrame.ToArray();

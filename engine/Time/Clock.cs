@@ -29,7 +29,7 @@ public sealed class FakeClock : IClock
 
     public void Advance(double seconds)
     {
-        if (seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds), "time cannot go back");
+        if (!(seconds >= 0)) throw new ArgumentOutOfRangeException(nameof(seconds), "time cannot go back");
         _real += seconds;
         _utc = _utc.AddTicks((long)Math.Round(seconds * TimeSpan.TicksPerSecond));
     }

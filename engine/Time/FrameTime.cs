@@ -9,6 +9,7 @@ public sealed class FrameTime
     private readonly double _start;
     private double _lastReal;
     private double _timeScale = 1;
+    private double _maxDelta = 1.0 / 3.0;
 
     public FrameTime(IClock clock)
     {
@@ -19,7 +20,16 @@ public sealed class FrameTime
 
     public IClock Clock => _clock;
     /// <summary>Longest delta a single frame may report, so a stall does not teleport the game.</summary>
-    public double MaxDeltaTime { get; set; } = 1.0 / 3.0;
+    public double MaxDeltaTime
+    {
+        get => _maxDelta;
+        set
+        {
+            // NaN would poison every total from then on.
+            if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), "the longest delta must be more than 0");
+            _maxDelta = value;
+        }
+    }
     public double DeltaTime { get; private set; }
     public double UnscaledDeltaTime { get; private set; }
     public double ScaledTime { get; private set; }

@@ -130,4 +130,18 @@ public class AssetAndPreferenceTests : IDisposable
             Assert.Contains(t.Log.Errors, e => e.Contains("kept aside"));
         }
     }
+
+    [Theory]
+    [InlineData("{ \"runs\": { \"i\": 99999999999 } }")]
+    [InlineData("{ \"volume\": { \"f\": [1] } }")]
+    [InlineData("{ \"name\": { \"f\": { \"x\": 1 } } }")]
+    public void APreferenceFileWithAnUnreadableValueIsKeptAsideNotFatal(string contents)
+    {
+        var folder = Path.Combine(_root, "odd");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "preferences.json"), contents);
+        using var t = TestGame.Create(dataFolder: folder);
+        Assert.Single(Directory.GetFiles(folder, "preferences.json.unreadable-*"));
+        Assert.Contains(t.Log.Errors, e => e.Contains("kept aside"));
+    }
 }

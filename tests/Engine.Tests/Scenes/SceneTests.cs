@@ -78,6 +78,39 @@ public class SceneTests
         Assert.True(early.IsAlive);
     }
 
+    [Theory]
+    [InlineData("builder")]
+    [InlineData("loaded handler")]
+    public void ALoadAskedForDuringALoadFollowsItOnceItHasFinished(string from)
+    {
+        using var t = TestGame.Create();
+        var seen = new List<string>();
+        Recorder? early = null, late = null;
+        SceneManager.Register("next", _ => new SceneObject("in-next").AddComponent<Recorder>());
+        SceneManager.Register("first", _ =>
+        {
+            early = new SceneObject("before").AddComponent<Recorder>();
+            if (from == "builder") t.Game.Scenes.Load("next");
+            late = new SceneObject("after").AddComponent<Recorder>();
+        });
+        t.Game.Scenes.SceneLoaded += s =>
+        {
+            if (from != "builder" && s.Name == "first") t.Game.Scenes.Load("next");
+        };
+        t.Game.Scenes.SceneLoaded += s => seen.Add(s.Name + (s.IsLoaded ? "" : " (gone)"));
+
+        t.Game.Scenes.Load("first");
+        Assert.Equal(new[] { "first", "next" }, seen);
+        Assert.Equal("next", t.Game.Scenes.Active.Name);
+        Assert.Equal(new[] { "next" }, t.Game.Scenes.Loaded.Select(s => s.Name));
+        foreach (var r in new[] { early!, late! })
+        {
+            Assert.False(r.IsAlive);
+            Assert.Equal(new[] { "Awake", "OnEnable", "OnDisable", "OnDestroy" }, r.Journal);
+        }
+        Assert.Equal(1, t.Game.ActiveComponentCount);
+    }
+
     private sealed class AwakeProbe : Component
     {
         public string Label = "";
