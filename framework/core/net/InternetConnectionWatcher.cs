@@ -18,6 +18,7 @@ public sealed class InternetConnectionWatcher : SingletonComponent<InternetConne
     private float internetReachableCheckingTime;
     private Task<bool>? _probe;
     private HttpRequest? _probeRequest;
+    private bool _ended;
 
     static InternetConnectionWatcher() => Game.Created += _ =>
     {
@@ -75,6 +76,7 @@ public sealed class InternetConnectionWatcher : SingletonComponent<InternetConne
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        _ended = true;
         _probeRequest?.Abort();
     }
 
@@ -109,7 +111,8 @@ public sealed class InternetConnectionWatcher : SingletonComponent<InternetConne
             _probe = null;
             _probeRequest = null;
         }
-        Apply(online);
+        // A probe cut short by the watcher's own end is no verdict: nobody is told of a lost connection.
+        if (!_ended) Apply(online);
         return online;
     }
 

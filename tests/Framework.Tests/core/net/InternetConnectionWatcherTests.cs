@@ -152,4 +152,16 @@ public class InternetConnectionWatcherTests : IDisposable
         Assert.Same(placed, InternetConnectionWatcher.Ins);
         Assert.Equal(new[] { "offline" }, _events);
     }
+
+    [Fact]
+    public void AProbeCutShortByTheWatchersDestructionIsNoVerdict()
+    {
+        UseTransport(FakeHttpTransport.Never());
+        var probe = InternetConnectionWatcher.CheckInternet();
+        _t.Game.Step(Frame);
+        SceneObject.DestroyImmediate(Watcher.SceneObject);
+        _t.Step(4, Frame);
+        Assert.True(probe.IsCompleted);
+        Assert.Empty(_events);
+    }
 }
