@@ -1,6 +1,8 @@
+using tevro;
 using tevro.app;
 using tevro.engine;
 using tevro.host;
+using tevro.platform;
 
 var options = AppOptions.Parse(args, out var error);
 if (options is null)
@@ -20,6 +22,9 @@ var headless = options.Headless;
 IClock clock = headless && options.Frames is not null ? new FakeClock(DateTime.UtcNow) : new SystemClock();
 using var game = new Game(new GameOptions { Clock = clock, DataFolder = options.DataDir, Seed = options.Seed });
 game.TargetFrameRate = 60;
+// The desktop has no store to update from and no other players to invite: stand-ins that answer at once.
+GameUpdator.Store = new DesktopAppUpdateService();
+GameSocial.Invites = new DesktopInviteList();
 GameScenes.Register();
 DemoScene.Register();
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();
