@@ -30,6 +30,12 @@ public sealed class LocalData : SingletonComponent<LocalData>
     /// <summary>The record of class T: registered, else read from its file, else created; none once the store is gone.</summary>
     public static T? Get<T>() where T : BaseUserData, new() => Ins?.GetOrCreate<T>();
 
+    /// <summary>Puts <paramref name="record"/> in place of the record of class T for the rest of the run; tests stand in records so.</summary>
+    internal static void Put<T>(T record) where T : BaseUserData
+    {
+        if (Ins is { } store) store.userDatas[typeof(T).Name] = record;
+    }
+
     /// <summary>Writes the record now.</summary>
     public static void Save(BaseUserData data) => Ins?._Save(data);
 
