@@ -17,6 +17,8 @@ internal sealed class LoginFixture : IDisposable
     public const int PointsId = 110, PremiumId = 111;
 
     public readonly List<string> Calls = new();
+    /// <summary>The game actions the listeners received.</summary>
+    public readonly List<ActionData> Actions = new();
     public readonly RecordingQuests Quests;
     public readonly RecordingShops Shops;
     public readonly AnalyticsSink Sink = new();
@@ -44,7 +46,11 @@ internal sealed class LoginFixture : IDisposable
         LocalData.Put<UserOnlineReward>(new RecordingOnlineReward(Calls));
         LocalData.Put<UserGatcha>(new RecordingGatcha(Calls));
         CoreHandler.OnLoginEvent += newDay => Calls.Add("login " + (newDay ? "new day" : "same day"));
-        CoreHandler.OnGameActionEvent += action => Calls.Add("listeners " + Name(action.id));
+        CoreHandler.OnGameActionEvent += action =>
+        {
+            Actions.Add(action);
+            Calls.Add("listeners " + Name(action.id));
+        };
     }
 
     public CoreHandler Handler => CoreHandler.Ins!;
