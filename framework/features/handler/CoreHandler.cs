@@ -195,7 +195,8 @@ public class CoreHandler : SingletonComponent<CoreHandler>
             handler.refreshableShops.Clear();
             handler.refreshableShops.AddRange(UserShop.Shops.Where(s => s.RefreshEnabled));
         }
-        OnLoginEvent(newDay);
+        // A failing listener must not undo the login: the daily deadline moves only after this returns.
+        Run("OnLoginEvent", () => OnLoginEvent(newDay));
     }
 
     private static void Run(string what, Action update)

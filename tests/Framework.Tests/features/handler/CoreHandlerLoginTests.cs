@@ -98,15 +98,19 @@ public class CoreHandlerLoginTests
         Assert.Single(f.Calls, "login new day");
     }
 
-    [Fact]
-    public void ARecordWhoseLoginUpdateFailsIsLoggedAndTheOthersStillRun()
+    [Theory]
+    [InlineData("UserArena.UpdateSeason")]
+    [InlineData("OnLoginEvent")]
+    public void AFailingLoginUpdateIsLoggedAndTheRestOfTheLoginStillRuns(string failing)
     {
         using var f = new LoginFixture("2026-03-10 10:00");
-        ((RecordingArena)UserArena.Ins!).Throw = new InvalidOperationException("season server down");
+        var fault = new InvalidOperationException("server down");
+        if (failing == "OnLoginEvent") CoreHandler.OnLoginEvent += _ => throw fault;
+        else ((RecordingArena)UserArena.Ins!).Throw = fault;
         f.Boot();
 
-        Assert.Contains(f.Game.Log.Errors, e => e.Contains("UserArena.UpdateSeason failed: season server down"));
-        Assert.Equal("login new day", f.Calls[^1]);
+        Assert.Contains(f.Game.Log.Errors, e => e.Contains($"CoreHandler: {failing} failed: server down"));
+        Assert.Equal("login new day", f.Calls.Last(c => c.StartsWith("login", StringComparison.Ordinal)));
         Assert.Contains("gatcha new day", f.Calls);
         Assert.True(UserData.NextDay > Time.LocalNow); // the day was counted and the deadline moved
     }
