@@ -175,6 +175,34 @@ public sealed class LocalDataTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void InAReadOnlyDataFolderRecordsAreReadButNothingIsWrittenOrMoved(bool damaged)
+    {
+        using (var t = Game()) UserData.Ins!.profileId = "old";
+        if (damaged) File.WriteAllBytes(FileOf("UserData"), "\uFEFFnot a save file"u8.ToArray());
+        var before = File.ReadAllBytes(FileOf("UserData"));
+        // Without write bits the folder counts as read-only even for root, who could write anyway.
+        File.SetUnixFileMode(_folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            using (var t = Game())
+            {
+                Assert.Equal(damaged ? "first" : "old", UserData.Ins!.profileId);
+                UserData.Ins!.profileId = "new";
+                UserData.Ins!.Save();
+                t.StepSeconds(21);
+                t.Game.Quit();
+                Assert.DoesNotContain(t.Log.Errors, e => e.StartsWith("LocalData", StringComparison.Ordinal));
+            }
+            Assert.Equal(before, File.ReadAllBytes(FileOf("UserData")));
+            Assert.Single(Directory.GetFiles(_folder));
+        }
+        finally { File.SetUnixFileMode(_folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+    }
+
     [Fact]
     public void AFailedWriteLeavesThePreviousSaveAndTriesAgainNextRound()
     {
