@@ -47,7 +47,8 @@ public static class SaveFile
             throw new FormatException($"the file holds {outer.Length} bytes, too few for salt, IV and one block");
         var plain = Cipher(forEncryption: false, password, outer.AsSpan(0, SaltLength + IvLength), outer.AsSpan(SaltLength + IvLength));
         var inner = Convert.FromBase64String(Encoding.ASCII.GetString(plain));
-        return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(SkipBom(inner));
+        try { return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(SkipBom(inner)); }
+        catch (DecoderFallbackException ex) { throw new FormatException("the inner layer is not UTF-8 text", ex); }
     }
 
     /// <summary>The 32-byte key of a password and salt.</summary>
