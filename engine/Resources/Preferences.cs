@@ -34,6 +34,8 @@ public sealed class PreferenceStore
     {
         _path = path;
         _readOnly = readOnly;
+        if (!readOnly && System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) is { } folder)
+            AtomicFile.RemoveLeftovers(folder, name => name == System.IO.Path.GetFileName(path));
         Load();
     }
 

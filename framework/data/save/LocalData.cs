@@ -39,7 +39,12 @@ public sealed class LocalData : SingletonComponent<LocalData>
     /// <summary>Where the save file of a record class lives.</summary>
     public static string PathOf(Type recordType) => Path.Combine(Application.PersistentDataPath, SaveFile.FileName(recordType));
 
-    protected override void Awake() => AdoptForWholeRun();
+    protected override void Awake()
+    {
+        AdoptForWholeRun();
+        // Writes cut short (a full disk, a killed process) leave their temporary files behind.
+        if (Game.Current is { CanSave: true }) AtomicFile.RemoveLeftovers(Application.PersistentDataPath, SaveFile.IsFileName);
+    }
 
     protected override void OnEnable() => StartRoutine(PeriodicSave());
 

@@ -204,6 +204,19 @@ public sealed class LocalDataTests : IDisposable
     }
 
     [Fact]
+    public void EmptyTemporaryFilesLeftByAFullDiskAreRemovedAtStartAndOthersKept()
+    {
+        Directory.CreateDirectory(_folder);
+        var leftovers = new[] { FileOf("UserData") + ".tmp", FileOf("Wallet") + ".tmp", Path.Combine(_folder, "preferences.json.tmp") };
+        foreach (var f in leftovers) File.WriteAllBytes(f, []);
+        var foreign = Path.Combine(_folder, "notes.txt.tmp");
+        File.WriteAllText(foreign, "mine");
+        using (var t = Game()) Assert.NotNull(UserData.Ins);
+        Assert.All(leftovers, f => Assert.False(File.Exists(f), f));
+        Assert.Equal("mine", File.ReadAllText(foreign));
+    }
+
+    [Fact]
     public void AFailedWriteLeavesThePreviousSaveAndTriesAgainNextRound()
     {
         using (var first = Game()) UserData.Ins!.profileId = "saved";
