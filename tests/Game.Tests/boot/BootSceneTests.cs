@@ -50,4 +50,27 @@ public class BootSceneTests : IDisposable
         Assert.False(screen.ActiveSelf); // the end of the boot hides its screen
         Assert.NotNull(BootLoader.Ins);
     }
+
+    [Fact]
+    public void ABrokenGlobalConfigIsAnErrorAndTheBootStillReachesTheMainScene()
+    {
+        var previous = Assets.Root;
+        var root = Path.Combine(Path.GetTempPath(), "tevro-boot-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "GameAssets"));
+        File.WriteAllText(Path.Combine(root, "GameAssets", "GlobalConfig.json"), """{ "languages": [ { "$type": null } ] }""");
+        try
+        {
+            Assets.Root = root;
+            Assets.Override("GameAssets/GlobalConfig", null);
+            _t.Game.Scenes.Load(GameScenes.First);
+            _t.StepUntil(() => _gameEvents.Count > 0, maxFrames: 200);
+            Assert.Equal(GameScenes.Main, _t.Game.Scenes.Active.Name);
+            Assert.Contains(_t.Log.Errors, e => e.StartsWith("Assets: 'GameAssets/GlobalConfig' could not be read", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Assets.Root = previous;
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
