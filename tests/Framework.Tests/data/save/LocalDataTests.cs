@@ -216,6 +216,55 @@ public sealed class LocalDataTests : IDisposable
         Assert.Equal("mine", File.ReadAllText(foreign));
     }
 
+    [Theory]
+    [InlineData("damaged bytes")]
+    [InlineData("another masking key")]
+    public void AMaskedNumberThatNoLongerDeciphersMakesTheFileUnreadable(string damage)
+    {
+        try
+        {
+            using (var t = Game())
+            {
+                var vault = LocalData.Get<Vault>()!;
+                vault.coins.Value = 500;
+                vault.gems[1] = new SafeDouble(2.5);
+                vault.Save();
+            }
+            var file = FileOf("Vault");
+            if (damage == "damaged bytes")
+            {
+                var json = Json(file);
+                var good = "[" + string.Join(",", new SafeLong(500).bytes) + "]";
+                Assert.Contains(good, json);
+                File.WriteAllBytes(file, SaveFile.Encode(json.Replace(good, "[" + string.Join(",", Enumerable.Repeat(9, 16)) + "]"), LocalDataConfig.FindPassword()!));
+            }
+            else
+            {
+                Environment.SetEnvironmentVariable("TEVRO_SAFE_KEY", Convert.ToBase64String(new byte[32]));
+                Environment.SetEnvironmentVariable("TEVRO_SAFE_IV", Convert.ToBase64String(new byte[16]));
+                SafeValue.ResetKeys();
+            }
+            var before = File.ReadAllBytes(file);
+
+            using (var t = Game())
+            {
+                var vault = LocalData.Get<Vault>()!;
+                Assert.Equal(0, vault.coins.Value);
+                Assert.Empty(vault.gems);
+                var warning = Assert.Single(t.Log.Warnings, w => w.StartsWith("LocalData failed to Vault data with Exeception: ", StringComparison.Ordinal));
+                Assert.Contains("the masked value cannot be read", warning);
+                var kept = Assert.Single(Directory.GetFiles(_folder, SaveFile.FileName("Vault", OperatingSystem.IsWindows()) + ".unreadable-*"));
+                Assert.Equal(before, File.ReadAllBytes(kept));
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TEVRO_SAFE_KEY", null);
+            Environment.SetEnvironmentVariable("TEVRO_SAFE_IV", null);
+            SafeValue.ResetKeys();
+        }
+    }
+
     [Fact]
     public void AFailedWriteLeavesThePreviousSaveAndTriesAgainNextRound()
     {
