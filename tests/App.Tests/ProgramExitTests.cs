@@ -66,4 +66,23 @@ public sealed class ProgramExitTests : IDisposable
         Assert.Contains("App - exited after 2 frames", run.stdout);
         Assert.True(Directory.Exists(Path.Combine(_home, "d")));
     }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AReadOnlyDataFolderWithAnUnreadablePreferenceFileStillStartsAndIsLeftAsItIs()
+    {
+        var data = Path.Combine(_home, "locked");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), "{ not json");
+        File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var run = Run("--headless --frames 30 --data-dir HOME/locked");
+            Assert.Equal(0, run.code);
+            Assert.Single(run.stderr.Split('\n'), l => l.Contains("cannot be written", StringComparison.Ordinal));
+            Assert.Equal([Path.Combine(data, "preferences.json")], Directory.GetFiles(data));
+            Assert.Equal("{ not json", File.ReadAllText(Path.Combine(data, "preferences.json")));
+        }
+        finally { File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+    }
 }
