@@ -22,6 +22,8 @@ using var game = new Game(new GameOptions { Clock = clock, DataFolder = options.
 game.TargetFrameRate = 60;
 GameScenes.Register();
 DemoScene.Register();
+// Every art picture is rasterised now, on workers, so no frame waits for one.
+Pictures.PreloadArt();
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();
 var scene = options.Scene ?? GameScenes.First;
 if (!SceneManager.IsRegistered(scene))
