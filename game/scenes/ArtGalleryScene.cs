@@ -11,7 +11,7 @@ public static class ArtGalleryScene
 
     private const float Width = 1080, Height = 1920;
     private const int Columns = 7;
-    private const float CardWidth = 138, CardHeight = 164, Gap = 8, PictureBox = 104;
+    private const float CardWidth = 138, CardHeight = 182, Gap = 8, PictureBox = 118;
     /// <summary>Cards have the panel's corners at half its size.</summary>
     private const float CardCorner = 0.5f;
     private static readonly Color Background = Color.FromBytes(74, 88, 166);
@@ -20,7 +20,7 @@ public static class ArtGalleryScene
     private static readonly Color Dim = Color.FromBytes(200, 210, 250);
 
     /// <summary>A frame shown stretched: where (top-left corner, canvas units), and its on-screen scale over its own size.</summary>
-    private readonly record struct Frame(string Name, float X, float Y, float W, float H, float Scale, string? Caption = null);
+    private readonly record struct Frame(string Name, float X, float Y, float W, float H, float Scale, string? Caption = null, string? Inside = null);
 
     public static void Register() => SceneManager.Register(Name, _ => Build());
 
@@ -67,13 +67,13 @@ public static class ArtGalleryScene
         return
         [
             new("ui/panel", left, top, 230, 200, 1),
-            new("ui/popup-frame", left + 244, top, 320, 230, 1),
-            new("ui/ribbon", left + 578, top + 60, 430, 108, 0.75f),
-            new("ui/button", left, top + 270, 320, 100, 0.7f),
-            new("ui/button-pressed", left + 344, top + 270, 320, 100, 0.7f),
-            new("ui/button-disabled", left + 688, top + 270, 320, 100, 0.7f),
-            new("ui/tab", left, top + 412, 230, 90, 1),
-            new("ui/tab-selected", left + 244, top + 412, 230, 90, 1),
+            new("ui/popup-frame", left + 244, top, 320, 230, 1, Inside: "Reward"),
+            new("ui/ribbon", left + 578, top + 60, 430, 108, 0.75f, Inside: "Level up!"),
+            new("ui/button", left, top + 270, 320, 100, 0.7f, Inside: "Collect"),
+            new("ui/button-pressed", left + 344, top + 270, 320, 100, 0.7f, Inside: "Collect"),
+            new("ui/button-disabled", left + 688, top + 270, 320, 100, 0.7f, Inside: "Collect"),
+            new("ui/tab", left, top + 412, 230, 90, 1, Inside: "Trucks"),
+            new("ui/tab-selected", left + 244, top + 412, 230, 90, 1, Inside: "Cars"),
             new("ui/bar-frame", left + 508, top + 426, 500, 60, 0.75f, "ui/bar-frame, ui/bar-fill"),
             new("ui/bar-fill", left + 518, top + 436, 312, 40, 20 / 26f, ""),
         ];
@@ -81,8 +81,7 @@ public static class ArtGalleryScene
 
     private static void Title(SceneObject root, float pixels, int count)
     {
-        Sliced(root, new Frame("ui/ribbon", 190, 24, 700, 108, 0.75f, ""), pixels);
-        Text(root, "Title", "<b>Art gallery</b>", 52, Ink, 190, 38, 700, 70, Alignment.MiddleCenter);
+        Sliced(root, new Frame("ui/ribbon", 190, 24, 700, 108, 0.75f, "", "Art gallery"), pixels);
         Text(root, "Count", $"{count} pictures, each under the name the game asks for", 28, Dim, 0, 132, Width, 36, Alignment.UpperCenter);
     }
 
@@ -97,16 +96,41 @@ public static class ArtGalleryScene
         var h = size.Height / pixels;
         Picture(root, name, picture, x + (CardWidth - w) / 2, y + 10 + (PictureBox - h) / 2, w, h, sliced: false);
         var slash = name.LastIndexOf('/');
-        Text(root, name + " folder", slash < 0 ? "" : name[..(slash + 1)], 20, Dim, x, y + 118, CardWidth, 22, Alignment.MiddleCenter);
-        Text(root, name + " name", $"<b>{name[(slash + 1)..]}</b>", 24, Ink, x, y + 138, CardWidth, 24, Alignment.MiddleCenter);
+        Text(root, name + " folder", slash < 0 ? "" : name[..(slash + 1)], 20, Dim, x, y + 130, CardWidth, 22, Alignment.MiddleCenter);
+        Text(root, name + " name", $"<b>{name[(slash + 1)..]}</b>", 24, Ink, x, y + 150, CardWidth, 24, Alignment.MiddleCenter);
     }
 
     private static void Sliced(SceneObject root, Frame frame, float pixels)
     {
         var size = Scaled(frame.Name, frame.Scale / pixels);
-        Picture(root, frame.Name, Pictures.Load(frame.Name, size.Width, size.Height), frame.X, frame.Y, frame.W, frame.H, sliced: true);
+        var image = Picture(root, frame.Name, Pictures.Load(frame.Name, size.Width, size.Height), frame.X, frame.Y, frame.W, frame.H, sliced: true);
+        if (frame.Inside is { } inside) Inside(image, inside, frame.Name);
         if (frame.Caption == "") return;
         Text(root, frame.Name + " name", frame.Caption ?? frame.Name, 24, Ink, frame.X, frame.Y + frame.H + 4, frame.W, 28, Alignment.UpperCenter);
+    }
+
+    /// <summary>Words on a frame where the game puts them: on a header band or a ribbon's middle, else centred; dark on light frames.</summary>
+    private static void Inside(Image frame, string text, string name)
+    {
+        var picture = frame.Picture!;
+        var dark = name is "ui/tab-selected" or "ui/panel";
+        var label = RectLayout.Create(name + " text", frame.SceneObject).SceneObject.AddComponent<Label>();
+        var height = frame.Rect.Size.Y;
+        // The raised part of each frame: the popup's header, the ribbon's middle band, a button's face above its lip.
+        var (bottom, over) = name switch
+        {
+            "ui/popup-frame" => (height - picture.Border.W, 0f),
+            "ui/ribbon" => (height * 0.22f, height * 0.08f),
+            "ui/button-pressed" => (picture.Border.Y / 3 - 10, 0f),
+            "ui/tab" or "ui/tab-selected" => (0f, height * 0.14f),
+            _ => (picture.Border.Y / 3, 0f),
+        };
+        label.Rect.Stretch(picture.Border.X / 2, bottom, picture.Border.Z / 2, over);
+        label.Text = $"<b>{text}</b>";
+        label.FontSize = name == "ui/ribbon" && frame.Rect.Size.X > 600 ? 52 : 40;
+        label.Color = dark ? Color.FromBytes(43, 35, 64) : Ink;
+        label.Alignment = Alignment.MiddleCenter;
+        label.PointerTarget = false;
     }
 
     /// <summary>
