@@ -225,8 +225,8 @@ public sealed class ParticleEmitter : Drawer
     private bool Room()
     {
         var cap = Math.Max(0, MaxParticles);
+        if (_count >= cap) return false;
         if (_count < _particles.Length) return true;
-        if (_particles.Length >= cap) return false;
         Array.Resize(ref _particles, Math.Min(cap, Math.Max(16, _particles.Length * 2)));
         return true;
     }
