@@ -21,69 +21,51 @@ public readonly record struct ColorRange(Color Min, Color Max)
     public Color Pick() => Min == Max ? Min : Color.Lerp(Min, Max, GameRandom.Value);
 }
 
-/// <summary>A value over a fraction t in [0, 1], straight between keys and level beyond the first and last.</summary>
-public sealed class Curve
+/// <summary>A value over a fraction t in [0, 1], blended between keys and level beyond the first and last.</summary>
+public abstract class Keyed<T>
 {
     private readonly float[] _times;
-    private readonly float[] _values;
+    private readonly T[] _values;
 
     /// <param name="keys">Pairs of (t, value), in any order.</param>
-    public Curve(params (float t, float value)[] keys)
+    protected Keyed((float t, T value)[] keys)
     {
         ArgumentNullException.ThrowIfNull(keys);
-        if (keys.Length == 0) throw new ArgumentException("Curve: at least one key is needed", nameof(keys));
+        if (keys.Length == 0) throw new ArgumentException($"{GetType().Name}: at least one key is needed", nameof(keys));
         var sorted = keys.OrderBy(k => k.t).ToArray();
         _times = sorted.Select(k => k.t).ToArray();
         _values = sorted.Select(k => k.value).ToArray();
     }
 
-    /// <summary>From <paramref name="start"/> at 0 to <paramref name="end"/> at 1.</summary>
-    public static Curve Line(float start, float end) => new((0, start), (1, end));
+    protected abstract T Blend(T a, T b, float f);
 
-    public float Evaluate(float t)
+    public T Evaluate(float t)
     {
-        var i = Span(_times, t, out var f);
-        return i < 0 ? _values[0] : i >= _values.Length - 1 ? _values[^1] : _values[i] + (_values[i + 1] - _values[i]) * f;
-    }
-
-    /// <summary>The key before t and how far t lies towards the next; -1 before the first key.</summary>
-    internal static int Span(float[] times, float t, out float fraction)
-    {
-        fraction = 0;
-        if (float.IsNaN(t) || t <= times[0]) return -1;
-        if (t >= times[^1]) return times.Length - 1;
+        if (float.IsNaN(t) || t <= _times[0]) return _values[0];
+        if (t >= _times[^1]) return _values[^1];
         var i = 0;
-        while (t > times[i + 1]) i++;
-        var span = times[i + 1] - times[i];
-        fraction = span > 0 ? (t - times[i]) / span : 1;
-        return i;
+        while (t > _times[i + 1]) i++;
+        var span = _times[i + 1] - _times[i];
+        return Blend(_values[i], _values[i + 1], span > 0 ? (t - _times[i]) / span : 1);
     }
 }
 
-/// <summary>A colour over a fraction t in [0, 1], blended between keys and level beyond the first and last.</summary>
-public sealed class Gradient
+/// <summary>A number over a fraction t in [0, 1], straight between keys.</summary>
+public sealed class Curve(params (float t, float value)[] keys) : Keyed<float>(keys)
 {
-    private readonly float[] _times;
-    private readonly Color[] _colors;
-
-    /// <param name="keys">Pairs of (t, colour), in any order.</param>
-    public Gradient(params (float t, Color color)[] keys)
-    {
-        ArgumentNullException.ThrowIfNull(keys);
-        if (keys.Length == 0) throw new ArgumentException("Gradient: at least one key is needed", nameof(keys));
-        var sorted = keys.OrderBy(k => k.t).ToArray();
-        _times = sorted.Select(k => k.t).ToArray();
-        _colors = sorted.Select(k => k.color).ToArray();
-    }
-
     /// <summary>From <paramref name="start"/> at 0 to <paramref name="end"/> at 1.</summary>
-    public static Gradient Line(Color start, Color end) => new((0, start), (1, end));
+    public static Curve Line(float start, float end) => new(new[] { (0f, start), (1f, end) });
 
-    public Color Evaluate(float t)
-    {
-        var i = Curve.Span(_times, t, out var f);
-        return i < 0 ? _colors[0] : i >= _colors.Length - 1 ? _colors[^1] : Color.Lerp(_colors[i], _colors[i + 1], f);
-    }
+    protected override float Blend(float a, float b, float f) => a + (b - a) * f;
+}
+
+/// <summary>A colour over a fraction t in [0, 1], blended between keys.</summary>
+public sealed class Gradient(params (float t, Color color)[] keys) : Keyed<Color>(keys)
+{
+    /// <summary>From <paramref name="start"/> at 0 to <paramref name="end"/> at 1.</summary>
+    public static Gradient Line(Color start, Color end) => new(new[] { (0f, start), (1f, end) });
+
+    protected override Color Blend(Color a, Color b, float f) => Color.Lerp(a, b, f);
 }
 
 /// <summary>Turns a polyline into a band of triangles for <see cref="DrawList.AddStrip"/>.</summary>

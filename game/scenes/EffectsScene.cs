@@ -70,13 +70,7 @@ public static class EffectsScene
 
     private static void BuildExplosion(Vector2 at)
     {
-        var fx = new SceneObject("Explosion");
-        fx.SetActive(false);
-        fx.Transform.Position = at;
-        var e = fx.AddComponent<ParticleEmitter>();
-        e.SortingLayerName = "Popup";
-        e.Duration = 1f;
-        e.Looping = true;
+        var e = LoopingEmitter("Explosion", at, 1);
         e.Bursts = new[] { new Burst(0, 40, 50) };
         e.Shape = EmitterShape.Point;
         e.StartSpeed = new FloatRange(60, 220);
@@ -86,7 +80,7 @@ public static class EffectsScene
         e.Gravity = new Vector2(0, -120);
         e.SizeOverLifetime = new Curve((0, 0.6f), (0.2f, 1), (1, 0.1f));
         e.ColorOverLifetime = new Gradient((0, Color.White), (0.6f, Color.FromBytes(255, 200, 160)), (1, Color.FromBytes(255, 90, 60).WithAlpha(0)));
-        fx.SetActive(true);
+        e.SceneObject.SetActive(true);
         Label("Explosion caption", "Explosion burst", at - new Vector2(0, 130), 18, Dim);
     }
 
@@ -98,13 +92,7 @@ public static class EffectsScene
             return d > 11.5f ? Color.Clear : d > 9 ? Color.FromBytes(200, 130, 20) : d < 4 ? Color.FromBytes(255, 236, 140) : Gold;
         });
         Pictures.Register(coin);
-        var fx = new SceneObject("Coin fountain");
-        fx.SetActive(false);
-        fx.Transform.Position = at;
-        var e = fx.AddComponent<ParticleEmitter>();
-        e.SortingLayerName = "Popup";
-        e.Duration = 2;
-        e.Looping = true;
+        var e = LoopingEmitter("Coin fountain", at, 2);
         e.RateOverTime = 28;
         e.Shape = EmitterShape.Cone;
         e.Direction = 90;
@@ -117,7 +105,7 @@ public static class EffectsScene
         e.ColorOverLifetime = new Gradient((0, Color.White), (0.85f, Color.White), (1, Color.White.WithAlpha(0)));
         e.Look = ParticleLook.Picture;
         e.PictureName = coin.Name;
-        fx.SetActive(true);
+        e.SceneObject.SetActive(true);
         Shape("Spout", at - new Vector2(0, 8), Color.FromBytes(70, 80, 120), "Default", s => { s.Shape = tevro.engine.Shape.RoundedRectangle; s.Size = new Vector2(56, 18); s.CornerRadius = 8; });
         Label("Fountain caption", "Coin fountain", at - new Vector2(0, 44), 18, Dim);
     }
@@ -185,6 +173,19 @@ public static class EffectsScene
         c.AddTransition("Open", "Close").OnTrigger("Close").AfterEnd();
         c.AddTransition("Close", "Hidden").AfterEnd();
         return c;
+    }
+
+    /// <summary>An emitter on an inactive object, so it starts playing when its set-up is done and it is shown.</summary>
+    private static ParticleEmitter LoopingEmitter(string name, Vector2 at, float duration)
+    {
+        var fx = new SceneObject(name);
+        fx.SetActive(false);
+        fx.Transform.Position = at;
+        var e = fx.AddComponent<ParticleEmitter>();
+        e.SortingLayerName = "Popup";
+        e.Duration = duration;
+        e.Looping = true;
+        return e;
     }
 
     private static SceneObject Shape(string name, Vector2 at, Color color, string layer, Action<ShapeDrawer> setup, SceneObject? parent = null)
