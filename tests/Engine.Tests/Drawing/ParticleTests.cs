@@ -155,6 +155,20 @@ public class ParticleTests
     }
 
     [Fact]
+    public void ACopiedEffectPlaysOnItsOwn()
+    {
+        using var t = TestGame.Create();
+        var e = Emitter(t, e => { e.Bursts = new[] { new Burst(0, 8) }; e.StartLifetime = 1; e.Duration = 0.1f; });
+        t.Step();
+        var copy = SceneObject.Instantiate(e);
+        t.Step();
+        Assert.Equal((8, 8), (e.ParticleCount, copy.ParticleCount));
+        copy.Stop(clear: true);
+        copy.Emit(3);
+        Assert.Equal((8, 3), (e.ParticleCount, copy.ParticleCount));
+    }
+
+    [Fact]
     public void AFailingFinishedListenerIsLogged()
     {
         using var t = TestGame.Create();
