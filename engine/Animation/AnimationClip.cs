@@ -53,6 +53,7 @@ public sealed class AnimationClip
     public AnimationClip(string name, float length = 0, bool loop = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        Finite(length, nameof(length));
         Name = name;
         _length = Math.Max(0, length);
         Loop = loop;
@@ -65,6 +66,7 @@ public sealed class AnimationClip
     public bool Loop { get; }
 
     internal IReadOnlyList<Track> Tracks => _tracks;
+    /// <summary>By time; end events come last, with the time <see cref="float.PositiveInfinity"/>.</summary>
     internal IReadOnlyList<(float time, string method)> Events => _events;
 
     public AnimationClip Scale(string path, Vector2 from, Vector2 to, float start, float duration, Ease ease = Ease.Linear) =>
@@ -93,6 +95,7 @@ public sealed class AnimationClip
     public AnimationClip Event(float time, string method)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(method);
+        Finite(time, nameof(time));
         var at = Math.Max(0, time);
         var i = _events.Count;
         while (i > 0 && _events[i - 1].time > at) i--;
@@ -101,12 +104,24 @@ public sealed class AnimationClip
         return this;
     }
 
-    /// <summary>An event at the clip's end as it stands when the clip is built.</summary>
-    public AnimationClip OnEnd(string method) => Event(_length, method);
+    /// <summary>An event at the clip's end, wherever later tracks put it.</summary>
+    public AnimationClip OnEnd(string method)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(method);
+        _events.Add((float.PositiveInfinity, method));
+        return this;
+    }
+
+    private static void Finite(float seconds, string name)
+    {
+        if (!float.IsFinite(seconds)) throw new ArgumentOutOfRangeException(name, seconds, "AnimationClip: times must be finite seconds");
+    }
 
     private AnimationClip Add(string path, TrackProperty property, Vector4 from, Vector4 to, float start, float duration, Ease ease, Picture? picture = null)
     {
         ArgumentNullException.ThrowIfNull(path);
+        Finite(start, nameof(start));
+        Finite(duration, nameof(duration));
         start = Math.Max(0, start);
         duration = Math.Max(0, duration);
         var leads = !_tracks.Any(t => t.Path == path && t.Property == property && t.Start <= start);

@@ -206,7 +206,8 @@ public sealed class Animator : Component
         var entries = _entries;
         for (var i = 0; i < events.Count; i++)
         {
-            var (at, method) = events[i];
+            var (time, method) = events[i];
+            var at = Math.Min(time, clip.Length);
             if (at > to) break;
             if (at < from || (at == from && !_fresh)) continue;
             Send(method);

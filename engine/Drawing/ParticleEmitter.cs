@@ -50,8 +50,14 @@ public sealed class ParticleEmitter : Drawer
     private string? _pictureName;
     private Burst[] _bursts = Array.Empty<Burst>();
 
-    /// <summary>Seconds of one cycle.</summary>
-    public float Duration { get; set; } = 1;
+    private float _duration = 1;
+
+    /// <summary>Seconds of one cycle, above 0.</summary>
+    public float Duration
+    {
+        get => _duration;
+        set => _duration = float.IsFinite(value) && value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "ParticleEmitter: a cycle lasts a positive, finite number of seconds");
+    }
     public bool Looping { get; set; }
     /// <summary>Enabling the object starts it afresh.</summary>
     public bool PlayOnEnable { get; set; } = true;
@@ -124,9 +130,10 @@ public sealed class ParticleEmitter : Drawer
     /// <summary>Removes every particle at once.</summary>
     public void Clear() => _count = 0;
 
-    /// <summary>Emits particles now, as a burst would, up to the cap.</summary>
+    /// <summary>Emits particles now, as a burst would, up to the cap; a stopped emitter plays until they have died.</summary>
     public void Emit(int count)
     {
+        if (count > 0) IsPlaying = true;
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
         var scale = Math.Max(Math.Abs(Transform.LossyScale.X), Math.Abs(Transform.LossyScale.Y));
@@ -187,7 +194,7 @@ public sealed class ParticleEmitter : Drawer
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
         var scale = Math.Max(Math.Abs(Transform.LossyScale.X), Math.Abs(Transform.LossyScale.Y));
-        var duration = Math.Max(Duration, 1e-4f);
+        var duration = Math.Max(_duration, 1e-4f);
         var from = _cycleTime;
         var to = from + dt;
         var startInclusive = _burstsAtStart;
@@ -252,7 +259,8 @@ public sealed class ParticleEmitter : Drawer
         p.Position = (Space == SimulationSpace.Local ? Vector2.Zero : origin) + offset;
         p.Velocity = Along(angle) * StartSpeed.Pick() * scale;
         p.Age = 0;
-        p.Lifetime = Math.Max(1e-4f, StartLifetime.Pick());
+        var lifetime = StartLifetime.Pick();
+        p.Lifetime = float.IsFinite(lifetime) ? Math.Max(1e-4f, lifetime) : 1e-4f;
         p.Size = StartSize.Pick() * scale;
         p.Rotation = StartRotation.Pick();
         p.Color = StartColor.Pick();

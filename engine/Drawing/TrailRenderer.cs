@@ -22,8 +22,14 @@ public sealed class TrailRenderer : Drawer
     private Color[] _colors = new Color[34];
     private StripVertex[] _vertices = new StripVertex[68];
 
-    /// <summary>Seconds a point stays; 0 or less draws nothing.</summary>
-    public float Time { get; set; } = 0.5f;
+    private float _time = 0.5f;
+
+    /// <summary>Seconds a point stays; 0 draws nothing.</summary>
+    public float Time
+    {
+        get => _time;
+        set => _time = float.IsFinite(value) ? Math.Max(0, value) : throw new ArgumentOutOfRangeException(nameof(value), value, "TrailRenderer: the time must be finite seconds");
+    }
     /// <summary>How far the object goes before a new point is recorded.</summary>
     public float MinVertexDistance { get; set; } = 2;
     /// <summary>Width at the head, before <see cref="WidthOverLength"/>.</summary>

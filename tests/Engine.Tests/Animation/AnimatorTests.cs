@@ -211,5 +211,7 @@ public class AnimatorTests
         Assert.Contains("no state 'Gone'", Assert.Throws<ArgumentException>(() => c.AddTransition("Idle", "Gone")).Message);
         Assert.Throws<ArgumentException>(() => c.AddState("Idle"));
         Assert.Throws<ArgumentException>(() => c.AddTrigger("Show"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AnimationClip("Bad", float.NaN));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AnimationClip("Bad").Fade("", 0, 1, 0, float.PositiveInfinity));
     }
 }

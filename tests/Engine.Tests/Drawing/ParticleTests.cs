@@ -177,4 +177,17 @@ public class ParticleTests
         Assert.False(e.IsPlaying);
         Assert.Contains(t.Log.Errors, l => l.Contains("finished listener on 'fx'"));
     }
+
+    [Fact]
+    public void TimesThatAreNotNumbersAreRefusedOrCannotKeepAParticleAlive()
+    {
+        using var t = TestGame.Create();
+        var e = Emitter(t, e => e.StartLifetime = float.NaN);
+        Assert.Throws<ArgumentOutOfRangeException>(() => e.Duration = float.NaN);
+        Assert.Throws<ArgumentOutOfRangeException>(() => e.Duration = 0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => e.AddComponent<TrailRenderer>().Time = float.NaN);
+        e.Emit(5);
+        t.Step(2);
+        Assert.Equal(0, e.ParticleCount);
+    }
 }
