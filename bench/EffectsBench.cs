@@ -48,15 +48,19 @@ public class EffectsBench
             var o = new SceneObject("head" + i);
             o.AddComponent<Circler>().Phase = i;
             var trail = o.AddComponent<TrailRenderer>();
-            // 3 units a frame and a point every 3 units: 20 points live for 20 frames.
+            // About 3 units a frame, each frame a point: 20 points live for 20 frames.
             trail.Time = 20 / 60f;
-            trail.MinVertexDistance = 3;
+            trail.MinVertexDistance = 2.5f;
             trail.Width = 8;
             trail.WidthOverLength = Curve.Line(1, 0);
             trail.ColorOverLength = Gradient.Line(Color.White, Color.White.WithAlpha(0));
         }
         // Past the first cycle: every pool has grown to its steady size.
         game.Step(120);
+        var particles = game.FindAll<ParticleEmitter>().Sum(e => e.ParticleCount);
+        var points = game.FindAll<TrailRenderer>().Sum(t => t.PointCount);
+        if (particles is < 900 or > 1100 || points is < 1900 or > 2200)
+            throw new InvalidOperationException($"EffectsBench: {particles} particles and {points} trail points, not the load it claims");
         return game;
     }
 
