@@ -70,18 +70,17 @@ public static class EffectsScene
 
     private static void BuildExplosion(Vector2 at)
     {
-        var e = LoopingEmitter("Explosion", at, 1);
-        e.Bursts = new[] { new Burst(0, 40, 50) };
+        var e = LoopingEmitter("Explosion", at, 1.2f);
+        e.Bursts = new[] { new Burst(0, 60, 70) };
         e.Shape = EmitterShape.Point;
-        e.StartSpeed = new FloatRange(60, 220);
-        e.StartLifetime = new FloatRange(0.5f, 0.9f);
-        e.StartSize = new FloatRange(10, 22);
-        e.StartColor = new ColorRange(Color.FromBytes(255, 240, 160), Color.FromBytes(255, 150, 60));
-        e.Gravity = new Vector2(0, -120);
-        e.SizeOverLifetime = new Curve((0, 0.6f), (0.2f, 1), (1, 0.1f));
-        e.ColorOverLifetime = new Gradient((0, Color.White), (0.6f, Color.FromBytes(255, 200, 160)), (1, Color.FromBytes(255, 90, 60).WithAlpha(0)));
+        e.StartSpeed = new FloatRange(40, 140);
+        e.StartLifetime = new FloatRange(0.4f, 0.8f);
+        e.StartSize = new FloatRange(12, 26);
+        e.StartColor = new ColorRange(Color.FromBytes(255, 245, 180), Color.FromBytes(255, 150, 60));
+        e.SizeOverLifetime = new Curve((0, 0.5f), (0.15f, 1), (1, 0.2f));
+        e.ColorOverLifetime = new Gradient((0, Color.White), (0.5f, Color.FromBytes(255, 190, 150)), (1, Color.FromBytes(255, 80, 60).WithAlpha(0)));
         e.SceneObject.SetActive(true);
-        Label("Explosion caption", "Explosion burst", at - new Vector2(0, 130), 18, Dim);
+        Label("Explosion caption", "Explosion burst", at - new Vector2(0, 138), 18, Dim);
     }
 
     private static void BuildFountain(Vector2 at)
