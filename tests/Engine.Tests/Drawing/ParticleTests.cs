@@ -130,7 +130,7 @@ public class ParticleTests
     }
 
     [Fact]
-    public void APooledEffectRestartsWhenItsObjectIsActivatedAndASteadyEmitterAllocatesNothing()
+    public void SteadyEffectsAllocateNothingAndAPooledEffectRestartsWhenItsObjectIsActivated()
     {
         using var t = TestGame.Create();
         var e = Emitter(t, e =>
@@ -140,6 +140,11 @@ public class ParticleTests
             e.StartLifetime = 0.5f;
             e.Bursts = new[] { new Burst(0, 10) };
         });
+        // A trail and a line drawn beside it: the steady frame allocates nothing for them either.
+        var head = t.Object("head");
+        head.AddComponent<Spinner>();
+        head.AddComponent<TrailRenderer>().Time = 0.3f;
+        head.AddComponent<LineRenderer>().SetPositions(new[] { Vector2.Zero, new Vector2(10, 0), new Vector2(10, 10) });
         t.StepSeconds(2);                            // the pool has grown to the busiest moment
         var live = e.ParticleCount;
         Assert.InRange(live, 140, 170);
@@ -152,6 +157,12 @@ public class ParticleTests
         e.SceneObject.SetActive(true);
         t.Step();
         Assert.InRange(e.ParticleCount, 10, 16);    // the burst at its start again
+    }
+
+    private sealed class Spinner : Component
+    {
+        protected override void Update() =>
+            Transform.Position = new Vector2(100 + 50 * MathF.Cos(tevro.engine.Time.GameTime * 3), 100 + 50 * MathF.Sin(tevro.engine.Time.GameTime * 3));
     }
 
     [Fact]
