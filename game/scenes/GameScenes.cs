@@ -16,6 +16,7 @@ public static class GameScenes
         });
         UiDemoScene.Register();
         ArtGalleryScene.Register();
+        EffectsScene.Register();
     }
 }
 
