@@ -34,9 +34,6 @@ public readonly partial struct BigNumber
     /// <summary>The number of a text, or 0 when it can't be read (configuration and table cells).</summary>
     public static BigNumber ParseOrZero(string? text) => TryParse(text, out var value) ? value : Zero;
 
-    private static BigNumber Parse(string text) =>
-        TryParse(text, out var value) ? value : throw new FormatException("Not a number: " + text);
-
     private static bool TryParseRadix(ReadOnlySpan<char> digits, NumberStyles style, out BigNumber value)
     {
         value = Zero;

@@ -40,30 +40,23 @@ public readonly partial struct BigNumber : IEquatable<BigNumber>, IComparable<Bi
     public BigNumber(long value) : this(value < 0, (UInt128)(value < 0 ? -(Int128)value : value), 0) => this = Normalize(this);
 
     /// <summary>An integer of any size, rounded to <see cref="MaxDigits"/> digits.</summary>
-    public BigNumber(BigInteger value) => this = Parse(value.ToString(CultureInfo.InvariantCulture));
+    public BigNumber(BigInteger value) =>
+        this = TryParseDecimal(value.ToString(CultureInfo.InvariantCulture), out var n) ? n : value.Sign > 0 ? MaxValue : MinValue;
 
     /// <summary>The shortest text that reads back as the float, so 1.07f is exactly 1.07.</summary>
-    public static BigNumber FromFloat(float value)
-    {
-        if (float.IsNaN(value)) throw new ArgumentException("A number cannot be made from NaN.", nameof(value));
-        if (float.IsInfinity(value)) return value > 0 ? MaxValue : MinValue;
-        Span<char> text = stackalloc char[32];
-        value.TryFormat(text, out var written, "R", CultureInfo.InvariantCulture);
-        return ParseShortest(text[..written]);
-    }
+    public static BigNumber FromFloat(float value) => FromShortestText(value);
 
     /// <summary>The shortest text that reads back as the double.</summary>
-    public static BigNumber FromDouble(double value)
+    public static BigNumber FromDouble(double value) => FromShortestText(value);
+
+    private static BigNumber FromShortestText<T>(T value) where T : IBinaryFloatingPointIeee754<T>
     {
-        if (double.IsNaN(value)) throw new ArgumentException("A number cannot be made from NaN.", nameof(value));
-        if (double.IsInfinity(value)) return value > 0 ? MaxValue : MinValue;
+        if (T.IsNaN(value)) throw new ArgumentException("A number cannot be made from NaN.", nameof(value));
+        if (T.IsInfinity(value)) return T.IsPositive(value) ? MaxValue : MinValue;
         Span<char> text = stackalloc char[32];
         value.TryFormat(text, out var written, "R", CultureInfo.InvariantCulture);
-        return ParseShortest(text[..written]);
+        return TryParseDecimal(text[..written], out var n) ? n : throw new InvalidOperationException("Unreadable float text: " + text[..written].ToString());
     }
-
-    private static BigNumber ParseShortest(ReadOnlySpan<char> text) =>
-        TryParseDecimal(text, out var n) ? n : throw new InvalidOperationException("Unreadable float text: " + text.ToString());
 
     public static implicit operator BigNumber(int value) => new(value);
     public static implicit operator BigNumber(long value) => new(value);
@@ -260,10 +253,11 @@ public readonly partial struct BigNumber : IEquatable<BigNumber>, IComparable<Bi
 
     private static void StripTrailingZeros(ref UInt128 m, ref long e)
     {
-        if (m == 0) return;
-        while (m % Pow10[16] == 0) { m /= Pow10[16]; e += 16; }
+        // 10^k divides m only if 2^k does: most rounded mantissas end in an odd or lone even digit.
+        if (m == 0 || UInt128.TrailingZeroCount(m) == 0) return;
+        while (UInt128.TrailingZeroCount(m) >= 16 && m % Pow10[16] == 0) { m /= Pow10[16]; e += 16; }
         foreach (var k in StripSteps)
-            if (m % Pow10[k] == 0) { m /= Pow10[k]; e += k; }
+            if (UInt128.TrailingZeroCount(m) >= (UInt128)k && m % Pow10[k] == 0) { m /= Pow10[k]; e += k; }
     }
 
     internal static int DigitCount(UInt128 m)

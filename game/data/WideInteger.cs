@@ -57,6 +57,12 @@ internal readonly struct WideInteger
 
     public WideInteger DivideSmall(ulong d, out ulong remainder)
     {
+        if ((U2 | U3) == 0)
+        {
+            var (q, r128) = UInt128.DivRem(Low128, d);
+            remainder = (ulong)r128;
+            return new WideInteger(q);
+        }
         UInt128 r = U3;
         ulong q3 = (ulong)(r / d); r = ((r % d) << 64) | U2;
         ulong q2 = (ulong)(r / d); r = ((r % d) << 64) | U1;
