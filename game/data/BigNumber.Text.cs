@@ -186,7 +186,7 @@ public readonly partial struct BigNumber
         var commas = head > 3 ? (head - 1) / 3 : 0;
         var suffixLength = SuffixLength(k);
         var length = (_negative ? 1 : 0) + head + commas + (decimals > 0 ? 1 + (long)decimals : 0) + suffixLength;
-        if (length > MaxPlainLength) throw new ArgumentOutOfRangeException(nameof(decimals), "The short text would be too long.");
+        if (length > MaxPlainLength) throw new ArgumentOutOfRangeException(nameof(digits), $"The short text of {this} with {digits} digits and {decimals} decimals is too long to write.");
 
         Span<char> text = length <= 256 ? stackalloc char[(int)length] : new char[length];
         var at = 0;

@@ -5,7 +5,7 @@ using System.Numerics;
 /// An exact decimal of any magnitude for gold, hit points, DPS and prices: a mantissa of at most
 /// <see cref="MaxDigits"/> significant digits times a power of ten. Sums, differences and products are
 /// exact until they need more digits than that; then they are rounded half to even, so a price that
-/// grows by ×1.07 per level keeps 34 digits at level 5,000 instead of 10,000.
+/// grows by ×1.07 per level keeps 34 digits at level 5,000, not the ten thousand of its exact value.
 /// The mantissa lives in 128 bits and wider work on the stack, so arithmetic and comparison do not
 /// allocate; only division and the hexadecimal or binary text forms go through <see cref="BigInteger"/>.
 /// Results beyond ±10^(2^31) saturate at <see cref="MaxValue"/>; results below 10^-(2^31) become zero.

@@ -193,6 +193,8 @@ public class BigNumberTextTests
         var huge = N("1e2000000000").ToShortString();
         Assert.StartsWith("100.00", huge);
         Assert.Matches("^100\\.00[a-z]{7}$", huge);
+        // Its plain text would be two billion characters: refused, not attempted.
+        Assert.Throws<InvalidOperationException>(() => N("1e2000000000").ToPlainString());
     }
 
     [Fact]
