@@ -13,6 +13,7 @@ public static class GameScenes
         {
             var root = new SceneObject("Main");
             root.AddComponent<MainMarker>();
+            root.AddComponent<GameManager>();
         });
         UiDemoScene.Register();
         ArtGalleryScene.Register();
