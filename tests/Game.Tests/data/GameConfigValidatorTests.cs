@@ -119,10 +119,11 @@ public class GameConfigValidatorTests
         using var t = TestGame.Create();
         var config = Broken("car count");
         config.boostMultiplier = 0;
-        config.Revalidate();
         Assets.Override("GameAssets/GameConfig", config);
         GameConfig.Reload();
 
+        // The check ran when the configuration loaded.
+        Assert.Equal(2, GameConfig.Ins!.Problems.Count);
         Assert.False(GameConfig.CheckPlayable("GameManager"));
         var error = Assert.Single(t.Log.Errors);
         Assert.StartsWith("GameManager - no session: the game configuration has 2 problem(s): boostMultiplier: must be 1 or more; lsCarConfig: holds 7 cars", error);
