@@ -46,52 +46,48 @@ internal sealed class CachedCurrency
     public void SetValue(double value) => Currency?.SetValue(value);
 }
 
-/// <summary>The wallet's "Cash".</summary>
-public static class Cash
+/// <summary>Names the wallet currency a wrapper stands for.</summary>
+public interface ICurrencyName
 {
-    private static readonly CachedCurrency C = new("Cash");
+    static abstract string CurrencyName { get; }
+}
+
+/// <summary>Static forwarding to one currency of the wallet; each wrapper type keeps its own cache.</summary>
+public abstract class CurrencyWrapper<T> where T : ICurrencyName
+{
+    private static readonly CachedCurrency C = new(T.CurrencyName);
+
     public static Currency? Currency => C.Currency;
     public static double Value => C.Value;
     public static void Subscribe(IObserver observer, bool first = false) => C.Subscribe(observer, first);
     public static void Unsubscribe(IObserver observer) => C.Unsubscribe(observer);
+    /// <summary>Adds to the balance as a single unit.</summary>
     public static void AddValue(double value, bool save = true) => C.AddValue(value, save);
     public static void SetValue(double value) => C.SetValue(value);
 }
 
-/// <summary>The wallet's "Coin".</summary>
-public static class Coin
+public sealed class Cash : CurrencyWrapper<Cash>, ICurrencyName
 {
-    private static readonly CachedCurrency C = new("Coin");
-    public static Currency? Currency => C.Currency;
-    public static double Value => C.Value;
-    public static void Subscribe(IObserver observer, bool first = false) => C.Subscribe(observer, first);
-    public static void Unsubscribe(IObserver observer) => C.Unsubscribe(observer);
-    public static void AddValue(double value, bool save = true) => C.AddValue(value, save);
-    public static void SetValue(double value) => C.SetValue(value);
+    private Cash() { }
+    public static string CurrencyName => "Cash";
 }
 
-/// <summary>The wallet's "Exp".</summary>
-public static class Exp
+public sealed class Coin : CurrencyWrapper<Coin>, ICurrencyName
 {
-    private static readonly CachedCurrency C = new("Exp");
-    public static Currency? Currency => C.Currency;
-    public static double Value => C.Value;
-    public static void Subscribe(IObserver observer, bool first = false) => C.Subscribe(observer, first);
-    public static void Unsubscribe(IObserver observer) => C.Unsubscribe(observer);
-    public static void AddValue(double value, bool save = true) => C.AddValue(value, save);
-    public static void SetValue(double value) => C.SetValue(value);
+    private Coin() { }
+    public static string CurrencyName => "Coin";
 }
 
-/// <summary>The wallet's "Money".</summary>
-public static class Money
+public sealed class Exp : CurrencyWrapper<Exp>, ICurrencyName
 {
-    private static readonly CachedCurrency C = new("Money");
-    public static Currency? Currency => C.Currency;
-    public static double Value => C.Value;
-    public static void Subscribe(IObserver observer, bool first = false) => C.Subscribe(observer, first);
-    public static void Unsubscribe(IObserver observer) => C.Unsubscribe(observer);
-    public static void AddValue(double value, bool save = true) => C.AddValue(value, save);
-    public static void SetValue(double value) => C.SetValue(value);
+    private Exp() { }
+    public static string CurrencyName => "Exp";
+}
+
+public sealed class Money : CurrencyWrapper<Money>, ICurrencyName
+{
+    private Money() { }
+    public static string CurrencyName => "Money";
 }
 
 /// <summary>The quest group of the daily quests, set on the scene.</summary>
