@@ -85,6 +85,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Outlines every collider over the frame: dynamic green (grey asleep), kinematic cyan, static blue, sensors yellow.</summary>
     public bool DebugDraw { get; set; }
 
+    /// <summary>Aether is inside its step; nothing of ours runs then but the queueing of contacts.</summary>
+    internal bool IsLocked => _aether.IsLocked;
+
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
@@ -187,19 +190,25 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            var body = b.State.Body!;
             var t = b.Transform;
             var at = t.Position;
             var rotation = t.Rotation;
             if (at != b.State.Position || rotation != b.State.Rotation) Teleport(b, at, rotation);
-            if (beforeStep && b.GravityScale != 1f && b.GravityScale != 0f && body.BodyType == AetherBodyType.Dynamic)
-                body.ApplyForce(_aether.Gravity * (b.GravityScale * body.Mass));
         }
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             try { SyncCollider(c); }
             catch (Exception ex) { Log.Exception(ex, $"PhysicsWorld: collider '{c.Name}' could not be updated"); }
+        }
+        if (!beforeStep) return;
+        // After the colliders, whose shapes give the masses.
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var body = b.State.Body!;
+            if (b.GravityScale != 1f && b.GravityScale != 0f && body.BodyType == AetherBodyType.Dynamic)
+                body.ApplyForce(_aether.Gravity * (b.GravityScale * body.Mass));
         }
     }
 
