@@ -23,6 +23,7 @@ public sealed class PhysicsBody : Component
     private float _gravityScale = 1f;
     private float _linearDamping;
     private float _angularDamping;
+    private bool _continuous;
 
     internal BodyState State = new();
 
@@ -102,6 +103,20 @@ public sealed class PhysicsBody : Component
         }
     }
 
+    /// <summary>
+    /// Sweeps the body between steps so that, however fast, it never passes through another collider. Off by
+    /// default: a body crossing less than its own size a step needs none, and Aether allocates for every sweep.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (State.Body is { } b) SetContinuous(b, value);
+        }
+    }
+
     /// <summary>Kilograms, from the density and area of its colliders; 0 until the body is in a world.</summary>
     public float Mass => State.Body?.Mass ?? 0f;
 
@@ -139,6 +154,14 @@ public sealed class PhysicsBody : Component
         b.AngularDamping = _angularDamping;
         b.LinearVelocity = PhysicsWorld.ToMetres(_velocity);
         b.AngularVelocity = _angularVelocity * PhysicsWorld.DegToRad;
+        SetContinuous(b, _continuous);
+    }
+
+    // Aether sweeps a pair when one side is a bullet, or is fixed and takes part in sweeps.
+    private static void SetContinuous(AetherBody b, bool on)
+    {
+        b.IsBullet = on;
+        b.IgnoreCCD = !on;
     }
 
     private static AetherBodyType ToAether(BodyType type) => type switch

@@ -93,7 +93,7 @@ public sealed partial class PhysicsWorld
 
     // ---- layers
 
-    /// <summary>Stops (or restores) contacts and triggers between colliders on two layers; touching pairs end at the next step.</summary>
+    /// <summary>Stops (or restores) contacts and triggers between colliders on two layers; touching pairs end at the next step, restored ones begin within two.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
         CheckLayer(layerA, nameof(layerA));
@@ -373,6 +373,8 @@ public sealed partial class PhysicsWorld
             s.Rotation = t.Rotation;
             s.Body = _aether.CreateBody(ToMetres(s.Position), s.Rotation * DegToRad, AetherBodyType.Static);
             s.Body.Tag = c;
+            // Fixed colliders take part in sweeps only against bodies that ask for them.
+            s.Body.IgnoreCCD = true;
             s.OwnsBody = true;
         }
         if (ToBody(c, out var toBody)) Build(c, toBody);

@@ -117,7 +117,7 @@ public class ContactTests
         Assert.All(pairs, p => Assert.Equal(off.Contains(p), world.GetIgnoreLayerCollision(p.b, p.a)));
 
         world.IgnoreLayerCollision(7, 10, ignore: false);
-        t.Step();
+        t.Step(2);   // the broad phase pairs them in the first step, the contact begins in the next
         Assert.Single(logs[pairs.IndexOf((7, 10))].Lines);
     }
 
