@@ -140,6 +140,8 @@ public sealed partial class PhysicsWorld
 
     private void RunPhase()
     {
+        // Ends queued since the last frame (colliders switched off, bodies destroyed) arrive even while time stands still.
+        Deliver();
         _accumulator += Game.Time.DeltaTime;
         var steps = 0;
         // A hair of slack so frames of exactly one step never skip one to rounding.
@@ -158,8 +160,6 @@ public sealed partial class PhysicsWorld
 
     private void Step()
     {
-        // Ends that happened between steps (colliders switched off, bodies destroyed) come first.
-        Deliver();
         RunFixedSteps();
         Sync(beforeStep: true);
         _aether.Step((float)StepSeconds);
