@@ -4,7 +4,7 @@ using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 namespace tevro.engine;
 
 /// <summary>How a collider's surface meets others: friction mixes as the square root of both, bounce takes the larger.</summary>
-public readonly record struct PhysicsMaterial(float Friction = 0.4f, float Restitution = 0f)
+public readonly record struct PhysicsMaterial(float Friction, float Restitution)
 {
     public static readonly PhysicsMaterial Default = new(0.4f, 0f);
 

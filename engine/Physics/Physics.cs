@@ -10,6 +10,8 @@ public static class Physics
 {
     public const int AllLayers = PhysicsWorld.AllLayers;
 
+    [ThreadStatic] private static List<Collider>? _found;
+
     /// <summary>The world of the running game.</summary>
     public static PhysicsWorld World => PhysicsWorld.For(Game.Current ?? throw new InvalidOperationException("Physics needs a running game"));
 
@@ -29,10 +31,11 @@ public static class Physics
         var distance = -ray.Origin.Z / ray.Direction.Z;
         if (distance < 0 || distance > maxDistance) return Array.Empty<RaycastHit>();
         var p = ray.GetPoint(distance);
-        var found = new List<Collider>();
+        var found = _found ??= new List<Collider>();
         World.OverlapPointAll(new Vector2(p.X, p.Y), found, layerMask);
         var hits = new RaycastHit[found.Count];
         for (var i = 0; i < hits.Length; i++) hits[i] = new RaycastHit(found[i], new Vector3(p.X, p.Y, 0), distance);
+        found.Clear();
         return hits;
     }
 

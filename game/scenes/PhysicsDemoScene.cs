@@ -68,9 +68,6 @@ public static class PhysicsDemoScene
 
     private static void Polygon(Vector2 at, int sides, float radius, float rotation)
     {
-        var o = new SceneObject("Polygon");
-        o.Transform.Position = at;
-        o.Transform.LocalRotation = rotation;
         // The drawer puts corner k at k / sides of a turn from the object's rotation; the collider does the same.
         var corners = new Vector2[sides];
         for (var k = 0; k < sides; k++)
@@ -78,64 +75,41 @@ public static class PhysicsDemoScene
             var a = k * MathF.Tau / sides;
             corners[k] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
         }
+        var o = Put<ShapeDrawer>("Polygon", at, d => { d.Shape = Shape.Polygon; d.Sides = sides; d.Radius = radius; d.Color = Stone; }, rotation);
         o.AddComponent<PolygonCollider>().SetPoints(corners);
-        var drawer = o.AddComponent<ShapeDrawer>();
-        drawer.Shape = Shape.Polygon;
-        drawer.Sides = sides;
-        drawer.Radius = radius;
-        drawer.Color = Stone;
     }
 
     private static void Body(int index, Vector2 at, Vector2 velocity, Color color, bool circle)
     {
-        var o = new SceneObject(circle ? $"Ball {index}" : $"Box {index}");
-        o.Transform.Position = at;
-        o.Transform.LocalRotation = index * 37 % 90;
-        var body = o.AddComponent<PhysicsBody>();
-        body.Velocity = velocity;
+        const float Radius = 10, Side = 18;
+        var o = Put<ShapeDrawer>(circle ? $"Ball {index}" : $"Box {index}", at, d =>
+        {
+            d.Color = color;
+            d.Shape = circle ? Shape.Circle : Shape.Rectangle;
+            d.Radius = Radius;
+            d.Size = new Vector2(Side, Side);
+        }, index * 37 % 90);
+        o.AddComponent<PhysicsBody>().Velocity = velocity;
         o.AddComponent<Cruise>().Speed = velocity.Length();
-        Collider collider;
-        var drawer = o.AddComponent<ShapeDrawer>();
-        drawer.Color = color;
-        if (circle)
-        {
-            var ball = o.AddComponent<CircleCollider>();
-            ball.Radius = 10;
-            drawer.Shape = Shape.Circle;
-            drawer.Radius = ball.Radius;
-            collider = ball;
-        }
-        else
-        {
-            var box = o.AddComponent<BoxCollider>();
-            box.Size = new Vector2(18, 18);
-            drawer.Shape = Shape.Rectangle;
-            drawer.Size = box.Size;
-            collider = box;
-        }
+        Collider collider = circle ? o.AddComponent<CircleCollider>() : o.AddComponent<BoxCollider>();
+        if (collider is CircleCollider ball) ball.Radius = Radius;
+        if (collider is BoxCollider box) box.Size = new Vector2(Side, Side);
         collider.Material = new PhysicsMaterial(Friction: 0.05f, Restitution: 1f);
     }
 
-    private static void Rectangle(string name, Vector2 at, Vector2 size, Color color, int layer)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = at;
-        var drawer = o.AddComponent<ShapeDrawer>();
-        drawer.Shape = Shape.Rectangle;
-        drawer.Size = size;
-        drawer.Color = color;
-        drawer.SortingLayer = layer;
-    }
+    private static void Rectangle(string name, Vector2 at, Vector2 size, Color color, int layer) =>
+        Put<ShapeDrawer>(name, at, d => { d.Shape = Shape.Rectangle; d.Size = size; d.Color = color; d.SortingLayer = layer; });
 
-    private static void Label(string name, string text, Vector2 at, float size, Color color)
+    private static void Label(string name, string text, Vector2 at, float size, Color color) =>
+        Put<TextDrawer>(name, at, l => { l.Text = text; l.FontSize = size; l.Color = color; l.Align = TextAlign.Center; });
+
+    private static SceneObject Put<T>(string name, Vector2 at, Action<T> setup, float rotation = 0) where T : Component, new()
     {
         var o = new SceneObject(name);
         o.Transform.Position = at;
-        var label = o.AddComponent<TextDrawer>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Align = TextAlign.Center;
+        o.Transform.LocalRotation = rotation;
+        setup(o.AddComponent<T>());
+        return o;
     }
 
     /// <summary>Puts its body back to its speed, in the direction it leaves a contact with.</summary>

@@ -60,6 +60,20 @@ public class ContactTests
         Assert.Equal(new[] { $"Floor: end ground-ball @{step}", $"ball: end ball-ground @{step}" }, f.Lines);
     }
 
+    [Fact]
+    public void AContactEndedBetweenStepsArrivesInTheNextFrameEvenWhileTimeStandsStill()
+    {
+        using var f = new Landing();
+        f.T.StepUntil(() => f.Lines.Count > 0, 60);
+        f.Lines.Clear();
+        f.T.Game.Time.TimeScale = 0;
+        var steps = f.World.StepCount;
+        f.Ground.Enabled = false;
+        Assert.Empty(f.Lines);    // never inside the caller's own code
+        f.T.Step();
+        Assert.Equal(new[] { $"Floor: end ground-ball @{steps}", $"ball: end ball-ground @{steps}" }, f.Lines);
+    }
+
     [Theory]
     [InlineData("disable own collider", "begin begin end end", true)]
     [InlineData("disable other collider", "begin begin end end", false)]
