@@ -13,7 +13,8 @@ namespace tevro.engine;
 /// <para>Scale: <see cref="UnitsPerMetre"/> = 100 layout units make one metre. A 40-unit head is 0.4 m and the
 /// 540 by 960 screen 5.4 by 9.6 m, inside Aether's comfortable 0.1 to 10 m; a head at 10 units per second moves
 /// 1.7 mm a step, far under Aether's 2 m a step (12,000 units per second). Aether treats contacts slower than
-/// 1 m/s (100 units per second) as inelastic, so whatever should bounce must move faster than that.</para>
+/// 1 m/s (100 units per second) as inelastic, so whatever should bounce must move faster than that. Bodies are
+/// not swept between steps unless they ask (<see cref="PhysicsBody.ContinuousCollision"/>).</para>
 /// <para>Units: positions and lengths in layout units (y up), velocities in units per second, angles in degrees
 /// counter-clockwise, gravity in units per second squared, masses in kilograms.</para>
 /// <para>Stepping, in the frame's physics phase: <see cref="StepsPerSecond"/> steps per second of scaled time

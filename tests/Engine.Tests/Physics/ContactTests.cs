@@ -81,6 +81,7 @@ public class ContactTests
     [InlineData("destroy own later", "begin begin end", true)]
     [InlineData("bounce away", "begin begin end end", true)]
     [InlineData("add a body", "begin begin", true)]
+    [InlineData("throw", "begin begin", true)]       // logged; the world goes on
     public void AHandlerMayChangeTheWorldAndItStaysConsistent(string action, string kinds, bool groundStays)
     {
         using var f = new Landing();
@@ -95,12 +96,14 @@ public class ContactTests
                 case "destroy own later": SceneObject.Destroy(c.Collider.SceneObject); break;
                 case "bounce away": c.Collider.Body!.Velocity = new Vector2(0, 300); break;
                 case "add a body": added = PhysicsScene.Ball(f.T, "added", new Vector2(100, 400), velocity: new Vector2(200, 0)).SceneObject; break;
+                case "throw": throw new InvalidOperationException("handler failed");
             }
         };
         f.T.Step(90);
 
         Assert.Equal(kinds, string.Join(" ", f.Lines.Select(l => l.Split(' ')[1])));
-        Assert.Empty(f.T.Log.Errors);
+        Assert.Equal(action == "throw" ? 1 : 0, f.T.Log.Errors.Count(e => e.Contains("ContactLog.ContactBegin (ball)")));
+        Assert.Equal(action == "throw" ? 1 : 0, f.T.Log.Errors.Count());
         var live = f.T.Game.FindAll<Collider>().Where(c => c.IsActiveAndEnabled).ToList();
         Assert.Equal(live.Count, f.World.ColliderCount);
         Assert.Equal(groundStays, Physics.OverlapPoint(new Vector2(400, 100)) == f.Ground && f.Ground.IsAlive);
