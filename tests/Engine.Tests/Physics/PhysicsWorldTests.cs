@@ -87,6 +87,22 @@ public class PhysicsWorldTests
     }
 
     [Theory]
+    [InlineData(BodyType.Dynamic, 400, 500 - 122.6f)]     // falls under gravity, pushed by nothing
+    [InlineData(BodyType.Kinematic, 400 + 50, 500)]       // moves by its velocity only
+    [InlineData(BodyType.Static, 400, 500)]
+    public void EachBodyTypeMovesItsOwnWay(BodyType type, float x, float y)
+    {
+        using var t = TestGame.Create();
+        PhysicsScene.World(t, new Vector2(0, -981));
+        var body = PhysicsScene.Ball(t, "ball", new Vector2(400, 500)).Body!;
+        body.Type = type;
+        body.Velocity = type == BodyType.Dynamic ? Vector2.Zero : new Vector2(100, 0);
+        t.Step(30);
+        Assert.Equal(x, body.Transform.Position.X, 0);
+        Assert.InRange(body.Transform.Position.Y, y - 5, y + 5);
+    }
+
+    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.5f, 0.5f)]
     [InlineData(2f, 2f)]
