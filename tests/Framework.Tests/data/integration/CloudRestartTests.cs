@@ -1,0 +1,66 @@
+using tevro.engine;
+using tevro.platform;
+using tevro.remotedata;
+using tevro.testkit;
+using tevro.tests.data.records;
+using static tevro.tests.data.integration.PlayerDataRoundTripTests;
+using static tevro.tests.data.inventory.InventoryFixtures;
+using static tevro.tests.data.records.RecordFixtures;
+
+// Tasks are read only after the stepped frames that completed them: nothing blocks.
+#pragma warning disable xUnit1031
+
+namespace tevro.tests.data.integration;
+
+/// <summary>
+/// What the player did survives the merge with the cloud document at the next start: starts of a
+/// test game on one data folder with the desktop document database; a killed process is the data
+/// folder copied as it was at that moment.
+/// </summary>
+public sealed class CloudRestartTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly TempFolder copy = new();
+
+    public void Dispose()
+    {
+        RestoreGameModule();
+        folder.Dispose();
+        copy.Dispose();
+    }
+
+    private static string Key(int id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static TestGame Start(string dataFolder, string local, IDocumentDatabase? db = null)
+    {
+        var t = Run(dataFolder, cloud: true, db, local);
+        UserData.UserId = User;
+        return t;
+    }
+
+    // Sends what is queued and reads the stored document back behind it, in the database's order.
+    private static FirestoreUserData FlushAndRead(TestGame t)
+    {
+        RemoteDataManager.Update();
+        var read = DocumentDatabase.DefaultInstance.Read(FirestoreUserData.Collection, User);
+        t.StepUntil(() => read.IsCompleted, maxFrames: 1_000_000);
+        return DocumentMapper.FromDocument<FirestoreUserData>(read.Result)!;
+    }
+
+    [Fact]
+    public void AWholeNumberStatAboveSinglePrecisionComesBackExactFromTheDocument()
+    {
+        const int big = 16_777_217;
+        using (var t = Start(folder, "2026-03-10 09:00"))
+        {
+            Boot(t);
+            UserData.SetStat(LevelId, big);
+        }
+        using (var t = Start(folder, "2026-03-10 09:05"))
+        {
+            Boot(t);
+            Assert.Equal(big, UserData.Stat(LevelId).AsInt);
+            Assert.Equal(big, FlushAndRead(t).Stats![LevelId]);
+        }
+    }
+}
