@@ -48,6 +48,16 @@ public abstract class BaseFirestoreData : BaseRemoteData
         foreach (var (path, value) in values) AddRequest(path, value);
     }
 
+    /// <summary>How many values have been queued so far; see <see cref="Forget"/>.</summary>
+    internal long QueuedSoFar => order;
+
+    /// <summary>Drops the pending values queued up to that count, once a whole write has carried them.</summary>
+    internal void Forget(long upTo)
+    {
+        foreach (var path in requests.Keys.ToArray())
+            if (queued.TryGetValue(path, out var q) && q.order <= upTo) requests.Remove(path);
+    }
+
     /// <summary>Sends every pending path in one update, without waiting for it, and empties the queue.</summary>
     public override void UploadData()
     {

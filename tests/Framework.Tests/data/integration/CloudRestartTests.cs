@@ -63,4 +63,32 @@ public sealed class CloudRestartTests : IDisposable
             Assert.Equal(big, FlushAndRead(t).Stats![LevelId]);
         }
     }
+
+    [Fact]
+    public void ADocumentCreatedByARunKilledBeforeItsFirstFlushHoldsTheProfileAndTheTutorials()
+    {
+        string profileId;
+        using (var t = Start(folder, "2026-03-10 09:00"))
+        {
+            UserTutorial.Ins!.OnTutorialEnd(4);
+            UserCurrency.Get(CoinId)!.AddValue(-50, forceSave: false);
+            Boot(t);
+            profileId = UserData.ProfileId;
+            Assert.Equal(6, profileId.Length);
+            // Killed before any flush or save round.
+            CopyFolder(folder, copy);
+        }
+        using (var t = Start(copy, "2026-03-10 09:05"))
+        {
+            Boot(t);
+            Assert.Equal(profileId, UserData.ProfileId);
+            Assert.True(UserTutorial.Ins!.IsTutorialPlayed(4));
+            Assert.Equal(40, UserCurrency.Get(CoinId)!.Value);
+            var stored = FlushAndRead(t);
+            Assert.Equal((profileId, 40.0), (stored.ProfileId, stored.Currencies![CoinId]));
+            Assert.Equal([4], stored.TutorialPlayeds!);
+            Assert.Equal([LevelId], stored.Progresses!.Values.Select(p => p.Id));
+            Assert.Equal(3, stored.Items!.Count);
+        }
+    }
 }

@@ -86,7 +86,9 @@ public sealed class RecordBindingTests : IDisposable
         Assert.Equal((1L, 3), (stored.Items[Key(SpeedBoostId)].Amount, stored.Items[Key(SpeedBoostId)].Stats![PowerId]));
         Assert.Empty(stored.ChestKeys!);
         Assert.Equal([4], stored.TutorialPlayeds!);
-        Assert.Single(db.CallsOf(DocumentCallKind.Update));
+        // All of it in the first write; the flush has nothing left to send.
+        Assert.Single(db.CallsOf(DocumentCallKind.Write));
+        Assert.Empty(db.CallsOf(DocumentCallKind.Update));
     }
 
     [Fact]
