@@ -44,6 +44,8 @@ public sealed class CloudRestartTests : IDisposable
         RemoteDataManager.Update();
         var read = DocumentDatabase.DefaultInstance.Read(FirestoreUserData.Collection, User);
         t.StepUntil(() => read.IsCompleted, maxFrames: 1_000_000);
+        // The update's answer reaches the main thread with the next frame.
+        t.Step();
         return DocumentMapper.FromDocument<FirestoreUserData>(read.Result)!;
     }
 
@@ -90,5 +92,53 @@ public sealed class CloudRestartTests : IDisposable
             Assert.Equal([LevelId], stored.Progresses!.Values.Select(p => p.Id));
             Assert.Equal(3, stored.Items!.Count);
         }
+    }
+
+    [Fact]
+    public void ARunWhoseDocumentReadFailedIsPushedAtTheNextStartNotOverwritten()
+    {
+        using (var t = Start(folder, "2026-03-10 09:00"))
+            Boot(t);
+        // The document cannot be read this run: the records play on locally.
+        using (var t = Start(folder, "2026-03-10 09:05", new MemoryDocumentDatabase { FailReads = 1 }))
+        {
+            Boot(t);
+            Assert.Contains(t.Log.Errors, e => e.StartsWith("SyncRemoteData: the player's document could not be bound", StringComparison.Ordinal));
+            UserCurrency.Get(CoinId)!.AddValue(-50, forceSave: false);
+            UserInventory.Ins!.items[ShieldId].AddAmount(4);
+            UserData.SetStat(LevelId, 5);
+            UserData.SetAttr(NameId, "Ann");
+            UserTutorial.Ins!.OnTutorialEnd(4);
+            UserProgress.Ins!.UnlockProgress(LevelId, TrackStep(1));
+        }
+        using (var t = Start(folder, "2026-03-10 09:10"))
+        {
+            Boot(t);
+            Assert.Equal(40, UserCurrency.Get(CoinId)!.Value);
+            Assert.Equal(4L, UserInventory.Ins!.items[ShieldId].Amount);
+            Assert.Equal((5, "Ann"), (UserData.Stat(LevelId).AsInt, UserData.UserName));
+            Assert.True(UserTutorial.Ins!.IsTutorialPlayed(4));
+            Assert.Equal([1], UserProgress.Ins!.FindGroup(LevelId)!.CanClaims);
+            var stored = FlushAndRead(t);
+            Assert.Equal((40.0, 5.0, "Ann"), (stored.Currencies![CoinId], stored.Stats![LevelId], stored.Attributes![NameId]));
+            Assert.Equal(4L, stored.Items![Key(ShieldId)].Amount);
+            Assert.Equal([4], stored.TutorialPlayeds!);
+            Assert.Equal([1], stored.Progresses![Key(LevelId)].CanClaims!);
+        }
+        // Once the document has it, the document wins again for what it holds, as changed elsewhere.
+        ChangeStored(folder, "Currencies." + Key(CoinId), 70.0);
+        using (var t = Start(folder, "2026-03-10 09:15"))
+        {
+            Boot(t);
+            Assert.Equal(70, UserCurrency.Get(CoinId)!.Value);
+            Assert.Equal(4L, UserInventory.Ins!.items[ShieldId].Amount);
+        }
+    }
+
+    // Another device's update of the stored document, between two starts.
+    private static void ChangeStored(string dataFolder, string path, object value)
+    {
+        using var db = new SqliteDocumentDatabase(Path.Combine(dataFolder, SqliteDocumentDatabase.FileName));
+        db.Update(FirestoreUserData.Collection, User, [new(path, value)]).GetAwaiter().GetResult();
     }
 }
