@@ -135,6 +135,46 @@ public sealed class CloudRestartTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("flushed")]
+    [InlineData("killed before the flush")]
+    [InlineData("without its document")]
+    public void AResetTrackStaysResetAtTheNextStart(string run)
+    {
+        using (var t = Start(folder, "2026-03-10 09:00"))
+        {
+            Boot(t);
+            var progress = UserProgress.Ins!;
+            progress.UnlockPremium(LevelId);
+            progress.UnlockProgress(LevelId, TrackStep(1));
+            progress.ClaimReward(LevelId, TrackStep(1), premium: true);
+            progress.UnlockProgress(LevelId, TrackStep(2));
+        }
+        var next = folder.Path;
+        using (var t = Start(folder, "2026-03-10 09:05", run == "without its document" ? new MemoryDocumentDatabase { FailReads = 1 } : null))
+        {
+            Boot(t);
+            Assert.True(UserProgress.Ins!.FindGroup(LevelId)!.PaidPremium);
+            UserProgress.Ins.ResetGroup(LevelId);
+            if (run == "killed before the flush")
+            {
+                UserProgress.Ins.Save();
+                CopyFolder(folder, copy);
+                next = copy;
+            }
+        }
+        using (var t = Start(next, "2026-03-10 09:10"))
+        {
+            Boot(t);
+            var group = UserProgress.Ins!.FindGroup(LevelId)!;
+            Assert.False(group.PaidPremium);
+            Assert.Empty(group.CanClaims.Concat(group.Claimeds).Concat(group.PremiumCanClaims).Concat(group.PremiumClaimeds));
+            var entry = FlushAndRead(t).Progresses![Key(LevelId)];
+            Assert.False(entry.PremiumUnlocked);
+            Assert.Empty(entry.CanClaims!.Concat(entry.Claimeds!).Concat(entry.PremiumCanClaims!).Concat(entry.PremiumClaimeds!));
+        }
+    }
+
     // Another device's update of the stored document, between two starts.
     private static void ChangeStored(string dataFolder, string path, object value)
     {
