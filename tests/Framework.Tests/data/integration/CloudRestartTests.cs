@@ -17,17 +17,8 @@ namespace tevro.tests.data.integration;
 /// test game on one data folder with the desktop document database; a killed process is the data
 /// folder copied as it was at that moment.
 /// </summary>
-public sealed class CloudRestartTests : IDisposable
+public sealed class CloudRestartTests : RestartFolders
 {
-    private readonly TempFolder folder = new();
-    private readonly TempFolder copy = new();
-
-    public void Dispose()
-    {
-        RestoreGameModule();
-        folder.Dispose();
-        copy.Dispose();
-    }
 
     private static string Key(int id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

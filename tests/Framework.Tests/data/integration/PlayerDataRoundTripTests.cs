@@ -12,20 +12,11 @@ namespace tevro.tests.data.integration;
 /// A fresh profile played through the wallet, the inventory, the reward granter and a reward track,
 /// then read back by a new game on the same data folder, with and without the cloud document.
 /// </summary>
-public sealed class PlayerDataRoundTripTests : IDisposable
+public sealed class PlayerDataRoundTripTests : RestartFolders
 {
     internal const string User = "U1";
     private const string Start = "2026-03-10 09:00";
-    private readonly TempFolder folder = new();
-    private readonly TempFolder copy = new();
     private readonly MemoryDocumentDatabase memory = new();
-
-    public void Dispose()
-    {
-        RestoreGameModule();
-        folder.Dispose();
-        copy.Dispose();
-    }
 
     internal static TestGame Run(string dataFolder, bool cloud, IDocumentDatabase? db, string local = Start)
     {
