@@ -70,10 +70,10 @@ public partial class UserInventory
                     item.stats[statId] = local.type == StatValueType.Float ? new StatValue((float)value) : new StatValue(value);
         }
         foreach (var key in UnsentKeys(kItems))
-            if (int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && items.TryGetValue(id, out var item))
+            if (int.TryParse(key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id) && items.TryGetValue(id, out var item))
                 data.AddRequest(kItems, key, data.Items[key] = new RemoteItem(item));
         foreach (var key in UnsentKeys(kChestKeys))
-            if (int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && chestKeys.TryGetValue(id, out var chestKey))
+            if (int.TryParse(key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id) && chestKeys.TryGetValue(id, out var chestKey))
                 data.AddRequest(kChestKeys, key, (data.ChestKeys ??= new())[key] = new RemoteChestKey(chestKey));
     }
 
