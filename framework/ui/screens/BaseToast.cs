@@ -173,6 +173,8 @@ public class BaseTooltip : Component
     /// <summary>The content box's pivot and anchored position for the stored target position.</summary>
     public void Place()
     {
+        // A canvas made this frame has not been fitted to the screen yet.
+        Canvas.ForceUpdateCanvases();
         var content = Popup.Content;
         var screen = Game.Current?.Screen;
         float w = screen?.Width ?? 0, h = screen?.Height ?? 0;
