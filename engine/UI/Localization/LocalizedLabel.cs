@@ -12,6 +12,9 @@ public sealed class LocalizedLabel : Component
 
     public string Term { get => _term; set { _term = value ?? ""; Refresh(); } }
     public object?[] Parameters { get => _parameters; set { _parameters = value ?? Array.Empty<object?>(); Refresh(); } }
+    /// <summary>Shows the text in bold (through the label's markup).</summary>
+    public bool Bold { get => _bold; set { _bold = value; Refresh(); } }
+    private bool _bold;
 
     public void Set(string term, params object?[] parameters)
     {
@@ -24,7 +27,8 @@ public sealed class LocalizedLabel : Component
     {
         if (SceneObject is null || GetComponent<Label>() is not { } label) return;
         var localizer = (_kit ?? (SceneObject.Game is { } g ? UIKit.For(g) : null))?.Localizer;
-        label.Text = localizer?.Get(_term, _parameters) ?? Localizer.Format(_term, _parameters, _term);
+        var text = localizer?.Get(_term, _parameters) ?? Localizer.Format(_term, _parameters, _term);
+        label.Text = _bold ? "<b>" + text + "</b>" : text;
     }
 
     protected override void OnEnable()
