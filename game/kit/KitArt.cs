@@ -65,7 +65,7 @@ public static class KitArt
         var button = rect.SceneObject.AddComponent<KitButton>();
         button.TargetGraphic = surface;
         button.Category = category;
-        var label = Text(rect.SceneObject, "Caption", term, KitStyle.ButtonTextSize, KitStyle.TextOn(fill), bold: true);
+        var label = Text(rect.SceneObject, "Caption", term, Math.Min(KitStyle.ButtonTextSize, size.Y * 0.36f), KitStyle.TextOn(fill), bold: true);
         label.GetComponent<Label>()!.Rect.Stretch(16, 10, 16, 10);
         button.Label = label.GetComponent<Label>();
         return button;

@@ -38,7 +38,8 @@ public static class KitStyle
     // Blocks.
     public static readonly Vector2 ButtonSize = new(460, 150);
     public static readonly Vector2 WideButtonSize = new(940, 130);
-    public static readonly Vector2 PopupSize = new(880, 760);
+    public static readonly Vector2 SmallButtonSize = new(370, 110);
+    public static readonly Vector2 PopupSize = new(880, 920);
     public static readonly Vector2 RibbonSize = new(700, 130);
     public static readonly Vector2 CloseSize = new(110, 110);
     public static readonly Vector2 ToastLineSize = new(400, 84);

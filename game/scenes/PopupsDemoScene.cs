@@ -239,17 +239,25 @@ public sealed class DemoPopup : BasePopup
         var band = KitArt.Place(KitArt.Panel(frame.SceneObject, "Ribbon", ribbon), new Vector2(0.5f, 1), Vector2.Zero, KitStyle.RibbonSize);
         screen.title = KitArt.Text(band.SceneObject, "Title", titleTerm, KitStyle.HeadingSize, KitStyle.TextOn(ribbon), bold: true, args: 1);
 
-        var art = KitArt.Place(RectLayout.Create("Picture", frame.SceneObject), new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(220, 220));
+        var art = KitArt.Place(RectLayout.Create("Picture", frame.SceneObject), new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(220, 220));
         var shape = art.SceneObject.AddComponent<ShapeGraphic>();
         shape.DesignSize = new Vector2(220, 220);
         shape.PointerTarget = false;
         picture(shape);
 
-        var body = KitArt.Place(RectLayout.Create("Body", frame.SceneObject), new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(760, 140));
+        var body = KitArt.Place(RectLayout.Create("Body", frame.SceneObject), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(760, 130));
         KitArt.Text(body.SceneObject, "Text", bodyTerm, KitStyle.BodySize, KitStyle.Ink).GetComponent<Label>()!.Wrap = true;
 
+        // From inside a popup the other two modes show what they do: over it, or after the whole queue.
+        var onTop = KitArt.Button(frame.SceneObject, "TXT_ON_TOP", "TXT_ON_TOP", KitStyle.Ocean, KitStyle.SmallButtonSize);
+        KitArt.Place(onTop.Rect, new Vector2(0.5f, 0.5f), new Vector2(-200, -150), KitStyle.SmallButtonSize);
+        onTop.OnClick.AddListener(() => BasePopup.Show(PopupsDemoScene.Info, PopupShowMethod.NO_QUEUE));
+        var after = KitArt.Button(frame.SceneObject, "TXT_AFTER_QUEUE", "TXT_AFTER_QUEUE", KitStyle.Grape, KitStyle.SmallButtonSize);
+        KitArt.Place(after.Rect, new Vector2(0.5f, 0.5f), new Vector2(200, -150), KitStyle.SmallButtonSize);
+        after.OnClick.AddListener(() => BasePopup.Show(PopupsDemoScene.Waiting, PopupShowMethod.QUEUE_EMPTY));
+
         var ok = KitArt.Button(frame.SceneObject, "OK", "TXT_OK", KitStyle.Grass, new Vector2(360, 130), KitButton.GeneralCategory);
-        KitArt.Place(ok.Rect, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(360, 130));
+        KitArt.Place(ok.Rect, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(360, 130));
         ok.OnClick.AddListener(screen.Hide);
         var close = KitArt.CloseButton(frame.SceneObject);
         KitArt.Place(close.Rect, new Vector2(1, 1), new Vector2(-24, -24), KitStyle.CloseSize);
