@@ -10,39 +10,31 @@ public sealed class UIToastContent : Component
 }
 
 /// <summary>
-/// A stack of short messages on a kit popup. Hooks: <see cref="OnShow"/> at show start (it becomes
-/// <see cref="Ins"/> and adds the first line), <see cref="OnShowFinish"/>, <see cref="OnHideStart"/>,
-/// <see cref="OnHide"/> at hide end. While one is shown, showing another adds a line to it instead.
+/// What the toast and the tooltip share: a kit popup beside them, the one shown (<see cref="Ins"/>) between its
+/// show start and hide end, and the hooks <see cref="OnShow"/>, <see cref="OnShowFinish"/>,
+/// <see cref="OnHideStart"/> and <see cref="OnHide"/> (which raises <see cref="onHide"/>).
 /// </summary>
-public class BaseToast : Component
+public abstract class PopupOverlay<T> : Component where T : PopupOverlay<T>
 {
-    /// <summary>Lines that have no animation of their own keep the toast this long after it has shown.</summary>
-    public const float PlainLineSeconds = 3;
+    private static T? _ins;
 
-    private static BaseToast? _ins;
-
-    public UIToastContent? toastContent;
-    public int maxContent = 10;
     public Action onHide = static () => { };
 
     private Popup? _popup;
-    private int count;
 
-    static BaseToast() => Game.Created += static _ => _ins = null;
+    static PopupOverlay() => Game.Created += static _ => _ins = null;
 
-    /// <summary>The toast between its show start and hide end; a destroyed one counts as none.</summary>
-    public static BaseToast? Ins { get => _ins is { IsAlive: true } t ? t : null; private set => _ins = value; }
+    /// <summary>The one shown now; a destroyed one counts as none.</summary>
+    public static T? Ins { get => _ins is { IsAlive: true } t ? t : null; private set => _ins = value; }
 
     public Popup Popup => _popup ??= GetComponent<Popup>()
         ?? throw new InvalidOperationException($"{GetType().Name} on {SceneObject.Name} has no kit popup beside it");
 
-    public int Count => count;
     public bool Hiding { get; private set; }
     public bool Showing { get; private set; }
 
     protected override void Awake()
     {
-        toastContent?.SceneObject.SetActive(false);
         Popup.ShowStarted.AddListener(OnShow);
         Popup.ShowFinished.AddListener(OnShowFinish);
         Popup.HideStarted.AddListener(OnHideStart);
@@ -53,9 +45,8 @@ public class BaseToast : Component
 
     public virtual void OnShow()
     {
-        Ins = this;
+        Ins = (T)this;
         Showing = true;
-        AddContent();
     }
 
     public virtual void OnShowFinish() => Showing = false;
@@ -65,6 +56,36 @@ public class BaseToast : Component
     {
         if (ReferenceEquals(_ins, this)) Ins = null;
         onHide();
+    }
+}
+
+/// <summary>
+/// A stack of short messages on a kit popup. Hooks: <see cref="OnShow"/> at show start (it becomes
+/// <see cref="Ins"/> and adds the first line), <see cref="OnShowFinish"/>, <see cref="OnHideStart"/>,
+/// <see cref="OnHide"/> at hide end. While one is shown, showing another adds a line to it instead.
+/// </summary>
+public class BaseToast : PopupOverlay<BaseToast>
+{
+    /// <summary>Lines that have no animation of their own keep the toast this long after it has shown.</summary>
+    public const float PlainLineSeconds = 3;
+
+    public UIToastContent? toastContent;
+    public int maxContent = 10;
+
+    private int count;
+
+    public int Count => count;
+
+    protected override void Awake()
+    {
+        toastContent?.SceneObject.SetActive(false);
+        base.Awake();
+    }
+
+    public override void OnShow()
+    {
+        base.OnShow();
+        AddContent();
     }
 
     /// <summary>One more line, unless <see cref="maxContent"/> lines are alive.</summary>
@@ -114,51 +135,16 @@ public class BaseToast : Component
 /// A bubble next to a scene node, on a kit popup. Hooks as for the toast. At show start it places its content
 /// box on the side of the target that has room: pivot and offset follow the third of the screen the target is in.
 /// </summary>
-public class BaseTooltip : Component
+public class BaseTooltip : PopupOverlay<BaseTooltip>
 {
-    private static BaseTooltip? _ins;
-
-    public Action onHide = static () => { };
     public SceneObject? Target;
     public Vector2 TargetPosition;
     public Vector2 offset;
 
-    private Popup? _popup;
-
-    static BaseTooltip() => Game.Created += static _ => _ins = null;
-
-    public static BaseTooltip? Ins { get => _ins is { IsAlive: true } t ? t : null; private set => _ins = value; }
-
-    public Popup Popup => _popup ??= GetComponent<Popup>()
-        ?? throw new InvalidOperationException($"{GetType().Name} on {SceneObject.Name} has no kit popup beside it");
-
-    public bool Hiding { get; private set; }
-    public bool Showing { get; private set; }
-
-    protected override void Awake()
+    public override void OnShow()
     {
-        Popup.ShowStarted.AddListener(OnShow);
-        Popup.ShowFinished.AddListener(OnShowFinish);
-        Popup.HideStarted.AddListener(OnHideStart);
-        Popup.HideFinished.AddListener(OnHide);
-    }
-
-    public virtual void SetParams(object[] @params) { }
-
-    public virtual void OnShow()
-    {
-        Ins = this;
-        Showing = true;
         Place();
-    }
-
-    public virtual void OnShowFinish() => Showing = false;
-    public virtual void OnHideStart() => Hiding = true;
-
-    public virtual void OnHide()
-    {
-        if (ReferenceEquals(_ins, this)) Ins = null;
-        onHide();
+        base.OnShow();
     }
 
     public void Hide() => Popup.Hide(false);
