@@ -9,13 +9,18 @@ public sealed class TextInput : Component, IPointerClickHandler
 {
     private string _text = "";
     private bool _focused;
+
     private int _focusFrame = -1;
 
-    public Label? TextLabel { get; set; }
-    public string Placeholder { get; set; } = "";
+    private Label? _label;
+    private string _placeholder = "";
+    private bool _password;
+
+    public Label? TextLabel { get => _label; set { _label = value; Refresh(); } }
+    public string Placeholder { get => _placeholder; set { _placeholder = value ?? ""; Refresh(); } }
     public Color TextColor { get; set; } = Color.Black;
     public Color PlaceholderColor { get; set; } = Color.FromBytes(150, 150, 150);
-    public bool Password { get; set; }
+    public bool Password { get => _password; set { _password = value; Refresh(); } }
     /// <summary>Most characters held; 0 or less is no limit.</summary>
     public int CharacterLimit { get; set; }
     public bool Interactable { get; set; } = true;
