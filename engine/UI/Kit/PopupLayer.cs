@@ -68,6 +68,7 @@ public sealed class PopupLayer
             Log.Error($"PopupLayer - no popup named '{name}' in the database");
             return null;
         }
+        _live.RemoveAll(static p => !p.IsAlive);
         var root = RectLayout.Create(name, CanvasFor(template.Canvas).SceneObject);
         root.SceneObject.SetActive(false);
         root.Stretch();

@@ -92,7 +92,7 @@ public abstract class BaseDrawer : Component
 
     // ---- opening by name
 
-    public static void Open(string name) => Find(name)?.Drawer.Open(false);
+    public static void Open(string name) => OpenWith<BaseDrawer>(name, null);
 
     public static T? Open<T>(string name) where T : BaseDrawer => OpenWith<T>(name, null);
 
@@ -102,18 +102,15 @@ public abstract class BaseDrawer : Component
 
     private static T? OpenWith<T>(string name, object[]? @params) where T : BaseDrawer
     {
-        var screen = Find(name);
-        if (screen is null) return null;
-        if (@params is not null) screen.SetParams(@params);
-        screen.Drawer.Open(false);
-        return screen as T;
-    }
-
-    private static BaseDrawer? Find(string name)
-    {
         var drawer = UIKit.Current?.FindDrawer(name);
-        if (drawer?.GetComponent<BaseDrawer>() is { } screen) return screen;
-        Log.Error("Drawer " + name + " does not exist!");
-        return null;
+        if (drawer is null)
+        {
+            Log.Error("Drawer " + name + " does not exist!");
+            return null;
+        }
+        var screen = drawer.GetComponent<BaseDrawer>();
+        if (@params is not null) screen?.SetParams(@params);
+        drawer.Open(false);
+        return screen as T;
     }
 }
