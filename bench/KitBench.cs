@@ -7,7 +7,7 @@ namespace tevro.bench;
 /// <summary>
 /// The UI kit: a steady frame with a queued popup shown over a screen, two more waiting and an open drawer,
 /// beside the same screen and panel built from plain canvas objects; and one popup made, shown, hidden and
-/// destroyed through the queue.
+/// destroyed through an empty queue.
 /// </summary>
 [MemoryDiagnoser]
 public class KitBench
@@ -56,7 +56,17 @@ public class KitBench
         _game.Step(10);
     }
 
-    [GlobalSetup(Targets = new[] { nameof(KitSteadyFrame), nameof(ShowAndHideThroughTheQueue) })]
+    [GlobalSetup(Target = nameof(ShowAndHideThroughTheQueue))]
+    public void SetupEmptyQueue()
+    {
+        Log.ToConsole = false;
+        PopupDatabase.Register(Template, p => Card(p.SceneObject));
+        _game = Screen();
+        UIKit.For(_game).InstantAnimations = true;
+        _game.Step(10);
+    }
+
+    [GlobalSetup(Target = nameof(KitSteadyFrame))]
     public void SetupKit()
     {
         Log.ToConsole = false;
