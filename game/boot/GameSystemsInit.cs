@@ -8,4 +8,6 @@ public class GameSystemsInit : BootStep
         LanguageSwitch.ApplyPlayerLanguage();
         Complete();
     }
+
+    public override string ToString() => "Game Systems Init";
 }

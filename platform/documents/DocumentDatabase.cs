@@ -15,7 +15,8 @@ public static class DocumentDatabase
 
     public static IDocumentDatabase DefaultInstance
     {
-        get => instance ??= opened = new SqliteDocumentDatabase(System.IO.Path.Combine(Application.PersistentDataPath, SqliteDocumentDatabase.FileName));
+        get => instance ??= opened = new SqliteDocumentDatabase(System.IO.Path.Combine(Application.PersistentDataPath, SqliteDocumentDatabase.FileName),
+            readOnly: Game.Current is { CanSave: false });
         set => instance = value;
     }
 

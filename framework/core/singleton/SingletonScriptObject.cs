@@ -19,7 +19,14 @@ public abstract class SingletonScriptObject<T> : ConfigAsset where T : ConfigAss
     private static T? Load()
     {
         _instance = Assets.Load("GameAssets/" + typeof(T).Name, typeof(T)) as T;
-        if (_instance is not null) CallInitMethod();
+        if (_instance is null) return null;
+        try { CallInitMethod(); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // An asset its own set-up cannot use is as broken as one that cannot be read.
+            Log.Error($"Assets: 'GameAssets/{typeof(T).Name}' could not be set up: {ex.Message}");
+            _instance = null;
+        }
         return _instance;
     }
 

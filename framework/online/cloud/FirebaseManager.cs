@@ -17,6 +17,9 @@ public static class FirebaseManager
     /// <summary>True once the dependency check has found everything available.</summary>
     public static bool Initialized { get; private set; }
 
+    /// <summary>The dynamic link the app was opened through, as the platform delivered it; none on a plain start.</summary>
+    public static Uri? ReceivedDynamicLink { get; set; }
+
     /// <summary>Raised once, on the main thread, after a successful start; parts that may come later test <see cref="Initialized"/> first.</summary>
     public static Action onInitialized = () => { };
 
@@ -58,6 +61,7 @@ public static class FirebaseManager
     {
         Backend = new DesktopCloudBackend();
         Initialized = false;
+        ReceivedDynamicLink = null;
         onInitialized = () => { };
         onInitializeFailed = () => { };
         OnRemoteConfigFetchedCompleted = null;
