@@ -8,20 +8,22 @@ using tevro.engine;
 /// </summary>
 public static class KitStyle
 {
-    // Colours.
-    public static readonly Color Ink = Color.FromBytes(30, 36, 64);
+    // Colours: the palette of the game's art.
+    public static readonly Color Ink = Color.FromBytes(43, 35, 64);
     public static readonly Color Paper = Color.FromBytes(255, 255, 255);
-    public static readonly Color Sky = Color.FromBytes(94, 200, 242);
-    public static readonly Color SkyDeep = Color.FromBytes(64, 168, 226);
-    public static readonly Color Sun = Color.FromBytes(255, 201, 60);
-    public static readonly Color Grass = Color.FromBytes(57, 196, 107);
-    public static readonly Color Coral = Color.FromBytes(255, 107, 107);
-    public static readonly Color Orange = Color.FromBytes(255, 159, 28);
-    public static readonly Color Grape = Color.FromBytes(142, 108, 239);
-    public static readonly Color Ocean = Color.FromBytes(47, 128, 237);
-    public static readonly Color Pink = Color.FromBytes(255, 95, 162);
+    public static readonly Color Cream = Color.FromBytes(255, 244, 222);
+    public static readonly Color Sky = Color.FromBytes(79, 180, 255);
+    public static readonly Color SkyDeep = Color.FromBytes(44, 132, 219);
+    public static readonly Color Sun = Color.FromBytes(255, 208, 63);
+    public static readonly Color Grass = Color.FromBytes(61, 214, 140);
+    public static readonly Color Coral = Color.FromBytes(255, 90, 103);
+    public static readonly Color Orange = Color.FromBytes(255, 154, 60);
+    public static readonly Color Grape = Color.FromBytes(157, 107, 255);
+    public static readonly Color Ocean = Color.FromBytes(44, 132, 219);
+    public static readonly Color Pink = Color.FromBytes(255, 126, 196);
+    public static readonly Color Night = Color.FromBytes(57, 64, 107);
     public static readonly Color Shade = Color.FromBytes(0, 0, 0, 70);
-    public static readonly Color Dim = Color.FromBytes(12, 18, 40, 140);
+    public static readonly Color Dim = Color.FromBytes(20, 16, 40, 150);
 
     // Shapes.
     public const float Corner = 36;
@@ -45,11 +47,22 @@ public static class KitStyle
     public static readonly Vector2 ToastLineSize = new(400, 84);
     public static readonly Vector2 TooltipSize = new(720, 150);
 
-    // Pictures that take the place of the drawn shapes once they are authored.
-    public const string PanelPicture = "panel";
-    public const string ButtonPicture = "button";
-    public const string PopupFramePicture = "popup-frame";
-    public const string ClosePicture = "close-icon";
+    // Pictures of the game's art; where one is missing the drawn shape stands in. Frames are rasterised at their own
+    // size times the scale beside them, one picture pixel to a canvas unit.
+    public const string PanelPicture = "ui/panel";
+    public const string ButtonPicture = "ui/button";
+    public const string PopupFramePicture = "ui/popup-frame";
+    public const string RibbonPicture = "ui/ribbon";
+    public const string ClosePicture = "icons/close";
+    public const string BarFramePicture = "ui/bar-frame";
+    public const string BarFillPicture = "ui/bar-fill";
+    public const float PanelScale = 1.5f;
+    public const float ButtonScale = 1.6f;
+    public const float PopupFrameScale = 2.2f;
+    public const float RibbonScale = 1.8f;
+    public const float BarScale = 1.4f;
+    /// <summary>The top border of the popup frame is its header band.</summary>
+    public const float PopupHeader = 72 * PopupFrameScale;
 
     /// <summary>Dark ink on light fills, white on dark ones.</summary>
     public static Color TextOn(Color fill) => 0.299f * fill.r + 0.587f * fill.g + 0.114f * fill.b > 0.62f ? Ink : Paper;

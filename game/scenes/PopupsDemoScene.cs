@@ -23,10 +23,10 @@ public static class PopupsDemoScene
     public static void Register()
     {
         SceneManager.Register(Name, _ => Build());
-        PopupDatabase.Register(LevelUp, p => DemoPopup.Build(p, KitStyle.Grass, "TXT_LEVEL_UP", "TXT_LEVEL_UP_BODY", Star));
-        PopupDatabase.Register(Reward, p => DemoPopup.Build(p, KitStyle.Orange, "TXT_REWARD", "TXT_REWARD_BODY", Chest));
-        PopupDatabase.Register(Info, p => DemoPopup.Build(p, KitStyle.Ocean, "TXT_INFO", "TXT_INFO_BODY", Bulb));
-        PopupDatabase.Register(Waiting, p => DemoPopup.Build(p, KitStyle.Grape, "TXT_WAITING", "TXT_WAITING_BODY", Star));
+        PopupDatabase.Register(LevelUp, p => DemoPopup.Build(p, KitStyle.Grass, "TXT_LEVEL_UP", "TXT_LEVEL_UP_BODY", "icons/star", Star));
+        PopupDatabase.Register(Reward, p => DemoPopup.Build(p, KitStyle.Orange, "TXT_REWARD", "TXT_REWARD_BODY", "chest/closed", Chest));
+        PopupDatabase.Register(Info, p => DemoPopup.Build(p, KitStyle.Ocean, "TXT_INFO", "TXT_INFO_BODY", "icons/quest", Bulb));
+        PopupDatabase.Register(Waiting, p => DemoPopup.Build(p, KitStyle.Grape, "TXT_WAITING", "TXT_WAITING_BODY", "icons/daily", Star));
         PopupDatabase.Register(Toast, BuildToast, PopupCanvas.Toasts);
         PopupDatabase.Register(Tooltip, BuildTooltip);
     }
@@ -42,11 +42,11 @@ public static class PopupsDemoScene
         back.SceneObject.AddComponent<Image>().Color = KitStyle.Sky;
         Stripes(screen);
 
-        var banner = KitArt.Place(KitArt.Panel(screen, "Title", KitStyle.Sun), Top, new Vector2(0, -150), new Vector2(760, 160));
-        KitArt.Text(banner.SceneObject, "Text", "TXT_POPUPS_TITLE", KitStyle.TitleSize, KitStyle.Ink, bold: true);
+        var banner = KitArt.Place(KitArt.Panel(screen, "Title", KitStyle.Coral, KitStyle.RibbonPicture, KitStyle.RibbonScale), Top, new Vector2(0, -150), new Vector2(820, 170));
+        KitArt.Text(banner.SceneObject, "Text", "TXT_POPUPS_TITLE", KitStyle.TitleSize, KitStyle.Paper, bold: true).GetComponent<Label>()!.Rect.Stretch(0, 40, 0, 10);
         var hint = KitArt.Place(RectLayout.Create("Hint", screen), Top, new Vector2(0, -310), new Vector2(940, 110));
         KitArt.Text(hint.SceneObject, "Text", "TXT_POPUPS_HINT", KitStyle.BodySize, KitStyle.Ink).GetComponent<Label>()!.Wrap = true;
-        var counter = KitArt.Place(KitArt.Panel(screen, "Queue", KitStyle.Paper), Top, new Vector2(0, -440), new Vector2(560, 90));
+        var counter = KitArt.Place(KitArt.Panel(screen, "Queue", KitStyle.Cream), Top, new Vector2(0, -440), new Vector2(560, 90));
         KitArt.Text(counter.SceneObject, "Text", "TXT_QUEUE_COUNT", KitStyle.SmallSize, KitStyle.Ink, bold: true, args: 0)
             .AddComponent<QueueCounter>();
 
@@ -131,21 +131,19 @@ public static class PopupsDemoScene
         node.SceneObject.SetActive(false);
         var drawer = node.SceneObject.AddComponent<SlideDrawer>();
         drawer.DrawerName = Drawer;
-        var panel = KitArt.Panel(node.SceneObject, "Panel", KitStyle.Paper);
+        var panel = KitArt.Panel(node.SceneObject, "Panel", KitStyle.Cream);
         panel.Stretch();
         var title = KitArt.Place(RectLayout.Create("Title", node.SceneObject), Top, new Vector2(0, -60), new Vector2(900, 70));
         KitArt.Text(title.SceneObject, "Text", "TXT_DRAWER_TITLE", KitStyle.BodySize, KitStyle.Ink, bold: true);
 
-        var track = KitArt.Place(KitArt.Panel(node.SceneObject, "Track", KitStyle.Ink, KitStyle.PanelPicture), Top, new Vector2(0, -140), new Vector2(860, 56));
+        var track = KitArt.Place(KitArt.Panel(node.SceneObject, "Track", KitStyle.Night, KitStyle.BarFramePicture, KitStyle.BarScale), Top, new Vector2(0, -140), new Vector2(860, 56));
         if (track.SceneObject.GetComponent<RoundedBox>() is { } groove) groove.Shadow = 0;
-        var fillRect = RectLayout.Create("Fill", track.SceneObject);
-        fillRect.Stretch(10, 10, 10, 10);
-        var fill = fillRect.SceneObject.AddComponent<Image>();
-        fill.Color = KitStyle.Grass;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        var target = fillRect.SceneObject.AddComponent<ProgressTargetImage>();
-        target.image = fill;
+        var fillRect = KitArt.Panel(track.SceneObject, "Fill", KitStyle.Grass, KitStyle.BarFillPicture, KitStyle.BarScale);
+        fillRect.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        fillRect.OffsetMin = new Vector2(8, 8);
+        fillRect.OffsetMax = new Vector2(-8, -8);
+        if (fillRect.SceneObject.GetComponent<RoundedBox>() is { } bar) { bar.Shadow = 0; bar.Outline = 0; bar.Radius = 18; }
+        var target = fillRect.SceneObject.AddComponent<ProgressTargetRect>();
         var progress = track.SceneObject.AddComponent<ProgressIndicator>().AddTarget(target);
 
         var body = KitArt.Place(RectLayout.Create("Body", node.SceneObject), Top, new Vector2(0, -225), new Vector2(900, 70));
@@ -166,7 +164,7 @@ public static class PopupsDemoScene
         lines.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         popup.Content = lines;
 
-        var line = KitArt.Panel(lines.SceneObject, "Line", KitStyle.Sun);
+        var line = KitArt.Panel(lines.SceneObject, "Line", KitStyle.Cream);
         var size = line.SceneObject.AddComponent<LayoutElement>();
         size.PreferredWidth = KitStyle.ToastLineSize.X;
         size.PreferredHeight = KitStyle.ToastLineSize.Y;
@@ -182,7 +180,7 @@ public static class PopupsDemoScene
         var tooltip = popup.AddComponent<DemoTooltip>();
         tooltip.offset = new Vector2(0, 100);
         ClickBlocker.Create(popup.SceneObject, Color.White.WithAlpha(0)).OnClick.AddListener(tooltip.Hide);
-        var bubble = KitArt.Panel(popup.SceneObject, "Bubble", KitStyle.Paper);
+        var bubble = KitArt.Panel(popup.SceneObject, "Bubble", KitStyle.Cream);
         bubble.SizeDelta = KitStyle.TooltipSize;
         var text = KitArt.Text(bubble.SceneObject, "Text", "TXT_TOOLTIP_BODY", KitStyle.SmallSize, KitStyle.Ink);
         var label = text.GetComponent<Label>()!;
@@ -192,7 +190,7 @@ public static class PopupsDemoScene
         tail.SizeDelta = new Vector2(60, 40);
         var point = tail.SceneObject.AddComponent<ShapeGraphic>();
         point.PointerTarget = false;
-        point.Add(ShapePart.Polygon(new Vector2(0, 0), 3, 30, KitStyle.Ink, -90)).Add(ShapePart.Polygon(new Vector2(0, 6), 3, 20, KitStyle.Paper, -90));
+        point.Add(ShapePart.Polygon(new Vector2(0, 0), 3, 30, KitStyle.Ink, -90)).Add(ShapePart.Polygon(new Vector2(0, 6), 3, 20, KitStyle.Cream, -90));
         tooltip.tail = tail;
         popup.Content = bubble;
     }
@@ -227,25 +225,26 @@ public sealed class DemoPopup : BasePopup
 {
     public LocalizedLabel? title;
 
-    public static void Build(Popup popup, Color ribbon, string titleTerm, string bodyTerm, Action<ShapeGraphic> picture)
+    public static void Build(Popup popup, Color ribbon, string titleTerm, string bodyTerm, string picture, Action<ShapeGraphic> drawn)
     {
         var screen = popup.AddComponent<DemoPopup>();
         var blocker = ClickBlocker.Create(popup.SceneObject, KitStyle.Dim);
-        var frame = KitArt.Panel(popup.SceneObject, "Frame", KitStyle.Paper, KitStyle.PopupFramePicture);
+        var frame = KitArt.Panel(popup.SceneObject, "Frame", KitStyle.Cream, KitStyle.PopupFramePicture, KitStyle.PopupFrameScale);
         frame.SizeDelta = KitStyle.PopupSize;
         frame.AnchoredPosition = new Vector2(0, -20);
         popup.Content = frame;
 
-        var band = KitArt.Place(KitArt.Panel(frame.SceneObject, "Ribbon", ribbon), new Vector2(0.5f, 1), Vector2.Zero, KitStyle.RibbonSize);
-        screen.title = KitArt.Text(band.SceneObject, "Title", titleTerm, KitStyle.HeadingSize, KitStyle.TextOn(ribbon), bold: true, args: 1);
+        // The art's frame has its header band; the drawn one gets a coloured band of its own.
+        var header = RectLayout.Create("Header", frame.SceneObject);
+        header.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, KitStyle.PopupHeader));
+        if (frame.SceneObject.GetComponent<RoundedBox>() is not null) KitArt.Surface(header.SceneObject, "", ribbon).PointerTarget = false;
+        screen.title = KitArt.Text(header.SceneObject, "Title", titleTerm, KitStyle.HeadingSize, KitStyle.Paper, bold: true, args: 1);
+        screen.title.GetComponent<Label>()!.Rect.Stretch(120, 12, 120, 0);
 
-        var art = KitArt.Place(RectLayout.Create("Picture", frame.SceneObject), new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(220, 220));
-        var shape = art.SceneObject.AddComponent<ShapeGraphic>();
-        shape.DesignSize = new Vector2(220, 220);
-        shape.PointerTarget = false;
-        picture(shape);
+        var art = KitArt.Place(KitArt.Icon(frame.SceneObject, picture, 220, drawn), new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(220, 220));
+        art.SceneObject.Name = "Picture";
 
-        var body = KitArt.Place(RectLayout.Create("Body", frame.SceneObject), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(760, 130));
+        var body = KitArt.Place(RectLayout.Create("Body", frame.SceneObject), new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(760, 130));
         KitArt.Text(body.SceneObject, "Text", bodyTerm, KitStyle.BodySize, KitStyle.Ink).GetComponent<Label>()!.Wrap = true;
 
         // From inside a popup the other two modes show what they do: over it, or after the whole queue.
@@ -260,7 +259,7 @@ public sealed class DemoPopup : BasePopup
         KitArt.Place(ok.Rect, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(360, 130));
         ok.OnClick.AddListener(screen.Hide);
         var close = KitArt.CloseButton(frame.SceneObject);
-        KitArt.Place(close.Rect, new Vector2(1, 1), new Vector2(-24, -24), KitStyle.CloseSize);
+        KitArt.Place(close.Rect, new Vector2(1, 1), new Vector2(-70, -KitStyle.PopupHeader / 2 + 6), KitStyle.CloseSize);
         close.OnClick.AddListener(screen.Hide);
         blocker.OnClick.AddListener(screen.Hide);
     }

@@ -74,3 +74,13 @@ public sealed class ProgressTargetImage : ProgressTarget
         if (image is { IsAlive: true } i) i.FillAmount = Amount(indicator);
     }
 }
+
+/// <summary>Shows the value as the width of its rectangle across its parent: a stretched bar whose right edge follows it.</summary>
+public sealed class ProgressTargetRect : ProgressTarget
+{
+    public override void UpdateTarget(ProgressIndicator indicator)
+    {
+        var rect = SceneObject.UseTransform<RectLayout>();
+        rect.AnchorMax = new System.Numerics.Vector2(Amount(indicator), rect.AnchorMax.Y);
+    }
+}

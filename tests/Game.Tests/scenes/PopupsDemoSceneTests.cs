@@ -50,7 +50,7 @@ public sealed class PopupsDemoSceneTests : IDisposable
         var seen = new List<string>();
         while (Visible().Length > 0)
         {
-            seen.Add(Top.PopupName + " " + Plain(Top.SceneObject.Find("Frame/Ribbon/Title")!.GetComponent<Label>()!));
+            seen.Add(Top.PopupName + " " + Plain(Top.SceneObject.Find("Frame/Header/Title")!.GetComponent<Label>()!));
             Tap(Top.SceneObject.Find("Frame/OK")!);
         }
         Assert.Equal(new[] { "DemoLevelUp Level 1!", "DemoReward A chest for you", "DemoLevelUp Level 2!", "DemoWaiting Your turn" }, seen);
