@@ -98,6 +98,16 @@ public sealed class PopupLayerTests : IDisposable
     }
 
     [Fact]
+    public void DestroyingTheVisibleQueuedPopupWithoutHidingItShowsTheNext()
+    {
+        Popup a = Make(), b = Make();
+        a.Show();
+        b.Show();
+        SceneObject.DestroyImmediate(a.SceneObject);
+        Assert.Equal((1, true), (Layer.QueueCount, b.IsVisible));
+    }
+
+    [Fact]
     public void ANameMissingFromTheDatabaseGivesNoneAndAnErrorLine()
     {
         Assert.Null(Layer.Get("layer-test-missing"));
