@@ -31,6 +31,7 @@ var headless = options.Headless;
 IClock clock = headless && options.Frames is not null ? new FakeClock(DateTime.UtcNow) : new SystemClock();
 using var game = new Game(new GameOptions { Clock = clock, DataFolder = options.DataDir, Seed = options.Seed });
 game.TargetFrameRate = 60;
+UIKit.For(game).Localizer = Localizer.Load();
 if (choice.Profile is { } profile) StartChecks.UseProfile(profile);
 // The desktop has no store to update from and no other players to invite: stand-ins that answer at once.
 GameUpdator.Store = new DesktopAppUpdateService();

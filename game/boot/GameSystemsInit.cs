@@ -1,9 +1,13 @@
 using tevro;
 
-/// <summary>The game's boot step; until the game's systems come it has nothing to wait for.</summary>
+/// <summary>The game's boot step: the player's language applies before the first screen shows; the game's systems come later.</summary>
 public class GameSystemsInit : BootStep
 {
-    protected override void OnStep() => Complete();
+    protected override void OnStep()
+    {
+        LanguageSwitch.ApplyPlayerLanguage();
+        Complete();
+    }
 
     public override string ToString() => "Game Systems Init";
 }

@@ -57,6 +57,9 @@ public sealed class TrackingManager : SingletonComponent<TrackingManager>
 
     public static void OnBootCompleted() => SendEvent(TrackingConstants.kBootCompleted);
 
+    /// <summary>A view of the interface has started showing.</summary>
+    public static void OnEnterView(string view) => SendEvent(TrackingConstants.kEnterView, TrackingConstants.kView, view);
+
     /// <summary>The wallet after every gain, with the whole amount gained.</summary>
     public static void OnEarnCurrency(long value, string currencyName, string source) =>
         SendEvent(TrackingConstants.kEarnVirtualCurrency, TrackingConstants.kValue, value, TrackingConstants.kVirtualCurrencyName, currencyName, TrackingConstants.kSource, source);

@@ -64,8 +64,9 @@ public class BootScreenNodeTests : IDisposable
         var bar = RectLayout.Create("Bar", _t.Object("Screen"));
         var fill = RectLayout.Create("Fill", bar.SceneObject).SceneObject.AddComponent<Image>();
         fill.Type = ImageType.Filled;
-        var progressor = bar.SceneObject.AddComponent<ProgressBar>();
-        progressor.fill = fill;
+        var target = fill.SceneObject.AddComponent<ProgressTargetImage>();
+        target.image = fill;
+        var progressor = bar.SceneObject.AddComponent<ProgressIndicator>().AddTarget(target);
         bar.SceneObject.SetActive(false);
         var node = _t.Object("Progress").AddComponent<BootProgressNode>();
         node.progressor = progressor;
