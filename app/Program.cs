@@ -20,6 +20,7 @@ var headless = options.Headless;
 IClock clock = headless && options.Frames is not null ? new FakeClock(DateTime.UtcNow) : new SystemClock();
 using var game = new Game(new GameOptions { Clock = clock, DataFolder = options.DataDir, Seed = options.Seed });
 game.TargetFrameRate = 60;
+DesktopServices.Register(game);
 GameScenes.Register();
 DemoScene.Register();
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();
