@@ -10,9 +10,8 @@ public static class MixerVolume
 
     private static readonly GlobalConfig Defaults = new();
     // The last fade started per parameter, so a new fade replaces a running one instead of fighting it.
-    private static readonly Dictionary<string, Tween> Fades = new(StringComparer.Ordinal);
-
-    static MixerVolume() => Game.Created += _ => Fades.Clear();
+    private sealed class FadeTable() : Dictionary<string, Tween>(StringComparer.Ordinal);
+    private static FadeTable Fades => GameServices.Current.GetOrAdd(static _ => new FadeTable());
 
     private static GlobalConfig Config => GlobalConfig.Ins ?? Defaults;
 

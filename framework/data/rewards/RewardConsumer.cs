@@ -16,25 +16,42 @@ public static class RewardConsumer
     public delegate void ChestConsumeEvent(ChestDetail chest, ConsumedRewards rewards, Action<ConsumedRewards>? onCompleted);
 
     /// <summary>The result of the latest grant; every grant clears and refills this object.</summary>
-    public static readonly ConsumedRewards rewardResult = new();
+    public static ConsumedRewards rewardResult => Run.Result;
 
-    public static event RewardConsumedEvent? onRewardConsumed;
-    public static event IAPPackageConsumedEvent? onIAPPackageConsumed;
+    public static event RewardConsumedEvent? onRewardConsumed
+    {
+        add => Run.RewardConsumed += value;
+        remove => Run.RewardConsumed -= value;
+    }
+
+    public static event IAPPackageConsumedEvent? onIAPPackageConsumed
+    {
+        add => Run.PackageConsumed += value;
+        remove => Run.PackageConsumed -= value;
+    }
+
     /// <summary>A subscriber takes over calling the opening's completion callback.</summary>
-    public static event ChestConsumeEvent? onChestOpened;
+    public static event ChestConsumeEvent? onChestOpened
+    {
+        add => Run.ChestOpened += value;
+        remove => Run.ChestOpened -= value;
+    }
+
+    // The result and the listeners belong to one game.
+    private sealed class Grants
+    {
+        public readonly ConsumedRewards Result = new();
+        public RewardConsumedEvent? RewardConsumed;
+        public IAPPackageConsumedEvent? PackageConsumed;
+        public ChestConsumeEvent? ChestOpened;
+    }
+
+    private static Grants Run => GameServices.Current.GetOrAdd(static _ => new Grants());
 
     private static bool currencyChanged;
     private static bool itemChanged;
     private static bool statChanged;
     private static bool chestKeyChanged;
-
-    static RewardConsumer() => Game.Created += _ =>
-    {
-        onRewardConsumed = null;
-        onIAPPackageConsumed = null;
-        onChestOpened = null;
-        rewardResult.Clear();
-    };
 
     /// <summary>
     /// Grants a bundle; none, with nothing changed, for a multiplier below 1. A bundle that is one
@@ -53,7 +70,7 @@ public static class RewardConsumer
         ApplyLines(reward, multiply);
         SaveStep();
         LogResult("Consume Reward");
-        onRewardConsumed?.Invoke(rewardResult);
+        Run.RewardConsumed?.Invoke(rewardResult);
         return rewardResult;
     }
 
@@ -65,7 +82,7 @@ public static class RewardConsumer
         if (inStorePackage.RewardDetail is { } reward) ApplyLines(reward, multiply);
         SaveStep();
         LogResult("Consume IAP Package");
-        onIAPPackageConsumed?.Invoke(inStorePackage.Detail, rewardResult);
+        Run.PackageConsumed?.Invoke(inStorePackage.Detail, rewardResult);
         return rewardResult;
     }
 
@@ -82,7 +99,7 @@ public static class RewardConsumer
         if (currencyChanged) Save(UserCurrency.Ins);
         if (itemChanged) Save(UserInventory.Ins);
         LogResult("Open Chest");
-        if (onChestOpened is { } opened) opened(chest, rewardResult, onCompleted);
+        if (Run.ChestOpened is { } opened) opened(chest, rewardResult, onCompleted);
         else onCompleted?.Invoke(rewardResult);
         return rewardResult;
     }
