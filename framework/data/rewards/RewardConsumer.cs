@@ -75,7 +75,7 @@ public static class RewardConsumer
     }
 
     /// <summary>Grants the contents of a store pack, every line and no lone-chest rule; none, with nothing changed, for a multiplier below 1.</summary>
-    public static ConsumedRewards? ConsumeIAPPackage(InStorePackage inStorePackage, int multiply = 1)
+    public static ConsumedRewards? ConsumeIAPPackage(IStorePack inStorePackage, int multiply = 1)
     {
         if (multiply <= 0) return null;
         Reset();
@@ -94,7 +94,7 @@ public static class RewardConsumer
         ArgumentNullException.ThrowIfNull(chest);
         if (multiply <= 0) return null;
         Reset();
-        CoreHandler.DoAction(ActionDefinition.OpenChestAction(chest.id), 1);
+        GameActions.Report(ActionDefinition.OpenChestAction(chest.id), 1);
         ApplyContent(ContentOf(chest), multiply);
         if (currencyChanged) Save(UserCurrency.Ins);
         if (itemChanged) Save(UserInventory.Ins);

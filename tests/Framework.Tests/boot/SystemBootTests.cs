@@ -3,7 +3,7 @@ using tevro.ads;
 using tevro.engine;
 using tevro.platform;
 
-namespace tevro.tests.core.boot;
+namespace tevro.tests.boot;
 
 public class SystemBootTests : IDisposable
 {
