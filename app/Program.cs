@@ -22,7 +22,6 @@ using var game = new Game(new GameOptions { Clock = clock, DataFolder = options.
 game.TargetFrameRate = 60;
 DesktopServices.Register(game);
 GameScenes.Register();
-DemoScene.Register();
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();
 var scene = options.Scene ?? GameScenes.First;
 if (!SceneManager.IsRegistered(scene))

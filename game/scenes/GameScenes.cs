@@ -15,6 +15,7 @@ public static class GameScenes
             root.AddComponent<MainMarker>();
         });
         UiDemoScene.Register();
+        DemoScene.Register();
     }
 }
 
