@@ -11,7 +11,7 @@ public sealed class MainThreadQueue : SynchronizationContext
     private List<(SendOrPostCallback cb, object? state)> _draining = new();
     // Main thread only: set while a drain runs, with the work queued on the main thread meanwhile.
     private bool _inDrain;
-    private readonly List<Action> _joining = new();
+    private readonly List<(SendOrPostCallback cb, object? state)> _joining = new();
 
     internal MainThreadQueue(int mainThreadId) => MainThreadId = mainThreadId;
 
@@ -45,8 +45,15 @@ public sealed class MainThreadQueue : SynchronizationContext
     public void Enqueue(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        if (_inDrain && IsMainThread) _joining.Add(action);
-        else Post(action);
+        Enqueue(static s => ((Action)s!)(), action);
+    }
+
+    /// <summary>As <see cref="Enqueue(Action)"/>, with the state handed to the callback, so a caller need not make a closure.</summary>
+    public void Enqueue(SendOrPostCallback callback, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (_inDrain && IsMainThread) _joining.Add((callback, state));
+        else Post(callback, state);
     }
 
     /// <summary>Runs what was queued before the drain began and what joins it; posts made while draining wait for the next one.</summary>
@@ -58,7 +65,7 @@ public sealed class MainThreadQueue : SynchronizationContext
         try
         {
             foreach (var (cb, state) in _draining) Run(cb, state);
-            for (var i = 0; i < _joining.Count; i++) Run(static s => ((Action)s!)(), _joining[i]);
+            for (var i = 0; i < _joining.Count; i++) Run(_joining[i].cb, _joining[i].state);
         }
         finally
         {

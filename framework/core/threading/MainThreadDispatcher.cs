@@ -53,13 +53,16 @@ public sealed class MainThreadDispatcher : SingletonComponent<MainThreadDispatch
         if (Game.Current is not { } game) return;
         // Scene objects are made on the main thread only; from another thread the drain makes the component.
         if (Application.IsMainThread) _ = Ins;
-        game.MainThread.Enqueue(() =>
-        {
-            _ = Ins;
-            try { entry(); }
-            catch (Exception ex) { Log.Exception(ex, "MainThreadDispatcher: a queued action failed"); }
-        });
+        game.MainThread.Enqueue(RunEntry, entry);
     }
+
+    // Static, with the entry as state: queueing makes no closure.
+    private static readonly SendOrPostCallback RunEntry = static state =>
+    {
+        _ = Ins;
+        try { ((Action)state!)(); }
+        catch (Exception ex) { Log.Exception(ex, "MainThreadDispatcher: a queued action failed"); }
+    };
 
     protected override void Awake()
     {
