@@ -1,3 +1,5 @@
+using tevro.engine;
+
 namespace tevro;
 
 /// <summary>What the audio reads from the game's configuration and the player's switches.</summary>
@@ -19,7 +21,11 @@ public interface IAudioSettings
 /// </summary>
 public static class AudioSettings
 {
+    /// <summary>The settings linked for the process; a game may register its own.</summary>
     public static IAudioSettings Source { get; set; } = new Defaults();
+
+    /// <summary>The settings of the running game: those registered on it, else <see cref="Source"/>.</summary>
+    public static IAudioSettings Current => Game.Current?.Services.Find<IAudioSettings>() ?? Source;
 
     private sealed class Defaults : IAudioSettings
     {

@@ -13,7 +13,7 @@ public class HapticSource : Component
 
     public void Play()
     {
-        if (!AudioSettings.Source.HapticOn) return;
+        if (!AudioSettings.Current.HapticOn) return;
         var now = Time.UtcNow;
         // Compared as a span so that the earliest date-time plus a negative interval cannot overflow.
         if (!((now - lastTime).TotalSeconds > interval)) return;

@@ -12,7 +12,7 @@ public static class MixerVolume
     private sealed class FadeTable() : Dictionary<string, Tween>(StringComparer.Ordinal);
     private static FadeTable Fades => GameServices.Current.GetOrAdd(static _ => new FadeTable());
 
-    private static IAudioSettings Config => AudioSettings.Source;
+    private static IAudioSettings Config => AudioSettings.Current;
 
     public static string MusicParam => Config.MusicParam;
     public static string SfxParam => Config.SfxParam;
