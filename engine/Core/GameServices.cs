@@ -3,11 +3,12 @@ namespace tevro.engine;
 /// <summary>
 /// The services of one game, one per type: the program registers the platform's at start, a test
 /// registers doubles on its own game, and the static entry points read through here. Everything in
-/// it goes with its game, so the next game starts afresh.
+/// it goes with its game, so the next game starts afresh. Any thread may look a service up.
 /// </summary>
 public sealed class GameServices : IDisposable
 {
     private readonly Game _game;
+    private readonly object _gate = new();
     private readonly Dictionary<Type, object> _services = new();
     private readonly Dictionary<Type, Func<Game, object>> _factories = new();
     // Made here, so disposed here; a service handed in belongs to whoever made it.
@@ -23,16 +24,22 @@ public sealed class GameServices : IDisposable
     public void Set<T>(T service) where T : class
     {
         ArgumentNullException.ThrowIfNull(service);
-        _factories.Remove(typeof(T));
-        _services[typeof(T)] = service;
+        lock (_gate)
+        {
+            _factories.Remove(typeof(T));
+            _services[typeof(T)] = service;
+        }
     }
 
     /// <summary>Registers how to make a service on first use; made once, disposed with the game.</summary>
     public void SetFactory<T>(Func<Game, T> make) where T : class
     {
         ArgumentNullException.ThrowIfNull(make);
-        _services.Remove(typeof(T));
-        _factories[typeof(T)] = make;
+        lock (_gate)
+        {
+            _services.Remove(typeof(T));
+            _factories[typeof(T)] = make;
+        }
     }
 
     /// <summary>The registered service; fails with the type's name when none is.</summary>
@@ -42,14 +49,23 @@ public sealed class GameServices : IDisposable
     /// <summary>The registered service, or none.</summary>
     public T? Find<T>() where T : class
     {
-        if (_services.TryGetValue(typeof(T), out var service)) return (T)service;
-        return _factories.Remove(typeof(T), out var make) ? Keep((T)make(_game)) : null;
+        lock (_gate)
+        {
+            if (_services.TryGetValue(typeof(T), out var service)) return (T)service;
+            return _factories.Remove(typeof(T), out var make) ? Keep((T)make(_game)) : null;
+        }
     }
 
     /// <summary>The service of the type, made on first use; for state that lives as long as its game.</summary>
-    public T GetOrAdd<T>(Func<Game, T> make) where T : class => Find<T>() ?? Keep(make(_game));
+    public T GetOrAdd<T>(Func<Game, T> make) where T : class
+    {
+        lock (_gate) return Find<T>() ?? Keep(make(_game));
+    }
 
-    public bool Remove<T>() where T : class => _services.Remove(typeof(T)) | _factories.Remove(typeof(T));
+    public bool Remove<T>() where T : class
+    {
+        lock (_gate) return _services.Remove(typeof(T)) | _factories.Remove(typeof(T));
+    }
 
     private T Keep<T>(T made) where T : class
     {
@@ -60,13 +76,18 @@ public sealed class GameServices : IDisposable
 
     public void Dispose()
     {
-        for (var i = _made.Count - 1; i >= 0; i--)
+        IDisposable[] made;
+        lock (_gate)
         {
-            try { _made[i].Dispose(); }
+            made = _made.ToArray();
+            _made.Clear();
+            _services.Clear();
+            _factories.Clear();
+        }
+        for (var i = made.Length - 1; i >= 0; i--)
+        {
+            try { made[i].Dispose(); }
             catch (Exception ex) { Log.Exception(ex, "Game services: a service failed to close"); }
         }
-        _made.Clear();
-        _services.Clear();
-        _factories.Clear();
     }
 }
