@@ -13,6 +13,16 @@ public sealed class GameServices : IDisposable
     private readonly Dictionary<Type, Func<Game, object>> _factories = new();
     // Made here, so disposed here; a service handed in belongs to whoever made it.
     private readonly List<IDisposable> _made = new();
+    // Changes on every replacement or removal, so the last lookup of each type can be trusted without the lock.
+    private int _version;
+
+    private sealed class Found<T>(GameServices owner, int version, T value) where T : class
+    {
+        public static Found<T>? Last;
+        public readonly GameServices Owner = owner;
+        public readonly int Version = version;
+        public readonly T Value = value;
+    }
 
     internal GameServices(Game game) => _game = game;
 
@@ -28,6 +38,7 @@ public sealed class GameServices : IDisposable
         {
             _factories.Remove(typeof(T));
             _services[typeof(T)] = service;
+            _version++;
         }
     }
 
@@ -39,6 +50,7 @@ public sealed class GameServices : IDisposable
         {
             _services.Remove(typeof(T));
             _factories[typeof(T)] = make;
+            _version++;
         }
     }
 
@@ -49,9 +61,10 @@ public sealed class GameServices : IDisposable
     /// <summary>The registered service, or none.</summary>
     public T? Find<T>() where T : class
     {
+        if (Found<T>.Last is { } last && ReferenceEquals(last.Owner, this) && last.Version == Volatile.Read(ref _version)) return last.Value;
         lock (_gate)
         {
-            if (_services.TryGetValue(typeof(T), out var service)) return (T)service;
+            if (_services.TryGetValue(typeof(T), out var service)) return Remember((T)service);
             return _factories.Remove(typeof(T), out var make) ? Keep((T)make(_game)) : null;
         }
     }
@@ -59,19 +72,30 @@ public sealed class GameServices : IDisposable
     /// <summary>The service of the type, made on first use; for state that lives as long as its game.</summary>
     public T GetOrAdd<T>(Func<Game, T> make) where T : class
     {
+        if (Find<T>() is { } found) return found;
         lock (_gate) return Find<T>() ?? Keep(make(_game));
     }
 
     public bool Remove<T>() where T : class
     {
-        lock (_gate) return _services.Remove(typeof(T)) | _factories.Remove(typeof(T));
+        lock (_gate)
+        {
+            _version++;
+            return _services.Remove(typeof(T)) | _factories.Remove(typeof(T));
+        }
     }
 
     private T Keep<T>(T made) where T : class
     {
         _services[typeof(T)] = made;
         if (made is IDisposable disposable) _made.Add(disposable);
-        return made;
+        return Remember(made);
+    }
+
+    private T Remember<T>(T service) where T : class
+    {
+        Found<T>.Last = new Found<T>(this, _version, service);
+        return service;
     }
 
     public void Dispose()
@@ -80,6 +104,7 @@ public sealed class GameServices : IDisposable
         lock (_gate)
         {
             made = _made.ToArray();
+            _version++;
             _made.Clear();
             _services.Clear();
             _factories.Clear();
