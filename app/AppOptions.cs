@@ -11,6 +11,7 @@ public sealed class AppOptions
     public int? Seed { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? Scene { get; private set; }
+    public string? Profile { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -19,10 +20,15 @@ public sealed class AppOptions
           --headless         run without a window
           --data-dir DIR     folder for saves and preferences
           --seed N           seed of the shared random stream
-          --screenshot PATH  write a PNG of the last frame
+          --screenshot PATH  write a PNG of the last frame (needs a window)
           --scene NAME       start in the named scene
+          --profile NAME     use the named launch profile instead of the built-in choice
           --help             this text
         """;
+
+    /// <summary>The usage text with the names a run may choose from.</summary>
+    public static string UsageWith(IEnumerable<string> scenes, IEnumerable<string> profiles) =>
+        Usage + $"\nscenes: {string.Join(", ", scenes)}\nprofiles: {string.Join(", ", profiles)}";
 
     /// <summary>Parses the arguments; a bad one gives a message and no options.</summary>
     public static AppOptions? Parse(string[] args, out string? error)
@@ -42,10 +48,10 @@ public sealed class AppOptions
                 case "--headless": o.Headless = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--frames":
-                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 0) { error = "--frames needs a whole number of 0 or more"; return null; }
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 0) { error = $"--frames needs a whole number from 0 to {int.MaxValue}"; return null; }
                     o.Frames = n; break;
                 case "--seed":
-                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s)) { error = "--seed needs a whole number"; return null; }
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s)) { error = $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}"; return null; }
                     o.Seed = s; break;
                 case "--data-dir":
                     o.DataDir = Value(); if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
@@ -56,9 +62,14 @@ public sealed class AppOptions
                 case "--scene":
                     o.Scene = Value(); if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a name"; return null; }
                     break;
+                case "--profile":
+                    o.Profile = Value(); if (string.IsNullOrWhiteSpace(o.Profile)) { error = "--profile needs a name"; return null; }
+                    break;
                 default: error = $"unknown option '{a}'"; return null;
             }
         }
+        // Without a window there is no picture to capture.
+        if (o.Headless && o.ScreenshotPath is not null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         return o;
     }
 }

@@ -1,18 +1,28 @@
+using tevro;
 using tevro.app;
 using tevro.engine;
 using tevro.host;
+using tevro.platform;
 
+GameScenes.Register();
 var options = AppOptions.Parse(args, out var error);
 if (options is null)
 {
     Console.Error.WriteLine($"tevro: {error}");
     Console.Error.WriteLine(AppOptions.Usage);
-    return 64;
+    return StartChecks.UsageExitCode;
 }
+var profiles = StartChecks.LaunchProfiles();
 if (options.Help)
 {
-    Console.WriteLine(AppOptions.Usage);
+    Console.WriteLine(AppOptions.UsageWith(SceneManager.RegisteredNames, profiles.Select(p => p.name)));
     return 0;
+}
+var refusal = StartChecks.Check(options, SceneManager.RegisteredNames, profiles, RaylibHost.WindowProblem, out var choice);
+if (refusal is not null)
+{
+    Console.Error.WriteLine($"tevro: {refusal.Message}");
+    return refusal.ExitCode;
 }
 
 // Headless runs with a fixed-step clock so that a run of N frames is the same every time.
@@ -21,15 +31,14 @@ IClock clock = headless && options.Frames is not null ? new FakeClock(DateTime.U
 using var game = new Game(new GameOptions { Clock = clock, DataFolder = options.DataDir, Seed = options.Seed });
 game.TargetFrameRate = 60;
 DesktopServices.Register(game);
-GameScenes.Register();
+if (choice.Profile is { } profile) StartChecks.UseProfile(profile);
+// The desktop has no store to update from and no other players to invite: stand-ins that answer at once.
+GameUpdator.Store = new DesktopAppUpdateService();
+GameSocial.Invites = new DesktopInviteList();
+// Every art picture is rasterised now, on workers, so no frame waits for one.
+Pictures.PreloadArt();
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();
-var scene = options.Scene ?? GameScenes.First;
-if (!SceneManager.IsRegistered(scene))
-{
-    Console.Error.WriteLine($"tevro: no scene named '{scene}'");
-    return 64;
-}
 var code = GameRunner.Run(game, host, new RunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath },
-    boot: () => game.Scenes.Load(scene));
-Log.Info($"App - exited after {game.Time.FrameCount} frames");
+    boot: () => game.Scenes.Load(choice.Scene));
+if (code != StartChecks.NoWindowExitCode) Log.Info($"App - exited after {game.Time.FrameCount} frames");
 return code;

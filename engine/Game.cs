@@ -44,13 +44,17 @@ public sealed class Game : IDisposable
         Clock = options.Clock ?? new SystemClock();
         Time = new FrameTime(Clock);
         DataFolder = options.DataFolder ?? DefaultDataFolder();
-        Directory.CreateDirectory(DataFolder);
+        if (engine.DataFolder.WriteProblem(DataFolder) is { } problem)
+        {
+            CanSave = false;
+            Log.Error($"Game: the data folder {DataFolder} cannot be written ({problem}); the game plays on without saving");
+        }
         if (options.Seed is { } seed) GameRandom.Seed(seed);
         MainThread = new MainThreadQueue(Environment.CurrentManagedThreadId);
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         Scheduler = new Scheduler(Time);
-        Preferences = new PreferenceStore(System.IO.Path.Combine(DataFolder, "preferences.json"));
+        Preferences = new PreferenceStore(System.IO.Path.Combine(DataFolder, "preferences.json"), readOnly: !CanSave);
         _current = this;
         _threadCurrent = this;
         Scenes = new SceneManager(this);
@@ -77,6 +81,8 @@ public sealed class Game : IDisposable
     /// <summary>What this frame draws; the host renders it after the frame.</summary>
     public DrawList DrawList { get; } = new();
     public string DataFolder { get; }
+    /// <summary>False when the data folder cannot be written: the game reads what is there and saves nothing.</summary>
+    public bool CanSave { get; } = true;
 
     public bool InFrame { get; private set; }
     public bool IsPaused { get; private set; }

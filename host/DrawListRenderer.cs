@@ -38,6 +38,7 @@ internal sealed class DrawListRenderer : IDisposable
                 case DrawKind.Sprite: Sprite(in c, height, color); break;
                 case DrawKind.Text: Text(in c, height, color); break;
                 case DrawKind.Triangle: Triangle(in c, height, color); break;
+                case DrawKind.Strip: Strip(list.Vertices(in c), height); break;
                 case DrawKind.ClipPush: PushClip(c.Rect, height); break;
                 case DrawKind.ClipPop: PopClip(height); break;
             }
@@ -89,6 +90,30 @@ internal sealed class DrawListRenderer : IDisposable
         Rlgl.TexCoord2f(c.UvC.X, 1 - c.UvC.Y); Rlgl.Vertex2f(d.X, d.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Every three vertices in a row make a triangle; each is turned counter-clockwise (y up) so none is culled.</summary>
+    private static void Strip(ReadOnlySpan<StripVertex> v, int height)
+    {
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i + 2 < v.Length; i++)
+        {
+            ref readonly var a = ref v[i];
+            ref readonly var b = ref v[i + 1];
+            ref readonly var d = ref v[i + 2];
+            var ccw = (b.Position.X - a.Position.X) * (d.Position.Y - a.Position.Y) - (b.Position.Y - a.Position.Y) * (d.Position.X - a.Position.X) >= 0;
+            Corner(in a, height);
+            if (ccw) { Corner(in b, height); Corner(in d, height); }
+            else { Corner(in d, height); Corner(in b, height); }
+        }
+        Rlgl.End();
+    }
+
+    private static void Corner(in StripVertex v, int height)
+    {
+        var c = ToRaylib(v.Color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
     }
 
     internal static RlColor ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);

@@ -22,6 +22,11 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     /// <summary>Opens the default sound card for the game; none (the game stays silent) when there is none.</summary>
     public static RaylibAudio? Open(Game game)
     {
+        if (SoundCardProbe.Problem() is { } problem)
+        {
+            Log.Warning($"RaylibAudio: {problem}; the game plays silently");
+            return null;
+        }
         try
         {
             Raylib.InitAudioDevice();

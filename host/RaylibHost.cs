@@ -27,6 +27,9 @@ public sealed class RaylibHost : IHost
 
     public bool CloseRequested { get; private set; }
 
+    /// <summary>Why no window can open on this machine, or none when one can; asked before anything is made.</summary>
+    public static string? WindowProblem() => DisplayProbe.Problem() is { } problem ? "RaylibHost: " + problem : null;
+
     public bool Open(Game game, out string? error)
     {
         error = null;

@@ -37,6 +37,8 @@ public struct DrawCommand
     public int TextStart, TextLength;
     public FontFace? Font;
     public float FontSize;
+    /// <summary>Strips: where their vertices start in the list's vertices, and how many (see <see cref="DrawList.Vertices"/>).</summary>
+    public int VertexStart, VertexCount;
     public int Layer;
     public int Order;
     public float Depth;

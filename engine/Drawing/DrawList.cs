@@ -15,6 +15,8 @@ public sealed class DrawList
     public const int MinSort = short.MinValue, MaxSort = short.MaxValue;
 
     private DrawCommand[] _items = new DrawCommand[256];
+    private StripVertex[] _vertices = new StripVertex[1024];
+    private int _vertexCount;
     // Layer, order and index packed, in drawing order once sorted.
     private ulong[] _keys = new ulong[256];
     private SortEntry[] _withDepth = Array.Empty<SortEntry>();
@@ -47,6 +49,7 @@ public sealed class DrawList
         // Drop references so pictures and strings of past frames can go.
         Array.Clear(_items, 0, _count);
         _count = 0;
+        _vertexCount = 0;
         _sorted = true;
         _anyDepth = false;
         Layer = 0; Order = 0; Depth = 0;
@@ -173,6 +176,26 @@ public sealed class DrawList
         t.A = a; t.B = b; t.C = c;
         t.UvA = uvA; t.UvB = uvB; t.UvC = uvC;
     }
+
+    /// <summary>
+    /// A triangle strip: vertex i, i + 1 and i + 2 make a triangle for every i, so a band is its edge points
+    /// in pairs, one from each side. Fewer than three vertices draw nothing and add no command.
+    /// </summary>
+    public void AddStrip(ReadOnlySpan<StripVertex> vertices)
+    {
+        if (vertices.Length < 3) return;
+        if (_vertexCount + vertices.Length > _vertices.Length)
+            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertices.Length));
+        vertices.CopyTo(_vertices.AsSpan(_vertexCount));
+        ref var c = ref Next(DrawKind.Strip, Color.White);
+        c.VertexStart = _vertexCount;
+        c.VertexCount = vertices.Length;
+        _vertexCount += vertices.Length;
+    }
+
+    /// <summary>The vertices of a strip command of this list.</summary>
+    public ReadOnlySpan<StripVertex> Vertices(in DrawCommand strip) =>
+        strip.Kind == DrawKind.Strip ? _vertices.AsSpan(strip.VertexStart, strip.VertexCount) : ReadOnlySpan<StripVertex>.Empty;
 
     /// <summary>Limits the commands added after it, up to the matching <see cref="PopClip"/>, to a screen rectangle; clips nest.</summary>
     public void PushClip(Rect rect)

@@ -7,9 +7,23 @@ namespace tevro.engine;
 /// </summary>
 public abstract class Drawer : Component
 {
+    private int _sortingLayer;
+    private SortingLayerName _layerName;
+
     public Color Color { get; set; } = Color.White;
-    /// <summary>Drawing band: higher layers draw over lower ones whatever their order.</summary>
-    public int SortingLayer { get; set; }
+    /// <summary>Drawing band: higher layers draw over lower ones whatever their order; canvases share these bands.</summary>
+    public int SortingLayer
+    {
+        get => _layerName.Resolve(SceneObject?.Game ?? Game.Current, _sortingLayer);
+        set { _sortingLayer = value; _layerName.Set(null); }
+    }
+
+    /// <summary>The band by its name among the game's <see cref="SortingLayers"/>; none when set by value.</summary>
+    public string? SortingLayerName
+    {
+        get => _layerName.Name ?? SortingLayers.Current?.NameOf(_sortingLayer);
+        set => _layerName.Set(value);
+    }
     /// <summary>Order within the layer: higher draws later, on top.</summary>
     public int SortingOrder { get; set; }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace tevro.engine;
 
 /// <summary>An RGBA image, 8 bits a channel, rows from the top down; generated in code or read from a PNG.</summary>
@@ -28,6 +30,10 @@ public sealed class Picture
     public int Width { get; }
     public int Height { get; }
     public byte[] Pixels { get; }
+    /// <summary>Edges kept at their size when the picture is drawn sliced, in its pixels: left, bottom, right, top; zero when it is not sliced.</summary>
+    public Vector4 Border { get; set; }
+    /// <summary>Stands in for a picture that is missing or could not be read.</summary>
+    public bool IsPlaceholder { get; internal set; }
     /// <summary>Goes up on every change, so a host knows to upload the pixels again.</summary>
     public int Version { get; private set; }
 

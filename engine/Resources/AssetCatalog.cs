@@ -58,12 +58,8 @@ public static class AssetCatalog
         lock (Entries) Entries.TryGetValue(key, out provider);
         if (provider is not null) return provider();
         if (type.IsAssignableFrom(typeof(SceneObject)) && Templates.Get(key) is { } template) return template;
-        if (type.IsAssignableFrom(typeof(Picture)) && (Pictures.Contains(key) || PictureFileExists(key))) return Pictures.Get(key);
+        if (type.IsAssignableFrom(typeof(Picture)) && Pictures.Exists(key)) return Pictures.Get(key);
         if (typeof(ConfigAsset).IsAssignableFrom(type) && !type.IsAbstract) return Assets.Load(key, type);
         return null;
     }
-
-    // Asking for a missing picture would log a picture error; only a file that is there is read.
-    private static bool PictureFileExists(string key) =>
-        !key.Contains("..") && !Path.IsPathRooted(key) && key.IndexOfAny(Path.GetInvalidPathChars()) < 0 && File.Exists(Pictures.PathOf(key));
 }

@@ -79,7 +79,9 @@ public static class Assets
             if (instance is ConfigAsset asset && string.IsNullOrEmpty(asset.name)) asset.name = Path.GetFileName(path);
             return instance;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or ArgumentException or InvalidCastException or FormatException or OverflowException)
+        // Whatever its shape, a broken asset is none: the JSON library and the asset's own read hooks
+        // can fail in ways of their own (a null entry, a null type name).
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             Log.Error($"Assets: '{path}' could not be read: {ex.Message}");
             return null;

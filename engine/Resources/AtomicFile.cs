@@ -1,20 +1,95 @@
+using System.Runtime.InteropServices;
+
 namespace tevro.engine;
 
-/// <summary>Files are replaced whole: written beside the target, flushed, then renamed over it.</summary>
-public static class AtomicFile
+/// <summary>
+/// Files are replaced whole: written beside the target, flushed, renamed over it, and the folder
+/// flushed so that a power cut cannot bring the previous file back.
+/// </summary>
+public static partial class AtomicFile
 {
+    /// <summary>The end of the name of a write in progress beside its target.</summary>
+    public const string TempSuffix = ".tmp";
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var temp = path + TempSuffix;
+        try
         {
+            using var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
             fs.Write(data);
             fs.Flush(flushToDisk: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch
+        {
+            // A full disk leaves an empty or partial file; the target is untouched.
+            TryDelete(temp);
+            throw;
+        }
+        try { File.Move(temp, path, overwrite: true); }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        if (!string.IsNullOrEmpty(dir)) SyncFolder(dir);
     }
+
+    /// <summary>Removes what interrupted writes left in a folder: the files ending in <see cref="TempSuffix"/> whose target name <paramref name="isOwn"/> accepts.</summary>
+    /// <returns>How many were removed.</returns>
+    public static int RemoveLeftovers(string folder, Func<string, bool> isOwn)
+    {
+        var removed = 0;
+        try
+        {
+            foreach (var temp in Directory.EnumerateFiles(folder, "*" + TempSuffix))
+            {
+                if (!isOwn(Path.GetFileName(temp)[..^TempSuffix.Length])) continue;
+                if (TryDelete(temp)) removed++;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return removed;
+    }
+
+    /// <summary>Flushes a folder's entries to disk (where the platform allows it).</summary>
+    /// <returns>False when it could not be flushed.</returns>
+    public static bool SyncFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        try
+        {
+            var fd = open(folder, ORdOnly);
+            if (fd < 0) return false;
+            var ok = fsync(fd) == 0;
+            _ = close(fd);
+            return ok;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private const int ORdOnly = 0;
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync")]
+    private static partial int fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int close(int fd);
 
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));

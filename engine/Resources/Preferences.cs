@@ -26,10 +26,16 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string _path;
     private bool _dirty;
+    // Set when the folder cannot be written, or when an unreadable file could not be moved aside.
+    private bool _readOnly;
 
-    public PreferenceStore(string path)
+    /// <param name="readOnly">Read the file but never write or move it.</param>
+    public PreferenceStore(string path, bool readOnly = false)
     {
         _path = path;
+        _readOnly = readOnly;
+        if (!readOnly && System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) is { } folder)
+            AtomicFile.RemoveLeftovers(folder, name => name == System.IO.Path.GetFileName(path));
         Load();
     }
 
@@ -58,7 +64,7 @@ public sealed class PreferenceStore
     /// <summary>Writes the file when something changed; a failure is logged and retried at the next save.</summary>
     public void Save()
     {
-        if (!_dirty) return;
+        if (!_dirty || _readOnly) return;
         try
         {
             var root = new JObject();
@@ -81,22 +87,65 @@ public sealed class PreferenceStore
     private void Load()
     {
         if (!File.Exists(_path)) return;
+        JObject root;
+        try { root = JObject.Parse(File.ReadAllText(_path)); }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            SetAside(ex.Message);
+            return;
+        }
+        foreach (var (k, token) in root)
+        {
+            // One bad entry costs only itself.
+            if (!TryRead(token, out var value))
+            {
+                Log.Warning($"Preferences: the entry '{k}' in {_path} could not be read and is dropped");
+                continue;
+            }
+            _values[k] = value;
+        }
+    }
+
+    private static bool TryRead(JToken? token, out object value)
+    {
+        value = "";
+        if (token is not JObject o) return false;
+        if (o["i"] is { Type: JTokenType.Integer } i)
+        {
+            if (((JValue)i).Value is not long l || l < int.MinValue || l > int.MaxValue) return false;
+            value = (int)l;
+            return true;
+        }
+        if (o["f"] is JValue { Value: { } f } && float.TryParse(Convert.ToString(f, CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture, out var fv))
+        {
+            value = fv;
+            return true;
+        }
+        if (o["s"] is { Type: JTokenType.String } s)
+        {
+            value = (string)s!;
+            return true;
+        }
+        return false;
+    }
+
+    // The unreadable file is kept; where it cannot be moved out of the way, nothing is written over it.
+    private void SetAside(string why)
+    {
+        if (_readOnly)
+        {
+            Log.Error($"Preferences: {_path} could not be read ({why}); it is left as it is and preferences start empty");
+            return;
+        }
         try
         {
-            var root = JObject.Parse(File.ReadAllText(_path));
-            foreach (var (k, token) in root)
-            {
-                if (token is not JObject o) continue;
-                if (o["i"] is { Type: JTokenType.Integer } i) _values[k] = (int)i;
-                else if (o["f"] is { } f && float.TryParse((string?)f, NumberStyles.Float, CultureInfo.InvariantCulture, out var fv)) _values[k] = fv;
-                else if (o["s"] is { Type: JTokenType.String } s) _values[k] = (string)s!;
-            }
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or InvalidCastException or OverflowException or ArgumentException)
-        {
             var aside = AtomicFile.KeepAside(_path);
-            Log.Error($"Preferences: {_path} could not be read ({ex.Message}); kept aside as {aside}");
-            _values.Clear();
+            Log.Error($"Preferences: {_path} could not be read ({why}); kept aside as {aside}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _readOnly = true;
+            Log.Error($"Preferences: {_path} could not be read ({why}) nor moved aside ({ex.Message}); it is left as it is and preferences are not saved");
         }
     }
 }

@@ -27,6 +27,12 @@ public sealed class SceneManager
 
     public static bool IsRegistered(string name) { lock (Builders) return Builders.ContainsKey(name); }
 
+    /// <summary>The names of every registered scene, in ordinal order.</summary>
+    public static IReadOnlyList<string> RegisteredNames
+    {
+        get { lock (Builders) return Builders.Keys.Order(StringComparer.Ordinal).ToArray(); }
+    }
+
     public Scene Active { get; private set; }
     public Scene Kept { get; }
     public IReadOnlyList<Scene> Loaded => _loaded;

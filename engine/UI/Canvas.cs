@@ -11,13 +11,31 @@ namespace tevro.engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    /// <summary>The draw-list layer of every canvas, above the world's layers; canvases sort among themselves by order.</summary>
+    /// <summary>The draw-list layer of a canvas that names no sorting layer: over every layer of the world.</summary>
     public const int DrawLayer = DrawList.MaxSort;
 
     private int _sortOrder;
     private bool _overrideSorting;
+    private SortingLayerName _layerName;
 
     public int SortOrder { get => _sortOrder; set => _sortOrder = value; }
+
+    /// <summary>
+    /// A sorting layer of the game's <see cref="SortingLayers"/> to draw in among the world's drawers, by
+    /// <see cref="SortOrder"/> against their orders; none draws over the world on <see cref="DrawLayer"/>.
+    /// </summary>
+    public string? SortingLayerName { get => _layerName.Name; set => _layerName.Set(value); }
+
+    /// <summary>The draw-list layer of this canvas's elements, from the sorting root.</summary>
+    public int EffectiveSortingLayer
+    {
+        get
+        {
+            var c = this;
+            while (!c.IsSortingRoot) c = c.ParentCanvas!;
+            return c._layerName.Resolve(c.SceneObject.Game, DrawLayer);
+        }
+    }
     public bool OverrideSorting { get => _overrideSorting; set => _overrideSorting = value; }
 
     public RectLayout Rect => SceneObject.UseTransform<RectLayout>();

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace tevro.engine;
 
 /// <summary>
-/// Draws the canvases into the frame's draw list, bottom canvas first: each on a draw layer above the
-/// game world's, its elements in tree order, faded by their canvas groups and clipped by their masks.
+/// Draws the canvases into the frame's draw list, bottom canvas first: each on its sorting layer (over the
+/// game world's unless it names one), its elements in tree order, faded by their canvas groups and clipped by their masks.
 /// </summary>
 internal sealed class CanvasRenderer
 {
@@ -22,7 +22,7 @@ internal sealed class CanvasRenderer
         var layer = list.Layer; var order = list.Order; var depth = list.Depth;
         foreach (var canvas in _system.SortedCanvases())
         {
-            list.Layer = Canvas.DrawLayer;
+            list.Layer = canvas.EffectiveSortingLayer;
             list.Order = canvas.SortOrder;
             list.Depth = 0;
             var obj = canvas.SceneObject;

@@ -40,7 +40,7 @@ internal sealed class UISystem
         _canvases.Remove(canvas);
     }
 
-    /// <summary>The canvases that sort on their own, bottom first: by sort order, then in the order they were enabled.</summary>
+    /// <summary>The canvases that sort on their own, bottom first: by sorting layer, then sort order, then in the order they were enabled.</summary>
     public List<Canvas> SortedCanvases()
     {
         // Sort orders can change at any time; resorting a handful of canvases is cheap.
@@ -57,9 +57,15 @@ internal sealed class UISystem
         {
             var item = list[i];
             var j = i - 1;
-            while (j >= 0 && list[j].SortOrder > item.SortOrder) { list[j + 1] = list[j]; j--; }
+            while (j >= 0 && Above(list[j], item)) { list[j + 1] = list[j]; j--; }
             list[j + 1] = item;
         }
+    }
+
+    private static bool Above(Canvas a, Canvas b)
+    {
+        int la = a.EffectiveSortingLayer, lb = b.EffectiveSortingLayer;
+        return la != lb ? la > lb : a.SortOrder > b.SortOrder;
     }
 
     public void RunLayout()

@@ -4,4 +4,6 @@ using tevro;
 public class GameSystemsInit : BootStep
 {
     protected override void OnStep() => Complete();
+
+    public override string ToString() => "Game Systems Init";
 }

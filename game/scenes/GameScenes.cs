@@ -15,6 +15,8 @@ public static class GameScenes
             root.AddComponent<MainMarker>();
         });
         UiDemoScene.Register();
+        ArtGalleryScene.Register();
+        EffectsScene.Register();
         DemoScene.Register();
     }
 }

@@ -11,7 +11,7 @@ public static class DocumentDatabase
         set => GameServices.Current.Set(value);
     }
 
-    /// <summary>The desktop database in the game's data folder.</summary>
+    /// <summary>The desktop database in the game's data folder; read-only when the game may not save.</summary>
     public static SqliteDocumentDatabase OpenDesktop(Game game) =>
-        new(System.IO.Path.Combine(game.DataFolder, SqliteDocumentDatabase.FileName));
+        new(System.IO.Path.Combine(game.DataFolder, SqliteDocumentDatabase.FileName), readOnly: !game.CanSave);
 }

@@ -12,7 +12,7 @@ public sealed class SqliteDocumentDatabase : IDocumentDatabase, IDisposable
 {
     public const string FileName = "documents.db";
 
-    private const int SqliteCorrupt = 11, SqliteNotADatabase = 26;
+    private const int SqliteCorrupt = 11, SqliteFull = 13, SqliteNotADatabase = 26;
 
     private readonly object gate = new();
     private readonly Queue<Action> work = new();
@@ -20,9 +20,15 @@ public sealed class SqliteDocumentDatabase : IDocumentDatabase, IDisposable
     private bool disposed;
     private SqliteConnection? connection;
 
-    public SqliteDocumentDatabase(string path) => FilePath = System.IO.Path.GetFullPath(path);
+    /// <param name="readOnly">Only read the file (a data folder that cannot be written): writes fail, nothing is made or moved.</param>
+    public SqliteDocumentDatabase(string path, bool readOnly = false)
+    {
+        FilePath = System.IO.Path.GetFullPath(path);
+        ReadOnly = readOnly;
+    }
 
     public string FilePath { get; }
+    public bool ReadOnly { get; }
 
     public Task Write(string collection, string id, IReadOnlyDictionary<string, object?> fields)
     {
@@ -103,6 +109,10 @@ public sealed class SqliteDocumentDatabase : IDocumentDatabase, IDisposable
             work.Enqueue(() =>
             {
                 try { done.SetResult(op(Open())); }
+                catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteFull)
+                {
+                    done.SetException(new DocumentDatabaseException($"the disk is full: {FilePath} cannot be written ({ex.Message})", ex));
+                }
                 catch (SqliteException ex) { done.SetException(new DocumentDatabaseException("the document database failed: " + ex.Message, ex)); }
                 catch (Exception ex) { done.SetException(ex); }
             });
@@ -136,35 +146,44 @@ public sealed class SqliteDocumentDatabase : IDocumentDatabase, IDisposable
     private SqliteConnection Open()
     {
         if (connection is not null) return connection;
+        string damage;
         try { return connection = Connect(); }
-        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
-        {
-            // An unreadable file is kept aside, never written over.
-            SqliteConnection.ClearAllPools();
-            var kept = AtomicFile.KeepAside(FilePath);
-            foreach (var side in new[] { FilePath + "-wal", FilePath + "-shm" }) AtomicFile.KeepAside(side);
-            Log.Error($"DocumentDatabase: {FilePath} is not a readable database ({ex.Message}); it was kept as {kept} and a new one started");
-            return connection = Connect();
-        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase) { damage = ex.Message; }
+        catch (DamagedDatabase ex) { damage = ex.Message; }
+        if (ReadOnly) throw new DocumentDatabaseException($"{FilePath} is not a readable database ({damage}); it is left as it is");
+        // An unreadable file is kept aside, never written over.
+        SqliteConnection.ClearAllPools();
+        var kept = AtomicFile.KeepAside(FilePath);
+        foreach (var side in new[] { "-journal", "-wal", "-shm" }) AtomicFile.KeepAside(FilePath + side);
+        Log.Error($"DocumentDatabase: {FilePath} is not a readable database ({damage}); it was kept as {kept} and a new one started");
+        return connection = Connect();
     }
 
     private SqliteConnection Connect()
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
+        if (!ReadOnly) Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
         var c = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = ReadOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             DefaultTimeout = 5,
             Pooling = false,
         }.ToString());
         try
         {
             c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA journal_mode = WAL; " +
-                              "CREATE TABLE IF NOT EXISTS documents (collection TEXT NOT NULL, id TEXT NOT NULL, data TEXT NOT NULL, PRIMARY KEY (collection, id))";
-            cmd.ExecuteNonQuery();
+            // A rollback journal: readers need no journal or shared-memory file, so reads go on when the disk is full.
+            if (!ReadOnly) Execute(c, "PRAGMA journal_mode = DELETE");
+            // Damage inside a page is found only by reading every page.
+            var problems = new List<string>();
+            using (var check = c.CreateCommand())
+            {
+                check.CommandText = "PRAGMA integrity_check(5)";
+                using var rows = check.ExecuteReader();
+                while (rows.Read()) problems.Add(rows.GetString(0));
+            }
+            if (problems is not ["ok"]) throw new DamagedDatabase("integrity check: " + string.Join("; ", problems));
+            if (!ReadOnly) Execute(c, "CREATE TABLE IF NOT EXISTS documents (collection TEXT NOT NULL, id TEXT NOT NULL, data TEXT NOT NULL, PRIMARY KEY (collection, id))");
             return c;
         }
         catch
@@ -173,4 +192,13 @@ public sealed class SqliteDocumentDatabase : IDocumentDatabase, IDisposable
             throw;
         }
     }
+
+    private static void Execute(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private sealed class DamagedDatabase(string message) : Exception(message);
 }

@@ -116,4 +116,26 @@ public class WindowTests
         Assert.InRange(right, expected.right - 1.5f, expected.right + 1.5f);
         Assert.True(face.Measure(text, size) + 20 >= expected.right);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]       // drawn the other way round, its triangles turn the other way: none may be culled
+    public void AStripIsFilledWithItsVertexColoursWhereTheDrawListPutIt(bool reversed)
+    {
+        using var t = TestGame.Create();
+        var line = t.Object("band").AddComponent<LineRenderer>();
+        line.Width = 40;
+        Vector2 left = new(100, 300), right = new(400, 300);
+        line.SetPositions(reversed ? new[] { right, left } : new[] { left, right });
+        line.ColorOverLength = reversed ? Gradient.Line(Color.Blue, Color.Red) : Gradient.Line(Color.Red, Color.Blue);
+
+        var shot = Run(t);
+
+        var nearLeft = shot.GetPixel(105, shot.Height - 1 - 300);
+        var nearRight = shot.GetPixel(395, shot.Height - 1 - 300);
+        Assert.True(nearLeft.r > 0.9f && nearLeft.b < 0.1f, nearLeft.ToHex());
+        Assert.True(nearRight.b > 0.9f && nearRight.r < 0.1f, nearRight.ToHex());
+        Assert.Equal("#000000FF", At(shot, 250, 325));      // outside the band's 40 units
+        Assert.NotEqual("#000000FF", At(shot, 250, 315));
+    }
 }

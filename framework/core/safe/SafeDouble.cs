@@ -12,4 +12,6 @@ public class SafeDouble : SafeValue
         get => IsUnwritten ? 0 : Protector.DecryptToDouble(bytes);
         set => bytes = Protector.Encrypt(value);
     }
+
+    private protected override void ReadBack() => _ = Value;
 }

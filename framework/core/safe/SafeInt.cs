@@ -12,4 +12,6 @@ public class SafeInt : SafeValue
         get => IsUnwritten ? 0 : Protector.DecryptToInt(bytes);
         set => bytes = Protector.Encrypt(value);
     }
+
+    private protected override void ReadBack() => _ = Value;
 }

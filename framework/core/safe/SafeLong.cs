@@ -12,4 +12,6 @@ public class SafeLong : SafeValue
         get => IsUnwritten ? 0 : Protector.DecryptToLong(bytes);
         set => bytes = Protector.Encrypt(value);
     }
+
+    private protected override void ReadBack() => _ = Value;
 }

@@ -56,6 +56,20 @@ public abstract class SafeValue
     /// <summary>True until a value is stored: such a holder reads 0.</summary>
     private protected bool IsUnwritten => bytes is null || bytes.Length == 0 || (bytes.Length == 8 && !bytes.AsSpan().ContainsAnyExcept((byte)0));
 
+    /// <summary>Reads the stored value back once; fails as the value's reads would.</summary>
+    private protected abstract void ReadBack();
+
+    /// <summary>Why the stored cipher text cannot be read back (damaged bytes, another key), or none.</summary>
+    internal string? Unreadable()
+    {
+        try
+        {
+            ReadBack();
+            return null;
+        }
+        catch (CryptographicException ex) { return ex.Message; }
+    }
+
     /// <summary>Forgets the process-wide key so that the next value reads the setting again.</summary>
     internal static void ResetKeys()
     {

@@ -20,8 +20,18 @@ public abstract class SingletonScriptObject<T> : ConfigAsset where T : ConfigAss
     private static T? Load()
     {
         var loaded = Assets.Load("GameAssets/" + typeof(T).Name, typeof(T)) as T;
-        if (Current is { } slot) slot.Instance = loaded;
-        if (loaded is not null) CallInitMethod(loaded);
+        var slot = Current;
+        // In place before its set-up, which may read Ins.
+        if (slot is not null) slot.Instance = loaded;
+        if (loaded is null) return null;
+        try { CallInitMethod(loaded); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // An asset its own set-up cannot use is as broken as one that cannot be read.
+            Log.Error($"Assets: 'GameAssets/{typeof(T).Name}' could not be set up: {ex.Message}");
+            if (slot is not null) slot.Instance = null;
+            return null;
+        }
         return loaded;
     }
 

@@ -57,6 +57,8 @@ public class RandomDetail : BaseData
                 break;
             }
         }
+        // Deliberate: when every weight is 0 the first candidate is taken, and a table entry still draws
+        // from its table; returning the entry itself would grant the table's id as an item id.
         if (chosen.type == RandomContentType.Item) return chosen;
 
         var table = ItemAsset.Ins?.FindRandomDetail(chosen.contentId);

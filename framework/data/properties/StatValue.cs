@@ -58,9 +58,10 @@ public struct StatValue : IEquatable<StatValue>
         _ => throw WrongKind.Cast(TypeName, "a float", m_Type),
     };
 
+    // The int arm is cast on its own: otherwise the switch's common type is float and large ints lose digits.
     public readonly double AsDouble => m_Type switch
     {
-        StatValueType.Int => m_IntValue,
+        StatValueType.Int => (double)m_IntValue,
         StatValueType.Float => m_FloatValue,
         _ => throw WrongKind.Cast(TypeName, "a double", m_Type),
     };

@@ -100,8 +100,10 @@ public static class RemoteDataManager
     /// <summary>Flushes every registered document's queued updates, in registration order.</summary>
     public static void Update()
     {
-        foreach (var data in remoteDatas.Values.ToArray())
+        // By index, not over a copy: the core tick flushes every half second and must not allocate.
+        for (var i = 0; i < remoteDatas.Count; i++)
         {
+            var data = remoteDatas.GetAt(i).Value;
             try { data.UploadData(); }
             catch (Exception ex) { Log.Error($"RemoteDataManager: the flush of {data.GetType().Name} failed: {ex.Message}"); }
         }

@@ -35,6 +35,12 @@ public sealed class LocalData : SingletonComponent<LocalData>
     /// <summary>The record of class T: registered, else read from its file, else created; none once the store is gone.</summary>
     public static T? Get<T>() where T : BaseUserData, new() => Ins?.GetOrCreate<T>();
 
+    /// <summary>Puts <paramref name="record"/> in place of the record of class T for the rest of the run; tests stand in records so.</summary>
+    internal static void Put<T>(T record) where T : BaseUserData
+    {
+        if (Ins is { } store) store.userDatas[typeof(T).Name] = record;
+    }
+
     /// <summary>Writes the record now.</summary>
     public static void Save(BaseUserData data) => Ins?._Save(data);
 
@@ -44,7 +50,12 @@ public sealed class LocalData : SingletonComponent<LocalData>
     /// <summary>Where the save file of a record class lives.</summary>
     public static string PathOf(Type recordType) => Path.Combine(Application.PersistentDataPath, SaveFile.FileName(recordType));
 
-    protected override void Awake() => AdoptForWholeRun();
+    protected override void Awake()
+    {
+        AdoptForWholeRun();
+        // Writes cut short (a full disk, a killed process) leave their temporary files behind.
+        if (Game.Current is { CanSave: true }) AtomicFile.RemoveLeftovers(Application.PersistentDataPath, SaveFile.IsFileName);
+    }
 
     protected override void OnEnable() => StartRoutine(PeriodicSave());
 
@@ -132,6 +143,11 @@ public sealed class LocalData : SingletonComponent<LocalData>
     // Moves the unreadable file out of the way so the new record's write cannot replace it.
     private string KeepAside(string key, string path)
     {
+        if (Game.Current is { CanSave: false })
+        {
+            blockedFiles.Add(key);
+            return "; the data folder cannot be written, so the file is left as it is";
+        }
         try { return "; the unreadable file was kept as " + AtomicFile.KeepAside(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -142,7 +158,8 @@ public sealed class LocalData : SingletonComponent<LocalData>
 
     private void _Save(BaseUserData data)
     {
-        if (!data.saveLocally) return;
+        // A data folder that cannot be written was reported once when the game started.
+        if (!data.saveLocally || Game.Current is { CanSave: false }) return;
         data.dirty = false;
         var type = data.GetType();
         var path = PathOf(type);

@@ -95,6 +95,9 @@ internal sealed class RecordJsonReader
         var target = existing is not null && existing.GetType() == actual ? existing : Create(actual);
         if (members.TryGet("$id", out var id) && id is string idText) _refs[idText] = target;
         Populate(target, members, path);
+        // A masked number that no longer deciphers would fail every later read: the file is unreadable.
+        if (target is SafeValue masked && masked.Unreadable() is { } why)
+            throw new FormatException($"{path}: the masked value cannot be read ({why})");
         return target;
     }
 

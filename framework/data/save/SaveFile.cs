@@ -29,6 +29,18 @@ public static class SaveFile
     public static string FileName(string shortName, bool windows) =>
         Convert.ToBase64String(Encoding.ASCII.GetBytes(shortName)) + (windows ? "_win" : "");
 
+    /// <summary>Whether a file name is one that <see cref="FileName(string, bool)"/> gives.</summary>
+    public static bool IsFileName(string name)
+    {
+        var stem = name.EndsWith("_win", StringComparison.Ordinal) ? name[..^4] : name;
+        var bytes = new byte[stem.Length];
+        return stem.Length > 0 && Convert.TryFromBase64String(stem, bytes, out var n) && n > 0
+            && bytes.AsSpan(0, n).IndexOfAnyExcept(IdentifierBytes) < 0;
+    }
+
+    private static readonly System.Buffers.SearchValues<byte> IdentifierBytes =
+        System.Buffers.SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789_"u8);
+
     public static byte[] Encode(string json, string password)
     {
         var inner = Convert.ToBase64String([.. Bom, .. Encoding.UTF8.GetBytes(json)]);
@@ -47,7 +59,8 @@ public static class SaveFile
             throw new FormatException($"the file holds {outer.Length} bytes, too few for salt, IV and one block");
         var plain = Cipher(forEncryption: false, password, outer.AsSpan(0, SaltLength + IvLength), outer.AsSpan(SaltLength + IvLength));
         var inner = Convert.FromBase64String(Encoding.ASCII.GetString(plain));
-        return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(SkipBom(inner));
+        try { return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(SkipBom(inner)); }
+        catch (DecoderFallbackException ex) { throw new FormatException("the inner layer is not UTF-8 text", ex); }
     }
 
     /// <summary>The 32-byte key of a password and salt.</summary>

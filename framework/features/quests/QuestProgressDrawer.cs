@@ -7,6 +7,9 @@ public class QuestProgressDrawer : Component
 {
     public const string drawerName = "QuestProgress";
 
+    /// <summary>Starts following quest progress; called once by the core handler's initialisation. Nothing to follow yet.</summary>
+    public static void Init() { }
+
     /// <summary>Opens the drawer when quests wait for it; none can wait yet, so there is nothing to open.</summary>
     public static void Open() { }
 }

@@ -23,6 +23,13 @@ public static class FirebaseManager
         private set => Run.Initialized = value;
     }
 
+    /// <summary>The dynamic link the app was opened through, as the platform delivered it; none on a plain start.</summary>
+    public static Uri? ReceivedDynamicLink
+    {
+        get => Run.ReceivedDynamicLink;
+        set => Run.ReceivedDynamicLink = value;
+    }
+
     /// <summary>Raised once, on the main thread, after a successful start; parts that may come later test <see cref="Initialized"/> first.</summary>
     public static Action onInitialized
     {
@@ -47,6 +54,7 @@ public static class FirebaseManager
     private sealed class State
     {
         public bool Initialized;
+        public Uri? ReceivedDynamicLink;
         public Action OnInitialized = () => { };
         public Action OnInitializeFailed = () => { };
         public Action<bool>? RemoteConfigFetched;

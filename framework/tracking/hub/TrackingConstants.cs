@@ -12,4 +12,11 @@ public static class TrackingConstants
     public const string kVirtualCurrencyName = "virtual_currency_name";
     public const string kSource = "source";
     public const string kItemName = "item_name";
+    public const string kDayPlayed = "day_play";
+    public const string kDay = "day";
+    public const string kBtnClick = "btn_click";
+    public const string kCategory = "category";
+    public const string kName = "name";
+    /// <summary>Preference key of the count of new-day logins; never reset.</summary>
+    public const string kPlayedDayKey = "vuzuvocore_played_day";
 }

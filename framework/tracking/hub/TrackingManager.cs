@@ -64,4 +64,18 @@ public sealed class TrackingManager : SingletonComponent<TrackingManager>
     /// <summary>The wallet after every use, with the whole change (negative).</summary>
     public static void OnSpendCurrency(long value, string currencyName, string itemName) =>
         SendEvent(TrackingConstants.kSpendVirtualCurrency, TrackingConstants.kValue, value, TrackingConstants.kVirtualCurrencyName, currencyName, TrackingConstants.kItemName, itemName);
+
+    /// <summary>
+    /// Each new-day login: counts it in the preferences at once and reports days 2 to 30 as "day_play";
+    /// the first day and those after the thirtieth are counted silently.
+    /// </summary>
+    public static void OnFirstLoginDay()
+    {
+        var played = Preferences.GetInt(TrackingConstants.kPlayedDayKey);
+        Preferences.SetInt(TrackingConstants.kPlayedDayKey, played + 1);
+        if (played is >= 1 and <= 29) SendEvent(TrackingConstants.kDayPlayed, TrackingConstants.kDay, played + 1);
+    }
+
+    public static void OnButtonClick(string category, string name) =>
+        SendEvent(TrackingConstants.kBtnClick, TrackingConstants.kCategory, category, TrackingConstants.kName, name);
 }

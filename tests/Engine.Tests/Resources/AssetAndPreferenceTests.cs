@@ -132,16 +132,60 @@ public class AssetAndPreferenceTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ \"runs\": { \"i\": 99999999999 } }")]
-    [InlineData("{ \"volume\": { \"f\": [1] } }")]
-    [InlineData("{ \"name\": { \"f\": { \"x\": 1 } } }")]
-    public void APreferenceFileWithAnUnreadableValueIsKeptAsideNotFatal(string contents)
+    [InlineData("\"runs\": { \"i\": 99999999999 }", "runs")]
+    [InlineData("\"volume\": { \"f\": [1] }", "volume")]
+    [InlineData("\"name\": { \"f\": { \"x\": 1 } }", "name")]
+    [InlineData("\"odd\": 5", "odd")]
+    public void AnUnreadableEntryIsDroppedAloneWithAWarningNamingIt(string bad, string key)
     {
         var folder = Path.Combine(_root, "odd");
         Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "preferences.json"), contents);
+        File.WriteAllText(Path.Combine(folder, "preferences.json"), $$"""{ "keep": { "i": 4 }, {{bad}}, "also": { "s": "x" } }""");
         using var t = TestGame.Create(dataFolder: folder);
-        Assert.Single(Directory.GetFiles(folder, "preferences.json.unreadable-*"));
-        Assert.Contains(t.Log.Errors, e => e.Contains("kept aside"));
+        Assert.Equal((4, "x"), (Preferences.GetInt("keep"), Preferences.GetString("also")));
+        Assert.False(Preferences.HasKey(key));
+        Assert.Equal([$"Preferences: the entry '{key}' in {Path.Combine(folder, "preferences.json")} could not be read and is dropped"], t.Log.Warnings);
+        Assert.Empty(t.Log.Errors);
+        Assert.Empty(Directory.GetFiles(folder, "preferences.json.unreadable-*"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("""{ "runs": { "i": 3 } }""")]
+    [InlineData(null)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AReadOnlyDataFolderStartsTheGameWithOneErrorAndIsNeverWritten(string? contents)
+    {
+        // Permissions alone: a folder without write bits counts as read-only even for root.
+        var folder = Path.Combine(_root, "locked");
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, "preferences.json");
+        if (contents is not null) File.WriteAllText(file, contents);
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
+        try
+        {
+            using (var t = TestGame.Create(dataFolder: folder))
+            {
+                Assert.False(t.Game.CanSave);
+                Preferences.SetInt("runs", 9);
+                t.Step(3);
+                Preferences.Save();
+                Assert.Single(t.Log.Errors, e => e.StartsWith($"Game: the data folder {folder} cannot be written", StringComparison.Ordinal));
+                Assert.Equal(contents is "{ not json" ? 2 : 1, t.Log.Errors.Count());
+            }
+            Assert.Equal(contents is null ? [] : [file], Directory.GetFiles(folder));
+            if (contents is not null) Assert.Equal(contents, File.ReadAllText(file));
+        }
+        finally { File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+    }
+
+    [Fact]
+    public void ADataFolderThatCannotBeMadeStartsTheGameWithoutSaving()
+    {
+        using var t = TestGame.Create(dataFolder: "/proc/tevro-none/data");
+        Assert.False(t.Game.CanSave);
+        Preferences.SetInt("runs", 1);
+        t.Step();
+        Assert.Single(t.Log.Errors);
     }
 }

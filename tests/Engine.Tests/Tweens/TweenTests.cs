@@ -171,4 +171,41 @@ public class TweenTests
         var steps = trace.Zip(trace.Skip(1), Vector2.Distance).Where(d => d > 0).ToArray();
         Assert.True(steps.Max() - steps.Min() < 0.25f * steps.Average(), $"steps from {steps.Min()} to {steps.Max()}");
     }
+
+    [Fact]
+    public void ALoopedPulseThenAShrinkWithAJoinedFadeEndOnTimeAndKillingByTargetStopsThem()
+    {
+        using var t = TestGame.Create();
+        var shape = t.Object("boss");
+        var picture = shape.AddComponent<ShapeDrawer>();
+        var alpha = 1f;
+        var ended = -1.0;
+        var pulse = Tweens.Sequence()
+            .Append(shape.Transform.ScaleTo(1.4f, 0.5f))
+            .Append(shape.Transform.ScaleTo(1f, 0.5f));
+        pulse.SetLoops(2);
+        pulse.OnComplete(() =>
+            Tweens.Sequence()
+                .Append(shape.Transform.ScaleTo(1.4f, 0.5f))
+                .Append(shape.Transform.ScaleTo(0f, 1f))
+                .Join(Tweens.To(() => alpha, a => alpha = a, 0f, 0.5f).SetTarget(picture))
+                .OnComplete(() => ended = t.Game.Time.ScaledTime));
+
+        t.StepSeconds(1.5);
+        Assert.Equal(1.4f, shape.Transform.LocalScale.X, 0.01f);     // the top of the second pulse
+        t.StepSeconds(2.1);
+        Assert.Equal(3.5, ended, 0.02);
+        Assert.Equal((0f, 0f), (shape.Transform.LocalScale.X, alpha));
+
+        // Killing by target reaches a tween inside a sequence and leaves the rest playing.
+        var fade = Tweens.To(() => alpha, a => alpha = a, 1f, 1f).SetTarget(picture);
+        var grow = Tweens.Sequence().Append(shape.Transform.ScaleTo(2f, 1f)).Join(fade);
+        t.StepSeconds(0.5);
+        Assert.Equal(1, Tweens.Kill(picture));
+        var halfway = alpha;
+        t.StepSeconds(0.6);
+        Assert.Equal(halfway, alpha);
+        Assert.Equal(2f, shape.Transform.LocalScale.X, 0.01f);
+        Assert.True(grow.IsComplete);
+    }
 }

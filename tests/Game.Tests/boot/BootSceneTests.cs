@@ -43,11 +43,34 @@ public class BootSceneTests : IDisposable
             new[] { "boot_step step=1", "boot_step step=2", "boot_step step=3", "boot_step step=4", "boot_step step=5", "boot_step step=6", "boot_completed" },
             _sink.Events.Select(e => e.ToString()));
         Assert.Equal(
-            new[] { "System Boot", "Authenticate User", "Sync Remote Data", "Update User Login", "Boot Step", "Update Post Login" }.Select(n => $"Boot - Step [{n}]"),
+            new[] { "System Boot", "Authenticate User", "Sync Remote Data", "Update User Login", "Game Systems Init", "Update Post Login" }.Select(n => $"Boot - Step [{n}]"),
             _t.Log.Texts.Where(l => l.StartsWith("Boot - Step", StringComparison.Ordinal)));
         Assert.Equal(6, statuses.Count);
         Assert.Equal(1f, bar.Value);
         Assert.False(screen.ActiveSelf); // the end of the boot hides its screen
         Assert.NotNull(BootLoader.Ins);
+    }
+
+    [Fact]
+    public void ABrokenGlobalConfigIsAnErrorAndTheBootStillReachesTheMainScene()
+    {
+        var previous = Assets.Root;
+        var root = Path.Combine(Path.GetTempPath(), "tevro-boot-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "GameAssets"));
+        File.WriteAllText(Path.Combine(root, "GameAssets", "GlobalConfig.json"), """{ "languages": [ { "$type": null } ] }""");
+        try
+        {
+            Assets.Root = root;
+            Assets.Override("GameAssets/GlobalConfig", null);
+            _t.Game.Scenes.Load(GameScenes.First);
+            _t.StepUntil(() => _gameEvents.Count > 0, maxFrames: 200);
+            Assert.Equal(GameScenes.Main, _t.Game.Scenes.Active.Name);
+            Assert.Contains(_t.Log.Errors, e => e.StartsWith("Assets: 'GameAssets/GlobalConfig' could not be read", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Assets.Root = previous;
+            Directory.Delete(root, recursive: true);
+        }
     }
 }

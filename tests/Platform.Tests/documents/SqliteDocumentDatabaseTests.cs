@@ -116,6 +116,84 @@ public sealed class SqliteDocumentDatabaseTests : IDisposable
         Assert.Equal(19L, (await again.Read("Users", "U19"))!["LoginDay"]);
     }
 
+    [Fact]
+    public async Task OnAFullDiskStoredDocumentsStillReadAndWritesFailAsDiskFull()
+    {
+        using var disk = new TinyDisk(kilobytes: 256);
+        var file = Path.Combine(disk.Folder, SqliteDocumentDatabase.FileName);
+        using (var db = new SqliteDocumentDatabase(file)) await db.Write("Users", "A", Map(("ProfileId", "P")));
+        disk.Fill();
+
+        using (var db = new SqliteDocumentDatabase(file))
+        {
+            Assert.Equal("P", (await db.Read("Users", "A"))!["ProfileId"]);
+            var ex = await Assert.ThrowsAsync<DocumentDatabaseException>(() => db.Write("Users", "B", Map(("ProfileId", new string('x', 64_000)))));
+            Assert.StartsWith("the disk is full", ex.Message);
+            Assert.Equal("P", (await db.Read("Users", "A"))!["ProfileId"]);
+        }
+    }
+
+    [Fact]
+    public async Task ANewDatabaseOnAFullDiskSaysTheDiskIsFullAndWorksOnceThereIsRoom()
+    {
+        using var disk = new TinyDisk(kilobytes: 64);
+        disk.Fill();
+        var file = Path.Combine(disk.Folder, SqliteDocumentDatabase.FileName);
+        using var db = new SqliteDocumentDatabase(file);
+
+        foreach (var attempt in new[] { 1, 2 })
+        {
+            var ex = await Assert.ThrowsAsync<DocumentDatabaseException>(() => db.Write("Users", "A", Map(("ProfileId", "P"))));
+            Assert.StartsWith("the disk is full", ex.Message);
+        }
+        System.IO.File.Delete(Path.Combine(disk.Folder, "filler"));
+        await db.Write("Users", "A", Map(("ProfileId", "P")));
+        Assert.Equal("P", (await db.Read("Users", "A"))!["ProfileId"]);
+    }
+
+    [Fact]
+    public async Task DamageInsideAPageIsFoundWhenTheDatabaseOpensAndTheFileKeptAside()
+    {
+        using (var db = new SqliteDocumentDatabase(File))
+            for (var i = 0; i < 200; i++) await db.Write("Users", "U" + i, Map(("ProfileId", new string((char)('a' + i % 26), 300))));
+        SqliteConnection.ClearAllPools();
+        var bytes = System.IO.File.ReadAllBytes(File);
+        // Past the header and the first pages: the middle of a page of rows.
+        for (var at = 4096 * 5 + 8; at < 4096 * 5 + 200; at++) bytes[at] = 0xA5;
+        System.IO.File.WriteAllBytes(File, bytes);
+        using var log = Log.Capture();
+
+        using (var db = new SqliteDocumentDatabase(File))
+        {
+            Assert.Null(await db.Read("Users", "U0"));
+            await db.Write("Users", "U0", Map(("ProfileId", "fresh")));
+            Assert.Equal("fresh", (await db.Read("Users", "U0"))!["ProfileId"]);
+        }
+        var aside = Assert.Single(Directory.GetFiles(folder, SqliteDocumentDatabase.FileName + ".unreadable-*"));
+        Assert.Equal(bytes, System.IO.File.ReadAllBytes(aside));
+        Assert.Contains(log.Errors, e => e.StartsWith("DocumentDatabase: ") && e.Contains("kept as " + aside));
+    }
+
+    [Fact]
+    public async Task ReadOnlyTheFileIsReadAndWritesFailWithoutTouchingIt()
+    {
+        using (var db = new SqliteDocumentDatabase(File)) await db.Write("Users", "A", Map(("ProfileId", "P")));
+        SqliteConnection.ClearAllPools();
+        var before = System.IO.File.ReadAllBytes(File);
+
+        using (var db = new SqliteDocumentDatabase(File, readOnly: true))
+        {
+            Assert.Equal("P", (await db.Read("Users", "A"))!["ProfileId"]);
+            await Assert.ThrowsAsync<DocumentDatabaseException>(() => db.Write("Users", "B", Map(("ProfileId", "Q"))));
+        }
+        Assert.Equal(before, System.IO.File.ReadAllBytes(File));
+        Assert.Equal([File], Directory.GetFiles(folder));
+
+        using var none = new SqliteDocumentDatabase(Path.Combine(folder, "missing", "documents.db"), readOnly: true);
+        await Assert.ThrowsAsync<DocumentDatabaseException>(() => none.Read("Users", "A"));
+        Assert.False(Directory.Exists(Path.Combine(folder, "missing")));
+    }
+
     private object? Raw(string sql)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = File, Pooling = false }.ToString());

@@ -45,6 +45,23 @@ public class GroupAssetTests
         return EntryAsset.Ins!;
     }
 
+    [Theory]
+    [InlineData("""{"datas":[{"$type":null}]}""")]
+    [InlineData("""{"datas":[null]}""")]
+    [InlineData("""{"groups":[null]}""")]
+    [InlineData("""{"datas":{"id":1}}""")]
+    [InlineData("null")]
+    [InlineData("\"text\"")]
+    public void ABrokenAssetOfAnyShapeIsAClearErrorAndNone(string json)
+    {
+        using var t = TestGame.Create();
+        using var assets = new TempAssets();
+        assets.Write(nameof(EntryAsset), json);
+        EntryAsset.Reload();
+        Assert.Null(EntryAsset.Ins);
+        Assert.Contains(t.Log.Errors, e => e.StartsWith("Assets: 'GameAssets/EntryAsset' could not be read", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void LookupsByIdAndGroupFollowAuthoredOrder()
     {

@@ -72,6 +72,17 @@ public class RandomTableTests
     }
 
     [Fact]
+    public void WhenEveryWeightIsZeroATableEntryStillDrawsFromItsTable()
+    {
+        using var t = TestGame.Create();
+        var asset = Load(
+            (1, "Outer", new[] { Entry(2, 0, "SubRandom") }),
+            (2, "Inner", new[] { Entry(20, 100) }));
+        var drawn = asset.FindRandomDetail(1)!.DoRandom();
+        Assert.Equal((20, RandomContentType.Item), (drawn!.contentId, drawn.type));
+    }
+
+    [Fact]
     public void TablesThatDrawFromThemselvesAreRejectedAtLoad()
     {
         using var t = TestGame.Create();

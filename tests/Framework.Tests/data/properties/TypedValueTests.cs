@@ -46,6 +46,9 @@ public class TypedValueTests
         Assert.Equal(-2, ((StatValue)(-2.5f)).AsInt);
         Assert.Equal(7f, ((StatValue)7).AsFloat);
         Assert.Equal(0.5, ((StatValue)0.5f).AsDouble);
+        Assert.Equal(2147483647d, ((StatValue)int.MaxValue).AsDouble);
+        Assert.Equal(16777217d, ((StatValue)16777217).AsDouble);
+        Assert.Equal(-2147483648d, ((StatValue)int.MinValue).AsDouble);
         Assert.Equal("7", ((StatValue)7).ToString());
         Assert.Equal("1.5", ((StatValue)1.5f).ToString());
     }

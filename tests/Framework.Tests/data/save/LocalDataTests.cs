@@ -174,6 +174,96 @@ public sealed class LocalDataTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void InAReadOnlyDataFolderRecordsAreReadButNothingIsWrittenOrMoved(bool damaged)
+    {
+        using (var t = Game()) UserData.Ins!.profileId = "old";
+        if (damaged) File.WriteAllBytes(FileOf("UserData"), "\uFEFFnot a save file"u8.ToArray());
+        var before = File.ReadAllBytes(FileOf("UserData"));
+        // Without write bits the folder counts as read-only even for root, who could write anyway.
+        File.SetUnixFileMode(_folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            using (var t = Game())
+            {
+                Assert.Equal(damaged ? "first" : "old", UserData.Ins!.profileId);
+                UserData.Ins!.profileId = "new";
+                UserData.Ins!.Save();
+                t.StepSeconds(21);
+                t.Game.Quit();
+                Assert.DoesNotContain(t.Log.Errors, e => e.StartsWith("LocalData", StringComparison.Ordinal));
+            }
+            Assert.Equal(before, File.ReadAllBytes(FileOf("UserData")));
+            Assert.Single(Directory.GetFiles(_folder));
+        }
+        finally { File.SetUnixFileMode(_folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+    }
+
+    [Fact]
+    public void EmptyTemporaryFilesLeftByAFullDiskAreRemovedAtStartAndOthersKept()
+    {
+        Directory.CreateDirectory(_folder);
+        var leftovers = new[] { FileOf("UserData") + ".tmp", FileOf("Wallet") + ".tmp", Path.Combine(_folder, "preferences.json.tmp") };
+        foreach (var f in leftovers) File.WriteAllBytes(f, []);
+        var foreign = Path.Combine(_folder, "notes.txt.tmp");
+        File.WriteAllText(foreign, "mine");
+        using (var t = Game()) Assert.NotNull(UserData.Ins);
+        Assert.All(leftovers, f => Assert.False(File.Exists(f), f));
+        Assert.Equal("mine", File.ReadAllText(foreign));
+    }
+
+    [Theory]
+    [InlineData("damaged bytes")]
+    [InlineData("another masking key")]
+    public void AMaskedNumberThatNoLongerDeciphersMakesTheFileUnreadable(string damage)
+    {
+        try
+        {
+            using (var t = Game())
+            {
+                var vault = LocalData.Get<Vault>()!;
+                vault.coins.Value = 500;
+                vault.gems[1] = new SafeDouble(2.5);
+                vault.Save();
+            }
+            var file = FileOf("Vault");
+            if (damage == "damaged bytes")
+            {
+                var json = Json(file);
+                var good = "[" + string.Join(",", new SafeLong(500).bytes) + "]";
+                Assert.Contains(good, json);
+                File.WriteAllBytes(file, SaveFile.Encode(json.Replace(good, "[" + string.Join(",", Enumerable.Repeat(9, 16)) + "]"), LocalDataConfig.FindPassword()!));
+            }
+            else
+            {
+                Environment.SetEnvironmentVariable("TEVRO_SAFE_KEY", Convert.ToBase64String(new byte[32]));
+                Environment.SetEnvironmentVariable("TEVRO_SAFE_IV", Convert.ToBase64String(new byte[16]));
+                SafeValue.ResetKeys();
+            }
+            var before = File.ReadAllBytes(file);
+
+            using (var t = Game())
+            {
+                var vault = LocalData.Get<Vault>()!;
+                Assert.Equal(0, vault.coins.Value);
+                Assert.Empty(vault.gems);
+                var warning = Assert.Single(t.Log.Warnings, w => w.StartsWith("LocalData failed to Vault data with Exeception: ", StringComparison.Ordinal));
+                Assert.Contains("the masked value cannot be read", warning);
+                var kept = Assert.Single(Directory.GetFiles(_folder, SaveFile.FileName("Vault", OperatingSystem.IsWindows()) + ".unreadable-*"));
+                Assert.Equal(before, File.ReadAllBytes(kept));
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TEVRO_SAFE_KEY", null);
+            Environment.SetEnvironmentVariable("TEVRO_SAFE_IV", null);
+            SafeValue.ResetKeys();
+        }
+    }
+
     [Fact]
     public void AFailedWriteLeavesThePreviousSaveAndTriesAgainNextRound()
     {

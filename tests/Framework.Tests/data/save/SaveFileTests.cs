@@ -53,6 +53,37 @@ public class SaveFileTests
         Assert.Equal(json, SaveFile.Decode(b, "pass-word!"));
     }
 
+    // A file whose outer layers are sound around the given inner text.
+    private static byte[] Wrap(byte[] innerText, string password)
+    {
+        var head = new byte[64];
+        RandomNumberGenerator.Fill(head);
+        var key = SaveFile.DeriveKey(password, head[..32]);
+        var cipher = new Org.BouncyCastle.Crypto.Paddings.PaddedBufferedBlockCipher(
+            new Org.BouncyCastle.Crypto.Modes.CbcBlockCipher(new RijndaelEngine(256)), new Org.BouncyCastle.Crypto.Paddings.Pkcs7Padding());
+        cipher.Init(true, new ParametersWithIV(new KeyParameter(key), head[32..]));
+        var outer = Convert.ToBase64String([.. head, .. cipher.DoFinal(innerText)]);
+        return [.. Bom, .. Encoding.ASCII.GetBytes(outer)];
+    }
+
+    public static TheoryData<string, byte[]> Damaged => new()
+    {
+        { "inner layer not UTF-8", Wrap(Encoding.ASCII.GetBytes(Convert.ToBase64String([.. Bom, 0xC3, 0x28, 0xFF])), "pw") },
+        { "inner layer not Base64", Wrap("not base64!"u8.ToArray(), "pw") },
+        { "inner layer not ASCII", Wrap([0xE2, 0x82, 0xAC, 0x41], "pw") },
+        { "outer layer not ASCII", [.. Bom, 0xFF, 0xFE, 0x41] },
+        { "too short", [.. Bom, .. "QUJD"u8] },
+        { "another password", SaveFile.Encode("{}", "other") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void ADamagedFileFailsOnlyInThePromisedWays(string damage, byte[] file)
+    {
+        var error = Record.Exception(() => SaveFile.Decode(file, "pw"));
+        Assert.True(error is FormatException or Org.BouncyCastle.Crypto.CryptoException, $"{damage}: {error?.GetType().Name}");
+    }
+
     // Undoes every layer with primitives of its own: .NET Base64, BouncyCastle's PBKDF2 generator,
     // the bare Rijndael block function with CBC chaining and PKCS#7 checked by hand.
     private static string DecodeIndependently(byte[] file, string password)

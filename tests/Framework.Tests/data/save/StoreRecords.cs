@@ -57,3 +57,10 @@ public sealed class Fragile : BaseUserData
         if (FailOnLoad) throw new InvalidOperationException("definitions moved");
     }
 }
+
+/// <summary>A record holding masked numbers, as the wallet and the inventory do.</summary>
+public sealed class Vault : BaseUserData
+{
+    public SafeLong coins = new();
+    public Dictionary<int, SafeDouble> gems = new();
+}
