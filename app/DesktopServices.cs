@@ -18,5 +18,8 @@ public static class DesktopServices
         services.Set<ILocalizationService>(new DesktopLocalizationService());
         services.Set<IVibrator>(new DesktopVibrator());
         services.Set<IJavaRuntime>(new DesktopJavaRuntime());
+        // No store to update from and no other players to invite: stand-ins that answer at once.
+        services.Set<IAppUpdateService>(new DesktopAppUpdateService());
+        services.Set<IInviteList>(new DesktopInviteList());
     }
 }

@@ -32,9 +32,6 @@ using var game = new Game(new GameOptions { Clock = clock, DataFolder = options.
 game.TargetFrameRate = 60;
 DesktopServices.Register(game);
 if (choice.Profile is { } profile) StartChecks.UseProfile(profile);
-// The desktop has no store to update from and no other players to invite: stand-ins that answer at once.
-GameUpdator.Store = new DesktopAppUpdateService();
-GameSocial.Invites = new DesktopInviteList();
 // Every art picture is rasterised now, on workers, so no frame waits for one.
 Pictures.PreloadArt();
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();

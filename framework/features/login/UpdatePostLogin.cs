@@ -13,10 +13,16 @@ public class UpdatePostLogin : BootStep
     /// <summary>The kit's click behaviour: the first value of its behaviour enumeration.</summary>
     public const int kClickBehaviour = 0;
 
-    static UpdatePostLogin() => Game.Created += _ => UIKit = null;
-
-    /// <summary>The UI kit's button event and popup database; none until the kit connects itself.</summary>
-    public static IUIKitHooks? UIKit { get; set; }
+    /// <summary>The UI kit's button event and popup database, on the game; none until the kit connects itself.</summary>
+    public static IUIKitHooks? UIKit
+    {
+        get => GameServices.Current.Find<IUIKitHooks>();
+        set
+        {
+            if (value is null) GameServices.Current.Remove<IUIKitHooks>();
+            else GameServices.Current.Set(value);
+        }
+    }
 
     protected override void OnStep()
     {
