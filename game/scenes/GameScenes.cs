@@ -17,6 +17,7 @@ public static class GameScenes
         UiDemoScene.Register();
         ArtGalleryScene.Register();
         EffectsScene.Register();
+        PhysicsDemoScene.Register();
         DemoScene.Register();
     }
 }

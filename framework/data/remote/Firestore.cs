@@ -19,6 +19,25 @@ public class Firestore : BaseRemoteDataFactory
         return data;
     }
 
+    /// <summary>
+    /// The first write carries what the records put in: a run that ends before its first flush must
+    /// not leave an empty document that the next start would take as the player's.
+    /// </summary>
+    public override async Task<T> Create<T>(string key, string userId, Action<T> fill)
+    {
+        Check<T>();
+        var reference = DB.Document(key, userId);
+        var data = new T();
+        var document = (BaseFirestoreData)(BaseRemoteData)data;
+        fill(data);
+        var written = document.QueuedSoFar;
+        await reference.SetAsync(data);
+        // Updates wait for the stored document; those the write already carried are not sent again.
+        document.Document = reference;
+        document.Forget(written);
+        return data;
+    }
+
     public override async Task<T?> Get<T>(string key, string userId) where T : class
     {
         Check<T>();
