@@ -6,12 +6,8 @@ namespace tevro.remotedata;
 /// <summary>The factory of documents kept in the document database: creates, reads and deletes them.</summary>
 public class Firestore : BaseRemoteDataFactory
 {
-    private static IDocumentDatabase? db;
-
-    static Firestore() => Game.Created += _ => db = null;
-
-    /// <summary>The document database's default instance, taken on first use in the run.</summary>
-    public static IDocumentDatabase DB => db ??= DocumentDatabase.DefaultInstance;
+    /// <summary>The document database's default instance, registered on the game.</summary>
+    public static IDocumentDatabase DB => DocumentDatabase.DefaultInstance;
 
     public override async Task<T> Create<T>(string key, string userId)
     {

@@ -8,19 +8,20 @@ namespace tevro.remotedata;
 /// </summary>
 public static class RemoteDataManager
 {
-    private static OrderedDictionary<Type, BaseRemoteData> remoteDatas = new();
-    private static OrderedDictionary<Type, BaseRemoteDataFactory> factories = new();
-    private static Dictionary<Type, List<BaseRemoteDataUpdater>> dataUpdaters = new();
-    // A get-or-create in flight per type: a second caller waits for it instead of reading again.
-    private static Dictionary<Type, Task> binding = new();
-
-    static RemoteDataManager() => Game.Created += _ =>
+    private sealed class Registry
     {
-        remoteDatas = new();
-        factories = new();
-        dataUpdaters = new();
-        binding = new();
-    };
+        public readonly OrderedDictionary<Type, BaseRemoteData> RemoteDatas = new();
+        public readonly OrderedDictionary<Type, BaseRemoteDataFactory> Factories = new();
+        public readonly Dictionary<Type, List<BaseRemoteDataUpdater>> DataUpdaters = new();
+        // A get-or-create in flight per type: a second caller waits for it instead of reading again.
+        public readonly Dictionary<Type, Task> Binding = new();
+    }
+
+    private static Registry Run => GameServices.Current.GetOrAdd(static _ => new Registry());
+    private static OrderedDictionary<Type, BaseRemoteData> remoteDatas => Run.RemoteDatas;
+    private static OrderedDictionary<Type, BaseRemoteDataFactory> factories => Run.Factories;
+    private static Dictionary<Type, List<BaseRemoteDataUpdater>> dataUpdaters => Run.DataUpdaters;
+    private static Dictionary<Type, Task> binding => Run.Binding;
 
     /// <summary>Registers the factory for T; the first one registered stays.</summary>
     public static void SetFactory<T>(BaseRemoteDataFactory factory) where T : BaseRemoteData => factories.TryAdd(typeof(T), factory);

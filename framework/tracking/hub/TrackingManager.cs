@@ -11,16 +11,16 @@ namespace tevro.tracking;
 public sealed class TrackingManager : SingletonComponent<TrackingManager>
 {
     public const int MaxPendingEvents = 256;
-    private static readonly List<TrackingEvent> Pending = new();
 
-    static TrackingManager() => Game.Created += _ =>
+    private sealed class PendingEvents : List<TrackingEvent> { }
+    private static PendingEvents Pending => GameServices.Current.GetOrAdd(static _ => new PendingEvents());
+
+    /// <summary>Where delivered events go, registered on the game.</summary>
+    public static IAnalyticsSink Sink
     {
-        Sink = new AnalyticsSink();
-        Pending.Clear();
-    };
-
-    /// <summary>Where delivered events go; tests put a double here.</summary>
-    public static IAnalyticsSink Sink { get; set; } = new AnalyticsSink();
+        get => GameServices.Current.Get<IAnalyticsSink>();
+        set => GameServices.Current.Set(value);
+    }
 
     /// <summary>The configuration in use; none until <see cref="Init"/>.</summary>
     public TrackingConfig? trackingConfig;

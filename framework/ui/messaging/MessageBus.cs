@@ -12,12 +12,18 @@ public static class MessageBus
 {
     private readonly record struct Listener(Delegate Key, Action<Message> Call);
 
-    private static readonly Dictionary<string, List<Listener>> Named = new(StringComparer.Ordinal);
-    private static readonly Dictionary<Type, List<Listener>> Typed = new();
-    private static readonly List<Listener> Every = new();
+    // Listeners belong to one game; a new game starts with none.
+    private sealed class Listeners
+    {
+        public readonly Dictionary<string, List<Listener>> Named = new(StringComparer.Ordinal);
+        public readonly Dictionary<Type, List<Listener>> Typed = new();
+        public readonly List<Listener> Every = new();
+    }
 
-    // Listeners belong to one run; a new game starts with none.
-    static MessageBus() => Game.Created += _ => Clear();
+    private static Listeners Run => GameServices.Current.GetOrAdd(static _ => new Listeners());
+    private static Dictionary<string, List<Listener>> Named => Run.Named;
+    private static Dictionary<Type, List<Listener>> Typed => Run.Typed;
+    private static List<Listener> Every => Run.Every;
 
     // Game events travel through the kit, so the kit's navigation and a kit button's events meet the bus's listeners.
     private static UIKit? _bridged;

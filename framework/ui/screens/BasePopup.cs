@@ -135,14 +135,16 @@ public abstract class BasePopup : Component
 /// </summary>
 public abstract class GamePopup<T> : BasePopup where T : GamePopup<T>
 {
-    private static T? _ins;
+    // The instance lives with its game: the next game starts with none.
+    private sealed class Slot { public T? Value; }
+    private static Slot? Current => Game.Current?.Services.GetOrAdd(static _ => new Slot());
+    private static T? Stored { get => Current?.Value; set { if (Current is { } slot) slot.Value = value; } }
 
-    static GamePopup() => Game.Created += static _ => _ins = null;
 
     public static T? Ins
     {
-        get => _ins is { IsAlive: true } p && !p.Popup.HasHidden ? p : null;
-        protected set => _ins = value;
+        get => Stored is { IsAlive: true } p && !p.Popup.HasHidden ? p : null;
+        protected set => Stored = value;
     }
 
     /// <summary>Shows the popup through the table's mode unless one of this class is open or waiting; none then, and nothing shown.</summary>
@@ -153,13 +155,13 @@ public abstract class GamePopup<T> : BasePopup where T : GamePopup<T>
         if (entry is not null && !PopupTable.Fits(entry, @params, out var reason)) Log.Error($"{typeof(T).Name} - {reason}");
         var mode = entry?.Mode ?? PopupShowMethod.QUEUE;
         var shown = ShowWithParamsAndMethod<T>(name, mode, @params);
-        _ins = shown;
+        Stored = shown;
         return shown;
     }
 
     public override void OnHide()
     {
-        if (ReferenceEquals(_ins, this)) _ins = null;
+        if (ReferenceEquals(Stored, this)) Stored = null;
         base.OnHide();
     }
 }

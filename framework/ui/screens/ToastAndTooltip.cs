@@ -16,16 +16,18 @@ public sealed class UIToastContent : Component
 /// </summary>
 public abstract class PopupOverlay<T> : Component where T : PopupOverlay<T>
 {
-    private static T? _ins;
+    // The instance lives with its game: the next game starts with none.
+    private sealed class Slot { public T? Value; }
+    private static Slot? Current => Game.Current?.Services.GetOrAdd(static _ => new Slot());
+    private static T? Stored { get => Current?.Value; set { if (Current is { } slot) slot.Value = value; } }
 
     public Action onHide = static () => { };
 
     private Popup? _popup;
 
-    static PopupOverlay() => Game.Created += static _ => _ins = null;
 
     /// <summary>The one shown now; a destroyed one counts as none.</summary>
-    public static T? Ins { get => _ins is { IsAlive: true } t ? t : null; private set => _ins = value; }
+    public static T? Ins { get => Stored is { IsAlive: true } t ? t : null; private set => Stored = value; }
 
     public Popup Popup => _popup ??= GetComponent<Popup>()
         ?? throw new InvalidOperationException($"{GetType().Name} on {SceneObject.Name} has no kit popup beside it");
@@ -54,7 +56,7 @@ public abstract class PopupOverlay<T> : Component where T : PopupOverlay<T>
 
     public virtual void OnHide()
     {
-        if (ReferenceEquals(_ins, this)) Ins = null;
+        if (ReferenceEquals(Stored, this)) Ins = null;
         onHide();
     }
 }

@@ -3,7 +3,7 @@ using tevro.ads;
 using tevro.engine;
 using tevro.platform;
 
-namespace tevro.tests.core.boot;
+namespace tevro.tests.boot;
 
 public class SystemBootTests : IDisposable
 {
@@ -19,10 +19,12 @@ public class SystemBootTests : IDisposable
     {
         _cloud = new RecordingCloud(_calls);
         _notifications = new RecordingNotifications(_calls);
-        Localization.Service = _localization;
-        ConsentInfoUpdator.Plugin = _consent;
-        FirebaseManager.Backend = _cloud;
-        PushNotification.Notifications = _notifications;
+        // The doubles go on this test's game; the boot reaches them through the framework's statics.
+        var services = _f.T.Services;
+        services.Set<ILocalizationService>(_localization);
+        services.Set<IConsentPlugin>(_consent);
+        services.Set<ICloudBackend>(_cloud);
+        services.Set<ILocalNotifications>(_notifications);
     }
 
     public void Dispose()
@@ -98,7 +100,7 @@ public class SystemBootTests : IDisposable
     [Fact]
     public void TheDesktopConsentAnswersAtOnceWithEveryConsentRefused()
     {
-        ConsentInfoUpdator.Plugin = new DesktopConsentPlugin();
+        _f.T.Services.Set<IConsentPlugin>(new DesktopConsentPlugin());
         Boot(out var next);
         _f.T.StepUntil(() => next.RunFrames.Count == 1);
         Assert.Equal(new CloudConsent(false, false, false, false), _cloud.Consent);
@@ -108,7 +110,7 @@ public class SystemBootTests : IDisposable
     [Fact]
     public void ASecondBootRunDoesNotRunTheStepAgain()
     {
-        ConsentInfoUpdator.Plugin = new DesktopConsentPlugin();
+        _f.T.Services.Set<IConsentPlugin>(new DesktopConsentPlugin());
         var boot = Boot(out var next);
         var loader = boot.GetComponentInParent<BootLoader>()!;
         _f.T.StepUntil(() => _f.GameEvents.Count == 1);

@@ -1,7 +1,7 @@
 using tevro.engine;
 using tevro.testkit;
 
-namespace tevro.tests.data.features;
+namespace tevro.tests.data.featuredefs;
 
 public class FeatureDefinitionTests
 {

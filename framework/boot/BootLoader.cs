@@ -34,10 +34,14 @@ public sealed class BootLoader : Component
     private SceneManager? _scenes;
     private string? _awaitedScene;
 
-    static BootLoader() => Game.Created += _ => Ins = null;
+    /// <summary>The loader that started last in this game.</summary>
+    public static BootLoader? Ins
+    {
+        get => Game.Current?.Services.Find<Started>()?.Loader;
+        private set => GameServices.Current.Set(new Started(value));
+    }
 
-    /// <summary>The loader that started last.</summary>
-    public static BootLoader? Ins { get; private set; }
+    private sealed record Started(BootLoader? Loader);
 
     /// <summary>When set, the step to run after the current one instead of the next in the list; cleared when used.</summary>
     public BootStep? ForceNextStep { get; set; }

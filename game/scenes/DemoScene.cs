@@ -1,8 +1,6 @@
 using System.Numerics;
 using tevro.engine;
 
-namespace tevro.app;
-
 /// <summary>A scene that shows what the window can draw: shapes, a generated picture, text in two sizes, and the pointer.</summary>
 public static class DemoScene
 {

@@ -3,7 +3,7 @@ using tevro.platform;
 using tevro.testkit;
 using tevro.tracking;
 
-namespace tevro.tests.core.boot;
+namespace tevro.tests.boot;
 
 /// <summary>A stepped game with a selected test profile, a recording analytics sink and a registered main scene.</summary>
 internal sealed class BootFixture : IDisposable

@@ -1,7 +1,7 @@
 using tevro.engine;
 using tevro.testkit;
 
-namespace tevro.tests.core.boot;
+namespace tevro.tests.boot;
 
 public class BootScreenNodeTests : IDisposable
 {

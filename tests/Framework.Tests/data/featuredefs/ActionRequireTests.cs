@@ -1,4 +1,4 @@
-namespace tevro.tests.data.features;
+namespace tevro.tests.data.featuredefs;
 
 public class ActionRequireTests
 {
