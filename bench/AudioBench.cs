@@ -30,7 +30,7 @@ public class AudioBench
         {
             var o = new SceneObject("box" + i);
             o.Transform.Position = new Vector2(i % 20 * 27, i / 20 * 96);
-            o.AddComponent<BoxCollider>().Size = new Vector3(25, 90, 1);
+            o.AddComponent<BoxCollider>().Size = new Vector2(25, 90);
         }
         _ray = new Ray(new Vector3(270, 480, -10), Vector3.UnitZ);
         _game.Step();

@@ -3,9 +3,10 @@ using tevro;
 using tevro.engine;
 
 /// <summary>
-/// The game's boot step: it completes one second after the remote configuration has reported its
-/// fetch, whatever the result. It listens from its wake, so a fetch that ends before the step starts
-/// is not missed. Hooks: Awake subscribes, OnStep starts the wait, OnDestroy unsubscribes.
+/// The game's boot step: the player's language applies before the first screen shows, and the step
+/// completes one second after the remote configuration has reported its fetch, whatever the result.
+/// It listens from its wake, so a fetch that ends before the step starts is not missed. Hooks: Awake
+/// subscribes, OnStep applies the language and starts the wait, OnDestroy unsubscribes.
 /// </summary>
 public class GameSystemsInit : BootStep
 {
@@ -38,7 +39,11 @@ public class GameSystemsInit : BootStep
         isLoadingDone = true;
     }
 
-    protected override void OnStep() => StartRoutine(WaitForLoading());
+    protected override void OnStep()
+    {
+        LanguageSwitch.ApplyPlayerLanguage();
+        StartRoutine(WaitForLoading());
+    }
 
     private IEnumerator WaitForLoading()
     {

@@ -10,23 +10,8 @@ public sealed class GameBroker : SingletonComponent<GameBroker>
 {
     public const string kLevelUp = "LevelUp";
 
-    private static GameBroker? _live;
     private GameManager? _gameManager;
     private readonly ObserverProvider<GameManager> observers = new();
-
-    static GameBroker() => Game.Created += _ => _live = null;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        _live ??= this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_live, this)) _live = null;
-        base.OnDestroy();
-    }
 
     /// <summary>The game core, looked up once it is there and kept while it lives.</summary>
     private GameManager? GameManager
@@ -65,5 +50,6 @@ public sealed class GameBroker : SingletonComponent<GameBroker>
 
     public static void Unsubscribe(string scope, Action<GameManager> handler) => Live()?.observers.Unsubscribe(scope, handler);
 
-    private static GameBroker? Live() => _live is { IsAlive: true } ? _live : null;
+    // Finds the broker without making one.
+    private static GameBroker? Live() => Game.Current?.FindFirst<GameBroker>();
 }

@@ -8,12 +8,7 @@ internal sealed class CachedCurrency
     private Currency? _currency;
     private UserCurrency? _wallet;
 
-    public CachedCurrency(string name)
-    {
-        _name = name;
-        // Each run has a wallet of its own.
-        Game.Created += _ => Drop();
-    }
+    public CachedCurrency(string name) => _name = name;
 
     public Currency? Currency
     {
@@ -52,10 +47,15 @@ public interface ICurrencyName
     static abstract string CurrencyName { get; }
 }
 
-/// <summary>Static forwarding to one currency of the wallet; each wrapper type keeps its own cache.</summary>
+/// <summary>Static forwarding to one currency of the wallet; each wrapper type keeps its own cache, with its game.</summary>
 public abstract class CurrencyWrapper<T> where T : ICurrencyName
 {
-    private static readonly CachedCurrency C = new(T.CurrencyName);
+    private sealed class Slot
+    {
+        public readonly CachedCurrency Cached = new(T.CurrencyName);
+    }
+
+    private static CachedCurrency C => GameServices.Current.GetOrAdd(static _ => new Slot()).Cached;
 
     public static Currency? Currency => C.Currency;
     public static double Value => C.Value;

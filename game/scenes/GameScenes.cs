@@ -18,6 +18,9 @@ public static class GameScenes
         UiDemoScene.Register();
         ArtGalleryScene.Register();
         EffectsScene.Register();
+        PhysicsDemoScene.Register();
+        PopupsDemoScene.Register();
+        DemoScene.Register();
     }
 }
 

@@ -1,4 +1,6 @@
 using tevro.testkit;
+// The framework has a GameActions of its own (actions the player's data reports).
+using Ids = global::GameActions;
 
 namespace tevro.tests.data;
 
@@ -6,21 +8,21 @@ public class GameIdsTests
 {
     public static TheoryData<Func<ActionData>, int, int> Builders => new()
     {
-        { GameActions.LoginDay, 2004625552, -1 },
-        { () => GameActions.UseCurrency(5), 1980997796, 5 },
-        { () => GameActions.OpenChest(8), 234417996, 8 },
-        { () => GameActions.CompleteQuestInGroup(3), 245162442, 3 },
-        { GameActions.UpgradeSnake, 370223186, -1 },
-        { GameActions.LevelUp, 824633624, -1 },
-        { GameActions.BuySnake, 410037952, -1 },
-        { GameActions.WatchAds, 1310245929, -1 },
-        { GameActions.UseAnyItem, 145338199, -1 },
-        { GameActions.UseX2DamageItem, 1486536719, -1 },
-        { GameActions.UseTapBoostItem, 874084684, -1 },
-        { GameActions.UseX2SpeedItem, 358932349, -1 },
-        { GameActions.UseX2MoneyItem, 1375986995, -1 },
-        { GameActions.CollectMoney, 1545067973, -1 },
-        { GameActions.OpenQuest, 688870175, -1 },
+        { Ids.LoginDay, 2004625552, -1 },
+        { () => Ids.UseCurrency(5), 1980997796, 5 },
+        { () => Ids.OpenChest(8), 234417996, 8 },
+        { () => Ids.CompleteQuestInGroup(3), 245162442, 3 },
+        { Ids.UpgradeSnake, 370223186, -1 },
+        { Ids.LevelUp, 824633624, -1 },
+        { Ids.BuySnake, 410037952, -1 },
+        { Ids.WatchAds, 1310245929, -1 },
+        { Ids.UseAnyItem, 145338199, -1 },
+        { Ids.UseX2DamageItem, 1486536719, -1 },
+        { Ids.UseTapBoostItem, 874084684, -1 },
+        { Ids.UseX2SpeedItem, 358932349, -1 },
+        { Ids.UseX2MoneyItem, 1375986995, -1 },
+        { Ids.CollectMoney, 1545067973, -1 },
+        { Ids.OpenQuest, 688870175, -1 },
     };
 
     [Theory]

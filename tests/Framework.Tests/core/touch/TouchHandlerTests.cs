@@ -23,7 +23,7 @@ public class TouchHandlerTests
             var target = T.Object("target");
             target.Layer = 8;
             target.Transform.Position = Centre;
-            target.AddComponent<BoxCollider>().Size = new Vector3(20, 20, 1);
+            target.AddComponent<BoxCollider>().Size = new Vector2(20, 20);
             Handler = target.AddComponent<TouchHandler>();
             Handler.onTouchBegan.AddListener(d => Events.Add($"began {d.position.X},{d.position.Y}"));
             Handler.onTouchMoved.AddListener(d => Events.Add($"moved {d.deltaTranslation.X},{d.deltaTranslation.Y}"));
