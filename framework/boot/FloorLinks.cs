@@ -18,7 +18,7 @@ internal static class FloorLinks
         AudioSettings.Source = new ConfiguredAudio();
         Currency.OnSpent += static (value, name) => TrackingManager.OnSpendCurrency(value, name, "");
         Currency.OnEarned += static (value, name) => TrackingManager.OnEarnCurrency(value, name, "");
-        GameActions.Done += static (action, value) => CoreHandler.DoAction(action, value);
+        GameActionReports.Done += static (action, value) => CoreHandler.DoAction(action, value);
     }
 
     /// <summary>The audio's settings, read from the configuration and the player's record on every use.</summary>

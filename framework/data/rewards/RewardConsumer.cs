@@ -94,7 +94,7 @@ public static class RewardConsumer
         ArgumentNullException.ThrowIfNull(chest);
         if (multiply <= 0) return null;
         Reset();
-        GameActions.Report(ActionDefinition.OpenChestAction(chest.id), 1);
+        GameActionReports.Report(ActionDefinition.OpenChestAction(chest.id), 1);
         ApplyContent(ContentOf(chest), multiply);
         if (currencyChanged) Save(UserCurrency.Ins);
         if (itemChanged) Save(UserInventory.Ins);

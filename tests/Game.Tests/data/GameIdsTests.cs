@@ -1,6 +1,6 @@
 using tevro.testkit;
 // The framework has a GameActions of its own (actions the player's data reports).
-using Ids = global::GameActions;
+using Ids = GameActions;
 
 namespace tevro.tests.data;
 
