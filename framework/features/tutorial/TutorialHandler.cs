@@ -16,7 +16,7 @@ public class TutorialHandler : Component
 {
     public TutorialStepHandler[] stepHandlers = Array.Empty<TutorialStepHandler>();
 
-    protected override void OnEnable() => TutorialManager.Ins?.RegisterHandlers(stepHandlers);
+    protected override void OnEnable() => TutorialManager.Current?.RegisterHandlers(stepHandlers);
 
     protected override void OnDisable()
     {

@@ -52,6 +52,12 @@ public class TutorialManager : SingletonComponent<TutorialManager>
     /// <summary>The manager when one is alive; never makes one (for components that leave).</summary>
     public static TutorialManager? Live => _live is { IsAlive: true } ? _live : null;
 
+    /// <summary>
+    /// The scene's manager from the moment it wakes, else <see cref="SingletonComponent{T}.Ins"/>; a scene
+    /// loaded after another one's manager went has its own manager found here before it starts.
+    /// </summary>
+    public static TutorialManager? Current => Live ?? Ins;
+
     /// <summary>The current step was entered again by a rewind click.</summary>
     public bool StepRewinding { get; private set; }
     public bool IsTutorialPlaying => tutorial is not null;
@@ -66,6 +72,22 @@ public class TutorialManager : SingletonComponent<TutorialManager>
         _live = this;
         container?.SetActive(false);
         skipButton?.OnClick.AddListener(SkipTutorial);
+        AdoptEnabledComponents();
+    }
+
+    // Anchors and handlers enabled before this manager woke (a scene loaded after another one's manager
+    // went, when no manager could be found for them) register now.
+    private void AdoptEnabledComponents()
+    {
+        if (Game.Current is not { } game) return;
+        foreach (var anchor in game.FindAll<UITutorialStepFocus>())
+            if (anchor.IsActiveAndEnabled) RegisterStepFocus(anchor);
+        foreach (var handler in game.FindAll<TutorialHandler>())
+        {
+            if (!handler.IsActiveAndEnabled || handler.stepHandlers is null) continue;
+            foreach (var h in handler.stepHandlers)
+                if (h is not null && !stepHandlers.Contains(h)) stepHandlers.Add(h);
+        }
     }
 
     protected override void OnDestroy()
@@ -147,6 +169,8 @@ public class TutorialManager : SingletonComponent<TutorialManager>
             instruction.OnWritingEnded.AddListener(OnInstructionWritingEnded);
             instruction.OnClicked.AddListener(CloseStep);
         }
+        // The hand points over the dialog and the line; the skip button stays on top of everything.
+        hand?.SceneObject.SetAsLastSibling();
         skipButton?.SceneObject.SetAsLastSibling();
     }
 

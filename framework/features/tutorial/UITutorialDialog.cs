@@ -3,7 +3,7 @@ using tevro.engine;
 namespace tevro;
 
 /// <summary>
-/// A tutorial dialog: a header and a text. Hiding plays the close animation when there is one (which calls
+/// A tutorial dialog: a header and a text, each a "TXT_" key or plain text. Hiding plays the close animation when there is one (which calls
 /// <see cref="CloseAnimationDone"/> at its end), else hides at once; either way <see cref="OnHide"/> follows.
 /// </summary>
 public class UITutorialDialog : Component
@@ -27,8 +27,8 @@ public class UITutorialDialog : Component
     {
         CancelHideAfter();
         _closing = false;
-        if (header is not null) header.Text = headerText ?? "";
-        if (content is not null) content.Text = contentText ?? "";
+        if (header is not null) header.Text = (headerText ?? "").ToLocalized();
+        if (content is not null) content.Text = (contentText ?? "").ToLocalized();
         SceneObject.SetActive(true);
     }
 

@@ -27,7 +27,7 @@ public class UITutorialStepFocus : Component
 
     protected override void Awake() => button ??= GetComponentInChildren<KitButton>(includeInactive: true);
 
-    protected override void OnEnable() => TutorialManager.Ins?.RegisterStepFocus(this);
+    protected override void OnEnable() => TutorialManager.Current?.RegisterStepFocus(this);
 
     protected override void OnDisable()
     {

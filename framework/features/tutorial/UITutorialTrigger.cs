@@ -38,6 +38,6 @@ public class UITutorialTrigger : Component
         yield return Wait.Frame;
         if (!CheckCondition()) yield break;
         if (UserTutorial.Ins?.IsTutorialPlayed(tutorialId) == true) yield break;
-        TutorialManager.Ins?.StartTutorial(tutorialId);
+        TutorialManager.Current?.StartTutorial(tutorialId);
     }
 }

@@ -365,3 +365,26 @@ public class TutorialManagerTests
         Assert.Null(g.Asset.FindTutorial(404));
     }
 }
+
+public class TutorialAssetFileTests
+{
+    [Fact]
+    public void AnAuthoredAssetReadsItsTutorialsAndStepsWithTheirDefaultsAndVectors()
+    {
+        using var assets = new tevro.tests.data.TempAssets();
+        assets.Write(nameof(TutorialAsset), """
+            { "tutorials": [ { "id": 3, "name": "Shop", "nonForce": true, "trackingId": "shop" } ],
+              "steps": [ { "id": 30, "name": "Open", "tutorialId": 3, "overridePadding": true, "zoomPadding": { "X": 8, "Y": 4 } },
+                         { "id": 31, "name": "Buy", "tutorialId": 3, "autoNextStep": false } ] }
+            """);
+        using var t = tevro.testkit.TestGame.Create();
+        var asset = TutorialAsset.Ins!;
+        var shop = asset.FindTutorial(3)!;
+        Assert.Equal((true, -1, "shop"), (shop.nonForce, shop.dependOnTutorial, shop.trackingId));
+        var open = asset.FindStep(30)!;
+        Assert.Equal(new System.Numerics.Vector2(8, 4), open.zoomPadding);
+        Assert.Equal((true, true, -1, 0), (open.autoNextStep, open.showHandFocus, open.actionTrigger, open.rewind));
+        Assert.False(asset.FindStep(31)!.autoNextStep);
+        Assert.Equal(1, TutorialAsset.TutorialCount);
+    }
+}
