@@ -144,34 +144,25 @@ public class TutorialManager : SingletonComponent<TutorialManager>
 
     private void BuildTutorialUI(TutorialDetail detail)
     {
-        if (dialog is not null)
-        {
-            dialog.OnHide.RemoveListener(OnDefaultDialogHidden);
-            SceneObject.Destroy(dialog.SceneObject);
-            dialog = null;
-        }
-        dialog = MakeFromTemplate<UITutorialDialog>(detail.defaultDialog, detail, "dialog");
-        if (dialog is not null)
-        {
-            dialog.SceneObject.SetActive(false);
-            dialog.OnHide.AddListener(OnDefaultDialogHidden);
-        }
+        dialog?.OnHide.RemoveListener(OnDefaultDialogHidden);
+        dialog = Remake(dialog, detail.defaultDialog, detail, "dialog");
+        dialog?.OnHide.AddListener(OnDefaultDialogHidden);
 
-        if (instruction is not null)
-        {
-            SceneObject.Destroy(instruction.SceneObject);
-            instruction = null;
-        }
-        instruction = MakeFromTemplate<UITutorialInstruction>(detail.defaultInstruction, detail, "instruction");
-        if (instruction is not null)
-        {
-            instruction.SceneObject.SetActive(false);
-            instruction.OnWritingEnded.AddListener(OnInstructionWritingEnded);
-            instruction.OnClicked.AddListener(CloseStep);
-        }
+        instruction = Remake(instruction, detail.defaultInstruction, detail, "instruction");
+        instruction?.OnWritingEnded.AddListener(OnInstructionWritingEnded);
+        instruction?.OnClicked.AddListener(CloseStep);
         // The hand points over the dialog and the line; the skip button stays on top of everything.
         hand?.SceneObject.SetAsLastSibling();
         skipButton?.SceneObject.SetAsLastSibling();
+    }
+
+    // The previous instance goes; the new one, made hidden under the container, may be none.
+    private T? Remake<T>(T? previous, string template, TutorialDetail detail, string what) where T : Component
+    {
+        if (previous is not null) SceneObject.Destroy(previous.SceneObject);
+        var made = MakeFromTemplate<T>(template, detail, what);
+        made?.SceneObject.SetActive(false);
+        return made;
     }
 
     private T? MakeFromTemplate<T>(string template, TutorialDetail detail, string what) where T : Component
