@@ -37,12 +37,13 @@ public class TutorialManager : SingletonComponent<TutorialManager>
     public readonly List<TutorialStepHandler> stepHandlers = new();
     public readonly List<UITutorialStepFocus> stepFocuses = new();
 
-    private static TutorialManager? _live;
+    // The live manager belongs to its game: the next game starts with none.
+    private sealed class LiveSlot { public TutorialManager? Value; }
+    private static LiveSlot? LiveOf => Game.Current?.Services.GetOrAdd(static _ => new LiveSlot());
+    private static TutorialManager? Stored { get => LiveOf?.Value; set { if (LiveOf is { } slot) slot.Value = value; } }
     private readonly List<EventButtonClicked> _nonForceListeners = new();
     private StepRun? _run;
     private bool _listensToActions;
-
-    static TutorialManager() => Game.Created += _ => _live = null;
 
     public event Action<TutorialDetail> OnTutorialStart = delegate { };
     public event Action<TutorialDetail> OnTutorialEnd = delegate { };
@@ -50,7 +51,7 @@ public class TutorialManager : SingletonComponent<TutorialManager>
     public event Action<TutorialStep> OnTutorialStepExit = delegate { };
 
     /// <summary>The manager when one is alive; never makes one (for components that leave).</summary>
-    public static TutorialManager? Live => _live is { IsAlive: true } ? _live : null;
+    public static TutorialManager? Live => Stored is { IsAlive: true } ? Stored : null;
 
     /// <summary>
     /// The scene's manager from the moment it wakes, else <see cref="SingletonComponent{T}.Ins"/>; a scene
@@ -69,7 +70,7 @@ public class TutorialManager : SingletonComponent<TutorialManager>
 
     protected override void Awake()
     {
-        _live = this;
+        Stored = this;
         container?.SetActive(false);
         skipButton?.OnClick.AddListener(SkipTutorial);
         AdoptEnabledComponents();
@@ -95,7 +96,7 @@ public class TutorialManager : SingletonComponent<TutorialManager>
         base.OnDestroy();
         CancelRun();
         DetachNonForce();
-        if (ReferenceEquals(_live, this)) _live = null;
+        if (ReferenceEquals(Stored, this)) Stored = null;
     }
 
     // ---- starting
