@@ -97,6 +97,7 @@ public class CoreHandler : SingletonComponent<CoreHandler>
             SubscribeStats(profile);
         }
         QuestProgressDrawer.Init();
+        CollectingManager.Init();
         GameSocial.CheckInvitedByInviteLink();
     }
 
