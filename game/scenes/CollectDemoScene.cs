@@ -30,19 +30,12 @@ public static class CollectDemoScene
         CollectingManager.Init();
         ArtForCurrencyIcons();
 
-        var canvas = new SceneObject("Views").AddComponent<Canvas>();
-        canvas.SortOrder = CanvasOrder.Views;
-        canvas.AddComponent<CanvasScaler>();
-        var screen = canvas.SceneObject;
-        var back = RectLayout.Create("Background", screen);
-        back.Stretch();
-        back.SceneObject.AddComponent<Image>().Color = KitStyle.Sky;
+        var screen = KitArt.Screen(KitStyle.Sky);
 
         var coin = Counter(screen, Coin, new Vector2(-250, -110));
         var cash = Counter(screen, Cash, new Vector2(250, -110));
 
-        var banner = KitArt.Place(KitArt.Panel(screen, "Title", KitStyle.Coral, KitStyle.RibbonPicture, KitStyle.RibbonScale), Top, new Vector2(0, -330), new Vector2(820, 170));
-        KitArt.Text(banner.SceneObject, "Text", "TXT_COLLECT_TITLE", KitStyle.TitleSize, KitStyle.Paper, bold: true).GetComponent<Label>()!.Rect.Stretch(0, 40, 0, 10);
+        KitArt.Banner(screen, "TXT_COLLECT_TITLE", -330);
         var hint = KitArt.Place(RectLayout.Create("Hint", screen), Top, new Vector2(0, -500), new Vector2(940, 120));
         KitArt.Text(hint.SceneObject, "Text", "TXT_COLLECT_HINT", KitStyle.BodySize, KitStyle.Ink).GetComponent<Label>()!.Wrap = true;
 
@@ -165,15 +158,7 @@ public sealed class CollectRewardPopup : BasePopup
     public static void Build(Popup popup)
     {
         var screen = popup.AddComponent<CollectRewardPopup>();
-        var blocker = ClickBlocker.Create(popup.SceneObject, KitStyle.Dim);
-        var frame = KitArt.Panel(popup.SceneObject, "Frame", KitStyle.Cream, KitStyle.PopupFramePicture, KitStyle.PopupFrameScale);
-        frame.SizeDelta = new Vector2(KitStyle.PopupSize.X, 760);
-        popup.Content = frame;
-
-        var header = RectLayout.Create("Header", frame.SceneObject);
-        header.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, KitStyle.PopupHeader));
-        if (frame.SceneObject.GetComponent<RoundedBox>() is not null) KitArt.Surface(header.SceneObject, "", KitStyle.Orange).PointerTarget = false;
-        KitArt.Text(header.SceneObject, "Title", "TXT_YOU_WON", KitStyle.HeadingSize, KitStyle.Paper, bold: true).GetComponent<Label>()!.Rect.Stretch(120, 12, 120, 0);
+        var (frame, _, close, blocker) = KitArt.PopupFrame(popup, KitStyle.Orange, new Vector2(KitStyle.PopupSize.X, 760), "TXT_YOU_WON");
 
         screen.picture = KitArt.Place(RectLayout.Create("Picture", frame.SceneObject), new Vector2(0.5f), new Vector2(0, 90), new Vector2(260, 260));
         var image = screen.picture.SceneObject.AddComponent<Image>();
@@ -185,8 +170,6 @@ public sealed class CollectRewardPopup : BasePopup
         var claim = KitArt.Button(frame.SceneObject, "Claim", "TXT_CLAIM", KitStyle.Grass, new Vector2(360, 130), KitButton.GeneralCategory);
         KitArt.Place(claim.Rect, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(360, 130));
         claim.OnClick.AddListener(screen.Hide);
-        var close = KitArt.CloseButton(frame.SceneObject);
-        KitArt.Place(close.Rect, new Vector2(1, 1), new Vector2(-70, -KitStyle.PopupHeader / 2 + 6), KitStyle.CloseSize);
         close.OnClick.AddListener(screen.Hide);
         blocker.OnClick.AddListener(screen.Hide);
     }
