@@ -141,6 +141,8 @@ public class CollectCurrencyHandler : CollectHandler
         if (uiCurrency is null) return;
         uiCurrency.CollectHandlerListening = false;
         uiCurrency.CollectPlaying = false;
+        // A counter left halfway up would stay wrong: it shows the balance again.
+        if (uiCurrency.IsAlive) uiCurrency.UpdateUI();
     }
 
     public override void PlayAnim()

@@ -238,6 +238,22 @@ public sealed class CollectTests : IDisposable
     }
 
     [Fact]
+    public void ACounterWhoseHandlerIsSwitchedOffMidFlightShowsTheBalance()
+    {
+        var (counter, handler) = CoinCounter();
+        var coin = UserCurrency.Get(CoinId)!;
+        coin.SetValue(10);
+        coin.AddValue(50);
+        f.T.Step(5);
+        Assert.Equal("10", counter.valueText!.Text);
+
+        handler.SceneObject.SetActive(false);
+        Assert.Equal("60", counter.valueText.Text);
+        coin.AddValue(5);
+        Assert.Equal("65", counter.valueText.Text);
+    }
+
+    [Fact]
     public void WithoutAListeningHandlerTheCounterShowsEveryGain()
     {
         var label = Counter(GemId).valueText!;
