@@ -22,6 +22,7 @@ public static class GameScenes
         PopupsDemoScene.Register();
         DemoScene.Register();
         TutorialDemoScene.Register();
+        CollectDemoScene.Register();
     }
 }
 
