@@ -18,6 +18,7 @@ public static class GameScenes
         ArtGalleryScene.Register();
         EffectsScene.Register();
         PhysicsDemoScene.Register();
+        BoardScene.Register();
     }
 }
 
