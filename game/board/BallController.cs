@@ -91,6 +91,21 @@ public sealed class BallController : Component, IContactHandler, IFixedStep
             body.Velocity = v;
         }
         if (m_image is not null) m_image.Transform.LocalRotation = MathF.Atan2(v.Y, v.X) * 180f / MathF.PI - 90f;
+        if (GameManager.Ins is { } core) KeepOnBoard(core.MapHolderSize / 2);
+    }
+
+    // A car squeezed against a wall by a truck can be pushed through the wall's edge in one step; it is put
+    // back inside, heading away from that wall.
+    private void KeepOnBoard(Vector2 half)
+    {
+        var p = Transform.LocalPosition;
+        if (Math.Abs(p.X) < half.X && Math.Abs(p.Y) < half.Y) return;
+        var room = half - (boxCollider?.Size ?? Vector2.Zero) / 2;
+        var v = body!.Velocity;
+        if (Math.Abs(p.X) >= half.X && p.X * v.X > 0) v.X = -v.X;
+        if (Math.Abs(p.Y) >= half.Y && p.Y * v.Y > 0) v.Y = -v.Y;
+        Transform.LocalPosition = Vector2.Clamp(p, -room, room);
+        body.Velocity = v;
     }
 
     public void OnContactBegin(Collision collision)
