@@ -92,12 +92,13 @@ public static class BoardBuilder
         var shape = root.AddComponent<CustomShape>();
         shape.defaultSprite = ShapeSprite(type);
 
-        var image = new SceneObject("Image", root) { Tag = BallController.ShapeTag };
+        // The picture pulses on hits; the collider beside it keeps its size, so hits rebuild no fixture.
+        var image = new SceneObject("Image", root);
         var picture = image.AddComponent<SpriteDrawer>();
         picture.Picture = shape.defaultSprite.Picture;
         picture.Size = new Vector2(side);
         shape.m_polygonShape = picture;
-        var collider = image.AddComponent<PolygonCollider>();
+        var collider = new SceneObject("Collider", root) { Tag = BallController.ShapeTag }.AddComponent<PolygonCollider>();
         collider.SetPoints(boss ? Ring(side * 0.42f, 8) : Outline(Outlines[(int)type], side / 128));
         shape.m_polygonCollider = collider;
 

@@ -6,7 +6,8 @@ using tevro.engine;
 /// A target shape on the board. Each hit takes HP (never more than is left), pays gold and experience through
 /// the game core, shows a damage number and pulses the picture for 0.1 s; the killing hit's pulse ends in the
 /// death: a normal shape goes at once, the boss swells twice and shrinks away (3.5 s). When the last shape goes
-/// the level ends. Children: the picture (with the collider, tagged "Shape"), the boss overlay, the HP label.
+/// the level ends. Children: the picture with the boss overlay, the collider (tagged "Shape") turned with the
+/// picture, and the HP label, which stays upright.
 /// </summary>
 public sealed class CustomShape : Component
 {
@@ -37,6 +38,7 @@ public sealed class CustomShape : Component
     private Vector2 _pulseFrom;
     private bool _dying;
     private Tween? _deathTween;
+    private ShortText _hpLabel;
 
     public SpriteDrawer? ShapeImg => m_polygonShape;
     public Collider? PolygonCollider => m_polygonCollider;
@@ -66,7 +68,7 @@ public sealed class CustomShape : Component
         m_hpText?.SceneObject.SetActive(true);
 
         Place();
-        Picture.LocalRotation = rotation;
+        Turn(rotation);
 
         if (m_hp < 1) SceneObject.SetActive(false);
     }
@@ -99,7 +101,7 @@ public sealed class CustomShape : Component
             if (bossSprite is not null) ShowSprite(bossSprite);
             m_polygonShape.Color = Color.White;
         }
-        Picture.LocalRotation = 0;
+        Turn(0);
 
         Place();
 
@@ -235,6 +237,12 @@ public sealed class CustomShape : Component
     }
 
     // The picture keeps the size its template gives it, whatever the sprite's pixels.
+    private void Turn(float degrees)
+    {
+        Picture.LocalRotation = degrees;
+        if (m_polygonCollider is not null && m_polygonCollider.SceneObject != SceneObject) m_polygonCollider.Transform.LocalRotation = degrees;
+    }
+
     private void ShowSprite(Sprite sprite)
     {
         var image = m_polygonShape!;
@@ -251,6 +259,6 @@ public sealed class CustomShape : Component
 
     private void ShowHp()
     {
-        if (m_hpText is not null) m_hpText.Text = m_hp.ToShortString();
+        if (m_hpText is not null) m_hpText.Text = _hpLabel.For(m_hp);
     }
 }
