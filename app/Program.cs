@@ -5,7 +5,6 @@ using tevro.host;
 using tevro.platform;
 
 GameScenes.Register();
-DemoScene.Register();
 var options = AppOptions.Parse(args, out var error);
 if (options is null)
 {
@@ -31,10 +30,9 @@ var headless = options.Headless;
 IClock clock = headless && options.Frames is not null ? new FakeClock(DateTime.UtcNow) : new SystemClock();
 using var game = new Game(new GameOptions { Clock = clock, DataFolder = options.DataDir, Seed = options.Seed });
 game.TargetFrameRate = 60;
+DesktopServices.Register(game);
+UIKit.For(game).Localizer = Localizer.Load();
 if (choice.Profile is { } profile) StartChecks.UseProfile(profile);
-// The desktop has no store to update from and no other players to invite: stand-ins that answer at once.
-GameUpdator.Store = new DesktopAppUpdateService();
-GameSocial.Invites = new DesktopInviteList();
 // Every art picture is rasterised now, on workers, so no frame waits for one.
 Pictures.PreloadArt();
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();

@@ -31,7 +31,7 @@ public sealed class Game : IDisposable
     private Component[] _buffer = new Component[64];
     private bool _disposed;
 
-    /// <summary>Raised when a game is made, so process-wide statics can start the run afresh.</summary>
+    /// <summary>Raised when a game is made; state of one game belongs in <see cref="Services"/> instead.</summary>
     public static event Action<Game>? Created;
 
     /// <summary>The game of this process (tests make one at a time).</summary>
@@ -40,6 +40,7 @@ public sealed class Game : IDisposable
     public Game(GameOptions? options = null)
     {
         options ??= new GameOptions();
+        Services = new GameServices(this);
         Clock = options.Clock ?? new SystemClock();
         Time = new FrameTime(Clock);
         DataFolder = options.DataFolder ?? DefaultDataFolder();
@@ -66,6 +67,8 @@ public sealed class Game : IDisposable
     public static string DefaultDataFolder() =>
         System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "tevro");
 
+    /// <summary>The services of this game, registered by the program or a test; they go with the game.</summary>
+    public GameServices Services { get; }
     public IClock Clock { get; }
     public FrameTime Time { get; }
     public SceneManager Scenes { get; }
@@ -314,6 +317,7 @@ public sealed class Game : IDisposable
         if (_disposed) return;
         if (!IsQuitting) Quit();
         _disposed = true;
+        Services.Dispose();
         if (_current == this) _current = null;
         if (_threadCurrent == this) _threadCurrent = null;
         if (SynchronizationContext.Current == MainThread) SynchronizationContext.SetSynchronizationContext(_previousContext);

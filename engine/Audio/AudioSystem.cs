@@ -23,7 +23,7 @@ internal sealed class AudioSystem
     public static AudioSystem For(Game? game)
     {
         if (game is null) throw new InvalidOperationException("Audio needs a running game");
-        return PerGame<AudioSystem>.Get(game, static g => new AudioSystem(g));
+        return game.Services.GetOrAdd(static g => new AudioSystem(g));
     }
 
     /// <summary>Master, with music and effects under it and the in-game effects under the effects.</summary>

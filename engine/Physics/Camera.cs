@@ -11,9 +11,10 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> Live = new();
-
-    static Camera() => Game.Created += _ => Live.Clear();
+    // The enabled cameras of the running game.
+    private sealed class Cameras : List<Camera>;
+    private static Cameras Live => Game.Current?.Services.GetOrAdd(static _ => new Cameras()) ?? NoCameras;
+    private static readonly Cameras NoCameras = new();
 
     public float Distance { get; set; } = 10f;
 

@@ -9,6 +9,9 @@ public sealed class MainThreadQueue : SynchronizationContext
     private readonly object _gate = new();
     private List<(SendOrPostCallback cb, object? state)> _pending = new();
     private List<(SendOrPostCallback cb, object? state)> _draining = new();
+    // Main thread only: set while a drain runs, with the work queued on the main thread meanwhile.
+    private bool _inDrain;
+    private readonly List<(SendOrPostCallback cb, object? state)> _joining = new();
 
     internal MainThreadQueue(int mainThreadId) => MainThreadId = mainThreadId;
 
@@ -34,16 +37,47 @@ public sealed class MainThreadQueue : SynchronizationContext
 
     public void Post(Action action) => Post(static s => ((Action)s!)(), action);
 
-    /// <summary>Runs what was queued before the drain began; posts made while draining wait for the next one.</summary>
+    /// <summary>
+    /// Queues work from any thread for the next drain, like a post; but work queued on the main thread
+    /// while a drain runs joins that drain, after what it already holds. Awaits keep to posts, so they
+    /// always resume in a later frame.
+    /// </summary>
+    public void Enqueue(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Enqueue(static s => ((Action)s!)(), action);
+    }
+
+    /// <summary>As <see cref="Enqueue(Action)"/>, with the state handed to the callback, so a caller need not make a closure.</summary>
+    public void Enqueue(SendOrPostCallback callback, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (_inDrain && IsMainThread) _joining.Add((callback, state));
+        else Post(callback, state);
+    }
+
+    /// <summary>Runs what was queued before the drain began and what joins it; posts made while draining wait for the next one.</summary>
     internal void Drain()
     {
         lock (_gate) (_pending, _draining) = (_draining, _pending);
         if (_draining.Count == 0) return;
-        foreach (var (cb, state) in _draining)
+        _inDrain = true;
+        try
         {
-            try { cb(state); }
-            catch (Exception ex) { Log.Exception(ex, "MainThread: queued work failed"); }
+            foreach (var (cb, state) in _draining) Run(cb, state);
+            for (var i = 0; i < _joining.Count; i++) Run(_joining[i].cb, _joining[i].state);
         }
-        _draining.Clear();
+        finally
+        {
+            _inDrain = false;
+            _joining.Clear();
+            _draining.Clear();
+        }
+    }
+
+    private static void Run(SendOrPostCallback cb, object? state)
+    {
+        try { cb(state); }
+        catch (Exception ex) { Log.Exception(ex, "MainThread: queued work failed"); }
     }
 }

@@ -19,7 +19,7 @@ internal sealed class TweenRunner
     public static TweenRunner For(Game? game)
     {
         if (game is null) throw new InvalidOperationException("Tweens need a running game");
-        return PerGame<TweenRunner>.Get(game, static g => new TweenRunner(g));
+        return game.Services.GetOrAdd(static g => new TweenRunner(g));
     }
 
     public T Add<T>(T tween) where T : Tween

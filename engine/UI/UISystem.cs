@@ -26,7 +26,7 @@ internal sealed class UISystem
     public CanvasRenderer Renderer { get; }
 
     /// <summary>The system of a game, made the first time it is asked for.</summary>
-    public static UISystem? For(Game? game) => game is null ? null : PerGame<UISystem>.Get(game, static g => new UISystem(g));
+    public static UISystem? For(Game? game) => game is null ? null : game.Services.GetOrAdd(static g => new UISystem(g));
 
     public static UISystem? Current => For(Game.Current);
 

@@ -118,12 +118,12 @@ public static class BoardBuilder
         var pill = new SceneObject("Pill", hp).AddComponent<ShapeDrawer>();
         pill.Transform.LocalPosition = new Vector2(0, 5);
         pill.Shape = tevro.engine.Shape.RoundedRectangle;
-        pill.Size = new Vector2(50, 20);
+        pill.Size = new Vector2(64, 20);
         pill.CornerRadius = 10;
         pill.Color = Cream;
         pill.SortingOrder = 2;
         var text = hp.AddComponent<TextDrawer>();
-        text.FontSize = 15;
+        text.FontSize = 14;
         text.Align = TextAlign.Center;
         text.Color = Ink;
         text.SortingOrder = 3;

@@ -83,8 +83,9 @@ public static class BootScene
         fill.Color = BarFill;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
-        var progressor = bar.SceneObject.AddComponent<ProgressBar>();
-        progressor.fill = fill;
+        var target = fillRect.SceneObject.AddComponent<ProgressTargetImage>();
+        target.image = fill;
+        var progressor = bar.SceneObject.AddComponent<ProgressIndicator>().AddTarget(target);
         progressor.Value = 0;
         var progressNode = bar.SceneObject.AddComponent<BootProgressNode>();
         progressNode.progressEvent = loader.progressEvent;

@@ -1,9 +1,65 @@
+using System.Collections;
 using tevro;
+using tevro.engine;
 
-/// <summary>The game's boot step; until the game's systems come it has nothing to wait for.</summary>
+/// <summary>
+/// The game's boot step: the player's language applies before the first screen shows, and the step
+/// completes one second after the remote configuration has reported its fetch, whatever the result.
+/// It listens from its wake, so a fetch that ends before the step starts is not missed. Hooks: Awake
+/// subscribes, OnStep applies the language and starts the wait, OnDestroy unsubscribes.
+/// </summary>
 public class GameSystemsInit : BootStep
 {
-    protected override void OnStep() => Complete();
+    /// <summary>Seconds of game time between the fetch's report and the step's end.</summary>
+    public const float kSettleSeconds = 1f;
+
+    public bool isLoadingDone;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        CoreHandler.OnLoginEvent += OnLogin;
+        FirebaseManager.OnRemoteConfigFetchedCompleted += OnRemoteConfigFetchedCompleted;
+        isLoadingDone = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        CoreHandler.OnLoginEvent -= OnLogin;
+        FirebaseManager.OnRemoteConfigFetchedCompleted -= OnRemoteConfigFetchedCompleted;
+        base.OnDestroy();
+    }
+
+    private static void OnLogin(bool newDay) { }
+
+    private void OnRemoteConfigFetchedCompleted(bool fetched)
+    {
+        GameUIManager.OnLoadRemoteConfigDone = fetched;
+        Log.Info($"GameSystemsInit - remote configuration fetched: {fetched}");
+        isLoadingDone = true;
+    }
+
+    protected override void OnStep()
+    {
+        LanguageSwitch.ApplyPlayerLanguage();
+        StartRoutine(WaitForLoading());
+    }
+
+    private IEnumerator WaitForLoading()
+    {
+        var told = false;
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            if (isLoadingDone) break;
+            // Once, not every frame: a slow fetch would fill the log.
+            if (!told) Log.Info("GameSystemsInit - still loading: waiting for the remote configuration");
+            told = true;
+        }
+        yield return Wait.Seconds(kSettleSeconds);
+        Log.Info("GameSystemsInit - loading done");
+        Complete();
+    }
 
     public override string ToString() => "Game Systems Init";
 }

@@ -30,9 +30,9 @@ public static class BoardScene
         Backdrop();
 
         var core = BoardBuilder.Build(BoardCentre, BoardSize, new DemoRules());
-        for (var i = 0; i <= cars; i++) core.m_ownCars.Add(i == 0 ? 1 : 1 + i % 3);
+        for (var i = 0; i <= cars; i++) core.m_ownCars.Add(1);
         var flow = core.SceneObject.AddComponent<DemoLevels>();
-        flow.Hp = hp ?? 400;
+        flow.Hp = hp ?? 1_500_000;
         flow.Trucks = trucks;
         core.SceneObject.AddComponent<Hud>().Build();
         return core;
@@ -100,7 +100,7 @@ public static class BoardScene
             _shapes.Clear();
             if (core.isInbossLevel) _shapes.Add(ShapeType.Boss);
             else for (var i = 0; i < ShapeCount; i++) _shapes.Add((ShapeType)(i % 6));
-            var hp = core.isInbossLevel ? Hp * 25 : Hp * (1 + (Level - 1) / 5);
+            var hp = core.isInbossLevel ? Hp * 8 : Hp * BigNumber.FromDouble(Math.Pow(1.5, Level - 1));
             core.PlaceShapeList(_shapes, hp, BoardBuilder.BossSprite((ShapeType)(Level / 5 % 6)));
         }
     }
@@ -158,19 +158,18 @@ public static class BoardScene
         }
     }
 
-    /// <summary>Fixed values for the demo board until it reads the game's configuration.</summary>
+    /// <summary>The game's rules, with every truck of the demo owned at level 1.</summary>
     public sealed class DemoRules : IBoardRules
     {
-        public float ClickRewardFactor => 0.13f;
+        private readonly GameBoardRules _game = new();
+
+        public float ClickRewardFactor => _game.ClickRewardFactor;
         public bool IsVip => false;
         public bool IsTutorialPlaying => false;
-        public float StatBonus(int statId) => 0;
+        public float StatBonus(int statId) => _game.StatBonus(statId);
         public int TruckLevel(int truckId) => 1;
-
-        public (string Picture, Vector2 Size) HeadPicture(bool truck, int id, int level) =>
-            truck ? ($"trucks/truck-{id % 4 + 1}", new Vector2(40, 80)) : ($"cars/car-{(id - 1) % 8 + 1}", new Vector2(32, 56));
-
-        public BigNumber CarFinalBaseDps(int carId, int level) => 4 + carId;
-        public BigNumber TruckFinalBaseDps(int truckId, int level) => 15 + 5 * truckId;
+        public (string Picture, Vector2 Size) HeadPicture(bool truck, int id, int level) => _game.HeadPicture(truck, id, level);
+        public BigNumber CarFinalBaseDps(int carId, int level) => _game.CarFinalBaseDps(carId, level);
+        public BigNumber TruckFinalBaseDps(int truckId, int level) => _game.TruckFinalBaseDps(truckId, level);
     }
 }

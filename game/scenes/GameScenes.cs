@@ -13,11 +13,14 @@ public static class GameScenes
         {
             var root = new SceneObject("Main");
             root.AddComponent<MainMarker>();
+            root.AddComponent<GameManager>();
         });
         UiDemoScene.Register();
         ArtGalleryScene.Register();
         EffectsScene.Register();
         PhysicsDemoScene.Register();
+        PopupsDemoScene.Register();
+        DemoScene.Register();
         BoardScene.Register();
     }
 }

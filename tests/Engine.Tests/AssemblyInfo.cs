@@ -1,2 +1,3 @@
-// The engine keeps one current game and process-wide statics; tests share them, so run one at a time.
+// One game runs per process (Game.Current, which the statics read through), and the log capture, asset
+// overrides and the shared random stream are process-wide: tests run one at a time.
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]

@@ -1,8 +1,12 @@
 using tevro.engine;
+using tevro.platform;
 
 namespace tevro.testkit;
 
-/// <summary>A headless game on a fake clock with a temporary data folder and a log capture.</summary>
+/// <summary>
+/// A headless game on a fake clock with a temporary data folder and a log capture. Its services are
+/// offline stand-ins that answer at once; a test puts its own double on <see cref="Services"/>.
+/// </summary>
 public sealed class TestGame : IDisposable
 {
     private readonly bool _ownsFolder;
@@ -16,11 +20,26 @@ public sealed class TestGame : IDisposable
         Clock = new FakeClock(utcStart);
         Log = tevro.engine.Log.Capture();
         Game = new Game(new GameOptions { Clock = Clock, DataFolder = DataFolder, Seed = 1234 });
+        RegisterDoubles(Game.Services);
+    }
+
+    private static void RegisterDoubles(GameServices services)
+    {
+        services.Set<ICloudBackend>(new DesktopCloudBackend());
+        services.SetFactory<IDocumentDatabase>(DocumentDatabase.OpenDesktop);
+        services.Set<ISocialSdk>(new DesktopSocialSdk());
+        services.Set<IAnalyticsSink>(new AnalyticsSink());
+        services.Set<IConsentPlugin>(new DesktopConsentPlugin());
+        services.Set<ILocalNotifications>(new DesktopLocalNotifications());
+        services.Set<ILocalizationService>(new DesktopLocalizationService());
+        services.Set<IVibrator>(new DesktopVibrator());
+        services.Set<IJavaRuntime>(new DesktopJavaRuntime());
     }
 
     public static TestGame Create(DateTime? utcStart = null, string? dataFolder = null) => new(utcStart, dataFolder);
 
     public Game Game { get; }
+    public GameServices Services => Game.Services;
     public FakeClock Clock { get; }
     public LogCapture Log { get; }
     public string DataFolder { get; }

@@ -15,20 +15,25 @@ public sealed class ConsentInfoUpdator : SingletonComponent<ConsentInfoUpdator>
 
     private DelayedCall? _watchdog;
 
-    static ConsentInfoUpdator() => Game.Created += _ =>
+    /// <summary>The consent plugin, registered on the game.</summary>
+    public static IConsentPlugin Plugin
     {
-        Plugin = new DesktopConsentPlugin();
-        OnUpdateCompleted = () => { };
-    };
-
-    /// <summary>The consent plugin; tests put a double here.</summary>
-    public static IConsentPlugin Plugin { get; set; } = new DesktopConsentPlugin();
+        get => GameServices.Current.Get<IConsentPlugin>();
+        set => GameServices.Current.Set(value);
+    }
 
     /// <summary>Seconds of real time to wait for the plugin's answer.</summary>
     public static double AnswerTimeout { get; set; } = 10;
 
     /// <summary>Raised once for every answer, an empty one included, after its consent has been applied.</summary>
-    public static event Action OnUpdateCompleted = () => { };
+    public static event Action? OnUpdateCompleted
+    {
+        add => Listeners.UpdateCompleted += value;
+        remove => Listeners.UpdateCompleted -= value;
+    }
+
+    private sealed class Events { public Action? UpdateCompleted; }
+    private static Events Listeners => GameServices.Current.GetOrAdd(static _ => new Events());
 
     protected override void Start()
     {
@@ -70,7 +75,7 @@ public sealed class ConsentInfoUpdator : SingletonComponent<ConsentInfoUpdator>
             var adUserData = p1 && consents.CheckAt(7);
             FirebaseManager.SetConsent(p1, p1, adUserData, adPersonalization);
         }
-        OnUpdateCompleted.Invoke();
+        Listeners.UpdateCompleted?.Invoke();
     }
 
     /// <summary>Purpose n is granted when the character at index n-1 is '1'.</summary>

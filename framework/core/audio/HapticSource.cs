@@ -2,7 +2,7 @@ using tevro.engine;
 
 namespace tevro;
 
-/// <summary>Plays a haptic pattern at most once per interval while the player's haptic switch (<see cref="UserData.HapticOn"/>) is on. Start resets the interval.</summary>
+/// <summary>Plays a haptic pattern at most once per interval while the player's haptic switch (<see cref="IAudioSettings.HapticOn"/>) is on. Start resets the interval.</summary>
 public class HapticSource : Component
 {
     public HapticType type;
@@ -13,7 +13,7 @@ public class HapticSource : Component
 
     public void Play()
     {
-        if (!UserData.HapticOn) return;
+        if (!AudioSettings.Current.HapticOn) return;
         var now = Time.UtcNow;
         // Compared as a span so that the earliest date-time plus a negative interval cannot overflow.
         if (!((now - lastTime).TotalSeconds > interval)) return;

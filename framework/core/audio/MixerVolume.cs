@@ -8,20 +8,18 @@ public static class MixerVolume
     public const float MutedDb = -80f;
     public const float UnmutedDb = 0f;
 
-    private static readonly GlobalConfig Defaults = new();
     // The last fade started per parameter, so a new fade replaces a running one instead of fighting it.
-    private static readonly Dictionary<string, Tween> Fades = new(StringComparer.Ordinal);
+    private sealed class FadeTable() : Dictionary<string, Tween>(StringComparer.Ordinal);
+    private static FadeTable Fades => GameServices.Current.GetOrAdd(static _ => new FadeTable());
 
-    static MixerVolume() => Game.Created += _ => Fades.Clear();
+    private static IAudioSettings Config => AudioSettings.Current;
 
-    private static GlobalConfig Config => GlobalConfig.Ins ?? Defaults;
-
-    public static string MusicParam => Config.musicParam;
-    public static string SfxParam => Config.sfxParam;
-    public static string IngameSfxParam => Config.ingameSfxParam;
+    public static string MusicParam => Config.MusicParam;
+    public static string SfxParam => Config.SfxParam;
+    public static string IngameSfxParam => Config.IngameSfxParam;
 
     /// <summary>The mixer the configured main group belongs to; none when the configuration names no group of ours.</summary>
-    private static AudioMixer? Mixer => Audio.FindGroup(Config.mainMixer)?.Mixer;
+    private static AudioMixer? Mixer => Audio.FindGroup(Config.MainMixer)?.Mixer;
 
     public static void ToMute(string volumeParam, float duration = 0.5f) => FadeTo(volumeParam, MutedDb, duration);
 

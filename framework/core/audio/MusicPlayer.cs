@@ -9,21 +9,20 @@ public class MusicPlayer : SoundPlayer
     public float fadingDuration = 0.5f;
     public SoundEntry? musicData;
 
-    private static SoundEntry? playingMusicData;
-    private static SoundController? playingMusicController;
-    private static SoundController? fadingOutMusicController;
-
-    static MusicPlayer() => Game.Created += _ =>
+    // The one music of the game.
+    private sealed class Music
     {
-        playingMusicData = null;
-        playingMusicController = null;
-        fadingOutMusicController = null;
-    };
+        public SoundEntry? Data;
+        public SoundController? Controller;
+        public SoundController? FadingOut;
+    }
+
+    private static Music Playing => GameServices.Current.GetOrAdd(static _ => new Music());
 
     /// <summary>The entry playing now, or none.</summary>
-    public static SoundEntry? PlayingMusicData => playingMusicData;
-    public static SoundController? PlayingMusicController => playingMusicController;
-    public static SoundController? FadingOutMusicController => fadingOutMusicController;
+    public static SoundEntry? PlayingMusicData => Playing.Data;
+    public static SoundController? PlayingMusicController => Playing.Controller;
+    public static SoundController? FadingOutMusicController => Playing.FadingOut;
 
     public MusicPlayer() : base(playOnStart: true) { }
 
@@ -34,13 +33,13 @@ public class MusicPlayer : SoundPlayer
             Log.Warning($"MusicPlayer: '{Name}' has no music to play");
             return;
         }
-        if (playingMusicData is { } playing && playing.databaseName == musicData.databaseName && playing.soundName == musicData.soundName) return;
+        if (Playing.Data is { } playing && playing.databaseName == musicData.databaseName && playing.soundName == musicData.soundName) return;
         if (playWithFading)
         {
-            if (playingMusicController is { IsPlaying: true } current) FadeOut(current);
-            playingMusicData = musicData;
-            playingMusicController = StartSound(musicData);
-            if (playingMusicController is { } started)
+            if (Playing.Controller is { IsPlaying: true } current) FadeOut(current);
+            Playing.Data = musicData;
+            Playing.Controller = StartSound(musicData);
+            if (Playing.Controller is { } started)
             {
                 var source = started.Source;
                 var target = source.Volume;
@@ -50,27 +49,27 @@ public class MusicPlayer : SoundPlayer
         }
         else
         {
-            if (playingMusicController is { IsPlaying: true } current) current.Stop();
-            playingMusicData = musicData;
-            playingMusicController = StartSound(musicData);
+            if (Playing.Controller is { IsPlaying: true } current) current.Stop();
+            Playing.Data = musicData;
+            Playing.Controller = StartSound(musicData);
         }
     }
 
     /// <summary>Stops the music of every player, fading it out unless told otherwise.</summary>
     public void Stop(bool withFading = true)
     {
-        if (playingMusicController is { IsPlaying: true } current)
+        if (Playing.Controller is { IsPlaying: true } current)
         {
             if (withFading) FadeOut(current);
             else current.Stop();
         }
-        playingMusicData = null;
-        playingMusicController = null;
+        Playing.Data = null;
+        Playing.Controller = null;
     }
 
     private void FadeOut(SoundController controller)
     {
-        fadingOutMusicController = controller;
+        Playing.FadingOut = controller;
         // A fade-in still running would fight the fade-out.
         Tweens.Kill(controller);
         var source = controller.Source;

@@ -19,9 +19,8 @@ public class SoundCuePlayer : SoundPlayer
 
     // Per sound id, the game time its skip window ends. Keeping the end rather than a flag means no routine has
     // to clear it, so a player disabled inside the window cannot silence the sound for the rest of the run.
-    private static readonly Dictionary<int, double> playingChannels = new();
-
-    static SoundCuePlayer() => Game.Created += _ => playingChannels.Clear();
+    private sealed class Channels : Dictionary<int, double> { }
+    private static Channels playingChannels => GameServices.Current.GetOrAdd(static _ => new Channels());
 
     /// <summary>The sound's id: a clip by its name, a database sound by both names; -1 for any other kind.</summary>
     public int Id

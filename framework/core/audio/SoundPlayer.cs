@@ -49,7 +49,7 @@ public abstract class SoundPlayer : Component
             case SoundSourceKind.Clip:
                 return SoundController.Play(entry.clip, entry.outputGroup, volume, pitch, loop, spatialBlend);
             default:
-                if (GlobalConfig.Ins is { VerboseLog: true }) Log.Info("Play '" + entry.soundName + "' with " + SoundEntry.AudioManagerName);
+                if (AudioSettings.Current.VerboseLog) Log.Info("Play '" + entry.soundName + "' with " + SoundEntry.AudioManagerName);
                 return null;
         }
     }

@@ -1,3 +1,4 @@
+using tevro.engine;
 using tevro.platform;
 
 namespace tevro;
@@ -28,25 +29,22 @@ public static class Vibration
     private static readonly long[] FailurePattern = { 0, MediumDuration, LightDuration, MediumDuration, LightDuration, HeavyDuration, LightDuration, LightDuration };
     private static readonly int[] FailureAmplitudes = { 0, MediumAmplitude, 0, MediumAmplitude, 0, HeavyAmplitude, 0, LightAmplitude };
 
-    private static IVibrator _vibrator = new DesktopVibrator();
+    // The API level is asked once per vibrator.
+    private static IVibrator? _askedVibrator;
     private static int _sdkVersion = -1;
 
     /// <summary>The device's vibrator; a phone build or a test puts its own here.</summary>
     public static IVibrator Vibrator
     {
-        get => _vibrator;
-        set
-        {
-            _vibrator = value ?? new DesktopVibrator();
-            _sdkVersion = -1;
-        }
+        get => GameServices.Current.Get<IVibrator>();
+        set => GameServices.Current.Set(value);
     }
 
     public static void DoHaptic(HapticType type, bool defaultToRegularVibrate = false)
     {
         if (defaultToRegularVibrate)
         {
-            _vibrator.DefaultVibrate();
+            Vibrator.DefaultVibrate();
             return;
         }
         switch (type)
@@ -62,23 +60,23 @@ public static class Vibration
     }
 
     /// <summary>A medium vibration through the plain call, on every level.</summary>
-    public static void DoVibrate() => _vibrator.Vibrate(MediumDuration);
+    public static void DoVibrate() => Vibrator.Vibrate(MediumDuration);
 
-    public static void AndroidVibrate(long milliseconds) => _vibrator.Vibrate(milliseconds);
+    public static void AndroidVibrate(long milliseconds) => Vibrator.Vibrate(milliseconds);
 
     /// <param name="amplitude">1 to 255, or -1 for the device's default strength.</param>
     public static void AndroidVibrate(long milliseconds, int amplitude)
     {
         if (amplitude is not (-1 or (>= 1 and <= 255))) throw new ArgumentOutOfRangeException(nameof(amplitude), amplitude, "an amplitude is 1 to 255, or -1 for the default");
-        if (AndroidSDKVersion() < EffectsLevel) _vibrator.Vibrate(milliseconds);
-        else _vibrator.VibrateOneShot(milliseconds, amplitude);
+        if (AndroidSDKVersion() < EffectsLevel) Vibrator.Vibrate(milliseconds);
+        else Vibrator.VibrateOneShot(milliseconds, amplitude);
     }
 
     public static void AndroidVibrate(long[] pattern, int repeat)
     {
         ArgumentNullException.ThrowIfNull(pattern);
-        if (AndroidSDKVersion() < EffectsLevel) _vibrator.Vibrate(pattern, repeat);
-        else _vibrator.VibrateWaveform(pattern, null, repeat);
+        if (AndroidSDKVersion() < EffectsLevel) Vibrator.Vibrate(pattern, repeat);
+        else Vibrator.VibrateWaveform(pattern, null, repeat);
     }
 
     public static void AndroidVibrate(long[] pattern, int[] amplitudes, int repeat)
@@ -86,16 +84,21 @@ public static class Vibration
         ArgumentNullException.ThrowIfNull(pattern);
         ArgumentNullException.ThrowIfNull(amplitudes);
         if (amplitudes.Length != pattern.Length) throw new ArgumentException("a pattern needs one amplitude per timing", nameof(amplitudes));
-        if (AndroidSDKVersion() < EffectsLevel) _vibrator.Vibrate(pattern, repeat);
-        else _vibrator.VibrateWaveform(pattern, amplitudes, repeat);
+        if (AndroidSDKVersion() < EffectsLevel) Vibrator.Vibrate(pattern, repeat);
+        else Vibrator.VibrateWaveform(pattern, amplitudes, repeat);
     }
 
-    public static void AndroidCancelVibrations() => _vibrator.Cancel();
+    public static void AndroidCancelVibrations() => Vibrator.Cancel();
 
     /// <summary>The system's API level, asked once.</summary>
     public static int AndroidSDKVersion()
     {
-        if (_sdkVersion == -1) _sdkVersion = _vibrator.ApiLevel;
+        var vibrator = Vibrator;
+        if (!ReferenceEquals(vibrator, _askedVibrator))
+        {
+            _sdkVersion = vibrator.ApiLevel;
+            _askedVibrator = vibrator;
+        }
         return _sdkVersion;
     }
 

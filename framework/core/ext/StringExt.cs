@@ -22,7 +22,7 @@ public static class StringExt
     private static readonly TextInfo TitleText = TitleCulture().TextInfo;
 
     /// <summary>The translations behind <see cref="ToLocalized(string, bool)"/>; the localisation service puts its table here.</summary>
-    public static ILocalizationTable LocalizationTable { get; set; } = ILocalizationTable.Empty;
+    public static ILocalizationTable LocalizationTable { get; set; } = KitTranslations.Instance;
 
     /// <summary>A text that begins with "TXT_" is a key and is translated; any other text, and a key without translation, comes back as it is.</summary>
     public static string ToLocalized(this string keyStr, bool fixForRTL = true) => ToLocalized(keyStr, fixForRTL, null);

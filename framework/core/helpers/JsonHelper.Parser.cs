@@ -1,27 +1,29 @@
 using System.Globalization;
-using System.Text;
 
 namespace tevro;
 
 public static partial class JsonHelper
 {
-    private sealed class Parser
+    private ref struct Parser
     {
-        private const string WORD_BREAK = "{}[],:\"";
-
         internal enum TOKEN
         {
             NONE, CURLY_OPEN, CURLY_CLOSE, SQUARED_OPEN, SQUARED_CLOSE, COLON, COMMA, STRING, NUMBER, TRUE, FALSE, NULL,
         }
 
-        private readonly string json;
-        private int pos;
+        private JsonTokenizer tokens;
         private int depth;
         private bool tooDeep;
         private bool atEnd;
-        private string number = "";
+        private string number;
 
-        private Parser(string json) => this.json = json;
+        private Parser(string json)
+        {
+            tokens = new JsonTokenizer(json, strict: false);
+            depth = 0;
+            tooDeep = atEnd = false;
+            number = "";
+        }
 
         public static object? Parse(string json)
         {
@@ -33,7 +35,7 @@ public static partial class JsonHelper
 
         private object? ParseValue(TOKEN token) => token switch
         {
-            TOKEN.STRING => ParseString(),
+            TOKEN.STRING => tokens.ReadString(),
             TOKEN.NUMBER => ParseNumber(number),
             TOKEN.CURLY_OPEN => ParseObject(),
             TOKEN.SQUARED_OPEN => ParseArray(),
@@ -58,7 +60,7 @@ public static partial class JsonHelper
                         case TOKEN.CURLY_CLOSE:
                             return table;
                         case TOKEN.STRING:
-                            var name = ParseString();
+                            var name = tokens.ReadString();
                             if (NextToken() != TOKEN.COLON) return null;
                             table[name] = ParseValue(NextToken());
                             break;
@@ -106,45 +108,6 @@ public static partial class JsonHelper
             return false;
         }
 
-        /// <summary>Reads after the opening quote up to the closing one or the end of text.</summary>
-        private string ParseString()
-        {
-            var sb = new StringBuilder();
-            while (pos < json.Length)
-            {
-                var c = json[pos++];
-                if (c == '"') break;
-                if (c != '\\')
-                {
-                    sb.Append(c);
-                    continue;
-                }
-                if (pos >= json.Length) break;
-                var e = json[pos++];
-                switch (e)
-                {
-                    case '"' or '\\' or '/': sb.Append(e); break;
-                    case 'b': sb.Append('\b'); break;
-                    case 'f': sb.Append('\f'); break;
-                    case 'n': sb.Append('\n'); break;
-                    case 'r': sb.Append('\r'); break;
-                    case 't': sb.Append('\t'); break;
-                    case 'u':
-                        // Four hex digits or the escape is dropped, like any other unknown one.
-                        if (pos + 4 <= json.Length && IsHex4(json.AsSpan(pos, 4)))
-                        {
-                            sb.Append((char)int.Parse(json.AsSpan(pos, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture));
-                            pos += 4;
-                        }
-                        break;
-                }
-            }
-            return sb.ToString();
-        }
-
-        private static bool IsHex4(ReadOnlySpan<char> s) =>
-            char.IsAsciiHexDigit(s[0]) && char.IsAsciiHexDigit(s[1]) && char.IsAsciiHexDigit(s[2]) && char.IsAsciiHexDigit(s[3]);
-
         /// <summary>A long without a point, a double with one; an integer too big for 64 bits reads as a double; unreadable is 0.</summary>
         private static object ParseNumber(string word)
         {
@@ -159,24 +122,23 @@ public static partial class JsonHelper
 
         private TOKEN NextToken()
         {
-            while (pos < json.Length && char.IsWhiteSpace(json[pos])) pos++;
-            atEnd = pos >= json.Length;
-            if (atEnd) return TOKEN.NONE;
-            var c = json[pos];
-            switch (c)
+            var token = tokens.Next();
+            atEnd = token == JsonToken.End;
+            switch (token)
             {
-                case '{': pos++; return TOKEN.CURLY_OPEN;
-                case '}': pos++; return TOKEN.CURLY_CLOSE;
-                case '[': pos++; return TOKEN.SQUARED_OPEN;
-                case ']': pos++; return TOKEN.SQUARED_CLOSE;
-                case ',': pos++; return TOKEN.COMMA;
-                case ':': pos++; return TOKEN.COLON;
-                case '"': pos++; return TOKEN.STRING;
+                case JsonToken.End: return TOKEN.NONE;
+                case JsonToken.ObjectStart: return TOKEN.CURLY_OPEN;
+                case JsonToken.ObjectEnd: return TOKEN.CURLY_CLOSE;
+                case JsonToken.ArrayStart: return TOKEN.SQUARED_OPEN;
+                case JsonToken.ArrayEnd: return TOKEN.SQUARED_CLOSE;
+                case JsonToken.Comma: return TOKEN.COMMA;
+                case JsonToken.Colon: return TOKEN.COLON;
+                case JsonToken.String: return TOKEN.STRING;
             }
-            var word = NextWord();
-            if (c == '-' || char.IsAsciiDigit(c))
+            var word = tokens.Word;
+            if (word[0] == '-' || char.IsAsciiDigit(word[0]))
             {
-                number = word;
+                number = word.ToString();
                 return TOKEN.NUMBER;
             }
             return word switch
@@ -186,13 +148,6 @@ public static partial class JsonHelper
                 "null" => TOKEN.NULL,
                 _ => TOKEN.NONE,
             };
-        }
-
-        private string NextWord()
-        {
-            var start = pos;
-            while (pos < json.Length && !char.IsWhiteSpace(json[pos]) && !WORD_BREAK.Contains(json[pos])) pos++;
-            return json[start..pos];
         }
     }
 }

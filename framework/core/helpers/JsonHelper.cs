@@ -3,6 +3,8 @@ namespace tevro;
 /// <summary>
 /// The framework's small untyped JSON reader and writer. The reader never raises: a structure that
 /// cannot be read is null (the whole result when it is the top value). Both stop at <see cref="MaxDepth"/>.
+/// Not Newtonsoft: it throws on the malformed text this reader takes what it can from, and hands back its
+/// own token objects where callers expect plain dictionaries, lists, longs and doubles.
 /// </summary>
 public static partial class JsonHelper
 {

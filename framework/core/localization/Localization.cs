@@ -6,8 +6,10 @@ namespace tevro;
 /// <summary>The localisation service in use; the boot starts it.</summary>
 public static class Localization
 {
-    static Localization() => Game.Created += _ => Service = new DesktopLocalizationService();
-
-    /// <summary>Tests put a double here.</summary>
-    public static ILocalizationService Service { get; set; } = new DesktopLocalizationService();
+    /// <summary>Registered on the game.</summary>
+    public static ILocalizationService Service
+    {
+        get => GameServices.Current.Get<ILocalizationService>();
+        set => GameServices.Current.Set(value);
+    }
 }

@@ -20,14 +20,26 @@ public sealed class InternetConnectionWatcher : SingletonComponent<InternetConne
     private HttpRequest? _probeRequest;
     private bool _ended;
 
-    static InternetConnectionWatcher() => Game.Created += _ =>
+    public static event Action? OnNoConnection
     {
-        OnNoConnection = null;
-        OnHaveConnection = null;
-    };
+        add => Listeners.NoConnection += value;
+        remove => Listeners.NoConnection -= value;
+    }
 
-    public static event Action? OnNoConnection;
-    public static event Action? OnHaveConnection;
+    public static event Action? OnHaveConnection
+    {
+        add => Listeners.HaveConnection += value;
+        remove => Listeners.HaveConnection -= value;
+    }
+
+    // Listeners belong to one game.
+    private sealed class Events
+    {
+        public Action? NoConnection;
+        public Action? HaveConnection;
+    }
+
+    private static Events Listeners => GameServices.Current.GetOrAdd(static _ => new Events());
 
     /// <summary>The page probed; any highly available HTTPS address serves.</summary>
     public static string ProbeUrl { get; set; } = DefaultProbeUrl;
@@ -122,8 +134,8 @@ public sealed class InternetConnectionWatcher : SingletonComponent<InternetConne
         HaveInternet = online;
         try
         {
-            if (online) OnHaveConnection?.Invoke();
-            else OnNoConnection?.Invoke();
+            if (online) Listeners.HaveConnection?.Invoke();
+            else Listeners.NoConnection?.Invoke();
         }
         catch (Exception ex)
         {

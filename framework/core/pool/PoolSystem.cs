@@ -12,26 +12,33 @@ public partial class PoolSystem : SingletonComponent<PoolSystem>
     private static int sizePreload = 5;
 
     /// <summary>Templates registered under a key, and templates loaded from a resource path (a miss is kept as none).</summary>
-    public static readonly Dictionary<string, SceneObject?> cachedObjects = new(StringComparer.Ordinal);
+    public static Dictionary<string, SceneObject?> cachedObjects => Run.CachedObjects;
 
     /// <summary>The template of every copy handed out and not yet returned, by the copy's identity.</summary>
-    public static readonly Dictionary<int, SceneObject> templateObjectMaps = new();
+    public static Dictionary<int, SceneObject> templateObjectMaps => Run.TemplateObjectMaps;
 
     // The instance the pools were made on; release and clean-up never make one.
-    private static PoolSystem? _used;
+    private static PoolSystem? _used
+    {
+        get => Run.Used;
+        set => Run.Used = value;
+    }
+
+    // Templates and copies belong to one game.
+    private sealed class Registry
+    {
+        public readonly Dictionary<string, SceneObject?> CachedObjects = new(StringComparer.Ordinal);
+        public readonly Dictionary<int, SceneObject> TemplateObjectMaps = new();
+        public PoolSystem? Used;
+    }
+
+    private static Registry Run => GameServices.Current.GetOrAdd(static _ => new Registry());
 
     /// <summary>Hides new copies in an editor's hierarchy view; without an editor it changes nothing.</summary>
     public bool hideObjectsInHierarchy;
 
     private readonly Dictionary<int, Pool> pools = new();
     private readonly Dictionary<int, SceneObject> containers = new();
-
-    static PoolSystem() => Game.Created += _ =>
-    {
-        cachedObjects.Clear();
-        templateObjectMaps.Clear();
-        _used = null;
-    };
 
     private static PoolSystem? Live => _used is { IsAlive: true } ? _used : null;
 

@@ -9,30 +9,29 @@ namespace tevro;
 /// </summary>
 public abstract class SingletonComponent<T> : Component where T : Component
 {
-    private static T? _instance;
-    private static bool applicationIsQuitting;
-
-    // Statics outlive a game; each new game is a new run.
-    static SingletonComponent() => Game.Created += _ =>
+    // The instance belongs to its game: each new game is a new run.
+    private sealed class Slot
     {
-        _instance = null;
-        applicationIsQuitting = false;
-    };
+        public T? Instance;
+        public bool Quitting;
+    }
+
+    private static Slot? SlotOf(Game? game) => game?.Services.GetOrAdd(static _ => new Slot());
 
     /// <summary>The live instance, found in the loaded scenes or made on the spot; none once one has been destroyed. Main thread only.</summary>
     public static T? Ins
     {
         get
         {
-            if (_instance is { IsAlive: true }) return _instance;
-            if (applicationIsQuitting) return null;
             var game = Game.Current;
-            if (game is null) return null;
-            _instance = game.FindFirst<T>();
+            if (SlotOf(game) is not { } slot) return null;
+            if (slot.Instance is { IsAlive: true } live) return live;
+            if (slot.Quitting) return null;
+            slot.Instance = game!.FindFirst<T>();
             // A new component wakes inside AddComponent and may read Ins there; it then finds itself.
-            _instance ??= (T)new SceneObject("(Singleton) " + FullName).AddComponent(typeof(T));
-            if (_instance.SceneObject.Parent is null) _instance.SceneObject.KeepAcrossLoads();
-            return _instance;
+            slot.Instance ??= (T)new SceneObject("(Singleton) " + FullName).AddComponent(typeof(T));
+            if (slot.Instance.SceneObject.Parent is null) slot.Instance.SceneObject.KeepAcrossLoads();
+            return slot.Instance;
         }
     }
 
@@ -41,12 +40,16 @@ public abstract class SingletonComponent<T> : Component where T : Component
 
     protected override void Start()
     {
-        if (_instance is { IsAlive: true }) return;
-        _instance = GetComponent<T>();
-        if (_instance is not null && SceneObject.Parent is null) SceneObject.KeepAcrossLoads();
+        var slot = SlotOf(Game.Current)!;
+        if (slot.Instance is { IsAlive: true }) return;
+        slot.Instance = GetComponent<T>();
+        if (slot.Instance is not null && SceneObject.Parent is null) SceneObject.KeepAcrossLoads();
     }
 
-    protected override void OnDestroy() => applicationIsQuitting = true;
+    protected override void OnDestroy()
+    {
+        if (SlotOf(Game.Current) is { } slot) slot.Quitting = true;
+    }
 
     /// <summary>
     /// For services that must last the whole run: when this component is (or becomes) the instance,

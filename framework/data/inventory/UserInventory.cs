@@ -33,8 +33,6 @@ public partial class UserInventory : RemotableUserData<FirestoreUserData>
     public event Action<ChestKey> onChestKeyUpdated = delegate { };
 
     // The draw hook of the random tables belongs to one game's inventory.
-    static UserInventory() => Game.Created += _ => RandomDetail.CanDrawItem = _ => true;
-
     public static UserInventory? Ins => LocalData.Get<UserInventory>();
 
     public override void OnLoad()

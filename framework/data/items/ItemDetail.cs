@@ -26,9 +26,9 @@ public class ItemDetail : BaseDetail<ItemDefinition>
     private readonly Dictionary<int, object> _enumValues = new();
     private SceneObject? _uiTemplate;
     private UnlockContentDetail? _unlockContent;
-    private static SceneObject? s_container;
-
-    static ItemDetail() => Game.Created += _ => s_container = null; // the holder belongs to one game
+    // The holder of item templates belongs to one game.
+    private sealed class TemplateHolder { public SceneObject? Container; }
+    private static TemplateHolder s_holder => GameServices.Current.GetOrAdd(static _ => new TemplateHolder());
 
     public ItemDetail() { }
 
@@ -90,12 +90,13 @@ public class ItemDetail : BaseDetail<ItemDefinition>
             }
             if (string.IsNullOrEmpty(definition.uiTemplate)) return null;
             if (_uiTemplate is { IsAlive: true }) return _uiTemplate;
-            if (s_container is not { IsAlive: true })
+            var holder = s_holder;
+            if (holder.Container is not { IsAlive: true })
             {
-                s_container = new SceneObject("ItemTemplates");
-                s_container.KeepAcrossLoads();
+                holder.Container = new SceneObject("ItemTemplates");
+                holder.Container.KeepAcrossLoads();
             }
-            var copy = Templates.Instantiate(definition.uiTemplate, s_container);
+            var copy = Templates.Instantiate(definition.uiTemplate, holder.Container);
             if (copy is null)
             {
                 Log.Error($"ItemAsset: UI template '{definition.uiTemplate}' of item definition {definition.name} does not exist");

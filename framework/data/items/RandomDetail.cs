@@ -16,7 +16,14 @@ public class RandomDetail : BaseData
     /// Whether an item entry may be drawn, by item detail id. The player's inventory answers it
     /// (only owned, unlocked items are drawn); until one is installed every item may be drawn.
     /// </summary>
-    public static Func<int, bool> CanDrawItem { get; set; } = _ => true;
+    public static Func<int, bool> CanDrawItem
+    {
+        get => Filter.CanDraw;
+        set => Filter.CanDraw = value;
+    }
+
+    private sealed class DrawFilter { public Func<int, bool> CanDraw = _ => true; }
+    private static DrawFilter Filter => GameServices.Current.GetOrAdd(static _ => new DrawFilter());
 
     public RandomDetail() { }
     public RandomDetail(string name) : base(name) => displayName = name;

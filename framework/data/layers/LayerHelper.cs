@@ -5,9 +5,8 @@ namespace tevro;
 /// <summary>The active content layer of each layered stat, for the life of the run; never saved.</summary>
 public static class LayerHelper
 {
-    private static readonly Dictionary<int, LayerDetail?> activeLayers = new();
-
-    static LayerHelper() => Game.Created += _ => activeLayers.Clear();
+    private sealed class ActiveLayers : Dictionary<int, LayerDetail?> { }
+    private static ActiveLayers activeLayers => GameServices.Current.GetOrAdd(static _ => new ActiveLayers());
 
     /// <summary>The stored active layer of the stat; none when none is stored or none was eligible.</summary>
     public static LayerDetail? GetActiveLayer(int statId) => activeLayers.GetValueOrDefault(statId);

@@ -12,7 +12,7 @@ public partial class UserProgress
     {
         if (!HookCloudOnce()) return;
         onUnlocked += g => Push(g, free: true, premium: g.PaidPremium);
-        onReset += g => Push(g, free: true, premium: g.PaidPremium);
+        onReset += PushReset;
         onClaimed += (g, premium) => Push(g, free: !premium, premium: premium);
         onPremiumUnlocked += PushPremiumUnlocked;
     }
@@ -22,6 +22,19 @@ public partial class UserProgress
     // The hooks act only on a track the document already has.
     private (FirestoreUserData data, RemoteProgressGroup entry)? EntryOf(StatProgressGroup group) =>
         RemoteData is { } data && data.Progresses?.GetValueOrDefault(Key(group.Id)) is { } entry ? (data, entry) : null;
+
+    // Marks a reset until the document confirms it: the merge at sync would bring back what it cleared.
+    private static string ResetMark(int id) => kProgresses + "." + Key(id) + ".Reset";
+
+    // The whole entry, premium flag included: a reset is the one change that locks the premium track.
+    private void PushReset(StatProgressGroup group)
+    {
+        if (Mirror(ResetMark(group.Id)) is not { } data || data.Progresses?.GetValueOrDefault(Key(group.Id)) is not { } entry) return;
+        entry.PremiumUnlocked = group.PaidPremium;
+        (entry.CanClaims, entry.Claimeds) = group.Lists(false);
+        (entry.PremiumCanClaims, entry.PremiumClaimeds) = group.Lists(true);
+        data.AddRequest(kProgresses, Key(group.Id), entry);
+    }
 
     private void PushPremiumUnlocked(StatProgressGroup group)
     {
@@ -65,8 +78,9 @@ public partial class UserProgress
                 stale.Add(key);
                 continue;
             }
-            // Local claims the document lacks go back up with the whole entry.
-            if (group.Merge(entry))
+            // A track reset here since the document last confirmed it goes up as it is here; otherwise
+            // local claims the document lacks go back up with the whole entry.
+            if (IsUnsent(ResetMark(group.Id)) || group.Merge(entry))
             {
                 data.Progresses[key] = new RemoteProgressGroup(group);
                 data.AddRequest(kProgresses, key, data.Progresses[key]);

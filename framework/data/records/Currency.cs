@@ -1,6 +1,5 @@
 using System.Globalization;
 using tevro.engine;
-using tevro.tracking;
 
 namespace tevro;
 
@@ -12,6 +11,11 @@ namespace tevro;
 [Serializable]
 public class Currency
 {
+    /// <summary>Every balance change down, as a whole amount (negative) with the currency's name; analytics listens.</summary>
+    public static event Action<long, string>? OnSpent;
+    /// <summary>Every balance change up, as a whole amount with the currency's name; analytics listens.</summary>
+    public static event Action<long, string>? OnEarned;
+
     /// <summary>Set by every <see cref="AddValue"/>; the collect feedback clears it once its counter has caught up.</summary>
     public bool NewValueChanged { get; set; }
     [Saved] internal int id;
@@ -106,12 +110,12 @@ public class Currency
         if (modifier < 0)
         {
             Wallet?.NotifyCurrencyUsed(this, applyType);
-            TrackingManager.OnSpendCurrency(Whole(modifier), name, "");
+            OnSpent?.Invoke(Whole(modifier), name ?? "");
         }
         else if (modifier > 0)
         {
             Wallet?.NotifCurrencyAdded(this, applyType);
-            TrackingManager.OnEarnCurrency(Whole(modifier), name, "");
+            OnEarned?.Invoke(Whole(modifier), name ?? "");
         }
         if (forceSave) Wallet?.Save();
     }

@@ -4,10 +4,13 @@ using tevro.remotedata;
 namespace tevro;
 
 // The profile's side of the cloud document: profile id, login day, synced stats and text attributes.
-// At sync the document wins for every synced value it holds; synced values it lacks are pushed.
+// At sync the document wins for every synced value it holds, except those changed here that it has not
+// confirmed; those, and synced values it lacks, are pushed.
 public partial class UserData
 {
-    private const string kStats = "Stats", kAttributes = "Attributes";
+    private const string kStats = "Stats", kAttributes = "Attributes", kLoginDay = "LoginDay";
+
+    private static string PathOf(string field, int id) => field + "." + id.ToString(CultureInfo.InvariantCulture);
 
     private void SubscribeCloud()
     {
@@ -20,24 +23,24 @@ public partial class UserData
 
     private void PushLoginDay(bool newDay)
     {
-        if (!newDay || RemoteData is not { } data) return;
+        if (!newDay || Mirror(kLoginDay) is not { } data) return;
         data.LoginDay = loginDay;
-        data.AddRequest("LoginDay", loginDay);
+        data.AddRequest(kLoginDay, loginDay);
     }
 
     private void PushStat(StatData stat)
     {
-        if (stat.sync) RemoteData?.AddRequest(kStats, stat.id, stat.value.AsDouble);
+        if (stat.sync) Mirror(PathOf(kStats, stat.id))?.AddRequest(kStats, stat.id, stat.value.AsDouble);
     }
 
     private void PushSafeStat(SafeStatData stat)
     {
-        if (stat.sync) RemoteData?.AddRequest(kStats, stat.id, (double)stat.value.Value);
+        if (stat.sync) Mirror(PathOf(kStats, stat.id))?.AddRequest(kStats, stat.id, (double)stat.value.Value);
     }
 
     private void PushAttribute(AttributeData attr)
     {
-        if (attr is { sync: true, type: AttributeType.String }) RemoteData?.AddRequest(kAttributes, attr.id, attr.text ?? "");
+        if (attr is { sync: true, type: AttributeType.String }) Mirror(PathOf(kAttributes, attr.id))?.AddRequest(kAttributes, attr.id, attr.text ?? "");
     }
 
     public override void OnRemoteDataSync(FirestoreUserData data)
@@ -49,11 +52,17 @@ public partial class UserData
         }
         profileId = data.ProfileId ?? "";
         DirtyAndNotify(kProfile);
-        loginDay = data.LoginDay;
+        if (!IsUnsent(kLoginDay)) loginDay = data.LoginDay;
+        else
+        {
+            data.LoginDay = loginDay;
+            data.AddRequest(kLoginDay, loginDay);
+        }
 
         foreach (var (id, stored) in data.Stats)
         {
-            var path = kStats + "." + id.ToString(CultureInfo.InvariantCulture);
+            var path = PathOf(kStats, id);
+            if (IsUnsent(path)) continue;
             if (stats.TryGetValue(id, out var plain) && plain.sync)
             {
                 if (plain.value.type == StatValueType.Float)
@@ -66,13 +75,21 @@ public partial class UserData
                 masked.value.Value = w;
         }
         foreach (var (id, stat) in SyncedStats())
-            if (data.Stats.TryAdd(id, stat)) data.AddRequest(kStats, id, stat);
+        {
+            if (!data.Stats.TryAdd(id, stat) && !IsUnsent(PathOf(kStats, id))) continue;
+            data.Stats[id] = stat;
+            data.AddRequest(kStats, id, stat);
+        }
 
         foreach (var (id, text) in data.Attributes)
-            if (attrs.TryGetValue(id, out var attr) && attr is { sync: true, type: AttributeType.String })
+            if (attrs.TryGetValue(id, out var attr) && attr is { sync: true, type: AttributeType.String } && !IsUnsent(PathOf(kAttributes, id)))
                 attr.text = text;
         foreach (var (id, text) in SyncedTexts())
-            if (data.Attributes.TryAdd(id, text)) data.AddRequest(kAttributes, id, text);
+        {
+            if (!data.Attributes.TryAdd(id, text) && !IsUnsent(PathOf(kAttributes, id))) continue;
+            data.Attributes[id] = text;
+            data.AddRequest(kAttributes, id, text);
+        }
     }
 
     public override void OnRemoteDataCreated(FirestoreUserData data)

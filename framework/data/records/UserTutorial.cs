@@ -34,7 +34,7 @@ public partial class UserTutorial : RemotableUserData<FirestoreUserData>
     public void ResetTutorial(int tutorialId)
     {
         tutorialPlayeds.Remove(tutorialId);
-        if (GlobalConfig.Ins is { StoreRemoteData: true }) Mirror();
+        if (GlobalConfig.Ins is { StoreRemoteData: true }) PushList(tutorialId);
         dirty = true;
     }
 

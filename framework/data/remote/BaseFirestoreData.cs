@@ -19,6 +19,11 @@ public abstract class BaseFirestoreData : BaseRemoteData
     private readonly Dictionary<string, (long order, object? value)> queued = new(StringComparer.Ordinal);
     private long order;
     private bool failing;
+    // Updates sent and not yet answered.
+    private readonly List<List<Pending>> inFlight = new();
+
+    /// <summary>Raised on the main thread each time stored values were confirmed: an update went through, or a whole write carried the queue.</summary>
+    public event Action Landed = delegate { };
 
     /// <summary>The stored document this object mirrors; set by the factory.</summary>
     public DocumentReference? Document { get; set; }
@@ -47,6 +52,36 @@ public abstract class BaseFirestoreData : BaseRemoteData
     {
         foreach (var (path, value) in values) AddRequest(path, value);
     }
+
+    /// <summary>How many values have been queued so far; see <see cref="Forget"/>.</summary>
+    internal long QueuedSoFar => order;
+
+    /// <summary>Drops the pending values queued up to that count, once a whole write has carried them.</summary>
+    internal void Forget(long upTo)
+    {
+        foreach (var path in requests.Keys.ToArray())
+            if (queued.TryGetValue(path, out var q) && q.order <= upTo) requests.Remove(path);
+        Landed();
+    }
+
+    /// <summary>
+    /// Whether a value for the path, for a field holding it or for a path inside it is still queued
+    /// or on its way: the stored document may not have it yet.
+    /// </summary>
+    public bool IsPending(string path)
+    {
+        foreach (var pending in requests.Keys)
+            if (Overlaps(pending, path)) return true;
+        foreach (var batch in inFlight)
+            foreach (var p in batch)
+                if (Overlaps(p.Path, path)) return true;
+        return false;
+    }
+
+    private static bool Overlaps(string a, string b) =>
+        a.Length == b.Length ? a == b
+        : a.Length < b.Length ? b.StartsWith(a, StringComparison.Ordinal) && b[a.Length] == '.'
+        : a.StartsWith(b, StringComparison.Ordinal) && a[b.Length] == '.';
 
     /// <summary>Sends every pending path in one update, without waiting for it, and empties the queue.</summary>
     public override void UploadData()
@@ -86,9 +121,11 @@ public abstract class BaseFirestoreData : BaseRemoteData
 
     private async Task Send(DocumentReference document, List<Pending> batch)
     {
+        inFlight.Add(batch);
         try
         {
             await document.UpdateAsync(batch.Select(p => new KeyValuePair<string, object?>(p.Path, p.Mapped)));
+            inFlight.Remove(batch);
             if (failing)
             {
                 failing = false;
@@ -103,7 +140,10 @@ public abstract class BaseFirestoreData : BaseRemoteData
                 Log.Warning($"BaseFirestoreData: an update of {batch.Count} path(s) of {document} failed ({ex.Message}); they are sent again with the next flush");
             }
             Requeue(batch);
+            inFlight.Remove(batch);
+            return;
         }
+        Landed();
     }
 
     private void Requeue(List<Pending> batch)

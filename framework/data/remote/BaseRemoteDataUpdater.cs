@@ -6,4 +6,7 @@ public abstract class BaseRemoteDataUpdater
     public abstract void OnSync();
 
     public abstract void OnCreated();
+
+    /// <summary>The document handed over was taken back (its first write failed): forget it.</summary>
+    internal virtual void Unbind() { }
 }

@@ -6,12 +6,8 @@ namespace tevro.remotedata;
 /// <summary>The factory of documents kept in the document database: creates, reads and deletes them.</summary>
 public class Firestore : BaseRemoteDataFactory
 {
-    private static IDocumentDatabase? db;
-
-    static Firestore() => Game.Created += _ => db = null;
-
-    /// <summary>The document database's default instance, taken on first use in the run.</summary>
-    public static IDocumentDatabase DB => db ??= DocumentDatabase.DefaultInstance;
+    /// <summary>The document database's default instance, registered on the game.</summary>
+    public static IDocumentDatabase DB => DocumentDatabase.DefaultInstance;
 
     public override async Task<T> Create<T>(string key, string userId)
     {
@@ -20,6 +16,25 @@ public class Firestore : BaseRemoteDataFactory
         var data = new T();
         ((BaseFirestoreData)(BaseRemoteData)data).Document = reference;
         await reference.SetAsync(data);
+        return data;
+    }
+
+    /// <summary>
+    /// The first write carries what the records put in: a run that ends before its first flush must
+    /// not leave an empty document that the next start would take as the player's.
+    /// </summary>
+    public override async Task<T> Create<T>(string key, string userId, Action<T> fill)
+    {
+        Check<T>();
+        var reference = DB.Document(key, userId);
+        var data = new T();
+        var document = (BaseFirestoreData)(BaseRemoteData)data;
+        fill(data);
+        var written = document.QueuedSoFar;
+        await reference.SetAsync(data);
+        // Updates wait for the stored document; those the write already carried are not sent again.
+        document.Document = reference;
+        document.Forget(written);
         return data;
     }
 

@@ -1,3 +1,5 @@
+using tevro.engine;
+
 namespace tevro.remotedata;
 
 /// <summary>
@@ -11,19 +13,68 @@ public abstract class RemotableUserData<T> : BaseUserData where T : BaseFirestor
     [NonSerialized] public RemoteDataUpdater<T>? handler;
     [NonSerialized] private bool cloudHooked;
 
+    // Document paths changed here that the stored document has not confirmed yet (a run without
+    // its document, or one that ended before its flush landed). Saved, so that at the next sync
+    // these paths are pushed from the record instead of being taken from the document.
+    [Saved] private List<string> unsentPaths = new();
+
     /// <summary>Binds the record to the document; a record that is not saved locally is not bound, and a bound one stays as it is.</summary>
     public void CreateRemoteUpdater()
     {
         if (!saveLocally || handler is not null) return;
         handler = new RemoteDataUpdater<T>(GetType().Name)
         {
-            onRemoteDataCreated = OnRemoteDataCreated,
-            onRemoteDataSync = OnRemoteDataSync,
+            onRemoteDataCreated = data =>
+            {
+                OnRemoteDataCreated(data);
+                Follow(data);
+            },
+            onRemoteDataSync = data =>
+            {
+                OnRemoteDataSync(data);
+                Follow(data);
+            },
         };
     }
 
     /// <summary>The bound document; none while the record is not bound or its document not yet registered.</summary>
     public T? RemoteData => handler?.RemoteData;
+
+    /// <summary>
+    /// The document to write a change of <paramref name="path"/> to, or none; either way the path
+    /// counts as unsent until the stored document confirms it.
+    /// </summary>
+    protected T? Mirror(string path)
+    {
+        unsentPaths ??= new();
+        if (!unsentPaths.Contains(path))
+        {
+            unsentPaths.Add(path);
+            dirty = true;
+        }
+        return RemoteData;
+    }
+
+    /// <summary>Whether the record changed the path since the stored document last confirmed it: then the record wins at sync.</summary>
+    protected bool IsUnsent(string path) => unsentPaths?.Contains(path) == true;
+
+    /// <summary>The unsent paths below a field, as their keys (for the field "Items", "7" of "Items.7").</summary>
+    protected IEnumerable<string> UnsentKeys(string field) =>
+        (unsentPaths ?? []).Where(p => p.Length > field.Length + 1 && p.StartsWith(field, StringComparison.Ordinal) && p[field.Length] == '.')
+            .Select(p => p[(field.Length + 1)..]).ToArray();
+
+    // Unsent paths are cleared as the stored document confirms them.
+    private void Follow(T data)
+    {
+        data.Landed += () => Confirm(data);
+        Confirm(data);
+    }
+
+    private void Confirm(T data)
+    {
+        if (unsentPaths is not { Count: > 0 }) return;
+        if (unsentPaths.RemoveAll(p => !data.IsPending(p)) > 0) dirty = true;
+    }
 
     /// <summary>True once per record, and only when remote storage is on: when to attach its cloud handlers.</summary>
     protected bool HookCloudOnce()

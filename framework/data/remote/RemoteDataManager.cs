@@ -8,19 +8,20 @@ namespace tevro.remotedata;
 /// </summary>
 public static class RemoteDataManager
 {
-    private static OrderedDictionary<Type, BaseRemoteData> remoteDatas = new();
-    private static OrderedDictionary<Type, BaseRemoteDataFactory> factories = new();
-    private static Dictionary<Type, List<BaseRemoteDataUpdater>> dataUpdaters = new();
-    // A get-or-create in flight per type: a second caller waits for it instead of reading again.
-    private static Dictionary<Type, Task> binding = new();
-
-    static RemoteDataManager() => Game.Created += _ =>
+    private sealed class Registry
     {
-        remoteDatas = new();
-        factories = new();
-        dataUpdaters = new();
-        binding = new();
-    };
+        public readonly OrderedDictionary<Type, BaseRemoteData> RemoteDatas = new();
+        public readonly OrderedDictionary<Type, BaseRemoteDataFactory> Factories = new();
+        public readonly Dictionary<Type, List<BaseRemoteDataUpdater>> DataUpdaters = new();
+        // A get-or-create in flight per type: a second caller waits for it instead of reading again.
+        public readonly Dictionary<Type, Task> Binding = new();
+    }
+
+    private static Registry Run => GameServices.Current.GetOrAdd(static _ => new Registry());
+    private static OrderedDictionary<Type, BaseRemoteData> remoteDatas => Run.RemoteDatas;
+    private static OrderedDictionary<Type, BaseRemoteDataFactory> factories => Run.Factories;
+    private static Dictionary<Type, List<BaseRemoteDataUpdater>> dataUpdaters => Run.DataUpdaters;
+    private static Dictionary<Type, Task> binding => Run.Binding;
 
     /// <summary>Registers the factory for T; the first one registered stays.</summary>
     public static void SetFactory<T>(BaseRemoteDataFactory factory) where T : BaseRemoteData => factories.TryAdd(typeof(T), factory);
@@ -52,8 +53,10 @@ public static class RemoteDataManager
 
     /// <summary>
     /// The document of type T, read from the store or, when the store confirms there is none,
-    /// created; then every bound record gets exactly one of its two callbacks, in binding order.
-    /// A read that fails fails the task: nothing is created, registered or called back.
+    /// created; every bound record gets exactly one of its two callbacks, in binding order (for a
+    /// new document before it is first stored, so that it is stored with the records' values).
+    /// A read that fails fails the task: nothing is created, registered or called back; a create
+    /// whose write fails fails it too, and leaves nothing registered.
     /// </summary>
     public static async Task<T> GetOrCreate<T>(string key, string userId) where T : BaseRemoteData, new()
     {
@@ -69,13 +72,30 @@ public static class RemoteDataManager
     private static async Task<T> Bind<T>(BaseRemoteDataFactory factory, string key, string userId) where T : BaseRemoteData, new()
     {
         var data = await factory.Get<T>(key, userId);
-        var created = false;
         if (data is null)
         {
-            data = await factory.Create<T>(key, userId);
-            created = true;
+            // The records fill the new document before it is stored; a failed write takes it back.
+            try { data = await factory.Create<T>(key, userId, created => Register(created, created: true)); }
+            catch
+            {
+                Unregister<T>();
+                throw;
+            }
+            if (data is null)
+            {
+                Unregister<T>();
+                throw new NullReferenceException($"Can not create instance of {typeof(T).FullName}");
+            }
         }
-        if (data is null) throw new NullReferenceException($"Can not create instance of {typeof(T).FullName}");
+        else Register(data, created: false);
+        data.key = key;
+        data.id = userId;
+        RemoteDataFlusher.Watch();
+        return data;
+    }
+
+    private static void Register<T>(T data, bool created) where T : BaseRemoteData
+    {
         remoteDatas[typeof(T)] = data;
         foreach (var updater in GetUpdaters<T>().ToArray())
         {
@@ -90,10 +110,12 @@ public static class RemoteDataManager
                 Log.Error($"RemoteDataManager: {(created ? "OnRemoteDataCreated" : "OnRemoteDataSync")} of {updater} failed: {ex.Message}");
             }
         }
-        data.key = key;
-        data.id = userId;
-        RemoteDataFlusher.Watch();
-        return data;
+    }
+
+    private static void Unregister<T>() where T : BaseRemoteData
+    {
+        if (!remoteDatas.Remove(typeof(T))) return;
+        foreach (var updater in GetUpdaters<T>()) updater.Unbind();
     }
 
     /// <summary>Flushes every registered document's queued updates, in registration order.</summary>

@@ -40,6 +40,8 @@ public class RemoteDataUpdater<T> : BaseRemoteDataUpdater where T : BaseRemoteDa
         }
     }
 
+    internal override void Unbind() => _remoteData = null;
+
     public override void OnSync() => onRemoteDataSync(RemoteData!);
 
     public override void OnCreated() => onRemoteDataCreated(RemoteData!);

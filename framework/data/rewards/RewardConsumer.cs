@@ -16,25 +16,42 @@ public static class RewardConsumer
     public delegate void ChestConsumeEvent(ChestDetail chest, ConsumedRewards rewards, Action<ConsumedRewards>? onCompleted);
 
     /// <summary>The result of the latest grant; every grant clears and refills this object.</summary>
-    public static readonly ConsumedRewards rewardResult = new();
+    public static ConsumedRewards rewardResult => Run.Result;
 
-    public static event RewardConsumedEvent? onRewardConsumed;
-    public static event IAPPackageConsumedEvent? onIAPPackageConsumed;
+    public static event RewardConsumedEvent? onRewardConsumed
+    {
+        add => Run.RewardConsumed += value;
+        remove => Run.RewardConsumed -= value;
+    }
+
+    public static event IAPPackageConsumedEvent? onIAPPackageConsumed
+    {
+        add => Run.PackageConsumed += value;
+        remove => Run.PackageConsumed -= value;
+    }
+
     /// <summary>A subscriber takes over calling the opening's completion callback.</summary>
-    public static event ChestConsumeEvent? onChestOpened;
+    public static event ChestConsumeEvent? onChestOpened
+    {
+        add => Run.ChestOpened += value;
+        remove => Run.ChestOpened -= value;
+    }
+
+    // The result and the listeners belong to one game.
+    private sealed class Grants
+    {
+        public readonly ConsumedRewards Result = new();
+        public RewardConsumedEvent? RewardConsumed;
+        public IAPPackageConsumedEvent? PackageConsumed;
+        public ChestConsumeEvent? ChestOpened;
+    }
+
+    private static Grants Run => GameServices.Current.GetOrAdd(static _ => new Grants());
 
     private static bool currencyChanged;
     private static bool itemChanged;
     private static bool statChanged;
     private static bool chestKeyChanged;
-
-    static RewardConsumer() => Game.Created += _ =>
-    {
-        onRewardConsumed = null;
-        onIAPPackageConsumed = null;
-        onChestOpened = null;
-        rewardResult.Clear();
-    };
 
     /// <summary>
     /// Grants a bundle; none, with nothing changed, for a multiplier below 1. A bundle that is one
@@ -53,19 +70,19 @@ public static class RewardConsumer
         ApplyLines(reward, multiply);
         SaveStep();
         LogResult("Consume Reward");
-        onRewardConsumed?.Invoke(rewardResult);
+        Run.RewardConsumed?.Invoke(rewardResult);
         return rewardResult;
     }
 
     /// <summary>Grants the contents of a store pack, every line and no lone-chest rule; none, with nothing changed, for a multiplier below 1.</summary>
-    public static ConsumedRewards? ConsumeIAPPackage(InStorePackage inStorePackage, int multiply = 1)
+    public static ConsumedRewards? ConsumeIAPPackage(IStorePack inStorePackage, int multiply = 1)
     {
         if (multiply <= 0) return null;
         Reset();
         if (inStorePackage.RewardDetail is { } reward) ApplyLines(reward, multiply);
         SaveStep();
         LogResult("Consume IAP Package");
-        onIAPPackageConsumed?.Invoke(inStorePackage.Detail, rewardResult);
+        Run.PackageConsumed?.Invoke(inStorePackage.Detail, rewardResult);
         return rewardResult;
     }
 
@@ -77,12 +94,12 @@ public static class RewardConsumer
         ArgumentNullException.ThrowIfNull(chest);
         if (multiply <= 0) return null;
         Reset();
-        CoreHandler.DoAction(ActionDefinition.OpenChestAction(chest.id), 1);
+        GameActionReports.Report(ActionDefinition.OpenChestAction(chest.id), 1);
         ApplyContent(ContentOf(chest), multiply);
         if (currencyChanged) Save(UserCurrency.Ins);
         if (itemChanged) Save(UserInventory.Ins);
         LogResult("Open Chest");
-        if (onChestOpened is { } opened) opened(chest, rewardResult, onCompleted);
+        if (Run.ChestOpened is { } opened) opened(chest, rewardResult, onCompleted);
         else onCompleted?.Invoke(rewardResult);
         return rewardResult;
     }

@@ -17,15 +17,20 @@ public sealed class LocalData : SingletonComponent<LocalData>
     public float LastSaveTime;
 
     /// <summary>Switch for the periodic, pause and quit saves; an explicit <see cref="Save"/> still writes.</summary>
-    public static bool s_allowSave = true;
+    public static bool s_allowSave
+    {
+        get => Switch.AllowSave;
+        set => Switch.AllowSave = value;
+    }
+
+    private sealed class SaveSwitch { public bool AllowSave = true; }
+    private static SaveSwitch Switch => GameServices.Current.GetOrAdd(static _ => new SaveSwitch());
 
     private readonly OrderedDictionary<string, BaseUserData> userDatas = new(StringComparer.Ordinal);
     // Records whose unreadable file could not be moved aside: nothing is written over it.
     private readonly HashSet<string> blockedFiles = new(StringComparer.Ordinal);
     private string? password;
     private bool passwordLooked;
-
-    static LocalData() => Game.Created += _ => s_allowSave = true;
 
     /// <summary>The record of class T: registered, else read from its file, else created; none once the store is gone.</summary>
     public static T? Get<T>() where T : BaseUserData, new() => Ins?.GetOrCreate<T>();

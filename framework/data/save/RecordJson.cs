@@ -4,6 +4,8 @@ namespace tevro;
 /// The JSON form of player-data records in their save files: compact, members by field name,
 /// "$type" naming the record's class. Reading starts from the class's parameterless constructor and
 /// takes what it can: an unknown member is ignored, an unreadable one is skipped and listed.
+/// Not Newtonsoft: the stored files put "$type" after the members, where its reader does not look for it,
+/// and use the \a and \0 escapes, which its reader refuses and its writer never produces.
 /// </summary>
 public static class RecordJson
 {

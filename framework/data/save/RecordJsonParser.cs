@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace tevro;
 
@@ -27,62 +26,74 @@ internal sealed class JsonMembers : List<KeyValuePair<string, object?>>
 internal ref struct RecordJsonParser
 {
     private const int MaxDepth = 128;
-    private readonly ReadOnlySpan<char> _s;
-    private int _i;
+    private JsonTokenizer _tokens;
     private int _depth;
 
-    private RecordJsonParser(ReadOnlySpan<char> text) { _s = text; _i = 0; _depth = 0; }
+    private RecordJsonParser(ReadOnlySpan<char> text)
+    {
+        _tokens = new JsonTokenizer(text, strict: true);
+        _depth = 0;
+    }
 
     /// <summary>The whole text as one object; anything else fails.</summary>
     public static JsonMembers ParseObject(string text)
     {
         var p = new RecordJsonParser(text);
-        p.SkipSpace();
-        if (p.Peek() != '{') throw p.Error("the text is not a JSON object");
-        var root = (JsonMembers)p.Value()!;
-        p.SkipSpace();
-        if (p._i != p._s.Length) throw p.Error("unexpected text after the object");
+        if (p._tokens.Peek() != '{') throw p._tokens.Error("the text is not a JSON object");
+        var root = (JsonMembers)p.Value(p._tokens.Next())!;
+        if (p._tokens.Next() != JsonToken.End) throw p._tokens.Error("unexpected text after the object");
         return root;
     }
 
-    private object? Value()
+    private object? Value(JsonToken token)
     {
-        SkipSpace();
-        var c = Peek();
-        switch (c)
+        switch (token)
         {
-            case '{': return Object();
-            case '[': return Array();
-            case '"': return String();
-            case 't': Word("true"); return true;
-            case 'f': Word("false"); return false;
-            case 'n': Word("null"); return null;
-            case 'N': Word("NaN"); return new JsonNumber("NaN");
-            case 'I': Word("Infinity"); return new JsonNumber("Infinity");
-            default:
-                if (c == '-' || c is >= '0' and <= '9') return Number();
-                throw Error(c == '\0' ? "unexpected end of text" : $"unexpected character '{c}'");
+            case JsonToken.ObjectStart: return Object();
+            case JsonToken.ArrayStart: return Array();
+            case JsonToken.String: return _tokens.ReadString();
+            case JsonToken.Word: return Word(_tokens.Word);
+            case JsonToken.End: throw _tokens.Error("unexpected end of text");
+            default: throw _tokens.Error("unexpected punctuation");
         }
+    }
+
+    private readonly object? Word(ReadOnlySpan<char> word)
+    {
+        switch (word)
+        {
+            case "true": return true;
+            case "false": return false;
+            case "null": return null;
+            case "NaN" or "Infinity" or "-Infinity": return new JsonNumber(word.ToString());
+        }
+        if ((word[0] == '-' || char.IsAsciiDigit(word[0])) && IsNumber(word)
+            && double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out _)) return new JsonNumber(word.ToString());
+        throw _tokens.Error($"unexpected '{word}'");
+    }
+
+    private static bool IsNumber(ReadOnlySpan<char> word)
+    {
+        foreach (var c in word)
+            if (!char.IsAsciiDigit(c) && c is not ('.' or 'e' or 'E' or '+' or '-')) return false;
+        return true;
     }
 
     private JsonMembers Object()
     {
         Enter();
-        _i++;
         var members = new JsonMembers();
-        SkipSpace();
-        if (Peek() == '}') { _i++; _depth--; return members; }
+        var token = _tokens.Next();
+        if (token == JsonToken.ObjectEnd) { _depth--; return members; }
         while (true)
         {
-            SkipSpace();
-            if (Peek() != '"') throw Error("expected a member name");
-            var name = String();
-            SkipSpace();
-            Expect(':');
-            members.Add(new(name, Value()));
-            SkipSpace();
-            if (Peek() == ',') { _i++; continue; }
-            Expect('}');
+            if (token != JsonToken.String) throw _tokens.Error("expected a member name");
+            var name = _tokens.ReadString();
+            Expect(JsonToken.Colon, ':');
+            members.Add(new(name, Value(_tokens.Next())));
+            token = _tokens.Next();
+            if (token == JsonToken.Comma) { token = _tokens.Next(); continue; }
+            if (token != JsonToken.ObjectEnd) throw Unexpected(token, '}');
             _depth--;
             return members;
         }
@@ -91,96 +102,31 @@ internal ref struct RecordJsonParser
     private List<object?> Array()
     {
         Enter();
-        _i++;
         var items = new List<object?>();
-        SkipSpace();
-        if (Peek() == ']') { _i++; _depth--; return items; }
+        var token = _tokens.Next();
+        if (token == JsonToken.ArrayEnd) { _depth--; return items; }
         while (true)
         {
-            items.Add(Value());
-            SkipSpace();
-            if (Peek() == ',') { _i++; continue; }
-            Expect(']');
+            items.Add(Value(token));
+            token = _tokens.Next();
+            if (token == JsonToken.Comma) { token = _tokens.Next(); continue; }
+            if (token != JsonToken.ArrayEnd) throw Unexpected(token, ']');
             _depth--;
             return items;
         }
     }
 
-    private string String()
-    {
-        _i++;
-        var start = _i;
-        while (_i < _s.Length && _s[_i] != '"' && _s[_i] != '\\') _i++;
-        if (_i < _s.Length && _s[_i] == '"') return new string(_s[start..(_i++)]);
-        var sb = new StringBuilder().Append(_s[start.._i]);
-        while (true)
-        {
-            if (_i >= _s.Length) throw Error("unterminated string");
-            var c = _s[_i++];
-            if (c == '"') return sb.ToString();
-            if (c != '\\') { sb.Append(c); continue; }
-            if (_i >= _s.Length) throw Error("unterminated string");
-            var e = _s[_i++];
-            switch (e)
-            {
-                case '"': sb.Append('"'); break;
-                case '\\': sb.Append('\\'); break;
-                case '/': sb.Append('/'); break;
-                case 'a': sb.Append('\a'); break;
-                case 'b': sb.Append('\b'); break;
-                case 'f': sb.Append('\f'); break;
-                case 'n': sb.Append('\n'); break;
-                case 'r': sb.Append('\r'); break;
-                case 't': sb.Append('\t'); break;
-                case '0': sb.Append('\0'); break;
-                case 'u':
-                    if (_i + 4 > _s.Length || !ushort.TryParse(_s.Slice(_i, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
-                        throw Error("bad \\u escape");
-                    sb.Append((char)code);
-                    _i += 4;
-                    break;
-                default: throw Error($"bad escape '\\{e}'");
-            }
-        }
-    }
-
-    private JsonNumber Number()
-    {
-        var start = _i;
-        if (Peek() == '-')
-        {
-            _i++;
-            if (Peek() == 'I') { Word("Infinity"); return new JsonNumber("-Infinity"); }
-        }
-        while (_i < _s.Length && (char.IsAsciiDigit(_s[_i]) || _s[_i] is '.' or 'e' or 'E' or '+' or '-')) _i++;
-        var text = new string(_s[start.._i]);
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _)) throw Error($"bad number '{text}'");
-        return new JsonNumber(text);
-    }
-
-    private void Word(string word)
-    {
-        if (!_s[_i..].StartsWith(word, StringComparison.Ordinal)) throw Error($"unexpected character '{Peek()}'");
-        _i += word.Length;
-    }
-
     private void Enter()
     {
-        if (++_depth > MaxDepth) throw Error("nesting is too deep");
+        if (++_depth > MaxDepth) throw _tokens.Error("nesting is too deep");
     }
 
-    private void Expect(char c)
+    private void Expect(JsonToken expected, char c)
     {
-        if (Peek() != c) throw Error(_i >= _s.Length ? "unexpected end of text" : $"expected '{c}' but found '{_s[_i]}'");
-        _i++;
+        var token = _tokens.Next();
+        if (token != expected) throw Unexpected(token, c);
     }
 
-    private readonly char Peek() => _i < _s.Length ? _s[_i] : '\0';
-
-    private void SkipSpace()
-    {
-        while (_i < _s.Length && _s[_i] is ' ' or '\t' or '\n' or '\r') _i++;
-    }
-
-    private readonly FormatException Error(string what) => new($"JSON: {what} at position {_i}");
+    private readonly FormatException Unexpected(JsonToken found, char expected) =>
+        _tokens.Error(found == JsonToken.End ? "unexpected end of text" : $"expected '{expected}'");
 }

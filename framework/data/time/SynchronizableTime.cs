@@ -14,14 +14,15 @@ namespace tevro;
 [Serializable]
 public class SynchronizableTime
 {
-    private static Dictionary<int, CachedTime> cachedTimes = new();
-
     // The cache and the stand-in's targets belong to one run.
-    static SynchronizableTime() => Game.Created += _ =>
+    private sealed class Run
     {
-        cachedTimes = new();
-        Server = new DeviceSyncDate();
-    };
+        public readonly Dictionary<int, CachedTime> CachedTimes = new();
+        public ISyncDateClient? Server = new DeviceSyncDate();
+    }
+
+    private static Run ThisRun => GameServices.Current.GetOrAdd(static _ => new Run());
+    private static Dictionary<int, CachedTime> cachedTimes => ThisRun.CachedTimes;
 
     public int id;
     [Saved] private DateTime localTime;
@@ -37,7 +38,11 @@ public class SynchronizableTime
     }
 
     /// <summary>The server-time client; the desktop stand-in until the online layer installs its own.</summary>
-    public static ISyncDateClient? Server { get; set; } = new DeviceSyncDate();
+    public static ISyncDateClient? Server
+    {
+        get => ThisRun.Server;
+        set => ThisRun.Server = value;
+    }
 
     /// <summary>Real seconds a server call may take before it counts as failed.</summary>
     public static double ServerTimeoutSeconds { get; set; } = 10;

@@ -25,20 +25,35 @@ public class CoreHandler : SingletonComponent<CoreHandler>
     public const int kMaxPassivePasses = 10_000;
 
     /// <summary>How far the boot lowered the rendering resolution; 1 when it did not.</summary>
-    public static float ScaleFactor = 1f;
+    public static float ScaleFactor
+    {
+        get => Shared.ScaleFactor;
+        set => Shared.ScaleFactor = value;
+    }
 
     /// <summary>Every game action, after quests and offer triggers have seen it.</summary>
-    public static event OnGameAction OnGameActionEvent = delegate { };
+    public static event OnGameAction OnGameActionEvent
+    {
+        add => Shared.GameAction += value;
+        remove => Shared.GameAction -= value;
+    }
 
     /// <summary>The end of every login; true on a new day.</summary>
-    public static event OnLogin OnLoginEvent = delegate { };
-
-    static CoreHandler() => Game.Created += _ =>
+    public static event OnLogin OnLoginEvent
     {
-        ScaleFactor = 1f;
-        OnGameActionEvent = delegate { };
-        OnLoginEvent = delegate { };
-    };
+        add => Shared.Login += value;
+        remove => Shared.Login -= value;
+    }
+
+    // The scale and the listeners belong to one game.
+    private sealed class State
+    {
+        public float ScaleFactor = 1f;
+        public OnGameAction? GameAction;
+        public OnLogin? Login;
+    }
+
+    private static State Shared => GameServices.Current.GetOrAdd(static _ => new State());
 
     private readonly List<Shop> refreshableShops = new();
     private readonly List<Currency> growableCurrencies = new();
@@ -196,7 +211,7 @@ public class CoreHandler : SingletonComponent<CoreHandler>
             handler.refreshableShops.AddRange(UserShop.Shops.Where(s => s.RefreshEnabled));
         }
         // A failing listener must not undo the login: the daily deadline moves only after this returns.
-        Run("OnLoginEvent", () => OnLoginEvent(newDay));
+        Run("OnLoginEvent", () => Shared.Login?.Invoke(newDay));
     }
 
     private static void Run(string what, Action update)
@@ -246,7 +261,7 @@ public class CoreHandler : SingletonComponent<CoreHandler>
     {
         UserQuest.DoAction(action, value);
         IAPTriggerController.OnUserAction(action, value);
-        OnGameActionEvent(action);
+        Shared.GameAction?.Invoke(action);
     }
 
     public static void EnterLocation(LocationId location) => IAPTriggerController.OnEnterLocation(location);

@@ -13,29 +13,26 @@ public class UpdatePostLogin : BootStep
     /// <summary>The kit's click behaviour: the first value of its behaviour enumeration.</summary>
     public const int kClickBehaviour = 0;
 
-    static UpdatePostLogin() => Game.Created += _ => UIKit = null;
-
-    /// <summary>The UI kit's button event and popup database; none until the kit connects itself.</summary>
-    public static IUIKitHooks? UIKit { get; set; }
-
     protected override void OnStep()
     {
         // Only the player's two switches; the in-game effects keep their level.
         if (!UserData.MusicOn) MixerVolume.ToMute(MixerVolume.MusicParam, 0);
         if (!UserData.SfxOn) MixerVolume.ToMute(MixerVolume.SfxParam, 0);
-        if (UIKit is { } kit)
+        if (Game.Current is { } game)
         {
+            var kit = UIKit.For(game);
             // A later boot run hooks the same handler once.
-            kit.ButtonAction -= OnButtonAction;
-            kit.ButtonAction += OnButtonAction;
-            kit.LoadPopupDatabase();
+            kit.ButtonAction -= OnKitButton;
+            kit.ButtonAction += OnKitButton;
+            kit.Popups.LoadDatabase();
         }
-        else Log.Warning("UpdatePostLogin - no UI kit is connected: button clicks are not tracked and no popup database is loaded");
         GameSocial.CheckRewardByInviteLink();
         GameUpdator.Ins?.CheckForUpdate();
         Log.Info($"UpdatePostLogin - music {(UserData.MusicOn ? "on" : "muted")}, sound effects {(UserData.SfxOn ? "on" : "muted")}; invite and update checks started");
         Complete();
     }
+
+    private static void OnKitButton(KitButton button, ButtonBehavior behaviour) => OnButtonAction(button.Category, button.ButtonName, (int)behaviour);
 
     /// <summary>Reports a click of a button outside the "General" category to analytics; other actions and general buttons are not reported.</summary>
     public static void OnButtonAction(string category, string name, int behaviour)

@@ -5,7 +5,7 @@ namespace tevro;
 /// definition and the bundle that buying it grants; the store's catalogue state builds on it.
 /// </summary>
 [Serializable]
-public class InStorePackage : DataObject<IAPPackage>
+public class InStorePackage : DataObject<IAPPackage>, IStorePack
 {
     public InStorePackage() { }
 

@@ -11,12 +11,14 @@ namespace tevro;
 /// </summary>
 public sealed class FirebaseConfigProvider : RemoteConfigProvider
 {
-    private static IRemoteConfigService? _instance;
+    /// <summary>The remote configuration service on the game; the backend's, looked up on first use, unless one is registered.</summary>
+    public static IRemoteConfigService Instance => GameServices.Current.Find<IRemoteConfigService>() ?? Remember(FirebaseManager.Backend.RemoteConfig);
 
-    static FirebaseConfigProvider() => Game.Created += _ => _instance = null;
-
-    /// <summary>The backend's remote configuration service, looked up on first use.</summary>
-    public static IRemoteConfigService Instance => _instance ??= FirebaseManager.Backend.RemoteConfig;
+    private static IRemoteConfigService Remember(IRemoteConfigService service)
+    {
+        GameServices.Current.Set(service);
+        return service;
+    }
 
     public override void Init()
     {

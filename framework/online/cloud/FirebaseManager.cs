@@ -9,25 +9,58 @@ namespace tevro;
 /// </summary>
 public static class FirebaseManager
 {
-    static FirebaseManager() => Game.Created += _ => Reset();
-
-    /// <summary>The backend underneath; tests put a double here.</summary>
-    public static ICloudBackend Backend { get; set; } = new DesktopCloudBackend();
+    /// <summary>The backend underneath, registered on the game.</summary>
+    public static ICloudBackend Backend
+    {
+        get => GameServices.Current.Get<ICloudBackend>();
+        set => GameServices.Current.Set(value);
+    }
 
     /// <summary>True once the dependency check has found everything available.</summary>
-    public static bool Initialized { get; private set; }
+    public static bool Initialized
+    {
+        get => Run.Initialized;
+        private set => Run.Initialized = value;
+    }
 
     /// <summary>The dynamic link the app was opened through, as the platform delivered it; none on a plain start.</summary>
-    public static Uri? ReceivedDynamicLink { get; set; }
+    public static Uri? ReceivedDynamicLink
+    {
+        get => Run.ReceivedDynamicLink;
+        set => Run.ReceivedDynamicLink = value;
+    }
 
     /// <summary>Raised once, on the main thread, after a successful start; parts that may come later test <see cref="Initialized"/> first.</summary>
-    public static Action onInitialized = () => { };
+    public static Action onInitialized
+    {
+        get => Run.OnInitialized;
+        set => Run.OnInitialized = value;
+    }
 
     /// <summary>Raised once after a failed start.</summary>
-    public static Action onInitializeFailed = () => { };
+    public static Action onInitializeFailed
+    {
+        get => Run.OnInitializeFailed;
+        set => Run.OnInitializeFailed = value;
+    }
 
     /// <summary>Raised when the remote configuration fetch has finished; true when fetched values were activated.</summary>
-    public static event Action<bool>? OnRemoteConfigFetchedCompleted;
+    public static event Action<bool>? OnRemoteConfigFetchedCompleted
+    {
+        add => Run.RemoteConfigFetched += value;
+        remove => Run.RemoteConfigFetched -= value;
+    }
+
+    private sealed class State
+    {
+        public bool Initialized;
+        public Uri? ReceivedDynamicLink;
+        public Action OnInitialized = () => { };
+        public Action OnInitializeFailed = () => { };
+        public Action<bool>? RemoteConfigFetched;
+    }
+
+    private static State Run => GameServices.Current.GetOrAdd(static _ => new State());
 
     /// <summary>Begins the backend's dependency check and returns at once.</summary>
     public static void Init()
@@ -55,15 +88,5 @@ public static class FirebaseManager
     public static void SetConsent(bool analytic_storage, bool ad_storage, bool ad_user_data, bool ad_personalization) =>
         Backend.SetConsent(new CloudConsent(analytic_storage, ad_storage, ad_user_data, ad_personalization));
 
-    public static void NotifyRemoteConfigFetchedCompleted(bool fetched) => OnRemoteConfigFetchedCompleted?.Invoke(fetched);
-
-    private static void Reset()
-    {
-        Backend = new DesktopCloudBackend();
-        Initialized = false;
-        ReceivedDynamicLink = null;
-        onInitialized = () => { };
-        onInitializeFailed = () => { };
-        OnRemoteConfigFetchedCompleted = null;
-    }
+    public static void NotifyRemoteConfigFetchedCompleted(bool fetched) => Run.RemoteConfigFetched?.Invoke(fetched);
 }

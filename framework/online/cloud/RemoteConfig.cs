@@ -3,10 +3,15 @@ namespace tevro;
 /// <summary>The one door to remote configuration values; every read passes to the installed provider.</summary>
 public static class RemoteConfig
 {
-    static RemoteConfig() => tevro.engine.Game.Created += _ => configProvider = null;
-
     /// <summary>The provider in use; none until <see cref="Init"/>.</summary>
-    public static RemoteConfigProvider? configProvider;
+    public static RemoteConfigProvider? configProvider
+    {
+        get => Installed.Provider;
+        set => Installed.Provider = value;
+    }
+
+    private sealed class Slot { public RemoteConfigProvider? Provider; }
+    private static Slot Installed => tevro.engine.GameServices.Current.GetOrAdd(static _ => new Slot());
 
     /// <summary>Installs the backend's provider and starts it: the fetch follows the backend's start.</summary>
     public static void Init()

@@ -8,10 +8,12 @@ public sealed class PushNotification : SingletonComponent<PushNotification>
 {
     public const string DEFAULT_CHANNEL_ID = "default_channel";
 
-    static PushNotification() => Game.Created += _ => Notifications = new DesktopLocalNotifications();
-
-    /// <summary>The device's notifications; tests put a double here.</summary>
-    public static ILocalNotifications Notifications { get; set; } = new DesktopLocalNotifications();
+    /// <summary>The device's notifications, registered on the game.</summary>
+    public static ILocalNotifications Notifications
+    {
+        get => GameServices.Current.Get<ILocalNotifications>();
+        set => GameServices.Current.Set(value);
+    }
 
     /// <summary>When true, nothing cancels the notifications by itself.</summary>
     public bool ManualClearNotification;

@@ -6,17 +6,22 @@ namespace tevro;
 /// <summary>The social network's SDK for the rest of the system; for now its start and the app activation.</summary>
 public sealed class FBManager : SingletonComponent<FBManager>
 {
-    static FBManager() => Game.Created += _ =>
+    /// <summary>The SDK underneath, registered on the game.</summary>
+    public static ISocialSdk Sdk
     {
-        Sdk = new DesktopSocialSdk();
-        OnInitialized = null;
-    };
-
-    /// <summary>The SDK underneath; tests put a double here.</summary>
-    public static ISocialSdk Sdk { get; set; } = new DesktopSocialSdk();
+        get => GameServices.Current.Get<ISocialSdk>();
+        set => GameServices.Current.Set(value);
+    }
 
     /// <summary>Raised once the SDK's first start has succeeded and the activation was reported.</summary>
-    public static event Action? OnInitialized;
+    public static event Action? OnInitialized
+    {
+        add => Listeners.Initialized += value;
+        remove => Listeners.Initialized -= value;
+    }
+
+    private sealed class Events { public Action? Initialized; }
+    private static Events Listeners => GameServices.Current.GetOrAdd(static _ => new Events());
 
     public static bool Initialized => Sdk.IsInitialized;
 
@@ -39,6 +44,6 @@ public sealed class FBManager : SingletonComponent<FBManager>
             return;
         }
         Sdk.ActivateApp();
-        OnInitialized?.Invoke();
+        Listeners.Initialized?.Invoke();
     }
 }

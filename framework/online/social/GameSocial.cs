@@ -13,21 +13,39 @@ public static class GameSocial
     public const string inviteBy = "inviteby";
     public const string InviteRewardsCollection = "Invite-Rewards";
 
-    static GameSocial() => Game.Created += _ =>
+    /// <summary>The inviters' lists, registered on the game by the program. Without them no arrival is registered or counted.</summary>
+    public static IInviteList? Invites
     {
-        InviteReward = null;
-        RemoteInviteRewards = null;
-        Invites = null;
-    };
-
-    /// <summary>The inviters' lists; the program sets them up. Without them no arrival is registered or counted.</summary>
-    public static IInviteList? Invites { get; set; }
+        get => GameServices.Current.Find<IInviteList>();
+        set
+        {
+            if (value is null) GameServices.Current.Remove<IInviteList>();
+            else GameServices.Current.Set(value);
+        }
+    }
 
     /// <summary>The tier selected by the last check and not yet claimed.</summary>
-    public static InviteReward? InviteReward { get; set; }
+    public static InviteReward? InviteReward
+    {
+        get => Checked.Reward;
+        set => Checked.Reward = value;
+    }
 
     /// <summary>The records read by the last check; empty after a failed read.</summary>
-    public static IReadOnlyList<InviteRecord>? RemoteInviteRewards { get; set; }
+    public static IReadOnlyList<InviteRecord>? RemoteInviteRewards
+    {
+        get => Checked.Records;
+        set => Checked.Records = value;
+    }
+
+    // What the last check found belongs to its game.
+    private sealed class LastCheck
+    {
+        public InviteReward? Reward;
+        public IReadOnlyList<InviteRecord>? Records;
+    }
+
+    private static LastCheck Checked => GameServices.Current.GetOrAdd(static _ => new LastCheck());
 
     public static int InviteCount => UserSocialData.InviteCount;
 

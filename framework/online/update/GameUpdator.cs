@@ -6,10 +6,16 @@ namespace tevro;
 /// <summary>Asks the store whether a newer version is available and, when it is and is stale enough, starts the configured update flow.</summary>
 public sealed class GameUpdator : SingletonComponent<GameUpdator>
 {
-    static GameUpdator() => Game.Created += _ => Store = null;
-
-    /// <summary>The store's update service; the program sets it up. Without it nothing is checked.</summary>
-    public static IAppUpdateService? Store { get; set; }
+    /// <summary>The store's update service, registered on the game by the program. Without it nothing is checked.</summary>
+    public static IAppUpdateService? Store
+    {
+        get => GameServices.Current.Find<IAppUpdateService>();
+        set
+        {
+            if (value is null) GameServices.Current.Remove<IAppUpdateService>();
+            else GameServices.Current.Set(value);
+        }
+    }
 
     /// <summary>Starts the check in the background when the configuration asks for updates; returns at once.</summary>
     public void CheckForUpdate()

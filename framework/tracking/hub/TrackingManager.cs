@@ -11,16 +11,16 @@ namespace tevro.tracking;
 public sealed class TrackingManager : SingletonComponent<TrackingManager>
 {
     public const int MaxPendingEvents = 256;
-    private static readonly List<TrackingEvent> Pending = new();
 
-    static TrackingManager() => Game.Created += _ =>
+    private sealed class PendingEvents : List<TrackingEvent> { }
+    private static PendingEvents Pending => GameServices.Current.GetOrAdd(static _ => new PendingEvents());
+
+    /// <summary>Where delivered events go, registered on the game.</summary>
+    public static IAnalyticsSink Sink
     {
-        Sink = new AnalyticsSink();
-        Pending.Clear();
-    };
-
-    /// <summary>Where delivered events go; tests put a double here.</summary>
-    public static IAnalyticsSink Sink { get; set; } = new AnalyticsSink();
+        get => GameServices.Current.Get<IAnalyticsSink>();
+        set => GameServices.Current.Set(value);
+    }
 
     /// <summary>The configuration in use; none until <see cref="Init"/>.</summary>
     public TrackingConfig? trackingConfig;
@@ -56,6 +56,9 @@ public sealed class TrackingManager : SingletonComponent<TrackingManager>
     public static void OnBootStep(int step) => SendEvent(TrackingConstants.kBootStep, TrackingConstants.kStep, step);
 
     public static void OnBootCompleted() => SendEvent(TrackingConstants.kBootCompleted);
+
+    /// <summary>A view of the interface has started showing.</summary>
+    public static void OnEnterView(string view) => SendEvent(TrackingConstants.kEnterView, TrackingConstants.kView, view);
 
     /// <summary>The wallet after every gain, with the whole amount gained.</summary>
     public static void OnEarnCurrency(long value, string currencyName, string source) =>

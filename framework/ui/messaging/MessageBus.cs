@@ -12,16 +12,28 @@ public static class MessageBus
 {
     private readonly record struct Listener(Delegate Key, Action<Message> Call);
 
-    private static readonly Dictionary<string, List<Listener>> Named = new(StringComparer.Ordinal);
-    private static readonly Dictionary<Type, List<Listener>> Typed = new();
-    private static readonly List<Listener> Every = new();
+    // Listeners belong to one game; a new game starts with none.
+    private sealed class Listeners
+    {
+        public readonly Dictionary<string, List<Listener>> Named = new(StringComparer.Ordinal);
+        public readonly Dictionary<Type, List<Listener>> Typed = new();
+        public readonly List<Listener> Every = new();
+    }
 
-    // Listeners belong to one run; a new game starts with none.
-    static MessageBus() => Game.Created += _ => Clear();
+    private static Listeners Run => GameServices.Current.GetOrAdd(static _ => new Listeners());
+    private static Dictionary<string, List<Listener>> Named => Run.Named;
+    private static Dictionary<Type, List<Listener>> Typed => Run.Typed;
+    private static List<Listener> Every => Run.Every;
+
+    // Game events travel through the kit, so the kit's navigation and a kit button's events meet the bus's listeners.
+    private static UIKit? _bridged;
 
     /// <summary>Listens on a channel to messages of type <typeparamref name="T"/>; others on the channel pass by.</summary>
-    public static void AddListener<T>(string name, Action<T> listener) where T : Message =>
+    public static void AddListener<T>(string name, Action<T> listener) where T : Message
+    {
+        Bridge();
         Add(Named, name, Wrap(listener));
+    }
 
     public static void RemoveListener<T>(string name, Action<T> listener) where T : Message => Remove(Named, name, listener);
 
@@ -31,7 +43,11 @@ public static class MessageBus
     public static void RemoveListener<T>(Action<T> listener) where T : Message => Remove(Typed, typeof(T), listener);
 
     /// <summary>Listens to every message, named or not.</summary>
-    public static void AddAllListener(Action<Message> listener) => Every.Add(new Listener(listener, listener));
+    public static void AddAllListener(Action<Message> listener)
+    {
+        Bridge();
+        Every.Add(new Listener(listener, listener));
+    }
 
     public static void RemoveAllListener(Action<Message> listener) => Every.RemoveAll(l => l.Key.Equals(listener));
 
@@ -51,10 +67,27 @@ public static class MessageBus
     }
 
     /// <summary>Sends the game event of that name; navigation listens for these.</summary>
-    public static void SendGameEvent(string name) => Send(name, new Message { IsGameEvent = true });
+    public static void SendGameEvent(string name)
+    {
+        Bridge();
+        if (_bridged is { } kit && !string.IsNullOrEmpty(name)) kit.SendGameEvent(name);
+        else DeliverGameEvent(name);
+    }
+
+    private static void DeliverGameEvent(string name) => Send(name, new Message { IsGameEvent = true });
+
+    private static void Bridge()
+    {
+        if (Game.Current is not { } game) return;
+        var kit = UIKit.For(game);
+        if (ReferenceEquals(kit, _bridged)) return;
+        _bridged = kit;
+        kit.GameEventSent += DeliverGameEvent;
+    }
 
     internal static void Clear()
     {
+        _bridged = null;
         Named.Clear();
         Typed.Clear();
         Every.Clear();

@@ -67,4 +67,27 @@ public class MainThreadTests
         foreach (var g in seen.GroupBy(s => s.thread))
             Assert.Equal(Enumerable.Range(0, 50), g.Select(s => s.i));
     }
+
+    [Fact]
+    public void WorkEnqueuedOnTheMainThreadDuringADrainJoinsItWhilePostsAndOtherThreadsWait()
+    {
+        using var t = TestGame.Create();
+        var queue = t.Game.MainThread;
+        var order = new List<string>();
+        queue.Enqueue(() =>
+        {
+            order.Add("first");
+            queue.Enqueue(() => order.Add("joined"));
+            queue.Post(() => order.Add("posted"));
+            var other = new Thread(() => queue.Enqueue(() => order.Add("other thread")));
+            other.Start();
+            other.Join();
+        });
+        queue.Enqueue(() => order.Add("second"));
+
+        t.Step();
+        Assert.Equal(new[] { "first", "second", "joined" }, order);
+        t.Step();
+        Assert.Equal(new[] { "first", "second", "joined", "posted", "other thread" }, order);
+    }
 }

@@ -30,7 +30,7 @@ public class BootSceneTests : IDisposable
     public void TheAppBootsThroughEveryStepIntoTheMainScene()
     {
         _t.Game.Scenes.Load(GameScenes.First);
-        var bar = _t.Game.FindFirst<ProgressBar>()!;
+        var bar = _t.Game.FindFirst<ProgressIndicator>()!;
         var screen = _t.Game.FindObject("BootScreen")!;
         var statuses = new List<string>();
         MessageBus.AddListener<EventMessage>("bootStatus", m => statuses.Add(m.content));

@@ -5,22 +5,22 @@ namespace tevro.tests.core.audio;
 
 public sealed class HapticTests : IDisposable
 {
-    public void Dispose()
-    {
-        Vibration.Vibrator = new DesktopVibrator();
-    }
+    private readonly TestGame _game = TestGame.Create();
 
-    private static RecordingVibrator Use(int apiLevel)
+    public void Dispose() => _game.Dispose();
+
+    // The double goes on this test's game; the statics read it from there.
+    private RecordingVibrator Use(int apiLevel)
     {
         var v = new RecordingVibrator(apiLevel);
-        Vibration.Vibrator = v;
+        _game.Services.Set<IVibrator>(v);
         return v;
     }
 
     [Fact]
     public void ASourceVibratesAtMostOncePerIntervalAndNeverWithTheSwitchOff()
     {
-        using var t = TestGame.Create();
+        var t = _game;
         var vibrator = Use(30);
         var source = t.Object("haptic").AddComponent<HapticSource>();
         source.type = HapticType.LightImpact;
@@ -76,7 +76,7 @@ public sealed class HapticTests : IDisposable
     [Fact]
     public void TheDesktopVibratorDoesNothing()
     {
-        Vibration.Vibrator = new DesktopVibrator();
+        _game.Services.Set<IVibrator>(new DesktopVibrator());
         Assert.Equal(0, Vibration.AndroidSDKVersion());
         foreach (var type in Enum.GetValues<HapticType>()) Vibration.DoHaptic(type);
     }

@@ -70,4 +70,26 @@ public class MixerVolumeTests
         MixerVolume.SetVolume("music", -30);
         Assert.Equal(-30f, MixerVolume.GetVolume("music"));
     }
+
+    private sealed class OwnSettings : IAudioSettings
+    {
+        public string? MainMixer => "Master";
+        public string MusicParam => "own-music";
+        public string SfxParam => "own-sfx";
+        public string IngameSfxParam => "own-world";
+        public bool VerboseLog => false;
+        public bool HapticOn => false;
+    }
+
+    [Fact]
+    public void SettingsPutOnTheGameTakeOverFromTheConfigurationForThatGameOnly()
+    {
+        using (var t = TestGame.Create())
+        {
+            t.Services.Set<IAudioSettings>(new OwnSettings());
+            Assert.Equal(("own-music", "own-sfx", "own-world"), (MixerVolume.MusicParam, MixerVolume.SfxParam, MixerVolume.IngameSfxParam));
+        }
+        using var next = TestGame.Create();
+        Assert.Equal("music", MixerVolume.MusicParam);
+    }
 }

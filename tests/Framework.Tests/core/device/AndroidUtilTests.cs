@@ -25,17 +25,16 @@ public class AndroidUtilTests : IDisposable
         public JavaObject NewObject(string className, object?[] args) => _inner.NewObject(className, args);
     }
 
-    private readonly IJavaRuntime _previous = JavaRuntime.Current;
+    private readonly TestGame _game = TestGame.Create();
     private readonly Recorder _java = new();
 
-    public AndroidUtilTests() => JavaRuntime.Current = _java;
+    public AndroidUtilTests() => _game.Services.Set<IJavaRuntime>(_java);
 
-    public void Dispose() => JavaRuntime.Current = _previous;
+    public void Dispose() => _game.Dispose();
 
     [Fact]
     public void StringArraysGoAsJavaStringArraysAndEveryHandleIsReleased()
     {
-        using var t = TestGame.Create();
         AndroidUtil.CallJavaStaticMethod("com.vuzuvo.ConsentInfoUpdator", "Request", new[] { "a", "b" }, 5, new object[] { "kept" });
 
         var call = _java.Calls.Single(c => c.method == "Request");
@@ -53,7 +52,6 @@ public class AndroidUtilTests : IDisposable
     [Fact]
     public void TheTypedFormPassesArgumentsUnchangedAndFailuresReachTheCallerAfterRelease()
     {
-        using var t = TestGame.Create();
         var names = new[] { "x" };
         Assert.Equal(0, AndroidUtil.CallJavaStaticMethod<int>("com.example.Any", "Count", names));
         Assert.Same(names, _java.Calls.Single().args[0]);
@@ -61,7 +59,7 @@ public class AndroidUtilTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => AndroidUtil.CallJavaStaticMethod("com.example.Any", "fail"));
         Assert.Throws<ArgumentNullException>(() => AndroidUtil.CallJavaStaticMethod("com.example.Any", "Take", (object?)null));
         Assert.Equal(0, _java.Open);
-        Assert.Contains("AndroidJava: com.example.Any.Count is not available on this platform", t.Log.Texts);
+        Assert.Contains("AndroidJava: com.example.Any.Count is not available on this platform", _game.Log.Texts);
     }
 
     [Fact]

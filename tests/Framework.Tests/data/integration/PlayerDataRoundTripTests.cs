@@ -12,22 +12,13 @@ namespace tevro.tests.data.integration;
 /// A fresh profile played through the wallet, the inventory, the reward granter and a reward track,
 /// then read back by a new game on the same data folder, with and without the cloud document.
 /// </summary>
-public sealed class PlayerDataRoundTripTests : IDisposable
+public sealed class PlayerDataRoundTripTests : RestartFolders
 {
-    private const string User = "U1";
+    internal const string User = "U1";
     private const string Start = "2026-03-10 09:00";
-    private readonly TempFolder folder = new();
-    private readonly TempFolder copy = new();
     private readonly MemoryDocumentDatabase memory = new();
 
-    public void Dispose()
-    {
-        RestoreGameModule();
-        folder.Dispose();
-        copy.Dispose();
-    }
-
-    private static TestGame Run(string dataFolder, bool cloud, IDocumentDatabase? db, string local = Start)
+    internal static TestGame Run(string dataFolder, bool cloud, IDocumentDatabase? db, string local = Start)
     {
         var t = TestGame.Create(Local(local).ToUniversalTime(), dataFolder);
         GameAssemblyHelper.GameModuleName = "Framework.Tests, ";
@@ -52,10 +43,10 @@ public sealed class PlayerDataRoundTripTests : IDisposable
         premiumReward = new RewardDetail { currencies = { new CurrencyReward { contentId = CoinId, amount = new(2, 2) } } },
     };
 
-    private static ProgressDetail TrackStep(int id) => StatProgressAsset.Ins!.FindGroup(LevelId)!.progresses[id - 1];
+    internal static ProgressDetail TrackStep(int id) => StatProgressAsset.Ins!.FindGroup(LevelId)!.progresses[id - 1];
 
     // The desktop database answers from its own thread, so frames are stepped until it has.
-    private static void Boot(TestGame t)
+    internal static void Boot(TestGame t)
     {
         var done = false;
         t.Object("Boot").AddComponent<SyncRemoteData>().StepIn(() => done = true, () => { });
@@ -116,7 +107,7 @@ public sealed class PlayerDataRoundTripTests : IDisposable
         Assert.Equal(2, UserTutorial.Ins.GetCurrentStep(5));
     }
 
-    private static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), true);

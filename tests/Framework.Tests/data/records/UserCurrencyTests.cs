@@ -23,11 +23,7 @@ public sealed class UserCurrencyTests : IDisposable
         return t;
     }
 
-    public void Dispose()
-    {
-        SynchronizableTime.Server = null;
-        _folder.Dispose();
-    }
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void ANewWalletHoldsOneBalancePerDefinitionAtItsInitialValue()

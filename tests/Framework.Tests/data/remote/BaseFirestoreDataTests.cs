@@ -44,6 +44,31 @@ public sealed class BaseFirestoreDataTests : IDisposable
     }
 
     [Fact]
+    public void APathStaysPendingUntilAnUpdateCarryingItGoesThrough()
+    {
+        var data = f.BindOk();
+        var landed = 0;
+        data.Landed += () => landed++;
+        data.AddRequest("Progresses", "12", new RemoteProgressGroup());
+
+        // Queued: the path, what is inside it and what holds it; not its neighbours.
+        Assert.Equal((true, true, true, false, false),
+            (data.IsPending("Progresses.12"), data.IsPending("Progresses.12.Reset"), data.IsPending("Progresses"),
+             data.IsPending("Progresses.1"), data.IsPending("Progresses.123")));
+        f.Db.FailUpdates = 1;
+        RemoteDataManager.Update();
+        Assert.True(data.IsPending("Progresses.12"));
+        f.Game.Step(2);
+        // Failed, so queued again.
+        Assert.True(data.IsPending("Progresses.12"));
+        Assert.Equal(0, landed);
+
+        f.Flush();
+        Assert.False(data.IsPending("Progresses.12"));
+        Assert.Equal(1, landed);
+    }
+
+    [Fact]
     public void AQueuedObjectIsSentAsItIsAtTheFlush()
     {
         var data = f.BindOk();

@@ -86,7 +86,9 @@ public sealed class RecordBindingTests : IDisposable
         Assert.Equal((1L, 3), (stored.Items[Key(SpeedBoostId)].Amount, stored.Items[Key(SpeedBoostId)].Stats![PowerId]));
         Assert.Empty(stored.ChestKeys!);
         Assert.Equal([4], stored.TutorialPlayeds!);
-        Assert.Single(db.CallsOf(DocumentCallKind.Update));
+        // All of it in the first write; the flush has nothing left to send.
+        Assert.Single(db.CallsOf(DocumentCallKind.Write));
+        Assert.Empty(db.CallsOf(DocumentCallKind.Update));
     }
 
     [Fact]
@@ -110,14 +112,14 @@ public sealed class RecordBindingTests : IDisposable
         Assert.Equal((7.0, 3.0, 1e300), (UserCurrency.Get(CoinId)!.Value, UserCurrency.Get(GemId)!.Value, UserCurrency.Get(BigId)!.Value));
         Assert.Equal((2, 1.5f), (UserData.Stat(LevelId).AsInt, UserData.Stat(SpeedId).AsFloat));
         Assert.Equal(("Ann", User), (UserData.UserName, UserData.UserId));
-        Assert.True(UserTutorial.Ins.IsTutorialPlayed(2));
-        Assert.False(UserTutorial.Ins.IsTutorialPlayed(3));
+        // Tutorial 3 was finished here and the document has not seen it: it stays finished.
+        Assert.Equal([1, 2, 3], UserTutorial.Ins.tutorialPlayeds);
         var speed = UserInventory.Ins!.items[SpeedBoostId];
         Assert.Equal((10L, true, 9), (speed.Amount, speed.Locked, speed.GetStat(PowerId).AsInt));
         Assert.False(speed.Stats.ContainsKey(77));
         Assert.Equal([2], UserProgress.Ins!.FindGroup(LevelId)!.CanClaims);
 
-        Assert.Equal(new[] { "Attributes." + Key(UserIdId), "Progresses", "Stats." + Key(VipId) }, data.requests.Keys.Order());
+        Assert.Equal(new[] { "Attributes." + Key(UserIdId), "Progresses", "Stats." + Key(VipId), "TutorialPlayeds" }, data.requests.Keys.Order());
         Flush();
         var stored = Stored;
         Assert.Equal(0, stored.Stats![VipId]);

@@ -90,17 +90,24 @@ public sealed class RemoteDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void AFailedCreateRegistersNothingAndCallsNobody()
+    public void AFailedCreateLeavesNothingRegisteredAndTheRecordUnbound()
     {
-        new Wallet().CreateRemoteUpdater();
+        var wallet = new Wallet();
+        wallet.CreateRemoteUpdater();
         f.Db.FailWrites = 1;
 
         var failed = f.Bind();
 
         Assert.True(failed.IsFaulted);
-        Assert.Empty(RemoteLog.Calls);
+        // The records fill a new document before its first write, so they have had it.
+        Assert.Equal(new[] { "Wallet.created" }, RemoteLog.Calls);
+        Assert.Null(f.Stored);
         var ex = Assert.Throws<ArgumentException>(() => RemoteDataManager.Get<FirestoreUserData>());
         Assert.Equal("RemoteData with type tevro.remotedata.FirestoreUserData does not exist!", ex.Message);
+        Assert.Null(wallet.RemoteData);
+
+        var data = f.BindOk();
+        Assert.Same(data, wallet.RemoteData);
     }
 
     [Fact]

@@ -12,7 +12,6 @@ public sealed class LocalDataTests : IDisposable
 
     public void Dispose()
     {
-        LocalData.s_allowSave = true;
         Fragile.FailOnLoad = false;
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }

@@ -9,11 +9,7 @@ public sealed class ServerTimeTests : IDisposable
 {
     private readonly TempFolder _folder = new();
 
-    public void Dispose()
-    {
-        SynchronizableTime.Server = null;
-        _folder.Dispose();
-    }
+    public void Dispose() => _folder.Dispose();
 
     private static void ServerMode(ISyncDateClient? server = null)
     {

@@ -3,10 +3,8 @@ using tevro.testkit;
 
 namespace tevro.tests.data.time;
 
-public sealed class SynchronizableTimeTests : IDisposable
+public sealed class SynchronizableTimeTests
 {
-    public void Dispose() => SynchronizableTime.Server = null;
-
     private static DateTime Local(string text) => DateTime.SpecifyKind(DateTime.Parse(text, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Local);
 
     private static TestGame At(string local) => TestGame.Create(Local(local).ToUniversalTime());

@@ -49,29 +49,25 @@ public class LoginStepTests
     }
 
     [Fact]
-    public void ClicksOfButtonsOutsideGeneralAreTrackedOnceEvenWhenTheStepRunsAgain()
+    public void ClicksOfKitButtonsOutsideGeneralAreTrackedOnceEvenWhenTheStepRunsAgain()
     {
         using var f = new LoginFixture("2026-03-10 10:00");
-        var kit = new FakeKit();
-        UpdatePostLogin.UIKit = kit;
         var step = new SceneObject("Post").AddComponent<UpdatePostLogin>();
         Run(step);
         Run(step);
+        KitButton Button(string category, string name)
+        {
+            var b = new SceneObject(name).AddComponent<KitButton>();
+            b.Category = category;
+            return b;
+        }
 
-        kit.Raise("Shop", "Buy", UpdatePostLogin.kClickBehaviour);
-        kit.Raise(UpdatePostLogin.kGeneralCategory, "Close", UpdatePostLogin.kClickBehaviour);
-        kit.Raise("Shop", "Buy", 1); // another behaviour than a click
+        Button("Shop", "Buy").PerformClick();
+        Button(KitButton.GeneralCategory, "Close").PerformClick();
+        Button("Shop", "Listeners").RaiseClickListeners(); // only the listeners: no report
+        UpdatePostLogin.OnButtonAction("Shop", "Buy", 1); // another behaviour than a click
 
         Assert.Equal(new[] { "analytics btn_click category=Shop name=Buy" }, f.Calls.Where(c => c.Contains("btn_click")));
-        Assert.Equal(2, kit.Loads);
-    }
-
-    [Fact]
-    public void WithoutAKitThePostLoginStepSaysSoAndCompletes()
-    {
-        using var f = new LoginFixture("2026-03-10 10:00");
-        Assert.True(Run(new SceneObject("Post").AddComponent<UpdatePostLogin>()));
-        Assert.Contains(f.Game.Log.Warnings, w => w.Contains("no UI kit is connected"));
     }
 
     [Theory]
@@ -122,14 +118,6 @@ public class LoginStepTests
         f.Boot();
 
         Assert.Equal(new[] { "guest" }, (await invites.Read("host-7")).Select(r => r.InvitedId));
-    }
-
-    private sealed class FakeKit : IUIKitHooks
-    {
-        public int Loads;
-        public event ButtonActionHandler ButtonAction = delegate { };
-        public void LoadPopupDatabase() => Loads++;
-        public void Raise(string category, string name, int behaviour) => ButtonAction(category, name, behaviour);
     }
 
     private sealed class CountingStore : IAppUpdateService

@@ -1,0 +1,25 @@
+using tevro.engine;
+using tevro.platform;
+
+namespace tevro.app;
+
+/// <summary>The desktop stand-ins for the phone's services; the one place the program chooses them.</summary>
+public static class DesktopServices
+{
+    public static void Register(Game game)
+    {
+        var services = game.Services;
+        services.Set<ICloudBackend>(new DesktopCloudBackend());
+        services.SetFactory<IDocumentDatabase>(DocumentDatabase.OpenDesktop);
+        services.Set<ISocialSdk>(new DesktopSocialSdk());
+        services.Set<IAnalyticsSink>(new AnalyticsSink());
+        services.Set<IConsentPlugin>(new DesktopConsentPlugin());
+        services.Set<ILocalNotifications>(new DesktopLocalNotifications());
+        services.Set<ILocalizationService>(new DesktopLocalizationService());
+        services.Set<IVibrator>(new DesktopVibrator());
+        services.Set<IJavaRuntime>(new DesktopJavaRuntime());
+        // No store to update from and no other players to invite: stand-ins that answer at once.
+        services.Set<IAppUpdateService>(new DesktopAppUpdateService());
+        services.Set<IInviteList>(new DesktopInviteList());
+    }
+}

@@ -1,0 +1,61 @@
+using tevro;
+
+/// <summary>
+/// The game's configuration asset, read once from GameAssets/GameConfig.json. Lookups scan their
+/// list in order. Loading checks the whole configuration (<see cref="GameConfigValidator"/>); a
+/// configuration with problems still loads, but <see cref="CheckPlayable"/> refuses a session on it.
+/// </summary>
+public class GameConfig : SingletonScriptObject<GameConfig>
+{
+    /// <summary>Gold earned per point of damage of taps and heads.</summary>
+    public float m_clickRewardFactor = 1;
+    /// <summary>Multiplier of gold collected with the ad boost.</summary>
+    public int boostMultiplier = 2;
+    public List<LevelConfig> lsLevelConfig = new();
+    public List<BallConfig> lsBallConfig = new();
+    public List<CarConfig> lsCarConfig = new();
+    public List<TruckConfig> lsTruckConfig = new();
+    public List<GameplayStatConfig> lsStatConfig = new();
+    public List<DragonConfig> lsDragonConfig = new();
+    public List<DailyLoginConfig> lsDailyLoginConfig = new();
+    public List<OutLevelConfig> lsLevelExtraConfig = new();
+    public List<ABTestingConfig> lsAbTestingConfig = new();
+
+    private IReadOnlyList<string> problems = [];
+
+    /// <summary>What the check at load found wrong, each naming its record; empty for a playable configuration.</summary>
+    public IReadOnlyList<string> Problems => problems;
+
+    public bool IsPlayable => problems.Count == 0;
+
+    private void Init() => Revalidate();
+
+    /// <summary>Checks the configuration again, after a change made in code (tests).</summary>
+    public void Revalidate() => problems = GameConfigValidator.Check(this);
+
+    /// <summary>
+    /// True when a session may start on the configuration; otherwise logs one error that names every
+    /// problem (none asset, or the problems found at load) and gives false.
+    /// </summary>
+    public static bool CheckPlayable(string who)
+    {
+        if (Ins is not { } config)
+        {
+            tevro.engine.Log.Error($"{who} - no session: the game configuration GameAssets/GameConfig is missing or unreadable");
+            return false;
+        }
+        if (config.IsPlayable) return true;
+        tevro.engine.Log.Error($"{who} - no session: the game configuration has {config.problems.Count} problem(s): {string.Join("; ", config.problems)}");
+        return false;
+    }
+
+    public LevelConfig? FindLevelConfig(int level) => lsLevelConfig.Find(c => c is not null && c.level == level);
+    public BallConfig? FindBallConfig(int ballID) => lsBallConfig.Find(c => c is not null && c.ballID == ballID);
+    public CarConfig? FindCarConfig(int carID) => lsCarConfig.Find(c => c is not null && c.carID == carID);
+    public TruckConfig? FindTruckConfig(int truckID) => lsTruckConfig.Find(c => c is not null && c.truckID == truckID);
+    public DragonConfig? FindDragonConfig(int dragonID) => lsDragonConfig.Find(c => c is not null && c.dragonID == dragonID);
+    public GameplayStatConfig? FindStatConfig(int statID) => lsStatConfig.Find(c => c is not null && c.statID == statID);
+
+    /// <summary>The HP growth that applies at a level: the last record in list order beginning at or before it; none when none does.</summary>
+    public OutLevelConfig? FindExtraConfigByLevel(int level) => lsLevelExtraConfig.FindLast(c => c is not null && c.levelBegin <= level);
+}

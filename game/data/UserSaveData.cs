@@ -1,0 +1,147 @@
+using System.Globalization;
+using tevro;
+using tevro.engine;
+
+/// <summary>
+/// The game's own player-data record, saved locally only: the game profile JSON, the gold pots, the
+/// daily-login days, the tutorial count, the truck and stat levels and a few switches. Hooks: OnInit
+/// takes over the profile of earlier versions (the "Profile" preference) and gives every truck and
+/// stat its key; OnLoad does the same for a stored record and gives configuration entries added since
+/// the save their keys with 0.
+/// </summary>
+public class UserSaveData : BaseUserData
+{
+    /// <summary>The preference the profile was kept under before this record existed.</summary>
+    public const string kLegacyProfileKey = "Profile";
+
+    public string strProfile = "";
+    /// <summary>When the game last lost focus or paused, as invariant round-trip text (UTC).</summary>
+    public string lastOfflineTime = "";
+    public bool isVibration = true;
+    public bool doneRating;
+    public int dayClaimLoginReward;
+    public int nextdayClaimLoginReward = 1;
+    /// <summary>Game tutorials finished.</summary>
+    public int tutorialStep;
+    public string playerGoldCollect = "0";
+    public string playerBossGoldCollect = "0";
+    public DateTime loginDate;
+    public DateTime beginDate;
+    /// <summary>Read by the level-end skip rule; nothing advances it.</summary>
+    public float timeOnline;
+    /// <summary>Level of each truck (and of the dragon with that id) by truck index.</summary>
+    public Dictionary<int, int> truckLevel = new();
+    /// <summary>Level of each gameplay stat by stat id.</summary>
+    public Dictionary<int, int> statLevels = new();
+
+    public static UserSaveData? Ins => LocalData.Get<UserSaveData>();
+
+    public override void OnInit()
+    {
+        base.OnInit();
+        var legacy = LegacyProfile();
+        if (legacy.Length > 0) strProfile = legacy;
+        var now = Time.UtcNow;
+        lastOfflineTime = FormatTime(now);
+        loginDate = now;
+        beginDate = now;
+        AddMissingKeys();
+    }
+
+    public override void OnLoad()
+    {
+        strProfile ??= "";
+        lastOfflineTime ??= "";
+        playerGoldCollect ??= "0";
+        playerBossGoldCollect ??= "0";
+        truckLevel ??= new();
+        statLevels ??= new();
+        if (strProfile.Length == 0)
+        {
+            var legacy = LegacyProfile();
+            if (legacy.Length > 0)
+            {
+                strProfile = legacy;
+                dirty = true;
+            }
+        }
+        if (beginDate.Year < 100)
+        {
+            beginDate = Time.UtcNow;
+            dirty = true;
+        }
+        AddMissingKeys();
+    }
+
+    private static string LegacyProfile() => Preferences.GetString(kLegacyProfileKey, "") ?? "";
+
+    // Trucks 0 .. count − 1 and stats 1 .. count; keys already there keep their levels.
+    private void AddMissingKeys()
+    {
+        if (GameConfig.Ins is not { } config) return;
+        for (var i = 0; i < config.lsTruckConfig.Count; i++)
+            if (truckLevel.TryAdd(i, 0)) dirty = true;
+        for (var i = 1; i <= config.lsStatConfig.Count; i++)
+            if (statLevels.TryAdd(i, 0)) dirty = true;
+    }
+
+    /// <summary>A new daily-login day: the next claimable day moves on (back to 1 after 7); saved at once.</summary>
+    public void NewDayLogin()
+    {
+        loginDate = Time.UtcNow;
+        nextdayClaimLoginReward = nextdayClaimLoginReward >= 7 ? 1 : nextdayClaimLoginReward + 1;
+        if (dayClaimLoginReward > 6) dayClaimLoginReward = 0;
+        Save();
+    }
+
+    /// <summary>How many of the trucks 0, 1, … (as many as the map holds keys) are owned.</summary>
+    public int CountTruckBought()
+    {
+        var count = 0;
+        for (var i = 0; i < truckLevel.Count; i++)
+            if (truckLevel.TryGetValue(i, out var level) && level > 0) count++;
+        return count;
+    }
+
+    /// <summary>Every stat back to level 1 and both pots emptied; saved at once.</summary>
+    public void ResetSaveData()
+    {
+        statLevels.Clear();
+        var count = GameConfig.Ins?.lsStatConfig.Count ?? 0;
+        for (var i = 1; i <= count; i++) statLevels[i] = 1;
+        playerGoldCollect = "0";
+        playerBossGoldCollect = "0";
+        Save();
+    }
+
+    /// <summary>Keeps the profile JSON and both pots (in exponent text) and saves the record now.</summary>
+    public void StoreProfile(string profileJson, BigNumber goldPot, BigNumber bossGoldPot)
+    {
+        strProfile = profileJson ?? "";
+        playerGoldCollect = goldPot.ToString();
+        playerBossGoldCollect = bossGoldPot.ToString();
+        Save();
+    }
+
+    /// <summary>The level of a truck, 0 when the key is missing.</summary>
+    public int TruckLevelOf(int truckId) => truckLevel.TryGetValue(truckId, out var level) ? level : 0;
+
+    /// <summary>The level of a stat, 0 when the key is missing.</summary>
+    public int StatLevelOf(int statId) => statLevels.TryGetValue(statId, out var level) ? level : 0;
+
+    /// <summary>Stores the focus-loss time.</summary>
+    public void SetLastOfflineTime(DateTime utc) => lastOfflineTime = FormatTime(utc);
+
+    /// <summary>The stored focus-loss time; none when it is empty or unreadable.</summary>
+    public DateTime? LastOfflineTime => ParseTime(lastOfflineTime);
+
+    /// <summary>The text form of every time the game keeps as text: invariant round-trip, in UTC.</summary>
+    public static string FormatTime(DateTime utc) =>
+        DateTime.SpecifyKind(utc.Kind == DateTimeKind.Local ? utc.ToUniversalTime() : utc, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture);
+
+    /// <summary>A time written by <see cref="FormatTime"/>, in UTC; none for an empty or unreadable text.</summary>
+    public static DateTime? ParseTime(string? text) =>
+        !string.IsNullOrWhiteSpace(text)
+        && DateTime.TryParseExact(text.Trim(), "O", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var time)
+            ? DateTime.SpecifyKind(time, DateTimeKind.Utc) : null;
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using tevro;
+using tevro.engine;
+
+/// <summary>
+/// Small builders of the game's interface blocks in <see cref="KitStyle"/>: surfaces, icons, labels, buttons. Each
+/// surface is the named picture of the game's art when it exists, else a drawn outlined box in the given colour.
+/// </summary>
+public static class KitArt
+{
+    public static RectLayout Place(RectLayout rect, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        rect.Set(anchor, anchor, new Vector2(0.5f), position, size);
+        return rect;
+    }
+
+    /// <summary>A nine-sliced frame of the art at <paramref name="scale"/> times its own size, or the drawn box.</summary>
+    public static Graphic Surface(SceneObject o, string picture, Color fill, float scale = KitStyle.PanelScale)
+    {
+        if (Pictures.Exists(picture))
+        {
+            var own = Pictures.Load(picture);
+            var art = Pictures.Load(picture, Math.Max(1, (int)MathF.Round(own.Width * scale)), Math.Max(1, (int)MathF.Round(own.Height * scale)));
+            var image = o.AddComponent<Image>();
+            image.Picture = art;
+            if (art.Border != Vector4.Zero)
+            {
+                image.Type = ImageType.Sliced;
+                image.Border = art.Border;
+            }
+            return image;
+        }
+        var box = o.AddComponent<RoundedBox>();
+        box.Color = fill;
+        return box;
+    }
+
+    public static RectLayout Panel(SceneObject parent, string name, Color fill, string picture = KitStyle.PanelPicture, float scale = KitStyle.PanelScale)
+    {
+        var rect = RectLayout.Create(name, parent);
+        Surface(rect.SceneObject, picture, fill, scale).PointerTarget = false;
+        return rect;
+    }
+
+    /// <summary>A picture of the art in a square box, or the shapes <paramref name="fallback"/> draws.</summary>
+    public static RectLayout Icon(SceneObject parent, string picture, float size, Action<ShapeGraphic> fallback)
+    {
+        var rect = RectLayout.Create(picture, parent);
+        rect.SizeDelta = new Vector2(size);
+        if (Pictures.Exists(picture))
+        {
+            var image = rect.SceneObject.AddComponent<Image>();
+            image.Picture = Pictures.Load(picture, (int)size, (int)size);
+            image.PreserveAspect = true;
+            image.PointerTarget = false;
+            return rect;
+        }
+        var shape = rect.SceneObject.AddComponent<ShapeGraphic>();
+        shape.DesignSize = new Vector2(220, 220);
+        shape.PointerTarget = false;
+        fallback(shape);
+        return rect;
+    }
+
+    /// <summary>A label showing a term of the translations table, stretched over its parent.</summary>
+    public static LocalizedLabel Text(SceneObject parent, string name, string term, float size, Color color, bool bold = false,
+        Alignment alignment = Alignment.MiddleCenter, params object?[] args)
+    {
+        var rect = RectLayout.Create(name, parent);
+        rect.Stretch();
+        var label = rect.SceneObject.AddComponent<Label>();
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = alignment;
+        label.PointerTarget = false;
+        var loc = rect.SceneObject.AddComponent<LocalizedLabel>();
+        loc.Bold = bold;
+        loc.Set(term, args);
+        return loc;
+    }
+
+    /// <summary>A button: the art's button when it exists (its face above its lip holds the caption), else a drawn one in <paramref name="fill"/>.</summary>
+    public static KitButton Button(SceneObject parent, string name, string term, Color fill, Vector2 size, string category = "Demo")
+    {
+        var rect = RectLayout.Create(name, parent);
+        rect.SizeDelta = size;
+        var surface = Surface(rect.SceneObject, KitStyle.ButtonPicture, fill, KitStyle.ButtonScale);
+        var button = rect.SceneObject.AddComponent<KitButton>();
+        button.TargetGraphic = surface;
+        button.Category = category;
+        var art = surface is Image;
+        var label = Text(rect.SceneObject, "Caption", term, Math.Min(KitStyle.ButtonTextSize, size.Y * 0.36f), art ? KitStyle.Paper : KitStyle.TextOn(fill), bold: true);
+        var lip = art ? ((Image)surface).Border.Y / 3 : 0;
+        label.GetComponent<Label>()!.Rect.Stretch(16, 10 + lip, 16, 10);
+        button.Label = label.GetComponent<Label>();
+        return button;
+    }
+
+    /// <summary>A round close button with a cross.</summary>
+    public static KitButton CloseButton(SceneObject parent)
+    {
+        var rect = Icon(parent, KitStyle.ClosePicture, KitStyle.CloseSize.X, static shape =>
+        {
+            shape.DesignSize = new Vector2(100, 100);
+            shape.Add(ShapePart.Circle(new Vector2(0, -5), 50, KitStyle.Shade))
+                .Add(ShapePart.Circle(Vector2.Zero, 50, KitStyle.Ink))
+                .Add(ShapePart.Circle(Vector2.Zero, 42, KitStyle.Coral))
+                .Add(ShapePart.Line(new Vector2(-17, -17), new Vector2(17, 17), 11, KitStyle.Paper))
+                .Add(ShapePart.Line(new Vector2(-17, 17), new Vector2(17, -17), 11, KitStyle.Paper));
+        });
+        rect.SceneObject.Name = "Close";
+        var look = rect.SceneObject.GetComponent<Graphic>()!;
+        look.PointerTarget = true;
+        var button = rect.SceneObject.AddComponent<KitButton>();
+        button.TargetGraphic = look;
+        button.Category = KitButton.GeneralCategory;
+        return button;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Globalization;
+using tevro.engine;
+using tevro.testkit;
+
+namespace tevro.tests.data;
+
+public sealed class UserSaveDataTests : IDisposable
+{
+    private static readonly DateTime Start = new(2026, 3, 31, 23, 30, 0, DateTimeKind.Utc);
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tevro-usersave-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void AFirstCreationTakesOverTheLegacyProfileAndGivesEveryTruckAndStatAKey()
+    {
+        using var t = TestGame.Create(Start, _folder);
+        Preferences.SetString(UserSaveData.kLegacyProfileKey, "{\"Level\":3}");
+        var save = UserSaveData.Ins!;
+
+        Assert.Equal("{\"Level\":3}", save.strProfile);
+        Assert.Equal((true, false, 0, 1, 0), (save.isVibration, save.doneRating, save.dayClaimLoginReward, save.nextdayClaimLoginReward, save.tutorialStep));
+        Assert.Equal(("0", "0"), (save.playerGoldCollect, save.playerBossGoldCollect));
+        Assert.Equal((Start, Start), (save.loginDate, save.beginDate));
+        Assert.Equal(Start, save.LastOfflineTime);
+        Assert.Equal("2026-03-31T23:30:00.0000000Z", save.lastOfflineTime);
+        Assert.Equal(new Dictionary<int, int> { [0] = 0, [1] = 0, [2] = 0, [3] = 0 }, save.truckLevel);
+        Assert.Equal(new Dictionary<int, int> { [1] = 0, [2] = 0, [3] = 0 }, save.statLevels);
+        Assert.True(File.Exists(Path.Combine(_folder, "VXNlclNhdmVEYXRh")));
+    }
+
+    [Fact]
+    public void ALoadKeepsStoredLevelsAndAddsKeysForEntriesTheConfigurationGainedSince()
+    {
+        using (var first = TestGame.Create(Start, _folder))
+        {
+            var save = UserSaveData.Ins!;
+            save.truckLevel = new() { [0] = 2 };
+            save.statLevels = new() { [1] = 4, [9] = 1 };
+            save.beginDate = default;
+            save.tutorialStep = 5;
+            save.Save();
+            Preferences.SetString(UserSaveData.kLegacyProfileKey, "legacy");
+            Preferences.Save();
+        }
+        using var second = TestGame.Create(Start.AddDays(1), _folder);
+        var loaded = UserSaveData.Ins!;
+        Assert.Equal(5, loaded.tutorialStep);
+        Assert.Equal(new Dictionary<int, int> { [0] = 2, [1] = 0, [2] = 0, [3] = 0 }, loaded.truckLevel);
+        Assert.Equal(new Dictionary<int, int> { [1] = 4, [9] = 1, [2] = 0, [3] = 0 }, loaded.statLevels);
+        Assert.Equal(Start.AddDays(1), loaded.beginDate);
+        // The stored profile was empty: the legacy one is taken.
+        Assert.Equal("legacy", loaded.strProfile);
+        Assert.True(loaded.dirty);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 2, 0)]
+    [InlineData(6, 6, 7, 6)]
+    [InlineData(7, 7, 1, 0)]
+    [InlineData(9, 9, 1, 0)]
+    public void ANewLoginDayMovesTheClaimableDayOnAndSavesAtOnce(int next, int claimed, int nextAfter, int claimedAfter)
+    {
+        using var t = TestGame.Create(Start, _folder);
+        var save = UserSaveData.Ins!;
+        save.nextdayClaimLoginReward = next;
+        save.dayClaimLoginReward = claimed;
+        t.Clock.Advance(3600);
+        save.NewDayLogin();
+        Assert.Equal((nextAfter, claimedAfter), (save.nextdayClaimLoginReward, save.dayClaimLoginReward));
+        Assert.Equal(Start.AddHours(1), save.loginDate);
+        Assert.False(save.dirty);
+    }
+
+    [Fact]
+    public void TrucksBoughtAreCountedOverTheKeysFromZeroAndAResetPutsStatsAtOne()
+    {
+        using var t = TestGame.Create(Start, _folder);
+        var save = UserSaveData.Ins!;
+        save.truckLevel = new() { [0] = 1, [1] = 0, [2] = 3, [7] = 5 };
+        Assert.Equal(2, save.CountTruckBought());
+        Assert.Equal((3, 0), (save.TruckLevelOf(2), save.TruckLevelOf(42)));
+
+        save.playerGoldCollect = "5E+3";
+        save.statLevels[9] = 2;
+        save.ResetSaveData();
+        Assert.Equal(new Dictionary<int, int> { [1] = 1, [2] = 1, [3] = 1 }, save.statLevels);
+        Assert.Equal(("0", "0"), (save.playerGoldCollect, save.playerBossGoldCollect));
+    }
+
+    [Fact]
+    public void TimesAreWrittenAndReadAsInvariantTextWhateverTheCulture()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("th-TH");
+            var text = UserSaveData.FormatTime(Start);
+            Assert.Equal("2026-03-31T23:30:00.0000000Z", text);
+            Assert.Equal(Start, UserSaveData.ParseTime(text));
+            Assert.Equal(DateTimeKind.Utc, UserSaveData.ParseTime(text)!.Value.Kind);
+            Assert.Equal(Start, UserSaveData.ParseTime(UserSaveData.FormatTime(Start.ToLocalTime())));
+            Assert.Null(UserSaveData.ParseTime(Start.ToString(CultureInfo.CurrentCulture)));
+            Assert.Null(UserSaveData.ParseTime(""));
+        }
+        finally { CultureInfo.CurrentCulture = culture; }
+    }
+}
