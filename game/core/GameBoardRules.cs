@@ -14,11 +14,17 @@ public sealed class GameBoardRules : IBoardRules
     // Nothing plays tutorials yet.
     public bool IsTutorialPlaying => false;
 
+    // Asked on every hit: a plain loop, as a lookup through a predicate would allocate each time.
     public float StatBonus(int statId)
     {
-        if (GameConfig.Ins?.FindStatConfig(statId) is not { } stat) return 0f;
-        var level = UserSaveData.Ins?.StatLevelOf(statId) ?? 0;
-        return stat.baseStat * stat.statFactor * level / 100f;
+        if (GameConfig.Ins is not { } config) return 0f;
+        foreach (var stat in config.lsStatConfig)
+        {
+            if (stat is null || stat.statID != statId) continue;
+            var level = UserSaveData.Ins?.StatLevelOf(statId) ?? 0;
+            return stat.baseStat * stat.statFactor * level / 100f;
+        }
+        return 0f;
     }
 
     public int TruckLevel(int truckId) => UserSaveData.Ins?.TruckLevelOf(truckId) ?? 0;

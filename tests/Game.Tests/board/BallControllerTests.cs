@@ -186,3 +186,23 @@ public class BallControllerTests
         return segment;
     }
 }
+
+public class BoardAllocationTests
+{
+    [Fact]
+    public void ASteadyFrameOfHeadsHittingShapesAllocatesNothing()
+    {
+        using var b = new BoardFixture(new TestRules { BlockBonus = 0.1f });
+        for (var i = 0; i <= 30; i++) b.Core.m_ownCars.Add(1);
+        for (var i = 1; i <= 30; i++) b.Core.ThrowCar(i);
+        for (var i = 0; i < 4; i++) b.Core.ThrowTruck(i);
+        var shapes = b.Place(25, BigNumber.Pow(10, 15));
+        b.Core.Effects = null;
+        b.T.Step(600);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        b.T.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(shapes, s => Assert.True(s.Hp < BigNumber.Pow(10, 15)));
+    }
+}
