@@ -53,20 +53,9 @@ public sealed class CustomShape : Component
     {
         StopAnimations();
         initialShapeImgScale = Picture.LocalScale;
-        m_gridIdx = gridIdx;
-        m_rotation = rotation;
-        m_shapeType = shapeType;
-        SceneObject.SetActive(true);
-
-        m_bDeath = false;
-        m_maxHp = hitMaxPoint;
-        m_hp = hitPoint;
+        Take(hitPoint, hitMaxPoint, shapeType, gridIdx, rotation);
         if (m_polygonShape is not null && defaultSprite is not null) ShowSprite(defaultSprite);
         SetRandomScale();
-
-        ShowHp();
-        m_hpText?.SceneObject.SetActive(true);
-
         Place();
         Turn(rotation);
 
@@ -86,15 +75,7 @@ public sealed class CustomShape : Component
             SetOverlayAlpha(initialOverlayAlpha);
         }
 
-        m_hp = hitPoint;
-        ShowHp();
-        m_hpText?.SceneObject.SetActive(true);
-        m_gridIdx = gridIdx;
-        m_rotation = rotation;
-        m_shapeType = shapeType;
-        SceneObject.SetActive(true);
-        m_bDeath = false;
-        m_maxHp = hitMaxPoint;
+        Take(hitPoint, hitMaxPoint, shapeType, gridIdx, rotation);
 
         if (m_polygonShape is not null)
         {
@@ -113,6 +94,20 @@ public sealed class CustomShape : Component
             m_hpText?.SceneObject.SetActive(false);
         }
         else SetOverlayAlpha(OverlayAlphaForHp());
+    }
+
+    // What both placements store: the shape is active and alive with its HP shown.
+    private void Take(BigNumber hitPoint, BigNumber hitMaxPoint, ShapeType shapeType, int gridIdx, int rotation)
+    {
+        m_hp = hitPoint;
+        m_maxHp = hitMaxPoint;
+        m_gridIdx = gridIdx;
+        m_rotation = rotation;
+        m_shapeType = shapeType;
+        m_bDeath = false;
+        SceneObject.SetActive(true);
+        ShowHp();
+        m_hpText?.SceneObject.SetActive(true);
     }
 
     public void SetRandomScale() => Transform.LocalScale = new Vector2(GameRandom.Range(scaleRangeMin, scaleRangeMax));
@@ -221,8 +216,10 @@ public sealed class CustomShape : Component
         if (GameManager.Ins is { } core && core.CheckDoneLevel()) core.EndLevel();
     }
 
+    // A shape taken back mid-pulse must not keep the swollen picture as its next starting scale.
     private void StopAnimations()
     {
+        if (_pulseLeft >= 0) Picture.LocalScale = initialShapeImgScale;
         _pulseLeft = -1;
         _dying = false;
         var death = _deathTween;

@@ -144,3 +144,21 @@ public class CustomShapeTests
         Assert.InRange(lone.Transform.LocalScale.X, 0.7f * 2.5f, 1.3f * 2.5f);
     }
 }
+
+public class CustomShapePoolingTests
+{
+    [Fact]
+    public void AShapeClearedMidPulseComesBackAtItsOwnScale()
+    {
+        using var b = new BoardFixture();
+        var shape = b.Place(2, 100)[0];
+        var own = shape.ShapeImg!.Transform.LocalScale;
+        shape.Hit(1, 1, false);
+        b.T.Step(3);
+        Assert.NotEqual(own, shape.ShapeImg.Transform.LocalScale);
+        var again = b.Place(2, 100);
+        Assert.Contains(shape, again);
+        Assert.Equal(own, shape.ShapeImg.Transform.LocalScale);
+        Assert.Equal(own, shape.initialShapeImgScale);
+    }
+}
