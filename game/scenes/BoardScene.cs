@@ -108,6 +108,7 @@ public static class BoardScene
     /// <summary>The level, the gold pot and the level's progress over the board; a tap on the board leaves a lure.</summary>
     public sealed class Hud : Component
     {
+        private const float BarX = 456, BarWidth = 120;
         private TextDrawer? _level, _pot;
         private Transform? _fill;
         private int _shownLevel = -1;
@@ -118,12 +119,12 @@ public static class BoardScene
             var top = BoardCentre.Y + BoardSize.Y / 2 + 52;
             Put<SpriteDrawer>("Coin", new Vector2(46, top), s => { s.Picture = Pictures.Load("icons/coin", 40, 40); s.Size = new Vector2(40, 40); }, SceneObject);
             _pot = Put<TextDrawer>("Pot", new Vector2(74, top - 9), t => { t.FontSize = 26; t.Color = Cream; }, SceneObject).GetComponent<TextDrawer>();
-            _level = Put<TextDrawer>("Level", new Vector2(270, top - 10), t => { t.FontSize = 30; t.Color = Cream; t.Align = TextAlign.Center; }, SceneObject).GetComponent<TextDrawer>();
-            var bar = new Vector2(440, top);
-            Put<ShapeDrawer>("Bar", bar, s => { s.Shape = Shape.RoundedRectangle; s.Size = new Vector2(150, 22); s.CornerRadius = 11; s.Color = Ink; }, SceneObject);
-            var fill = Put<ShapeDrawer>("Fill", bar, s => { s.Shape = Shape.RoundedRectangle; s.Size = new Vector2(142, 14); s.CornerRadius = 7; s.Color = Sun; s.SortingOrder = 1; }, SceneObject);
+            _level = Put<TextDrawer>("Level", new Vector2(270, top - 10), t => { t.FontSize = 26; t.Color = Cream; t.Align = TextAlign.Center; }, SceneObject).GetComponent<TextDrawer>();
+            var bar = new Vector2(BarX, top);
+            Put<ShapeDrawer>("Bar", bar, s => { s.Shape = Shape.RoundedRectangle; s.Size = new Vector2(BarWidth, 22); s.CornerRadius = 11; s.Color = Ink; }, SceneObject);
+            var fill = Put<ShapeDrawer>("Fill", bar, s => { s.Shape = Shape.RoundedRectangle; s.Size = new Vector2(BarWidth - 8, 14); s.CornerRadius = 7; s.Color = Sun; s.SortingOrder = 1; }, SceneObject);
             _fill = fill.Transform;
-            Put<SpriteDrawer>("Xp", bar - new Vector2(84, 0), s => { s.Picture = Pictures.Load("icons/xp", 34, 34); s.Size = new Vector2(34, 34); s.SortingOrder = 2; }, SceneObject);
+            Put<SpriteDrawer>("Xp", bar - new Vector2(BarWidth / 2 + 8, 0), s => { s.Picture = Pictures.Load("icons/xp", 34, 34); s.Size = new Vector2(34, 34); s.SortingOrder = 2; }, SceneObject);
         }
 
         protected override void Update()
@@ -153,7 +154,7 @@ public static class BoardScene
             {
                 var f = Math.Clamp(core.ExpFill, 0.02f, 1f);
                 _fill.LocalScale = new Vector2(f, 1);
-                _fill.Position = new Vector2(440 - 71 * (1 - f), _fill.Position.Y);
+                _fill.Position = new Vector2(BarX - (BarWidth - 8) / 2 * (1 - f), _fill.Position.Y);
             }
         }
     }
