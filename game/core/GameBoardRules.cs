@@ -1,3 +1,4 @@
+using tevro;
 using System.Numerics;
 using tevro.engine;
 
@@ -11,8 +12,8 @@ public sealed class GameBoardRules : IBoardRules
 
     public bool IsVip => UserProperty.Vip != 0;
 
-    // Nothing plays tutorials yet.
-    public bool IsTutorialPlaying => false;
+    // Asked on every contact: a scene without a tutorial player makes none.
+    public bool IsTutorialPlaying => TutorialManager.Live?.IsTutorialPlaying ?? false;
 
     // Asked on every hit: a plain loop, as a lookup through a predicate would allocate each time.
     public float StatBonus(int statId)

@@ -21,6 +21,7 @@ public static class GameScenes
         PhysicsDemoScene.Register();
         PopupsDemoScene.Register();
         DemoScene.Register();
+        TutorialDemoScene.Register();
         BoardScene.Register();
     }
 }

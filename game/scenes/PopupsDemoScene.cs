@@ -31,7 +31,7 @@ public static class PopupsDemoScene
         PopupDatabase.Register(Tooltip, BuildTooltip);
     }
 
-    private static void Build()
+    internal static void Build()
     {
         var canvas = new SceneObject("Views").AddComponent<Canvas>();
         canvas.SortOrder = CanvasOrder.Views;
