@@ -5,9 +5,9 @@ using tevro.engine;
 public static class EffectTemplates
 {
     public const string EffectLayer = "Dragon", NumberLayer = "Popup";
-    public const float EffectSeconds = 0.6f;
-    private static readonly Color Spark = Color.FromBytes(255, 236, 140);
-    private static readonly Color Flash = Color.FromBytes(255, 255, 255);
+    public const float EffectSeconds = 0.45f;
+    private static readonly Color Spark = Color.FromBytes(255, 130, 40);
+    private static readonly Color Flash = Color.FromBytes(255, 226, 70);
     private static readonly Color Ink = Color.FromBytes(43, 35, 64);
     private static readonly Color Castle = Color.FromBytes(200, 60, 70);
 
@@ -17,18 +17,18 @@ public static class EffectTemplates
         root.SetActive(false);
         var item = root.AddComponent<GameEffectItem>();
 
-        var explosion = Emitter(root, "Explosion", 0.35f);
-        explosion.Bursts = new[] { new Burst(0, 16, 20) };
+        var explosion = Emitter(root, "Explosion", 0.4f);
+        explosion.Bursts = new[] { new Burst(0, 22, 28) };
         explosion.Shape = EmitterShape.Point;
-        explosion.StartSpeed = new FloatRange(90, 240);
-        explosion.StartLifetime = new FloatRange(0.2f, 0.35f);
-        explosion.StartSize = new FloatRange(5, 11);
+        explosion.StartSpeed = new FloatRange(140, 330);
+        explosion.StartLifetime = new FloatRange(0.25f, 0.4f);
+        explosion.StartSize = new FloatRange(9, 17);
         explosion.StartColor = new ColorRange(Spark, Flash);
-        explosion.SizeOverLifetime = Curve.Line(1, 0.2f);
-        explosion.ColorOverLifetime = Gradient.Line(Color.White, Color.White.WithAlpha(0));
+        explosion.SizeOverLifetime = Curve.Line(1, 0.3f);
+        explosion.ColorOverLifetime = new Gradient((0, Color.White), (0.6f, Color.White), (1, Color.White.WithAlpha(0)));
         item.explosionEffect = explosion;
 
-        item.moneyEffect = Coins(root, "Money", 18, EffectLayer);
+        item.moneyEffect = Coins(root, "Money", 16, EffectLayer);
         item.moneyUIEffect = Coins(root, "MoneyUI", 14, NumberLayer);
         return item;
     }
@@ -37,12 +37,12 @@ public static class EffectTemplates
     {
         var coins = Emitter(root, name, EffectSeconds);
         coins.SortingLayerName = layer;
-        coins.Bursts = new[] { new Burst(0, 5, 7) };
+        coins.Bursts = new[] { new Burst(0, 3, 4) };
         coins.Shape = EmitterShape.Cone;
         coins.Direction = 90;
         coins.ConeAngle = 110;
         coins.StartSpeed = new FloatRange(110, 200);
-        coins.StartLifetime = new FloatRange(0.4f, EffectSeconds);
+        coins.StartLifetime = new FloatRange(0.3f, EffectSeconds);
         coins.StartSize = new FloatRange(size * 0.8f, size);
         coins.StartRotation = new FloatRange(-25, 25);
         coins.Gravity = new Vector2(0, -520);

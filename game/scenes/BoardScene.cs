@@ -3,14 +3,16 @@ using tevro.engine;
 
 /// <summary>
 /// The board on its own: eight heads (six cars, two trucks) bouncing among 25 shapes that lose HP and die;
-/// each cleared level places the next, every fifth a boss. A tap leaves a lure the heads turn toward.
+/// each cleared level places the next, every fifth a boss. A tap leaves a lure the heads turn toward and
+/// an explosion; hits burst coins and raise damage numbers. The booster bar runs along the bottom.
 /// </summary>
 public static class BoardScene
 {
     public const string Name = "board";
     public const int CarCount = 6, TruckCount = 2, ShapeCount = 25;
-    public static readonly Vector2 BoardCentre = new(270, 448);
-    public static readonly Vector2 BoardSize = new(510, 792);
+    private const float Screen960 = 960;
+    public static readonly Vector2 BoardCentre = new(270, 490);
+    public static readonly Vector2 BoardSize = new(510, 708);
 
     private static readonly Color Sky = Color.FromBytes(0x2C, 0x84, 0xDB);
     private static readonly Color Night = Color.FromBytes(0x39, 0x40, 0x6B);
@@ -35,7 +37,24 @@ public static class BoardScene
         flow.Hp = hp ?? 1_500_000;
         flow.Trucks = trucks;
         core.SceneObject.AddComponent<Hud>().Build();
+        Effects(core);
+        // The active boosters sit in the board's top margin, above its cells.
+        BoosterBar.Build(floatsTop: 2 * (Screen960 - (BoardCentre.Y + BoardSize.Y / 2) + 44));
+        // The demo's boosters: cards for two of them, the others on ads; attack already running.
+        core.m_boosterStackCount[(int)BoosterType.Tapx10] = 2;
+        core.m_boosterStackCount[(int)BoosterType.Damagex2] = 1;
+        core.m_boosterDurations[(int)BoosterType.Damagex2] = 75;
+        core.m_boosterActiveCount[(int)BoosterType.Damagex2] = 1;
         return core;
+    }
+
+    /// <summary>The effect pools: particles in world space, damage numbers on the board holder.</summary>
+    private static void Effects(GameManager core)
+    {
+        new SceneObject("SpecialEffects").AddComponent<SpecialEffectsScript>();
+        if (core.MapHolder is { } board) new SceneObject("DamageHints", board.SceneObject).AddComponent<DamageHintMgr>();
+        core.Effects = new GameEffects();
+        core.SceneObject.AddComponent<BoosterGrantSeam>();
     }
 
     private static void Backdrop()
@@ -137,6 +156,8 @@ public static class BoardScene
                 {
                     core.m_lutePos = local;
                     core.m_lutingTime = GameManager.LureSeconds;
+                    SpecialEffectsScript.Ins?.MakeExplosion(Input.PointerPosition);
+                    SpecialEffectsScript.Ins?.MakeMoneyExplosion(Input.PointerPosition);
                 }
             }
             if (_level is not null && core.m_level != _shownLevel)
