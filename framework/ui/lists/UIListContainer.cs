@@ -196,20 +196,17 @@ internal static class ListBinding
 
     internal static bool UpdateItemWithReplaceTemplate<T, UI>(IBinder<T, UI> b, T data, int index) where UI : BaseUIData<T>
     {
+        // The template is asked before the row it may be is replaced.
+        if (MakeRow(b, b.GetTemplate(data, index), b.Container) is not { } row) return false;
         var rows = b.Rows;
-        UI row;
         if (index < rows.Count)
         {
-            if (MakeRow(b, b.GetTemplate(data, index), b.Container) is not { } made) return false;
             b.OldRows.Add(rows[index]);
-            rows[index] = row = made;
-            row.SceneObject.SetActive(true);
+            rows[index] = row;
         }
-        else
-        {
-            if (MakeRow(b, b.GetTemplate(data, index), b.Container) is not { } made) return false;
-            rows.Add(row = made);
-        }
+        else rows.Add(row);
+        // Also a row appended from a hidden template: it would stay hidden while its element is bound.
+        row.SceneObject.SetActive(true);
         Show(b, row, data);
         return true;
     }
