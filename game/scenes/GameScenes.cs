@@ -19,6 +19,7 @@ public static class GameScenes
         EffectsScene.Register();
         PhysicsDemoScene.Register();
         PopupsDemoScene.Register();
+        WidgetsDemoScene.Register();
     }
 }
 

@@ -30,6 +30,7 @@ public class UILanguageScroller : Component
         newLanguageButton = selectedButton = selected;
         selected.Selected = true;
         selected.SceneObject.SetAsFirstSibling();
+        if (container?.Transform is RectLayout rows) LayoutRebuilder.MarkLayoutForRebuild(rows);
     }
 
     public void OnLanguageSelected(UILanguageButton row)
