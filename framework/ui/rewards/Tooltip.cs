@@ -37,28 +37,28 @@ public static class Tooltip
             {
                 var id = reward.currency?.contentId ?? -1;
                 if (GameDefinitionAsset.Ins?.FindCurrency(id) is { } currency) ShowCurrencyTooltip(target, currency);
-                else Log.Info($"Try Request show currency tooltip but can not find currency id {id}");
+                else Log.Warning($"Try Request show currency tooltip but can not find currency id {id}");
                 break;
             }
             case RewardType.Item when reward.item?.type == ItemRewardType.Random:
             {
                 var id = reward.item.contentId;
                 if (ItemAsset.Ins?.FindRandomDetail(id) is { } random) ShowRandomItemTooltip(target, random);
-                else Log.Info($"Try Request show random item tooltip but can not find random detail id {id}");
+                else Log.Warning($"Try Request show random item tooltip but can not find random detail id {id}");
                 break;
             }
             case RewardType.Item:
             {
                 var id = reward.item?.contentId ?? -1;
                 if (ItemAsset.Ins?.Find(id) is { } item) ShowItemTooltip(target, item);
-                else Log.Info($"Try Request show item tooltip but can not find item detail id {id}");
+                else Log.Warning($"Try Request show item tooltip but can not find item detail id {id}");
                 break;
             }
             case RewardType.Chest:
             {
                 var id = reward.chest?.contentId ?? -1;
                 if (ChestAsset.Ins?.Find(id) is { } chest) ShowChestTooltip(target, chest);
-                else Log.Info($"Try Request show chest tooltip but can not find chest detail id {id}");
+                else Log.Warning($"Try Request show chest tooltip but can not find chest detail id {id}");
                 break;
             }
         }

@@ -22,15 +22,7 @@ public sealed class WidgetsDemoSceneTests : IDisposable
 
     private static string Text(SceneObject o) => o.GetComponentInChildren<Label>()!.Text.Replace("<b>", "").Replace("</b>", "");
 
-    private void Tap(SceneObject button)
-    {
-        var rect = button.UseTransform<RectLayout>();
-        var at = rect.LocalToScreen(rect.Rect.center);
-        _t.Game.Input.PressPointer(at);
-        _t.Step();
-        _t.Game.Input.ReleasePointer(at);
-        _t.StepSeconds(0.5);
-    }
+    private void Tap(SceneObject button) => _t.Tap(button);
 
     private string Languages() => string.Join(" ", Find("Languages/Rows").Children.Select(r => Text(r.Find("Name")!) + (r.Find("Selected")!.ActiveSelf ? "*" : "")));
 
