@@ -20,6 +20,7 @@ public static class GameScenes
         PhysicsDemoScene.Register();
         PopupsDemoScene.Register();
         WidgetsDemoScene.Register();
+        PagesDemoScene.Register();
     }
 }
 
