@@ -8,6 +8,18 @@ using tevro.engine;
 /// </summary>
 public static class KitArt
 {
+    /// <summary>The views canvas of a screen, scaled from the reference size, with a background of one colour; its root object.</summary>
+    public static SceneObject ViewsScreen(Color background)
+    {
+        var canvas = new SceneObject("Views").AddComponent<Canvas>();
+        canvas.SortOrder = CanvasOrder.Views;
+        canvas.AddComponent<CanvasScaler>();
+        var back = RectLayout.Create("Background", canvas.SceneObject);
+        back.Stretch();
+        back.SceneObject.AddComponent<Image>().Color = background;
+        return canvas.SceneObject;
+    }
+
     public static RectLayout Place(RectLayout rect, Vector2 anchor, Vector2 position, Vector2 size)
     {
         rect.Set(anchor, anchor, new Vector2(0.5f), position, size);

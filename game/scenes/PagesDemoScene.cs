@@ -22,13 +22,7 @@ public static class PagesDemoScene
 
     private static void Build()
     {
-        var canvas = new SceneObject("Views").AddComponent<Canvas>();
-        canvas.SortOrder = CanvasOrder.Views;
-        canvas.AddComponent<CanvasScaler>();
-        var screen = canvas.SceneObject;
-        var back = RectLayout.Create("Background", screen);
-        back.Stretch();
-        back.SceneObject.AddComponent<Image>().Color = KitStyle.Sky;
+        var screen = KitArt.ViewsScreen(KitStyle.Sky);
 
         var banner = KitArt.Place(KitArt.Panel(screen, "Title", KitStyle.Coral, KitStyle.RibbonPicture, KitStyle.RibbonScale), Top, new Vector2(0, -105), new Vector2(640, 140));
         KitArt.Text(banner.SceneObject, "Text", "TXT_PAGES_TITLE", KitStyle.TitleSize, KitStyle.Paper, bold: true).GetComponent<Label>()!.Rect.Stretch(0, 34, 0, 10);

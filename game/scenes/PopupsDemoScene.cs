@@ -33,13 +33,7 @@ public static class PopupsDemoScene
 
     private static void Build()
     {
-        var canvas = new SceneObject("Views").AddComponent<Canvas>();
-        canvas.SortOrder = CanvasOrder.Views;
-        canvas.AddComponent<CanvasScaler>();
-        var screen = canvas.SceneObject;
-        var back = RectLayout.Create("Background", screen);
-        back.Stretch();
-        back.SceneObject.AddComponent<Image>().Color = KitStyle.Sky;
+        var screen = KitArt.ViewsScreen(KitStyle.Sky);
         Stripes(screen);
 
         var banner = KitArt.Place(KitArt.Panel(screen, "Title", KitStyle.Coral, KitStyle.RibbonPicture, KitStyle.RibbonScale), Top, new Vector2(0, -150), new Vector2(820, 170));

@@ -23,13 +23,7 @@ public static class WidgetsDemoScene
 
     private static void Build()
     {
-        var canvas = new SceneObject("Views").AddComponent<Canvas>();
-        canvas.SortOrder = CanvasOrder.Views;
-        canvas.AddComponent<CanvasScaler>();
-        var screen = canvas.SceneObject;
-        var back = RectLayout.Create("Background", screen);
-        back.Stretch();
-        back.SceneObject.AddComponent<Image>().Color = KitStyle.Sky;
+        var screen = KitArt.ViewsScreen(KitStyle.Sky);
         screen.AddComponent<RewardTooltips>();
 
         var banner = KitArt.Place(KitArt.Panel(screen, "Title", KitStyle.Coral, KitStyle.RibbonPicture, KitStyle.RibbonScale), Top, new Vector2(0, -115), new Vector2(700, 150));
