@@ -38,7 +38,9 @@ public class RecycledListBench
         template.AddComponent<Image>().Color = Color.Black;
         var text = RectLayout.Create("Text", template);
         text.Stretch(16, 0, 16, 0);
-        text.SceneObject.AddComponent<Label>().FontSize = 40;
+        var label = text.SceneObject.AddComponent<Label>();
+        // Plain text: the rows carry no markup to parse.
+        (label.FontSize, label.RichText) = (40, false);
 
         // The texts exist before the run, as a screen's data would.
         _texts = new string[Rows];

@@ -106,7 +106,7 @@ public static class PagesDemoScene
         var rect = RectLayout.Create(name, card);
         rect.Set(new Vector2(0, height), new Vector2(1, height), new Vector2(0, 0.5f), new Vector2(180, 0), new Vector2(-210, 60));
         var label = rect.SceneObject.AddComponent<Label>();
-        (label.FontSize, label.Color, label.Alignment, label.PointerTarget, label.Wrap) = (size, color, Alignment.MiddleLeft, false, false);
+        (label.FontSize, label.Color, label.Alignment, label.PointerTarget, label.Wrap, label.RichText) = (size, color, Alignment.MiddleLeft, false, false, false);
         return label;
     }
 

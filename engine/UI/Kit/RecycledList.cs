@@ -52,18 +52,11 @@ public sealed class RecycledList : Component
     public event Action? Rebuilt;
     public event Action<float>? PositionChanged;
 
-    /// <summary>The scroll view whose content holds the rows.</summary>
-    public ScrollView? Scroll
-    {
-        get => _scroll;
-        set
-        {
-            if (_scroll == value) return;
-            _scroll?.OnValueChanged.RemoveListener(OnScrolled);
-            _scroll = value;
-            _scroll?.OnValueChanged.AddListener(OnScrolled);
-        }
-    }
+    /// <summary>
+    /// The scroll view whose content holds the rows. The rows follow the content in this list's late update (its value
+    /// event copies its listeners on every move), so the list goes after the scroll view, on its object or below it.
+    /// </summary>
+    public ScrollView? Scroll { get => _scroll; set => _scroll = value; }
 
     public int Count => _count;
     /// <summary>The length of the content along the axis.</summary>
@@ -138,19 +131,13 @@ public sealed class RecycledList : Component
         _scrollTween = Tweens.To(() => Position, p => Position = p, target, seconds).SetEase(Ease.OutCubic).SetUnscaled().SetTarget(this);
     }
 
-    protected override void LateUpdate()
-    {
-        // Catches moves the scroll view did not report (content set from code) and size changes of the view.
-        UpdateRows();
-    }
+    protected override void LateUpdate() => UpdateRows();
 
     protected override void OnDestroy()
     {
         StopScrollTween();
         Scroll = null;
     }
-
-    private void OnScrolled(Vector2 _) => UpdateRows();
 
     private void StopScrollTween()
     {
