@@ -42,13 +42,6 @@ public class UITabItem : Component
         }
     }
 
-    protected override void Awake()
-    {
-        button ??= GetComponentInChildren<KitButton>(includeInactive: true);
-        progressIndicator ??= GetComponentInChildren<ProgressIndicator>(includeInactive: true);
-        switcher ??= GetComponentInChildren<UISwitcher>(includeInactive: true);
-    }
-
     protected override void Start()
     {
         if (_listening || button is null) return;
