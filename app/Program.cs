@@ -35,8 +35,8 @@ if (choice.Profile is { } profile) StartChecks.UseProfile(profile);
 // The desktop has no store to update from and no other players to invite: stand-ins that answer at once.
 GameUpdator.Store = new DesktopAppUpdateService();
 GameSocial.Invites = new DesktopInviteList();
-// Every art picture is rasterised now, on workers, so no frame waits for one.
-Pictures.PreloadArt();
+// Every art picture is rasterised on workers while the program starts; a frame that needs one first waits for that one only.
+_ = Pictures.PreloadArtInBackground();
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();
 var code = GameRunner.Run(game, host, new RunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath },
     boot: () => game.Scenes.Load(choice.Scene));
