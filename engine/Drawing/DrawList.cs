@@ -159,6 +159,23 @@ public sealed class DrawList
         c.FontSize = size;
     }
 
+    /// <summary>Text from a buffer the caller keeps unchanged until the list is drawn.</summary>
+    public void AddText(char[] chars, int start, int length, Vector2 baseline, FontFace font, float size, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(chars);
+        ArgumentNullException.ThrowIfNull(font);
+        ArgumentOutOfRangeException.ThrowIfNegative(start);
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        if (start + length > chars.Length) throw new ArgumentOutOfRangeException(nameof(length));
+        ref var c = ref Next(DrawKind.Text, color);
+        c.Chars = chars;
+        c.TextStart = start;
+        c.TextLength = length;
+        c.A = baseline;
+        c.Font = font;
+        c.FontSize = size;
+    }
+
     /// <summary>A filled triangle.</summary>
     public void AddTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => AddTriangle(null, a, b, c, default, default, default, color);
 
