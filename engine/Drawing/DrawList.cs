@@ -146,34 +146,29 @@ public sealed class DrawList
     public void AddText(string text, int start, int length, Vector2 baseline, FontFace font, float size, Color color)
     {
         ArgumentNullException.ThrowIfNull(text);
-        ArgumentNullException.ThrowIfNull(font);
-        ArgumentOutOfRangeException.ThrowIfNegative(start);
-        ArgumentOutOfRangeException.ThrowIfNegative(length);
-        if (start + length > text.Length) throw new ArgumentOutOfRangeException(nameof(length));
-        ref var c = ref Next(DrawKind.Text, color);
-        c.Text = text;
-        c.TextStart = start;
-        c.TextLength = length;
-        c.A = baseline;
-        c.Font = font;
-        c.FontSize = size;
+        TextCommand(text.Length, start, length, baseline, font, size, color).Text = text;
     }
 
     /// <summary>Text from a buffer the caller keeps unchanged until the list is drawn.</summary>
     public void AddText(char[] chars, int start, int length, Vector2 baseline, FontFace font, float size, Color color)
     {
         ArgumentNullException.ThrowIfNull(chars);
+        TextCommand(chars.Length, start, length, baseline, font, size, color).Chars = chars;
+    }
+
+    private ref DrawCommand TextCommand(int available, int start, int length, Vector2 baseline, FontFace font, float size, Color color)
+    {
         ArgumentNullException.ThrowIfNull(font);
         ArgumentOutOfRangeException.ThrowIfNegative(start);
         ArgumentOutOfRangeException.ThrowIfNegative(length);
-        if (start + length > chars.Length) throw new ArgumentOutOfRangeException(nameof(length));
+        if (start + length > available) throw new ArgumentOutOfRangeException(nameof(length));
         ref var c = ref Next(DrawKind.Text, color);
-        c.Chars = chars;
         c.TextStart = start;
         c.TextLength = length;
         c.A = baseline;
         c.Font = font;
         c.FontSize = size;
+        return ref c;
     }
 
     /// <summary>A filled triangle.</summary>
