@@ -119,7 +119,7 @@ public sealed class LocalData : SingletonComponent<LocalData>
 
     /// <summary>Waits (at most <see cref="QuitWriteSeconds"/>) until the writes asked for so far have landed, for code that reads the files.</summary>
     /// <returns>Whether every write landed.</returns>
-    public static bool WaitForWrites() => Ins?.FinishWrites("waiting for writes ran out of time") ?? true;
+    public static bool WaitForWrites() => Ins?.FinishWrites("waiting gave up") ?? true;
 
     // Runs on the main thread: a landed write lowers the flag unless the record changed since its snapshot.
     private void TakeLanded()
