@@ -73,15 +73,18 @@ internal sealed class GlyphCache : IDisposable
             return null;
         }
         if (_coverage.Length < w * h) _coverage = new byte[w * h];
-        if (_pixels.Length < w * h * 2) _pixels = new byte[w * h * 2];
+        int sw = w + 2 * Pad, sh = h + 2 * Pad;
+        if (_pixels.Length < sw * sh * 2) _pixels = new byte[sw * sh * 2];
         fixed (byte* output = _coverage) StbTrueType.stbtt_MakeGlyphBitmap(info, output, w, h, w, scale, scale, glyph);
-        for (var i = 0; i < w * h; i++)
+        // The whole slot goes up, its padding clear.
+        for (var i = 0; i < sw * sh; i++)
         {
+            int gx = i % sw - Pad, gy = i / sw - Pad;
             _pixels[2 * i] = 255;
-            _pixels[2 * i + 1] = _coverage[i];
+            _pixels[2 * i + 1] = gx >= 0 && gx < w && gy >= 0 && gy < h ? _coverage[gy * w + gx] : (byte)0;
         }
-        var (page, px, py) = Place(w + 2 * Pad, h + 2 * Pad);
-        Raylib.UpdateTextureRec(_pages[page].Texture, new Rectangle(px + Pad, py + Pad, w, h), _pixels.AsSpan(0, w * h * 2));
+        var (page, px, py) = Place(sw, sh);
+        Raylib.UpdateTextureRec(_pages[page].Texture, new Rectangle(px, py, sw, sh), _pixels.AsSpan(0, sw * sh * 2));
         slot = new Slot(page, new Rectangle(px, py, w + 2 * Pad, h + 2 * Pad), x0 - Pad, y0 - Pad);
         table[codepoint] = slot;
         GlyphCount++;
@@ -107,17 +110,24 @@ internal sealed class GlyphCache : IDisposable
         return (_pages.Count - 1, nx, ny);
     }
 
+    private const int ClearRows = 16;
+    // White with no coverage, a strip of rows at a time: the page is cleared without a page-sized buffer.
+    private static readonly byte[] ClearStrip = MakeClearStrip();
+
+    private static byte[] MakeClearStrip()
+    {
+        var strip = new byte[PageSide * ClearRows * 2];
+        for (var i = 0; i < strip.Length; i += 2) strip[i] = 255;
+        return strip;
+    }
+
     private static unsafe Texture2D NewTexture()
     {
-        // White with no coverage, two bytes a pixel.
-        var blank = new byte[PageSide * PageSide * 2];
-        for (var i = 0; i < blank.Length; i += 2) blank[i] = 255;
-        Texture2D texture;
-        fixed (byte* data = blank)
-        {
-            var image = new Raylib_cs.Image { Data = data, Width = PageSide, Height = PageSide, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
+        var image = new Raylib_cs.Image { Data = null, Width = PageSide, Height = PageSide, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib.LoadTextureFromImage(image);
+        // Sampling at a slot's edge reaches the texels beside it, so none may hold what the driver left.
+        for (var y = 0; y < PageSide; y += ClearRows)
+            Raylib.UpdateTextureRec(texture, new Rectangle(0, y, PageSide, ClearRows), ClearStrip.AsSpan());
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
     }
