@@ -1,7 +1,10 @@
 using tevro;
 using tevro.engine;
 
-/// <summary>A countdown split into hours, minutes and seconds labels; whole days are left out of the hours.</summary>
+/// <summary>
+/// A countdown split into hours, minutes and seconds labels; whole days are left out of the hours. The countdown
+/// widget counts its own seconds down on each tick, so the labels show what it holds, rounded as it rounds.
+/// </summary>
 public sealed class UICountDownTimeSeperator : Component
 {
     public Label? hourText, minuteText, secondText;
@@ -27,7 +30,7 @@ public sealed class UICountDownTimeSeperator : Component
     public void OnTick()
     {
         var countdown = UICountDownTime;
-        var r = (long)Math.Max(0, countdown.seconds - countdown.TickInterval.TimeEslaped);
+        var r = (long)Math.Round(Math.Max(0, countdown.seconds), MidpointRounding.ToEven);
         if (r == 0)
         {
             Set(hourText, "00");
