@@ -4,7 +4,8 @@ using tevro.engine;
 
 /// <summary>
 /// The floating damage numbers over hit shapes. Numbers are pooled children of this object, which sits on the
-/// board holder, so a shape's local position on the board is where its number starts.
+/// board holder, so a shape's local position on the board is where its number starts. A number back in the
+/// pool is switched off rather than its object, which would cost garbage on every hit.
 /// </summary>
 public sealed class DamageHintMgr : SingletonComponent<DamageHintMgr>
 {
@@ -28,14 +29,14 @@ public sealed class DamageHintMgr : SingletonComponent<DamageHintMgr>
         DamageInfo? info = null;
         var place = 0;
         for (; place < m_damageInfos.Count; place++)
-            if (!m_damageInfos[place].SceneObject.ActiveSelf) { info = m_damageInfos[place]; break; }
+            if (!m_damageInfos[place].IsShowing) { info = m_damageInfos[place]; break; }
         if (info is null)
         {
             info = SceneObject.Instantiate(m_damageInfoTemplate!, SceneObject);
             info.Transform.LocalScale = Vector2.One;
             m_damageInfos.Add(info);
         }
-        info.SceneObject.SetActive(true);
+        info.Show(true);
         var start = new Vector2(position.X, position.Y + StartLift);
         info.Transform.LocalPosition = start;
         info.SetInfo(damage, damageType, start, LifeTime, place % 2 == 1 ? -1 : 1);
@@ -51,9 +52,8 @@ public sealed class DamageInfo : Component
     public const float Rise = 30, PopSeconds = 0.2f;
     public static readonly Color Gold = new(1, 0.92156863f, 0.015686275f, 1);
 
-    public SceneObject? m_damageBG;
+    public ShapeDrawer? m_damageBG;
     public TextDrawer? m_damageText;
-    public TextDrawer? m_damageShadow;
     public string m_damage = "";
     public DamageType m_damageType;
     public Vector2 m_pos;
@@ -61,6 +61,16 @@ public sealed class DamageInfo : Component
     public float m_timeFactor;
     public int m_dir;
     private float _pop = -1;
+
+    /// <summary>Out of the pool and on screen.</summary>
+    public bool IsShowing => Enabled;
+
+    internal void Show(bool on)
+    {
+        Enabled = on;
+        if (m_damageText is not null) m_damageText.Enabled = on;
+        if (!on && m_damageBG is not null) m_damageBG.Enabled = false;
+    }
 
     public void SetInfo(string damage, DamageType damageType, Vector2 position, float lifeTime, int dir)
     {
@@ -70,7 +80,7 @@ public sealed class DamageInfo : Component
         m_dir = dir;
         m_lifeTime = 1;
         m_timeFactor = 1 / lifeTime;
-        m_damageBG?.SetActive(false);
+        if (m_damageBG is not null) m_damageBG.Enabled = false;
         Transform.LocalScale = Vector2.One;
         _pop = -1;
         var (size, color) = damageType switch
@@ -81,7 +91,7 @@ public sealed class DamageInfo : Component
         };
         if (damageType == DamageType.CastleDamage)
         {
-            m_damageBG?.SetActive(true);
+            if (m_damageBG is not null) m_damageBG.Enabled = true;
             Transform.LocalScale = Vector2.Zero;
             _pop = 0;
         }
@@ -91,11 +101,6 @@ public sealed class DamageInfo : Component
             text.Color = color;
             text.Text = damage;
         }
-        if (m_damageShadow is { } shadow)
-        {
-            shadow.FontSize = size;
-            shadow.Text = damage;
-        }
     }
 
     protected override void Update()
@@ -104,7 +109,7 @@ public sealed class DamageInfo : Component
         m_lifeTime -= dt * m_timeFactor;
         if (m_lifeTime <= 0)
         {
-            SceneObject.SetActive(false);
+            Show(false);
             return;
         }
         if (_pop >= 0)

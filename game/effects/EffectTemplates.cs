@@ -8,13 +8,11 @@ public static class EffectTemplates
     public const float EffectSeconds = 0.45f;
     private static readonly Color Spark = Color.FromBytes(255, 130, 40);
     private static readonly Color Flash = Color.FromBytes(255, 226, 70);
-    private static readonly Color Ink = Color.FromBytes(43, 35, 64);
     private static readonly Color Castle = Color.FromBytes(200, 60, 70);
 
     public static GameEffectItem EffectItem()
     {
         var root = SceneObject.CreateTemplate("GameEffectItem");
-        root.SetActive(false);
         var item = root.AddComponent<GameEffectItem>();
 
         var explosion = Emitter(root, "Explosion", 0.4f);
@@ -55,8 +53,8 @@ public static class EffectTemplates
     private static ParticleEmitter Emitter(SceneObject root, string name, float seconds)
     {
         var o = new SceneObject(name, root);
-        o.SetActive(false);
         var e = o.AddComponent<ParticleEmitter>();
+        e.Enabled = false;
         e.SortingLayerName = EffectLayer;
         e.Duration = seconds;
         e.Unscaled = true;
@@ -67,8 +65,8 @@ public static class EffectTemplates
     public static DamageInfo DamageNumber()
     {
         var root = SceneObject.CreateTemplate("DamageInfo");
-        root.SetActive(false);
         var info = root.AddComponent<DamageInfo>();
+        info.Enabled = false;
         var bg = new SceneObject("Background", root);
         var plate = bg.AddComponent<ShapeDrawer>();
         plate.Shape = Shape.RoundedRectangle;
@@ -76,21 +74,15 @@ public static class EffectTemplates
         plate.CornerRadius = 12;
         plate.Color = Castle;
         plate.SortingLayerName = NumberLayer;
+        plate.Enabled = false;
         bg.Transform.LocalPosition = new Vector2(0, 10);
-        info.m_damageBG = bg;
-
-        var shadow = new SceneObject("Shadow", root).AddComponent<TextDrawer>();
-        shadow.Transform.LocalPosition = new Vector2(1.5f, -1.5f);
-        shadow.Align = TextAlign.Center;
-        shadow.Color = Ink.WithAlpha(0.8f);
-        shadow.SortingLayerName = NumberLayer;
-        shadow.SortingOrder = 1;
-        info.m_damageShadow = shadow;
+        info.m_damageBG = plate;
 
         var text = new SceneObject("Text", root).AddComponent<TextDrawer>();
         text.Align = TextAlign.Center;
         text.SortingLayerName = NumberLayer;
         text.SortingOrder = 2;
+        text.Enabled = false;
         info.m_damageText = text;
         return info;
     }
@@ -98,9 +90,10 @@ public static class EffectTemplates
     public static UICurrencyAnimationItem Coin()
     {
         var root = SceneObject.CreateTemplate("Coin");
-        root.SetActive(false);
         var coin = root.AddComponent<UICurrencyAnimationItem>();
+        coin.Enabled = false;
         var image = root.AddComponent<SpriteDrawer>();
+        image.Enabled = false;
         image.Size = new Vector2(30, 30);
         image.SortingLayerName = NumberLayer;
         image.SortingOrder = 5;

@@ -22,19 +22,18 @@ public sealed class MoneyEffectControl : SingletonComponent<MoneyEffectControl>
         for (var i = 0; i < amount; i++) FindPoolCanUse().DoExploreAndMoveAnimation(target);
     }
 
-    /// <summary>The first inactive coin, or a new inactive one under the pool's parent.</summary>
+    /// <summary>The first coin not flying, or a new one under the pool's parent.</summary>
     public UICurrencyAnimationItem FindPoolCanUse()
     {
         foreach (var coin in poolList)
-            if (!coin.SceneObject.ActiveSelf) return coin;
+            if (!coin.IsFlying) return coin;
         var made = SceneObject.Instantiate(poolObjTemplate!, (poolParent ?? Transform).SceneObject);
-        made.SceneObject.SetActive(false);
         poolList.Add(made);
         return made;
     }
 }
 
-/// <summary>One coin of a burst: it eases out to a random point near the target, waits a moment and goes back to the pool.</summary>
+/// <summary>One coin of a burst: it eases out to a random point near the target, waits a moment and goes back to the pool (switched off, its object kept on).</summary>
 public sealed class UICurrencyAnimationItem : Component
 {
     public const float MoveSeconds = 0.25f, HoldSeconds = 0.15f;
@@ -57,16 +56,23 @@ public sealed class UICurrencyAnimationItem : Component
 
     private static float Random() => (Utils.Rand_0_1() * 2 - 1) * Spread;
 
+    public bool IsFlying => Enabled;
+
     public void PrepareItemImage()
     {
-        if (objImg is not null) objImg.Picture = moneySprite;
-        SceneObject.SetActive(true);
+        if (objImg is not null)
+        {
+            objImg.Picture = moneySprite;
+            objImg.Enabled = true;
+        }
+        Enabled = true;
     }
 
     public void ResetItem()
     {
         Transform.LocalPosition = Vector2.Zero;
-        SceneObject.SetActive(false);
+        if (objImg is not null) objImg.Enabled = false;
+        Enabled = false;
     }
 
     protected override void Update()

@@ -5,7 +5,8 @@ using tevro.engine;
 /// <summary>
 /// The pooled particle effects at hit and tap points. Items live under this object, so a position given in
 /// its space is where the effect plays; the pool starts with <see cref="StartCount"/> items and grows by one
-/// whenever all are busy, never shrinking.
+/// whenever all are busy, never shrinking. A free item stays in the scene with its particle systems switched
+/// off, since switching objects on and off costs garbage on every hit.
 /// </summary>
 public sealed class SpecialEffectsScript : SingletonComponent<SpecialEffectsScript>
 {
@@ -52,15 +53,10 @@ public sealed class SpecialEffectsScript : SingletonComponent<SpecialEffectsScri
         return item;
     }
 
-    private GameEffectItem MakeItem()
-    {
-        var item = SceneObject.Instantiate(effectItem!, SceneObject);
-        item.SceneObject.SetActive(false);
-        return item;
-    }
+    private GameEffectItem MakeItem() => SceneObject.Instantiate(effectItem!, SceneObject);
 }
 
-/// <summary>One pooled effect holder with its three particle systems; busy while one plays, ended on unscaled time.</summary>
+/// <summary>One pooled effect holder with its three particle systems; busy while one plays, ended on unscaled time. Its systems are children switched on one at a time.</summary>
 public sealed class GameEffectItem : Component
 {
     public ParticleEmitter? explosionEffect, moneyEffect, moneyUIEffect;
@@ -71,18 +67,26 @@ public sealed class GameEffectItem : Component
     public void PlayMoneyEffect() => Play(moneyEffect);
     public void PlayMoneyUIEffect() => Play(moneyUIEffect);
 
+    public bool IsPlaying(ParticleEmitter? effect) => effect is { Enabled: true };
+
     private void Play(ParticleEmitter? effect)
     {
-        SceneObject.SetActive(true);
-        var children = SceneObject.Children;
-        for (var i = 0; i < children.Count; i++) children[i].SetActive(false);
+        StopAll();
         if (effect is null)
         {
             EffectDone();
             return;
         }
-        effect.SceneObject.SetActive(true);
+        // Switching it on starts it from its beginning.
+        effect.Enabled = true;
         _endsAt = Time.UnscaledTime + effect.Duration;
+    }
+
+    private void StopAll()
+    {
+        if (explosionEffect is not null) explosionEffect.Enabled = false;
+        if (moneyEffect is not null) moneyEffect.Enabled = false;
+        if (moneyUIEffect is not null) moneyUIEffect.Enabled = false;
     }
 
     protected override void Update()
@@ -94,6 +98,6 @@ public sealed class GameEffectItem : Component
     public void EffectDone()
     {
         isUse = false;
-        SceneObject.SetActive(false);
+        StopAll();
     }
 }

@@ -12,25 +12,26 @@ public class EffectsTests
         using var t = tevro.testkit.TestGame.Create();
         var fx = t.Object("Effects").AddComponent<SpecialEffectsScript>();
         Assert.Equal(SpecialEffectsScript.StartCount, fx.lsEffectItems.Count);
-        Assert.All(fx.lsEffectItems, i => Assert.False(i.SceneObject.ActiveSelf));
+        Assert.All(fx.lsEffectItems, i => Assert.False(i.isUse || i.IsPlaying(i.explosionEffect) || i.IsPlaying(i.moneyEffect) || i.IsPlaying(i.moneyUIEffect)));
 
         for (var i = 0; i < 6; i++) fx.MakeMoneyExplosion(new Vector2(10 * i, 20));
         Assert.Equal(6, fx.lsEffectItems.Count);
         Assert.All(fx.lsEffectItems, i => Assert.True(i.isUse));
         var last = fx.lsEffectItems[5];
         Assert.Equal(new Vector2(50, 20), last.Transform.LocalPosition);
-        Assert.True(last.moneyEffect!.SceneObject.ActiveSelf);
-        Assert.False(last.explosionEffect!.SceneObject.ActiveSelf);
+        Assert.True(last.IsPlaying(last.moneyEffect));
+        Assert.True(last.moneyEffect!.IsPlaying);
+        Assert.False(last.IsPlaying(last.explosionEffect));
 
         Time.TimeScale = 0;
         t.StepSeconds(EffectTemplates.EffectSeconds + 0.05);
-        Assert.All(fx.lsEffectItems, i => Assert.False(i.isUse || i.SceneObject.ActiveSelf));
+        Assert.All(fx.lsEffectItems, i => Assert.False(i.isUse || i.IsPlaying(i.moneyEffect)));
 
         fx.MakeExplosion(new Vector2(1, 2));
         Assert.Equal(6, fx.lsEffectItems.Count);
         Assert.True(fx.lsEffectItems[0].isUse);
-        Assert.True(fx.lsEffectItems[0].explosionEffect!.SceneObject.ActiveSelf);
-        Assert.False(fx.lsEffectItems[0].moneyEffect!.SceneObject.ActiveSelf);
+        Assert.True(fx.lsEffectItems[0].IsPlaying(fx.lsEffectItems[0].explosionEffect));
+        Assert.False(fx.lsEffectItems[0].IsPlaying(fx.lsEffectItems[0].moneyEffect));
     }
 
     [Fact]
@@ -50,9 +51,9 @@ public class EffectsTests
         Time.TimeScale = 1;
         t.StepSeconds(0.25, dt: 0.05);
         Assert.Equal(225 + 30 * (0.55f / 0.6f), info.Transform.LocalPosition.Y, 2);
-        Assert.True(info.SceneObject.ActiveSelf);
+        Assert.True(info.IsShowing);
         t.Step(1, 0.05 + 1e-4);
-        Assert.False(info.SceneObject.ActiveSelf);
+        Assert.False(info.IsShowing);
 
         // Back in the pool: the next number reuses it; a second at once makes one more, in alternate direction.
         hints.AddDamageInfo("-1", Vector2.Zero, DamageInfo.DamageType.Buff);
@@ -76,7 +77,7 @@ public class EffectsTests
         Assert.Equal("-5", info.m_damageText!.Text);
         Assert.Equal(size, info.m_damageText.FontSize);
         Assert.Equal(style == DamageInfo.DamageType.Buff ? Color.White : DamageInfo.Gold, info.m_damageText.Color);
-        Assert.Equal(background, info.m_damageBG!.ActiveSelf);
+        Assert.Equal(background, info.m_damageBG!.Enabled);
         Assert.Equal(background ? Vector2.Zero : Vector2.One, info.Transform.LocalScale);
         t.StepSeconds(DamageInfo.PopSeconds + 0.02);
         Assert.Equal(Vector2.One, info.Transform.LocalScale);
@@ -106,12 +107,12 @@ public class EffectsTests
         t.StepSeconds(UICurrencyAnimationItem.MoveSeconds);
         Assert.All(money.poolList, c =>
         {
-            Assert.True(c.SceneObject.ActiveSelf);
+            Assert.True(c.IsFlying);
             var d = c.Transform.Position - at;
             Assert.True(Math.Abs(d.X) <= UICurrencyAnimationItem.Spread && Math.Abs(d.Y) <= UICurrencyAnimationItem.Spread, $"{d}");
         });
         t.StepSeconds(UICurrencyAnimationItem.HoldSeconds + 0.02);
-        Assert.All(money.poolList, c => Assert.False(c.SceneObject.ActiveSelf));
+        Assert.All(money.poolList, c => Assert.False(c.IsFlying || c.objImg!.Enabled));
         money.DoCurrencyExplodeAnimtion(at, 2);
         Assert.Equal(4, money.poolList.Count);
     }
