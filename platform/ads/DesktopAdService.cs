@@ -122,7 +122,7 @@ public sealed class DesktopAdService : IAdService
             var left = (int)MathF.Ceiling(SecondsLeft);
             if (left == _shown) return;
             _shown = left;
-            if (_count is not null) _count.Text = left > 0 ? left.ToString() : "✓";
+            if (_count is not null) _count.Text = left > 0 ? left.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Ready";
             if (_caption is not null) _caption.Text = left > 0 ? "Skip (no reward)" : "Close and collect";
             if (_face is not null) _face.Color = left > 0 ? Wait : Go;
         }
