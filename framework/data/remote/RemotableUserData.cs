@@ -46,12 +46,7 @@ public abstract class RemotableUserData<T> : BaseUserData where T : BaseFirestor
     /// </summary>
     protected T? Mirror(string path)
     {
-        unsentPaths ??= new();
-        if (!unsentPaths.Contains(path))
-        {
-            unsentPaths.Add(path);
-            dirty = true;
-        }
+        if (UnsentPaths.Add(ref unsentPaths, path)) dirty = true;
         return RemoteData;
     }
 
@@ -72,8 +67,7 @@ public abstract class RemotableUserData<T> : BaseUserData where T : BaseFirestor
 
     private void Confirm(T data)
     {
-        if (unsentPaths is not { Count: > 0 }) return;
-        if (unsentPaths.RemoveAll(p => !data.IsPending(p)) > 0) dirty = true;
+        if (UnsentPaths.Confirm(unsentPaths, data)) dirty = true;
     }
 
     /// <summary>True once per record, and only when remote storage is on: when to attach its cloud handlers.</summary>
