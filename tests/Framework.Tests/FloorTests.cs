@@ -32,6 +32,7 @@ public class FloorTests
     [InlineData("data/a/A.cs", "class A { string F() => $\"sent {TrackingManager.Count} events\"; }", "data/a/A.cs uses TrackingManager (tracking)")]
     [InlineData("data/a/A.cs", "class A : SingletonComponent<Quest> { }", "data/a/A.cs uses Quest (features)")]
     [InlineData("core/a/A.cs", "class A { Quest? q; }", "core/a/A.cs uses Quest (features)")]
+    [InlineData("data/a/A.cs", "enum Kind { None = 0, Quest = 4 }", null)]
     [InlineData("core/a/A.cs", "// TrackingManager\nclass A { string s = \"TrackingManager\"; /* Quest */ }", null)]
     [InlineData("core/a/A.cs", "class A { bool TrackingManager => true; int F(Exception ex) => ex.Quest; }", null)]
     [InlineData("core/a/A.cs", "class A { private sealed class Quest { } Quest q = new(); }", null)]
@@ -142,6 +143,8 @@ internal static partial class Floors
         var before = i > 0 ? tokens[i - 1] : "";
         var after = i + 1 < tokens.Count ? tokens[i + 1] : "";
         if (before == ".") return i > 1 && namespaces.Contains(tokens[i - 2]);
+        // An enum member or an initialised member named like a type: "{ Quest = 4, QuestGroup = 7 }".
+        if (before is "{" or "," && after == "=") return false;
         var declares = (IsIdentifier(before) && (!Keywords.Contains(before) || PredefinedTypes.Contains(before)))
             || ((before is "?" or ">" or "]") && after != ".");
         return !declares;
