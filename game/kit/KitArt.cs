@@ -116,4 +116,45 @@ public static class KitArt
         button.Category = KitButton.GeneralCategory;
         return button;
     }
+
+    /// <summary>A screen of views: a canvas in the views order over a flat background.</summary>
+    public static SceneObject Screen(Color background)
+    {
+        var canvas = new SceneObject("Views").AddComponent<Canvas>();
+        canvas.SortOrder = CanvasOrder.Views;
+        canvas.AddComponent<CanvasScaler>();
+        var back = RectLayout.Create("Background", canvas.SceneObject);
+        back.Stretch();
+        back.SceneObject.AddComponent<Image>().Color = background;
+        return canvas.SceneObject;
+    }
+
+    /// <summary>The title ribbon hung from the top of the screen.</summary>
+    public static RectLayout Banner(SceneObject screen, string term, float fromTop)
+    {
+        var banner = Place(Panel(screen, "Title", KitStyle.Coral, KitStyle.RibbonPicture, KitStyle.RibbonScale), new Vector2(0.5f, 1), new Vector2(0, fromTop), new Vector2(820, 170));
+        Text(banner.SceneObject, "Text", term, KitStyle.TitleSize, KitStyle.Paper, bold: true).GetComponent<Label>()!.Rect.Stretch(0, 40, 0, 10);
+        return banner;
+    }
+
+    /// <summary>
+    /// A popup's dimming blocker and its frame (the popup's content) with a close button in the header band and
+    /// the title term there; the art's frame has its band, the drawn one gets one in <paramref name="ribbon"/>.
+    /// </summary>
+    public static (RectLayout frame, LocalizedLabel title, KitButton close, ClickBlocker blocker) PopupFrame(
+        Popup popup, Color ribbon, Vector2 size, string titleTerm, params object?[] titleArgs)
+    {
+        var blocker = ClickBlocker.Create(popup.SceneObject, KitStyle.Dim);
+        var frame = Panel(popup.SceneObject, "Frame", KitStyle.Cream, KitStyle.PopupFramePicture, KitStyle.PopupFrameScale);
+        frame.SizeDelta = size;
+        popup.Content = frame;
+        var header = RectLayout.Create("Header", frame.SceneObject);
+        header.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, KitStyle.PopupHeader));
+        if (frame.SceneObject.GetComponent<RoundedBox>() is not null) Surface(header.SceneObject, "", ribbon).PointerTarget = false;
+        var title = Text(header.SceneObject, "Title", titleTerm, KitStyle.HeadingSize, KitStyle.Paper, bold: true, args: titleArgs);
+        title.GetComponent<Label>()!.Rect.Stretch(120, 12, 120, 0);
+        var close = CloseButton(frame.SceneObject);
+        Place(close.Rect, new Vector2(1, 1), new Vector2(-70, -KitStyle.PopupHeader / 2 + 6), KitStyle.CloseSize);
+        return (frame, title, close, blocker);
+    }
 }

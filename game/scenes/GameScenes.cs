@@ -21,6 +21,8 @@ public static class GameScenes
         PhysicsDemoScene.Register();
         PopupsDemoScene.Register();
         DemoScene.Register();
+        TutorialDemoScene.Register();
+        CollectDemoScene.Register();
     }
 }
 

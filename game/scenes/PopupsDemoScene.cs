@@ -31,19 +31,12 @@ public static class PopupsDemoScene
         PopupDatabase.Register(Tooltip, BuildTooltip);
     }
 
-    private static void Build()
+    internal static void Build()
     {
-        var canvas = new SceneObject("Views").AddComponent<Canvas>();
-        canvas.SortOrder = CanvasOrder.Views;
-        canvas.AddComponent<CanvasScaler>();
-        var screen = canvas.SceneObject;
-        var back = RectLayout.Create("Background", screen);
-        back.Stretch();
-        back.SceneObject.AddComponent<Image>().Color = KitStyle.Sky;
+        var screen = KitArt.Screen(KitStyle.Sky);
         Stripes(screen);
 
-        var banner = KitArt.Place(KitArt.Panel(screen, "Title", KitStyle.Coral, KitStyle.RibbonPicture, KitStyle.RibbonScale), Top, new Vector2(0, -150), new Vector2(820, 170));
-        KitArt.Text(banner.SceneObject, "Text", "TXT_POPUPS_TITLE", KitStyle.TitleSize, KitStyle.Paper, bold: true).GetComponent<Label>()!.Rect.Stretch(0, 40, 0, 10);
+        KitArt.Banner(screen, "TXT_POPUPS_TITLE", -150);
         var hint = KitArt.Place(RectLayout.Create("Hint", screen), Top, new Vector2(0, -310), new Vector2(940, 110));
         KitArt.Text(hint.SceneObject, "Text", "TXT_POPUPS_HINT", KitStyle.BodySize, KitStyle.Ink).GetComponent<Label>()!.Wrap = true;
         var counter = KitArt.Place(KitArt.Panel(screen, "Queue", KitStyle.Cream), Top, new Vector2(0, -440), new Vector2(560, 90));
@@ -228,18 +221,9 @@ public sealed class DemoPopup : BasePopup
     public static void Build(Popup popup, Color ribbon, string titleTerm, string bodyTerm, string picture, Action<ShapeGraphic> drawn)
     {
         var screen = popup.AddComponent<DemoPopup>();
-        var blocker = ClickBlocker.Create(popup.SceneObject, KitStyle.Dim);
-        var frame = KitArt.Panel(popup.SceneObject, "Frame", KitStyle.Cream, KitStyle.PopupFramePicture, KitStyle.PopupFrameScale);
-        frame.SizeDelta = KitStyle.PopupSize;
+        var (frame, title, close, blocker) = KitArt.PopupFrame(popup, ribbon, KitStyle.PopupSize, titleTerm, 1);
         frame.AnchoredPosition = new Vector2(0, -20);
-        popup.Content = frame;
-
-        // The art's frame has its header band; the drawn one gets a coloured band of its own.
-        var header = RectLayout.Create("Header", frame.SceneObject);
-        header.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, KitStyle.PopupHeader));
-        if (frame.SceneObject.GetComponent<RoundedBox>() is not null) KitArt.Surface(header.SceneObject, "", ribbon).PointerTarget = false;
-        screen.title = KitArt.Text(header.SceneObject, "Title", titleTerm, KitStyle.HeadingSize, KitStyle.Paper, bold: true, args: 1);
-        screen.title.GetComponent<Label>()!.Rect.Stretch(120, 12, 120, 0);
+        screen.title = title;
 
         var art = KitArt.Place(KitArt.Icon(frame.SceneObject, picture, 220, drawn), new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(220, 220));
         art.SceneObject.Name = "Picture";
@@ -258,8 +242,6 @@ public sealed class DemoPopup : BasePopup
         var ok = KitArt.Button(frame.SceneObject, "OK", "TXT_OK", KitStyle.Grass, new Vector2(360, 130), KitButton.GeneralCategory);
         KitArt.Place(ok.Rect, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(360, 130));
         ok.OnClick.AddListener(screen.Hide);
-        var close = KitArt.CloseButton(frame.SceneObject);
-        KitArt.Place(close.Rect, new Vector2(1, 1), new Vector2(-70, -KitStyle.PopupHeader / 2 + 6), KitStyle.CloseSize);
         close.OnClick.AddListener(screen.Hide);
         blocker.OnClick.AddListener(screen.Hide);
     }

@@ -112,6 +112,7 @@ public class CoreHandler : SingletonComponent<CoreHandler>
             SubscribeStats(profile);
         }
         QuestProgressDrawer.Init();
+        CollectingManager.Init();
         GameSocial.CheckInvitedByInviteLink();
     }
 

@@ -19,6 +19,11 @@ public static class TrackingConstants
     public const string kBtnClick = "btn_click";
     public const string kCategory = "category";
     public const string kName = "name";
+    public const string kTutorialBegin = "tutorial_begin";
+    public const string kTutorialComplete = "tutorial_complete";
+    public const string kTutorialSkip = "tutorial_skip";
+    public const string kTutorialStep = "tutorial_step";
+    public const string kTutorialId = "tutorial_id";
     /// <summary>Preference key of the count of new-day logins; never reset.</summary>
     public const string kPlayedDayKey = "vuzuvocore_played_day";
 }

@@ -81,4 +81,17 @@ public sealed class TrackingManager : SingletonComponent<TrackingManager>
 
     public static void OnButtonClick(string category, string name) =>
         SendEvent(TrackingConstants.kBtnClick, TrackingConstants.kCategory, category, TrackingConstants.kName, name);
+
+    public static void OnTutorialBegin(string trackingId) =>
+        SendEvent(TrackingConstants.kTutorialBegin, TrackingConstants.kTutorialId, trackingId);
+
+    public static void OnTutorialCompleted(string trackingId) =>
+        SendEvent(TrackingConstants.kTutorialComplete, TrackingConstants.kTutorialId, trackingId);
+
+    public static void OnTutorialSkipped(string trackingId) =>
+        SendEvent(TrackingConstants.kTutorialSkip, TrackingConstants.kTutorialId, trackingId);
+
+    /// <summary>A tutorial step closed; <paramref name="step"/> counts the steps of this run from 1.</summary>
+    public static void OnTutorialStepCompleted(string trackingId, int step) =>
+        SendEvent(TrackingConstants.kTutorialStep, TrackingConstants.kTutorialId, trackingId, TrackingConstants.kStep, step);
 }

@@ -21,6 +21,19 @@ public class CoreHandlerActionTests
         Assert.Equal(new[] { "quests 77 5", "triggers 77 5", "listeners 77", "triggers enter 4" }, f.Calls);
     }
 
+    [Fact]
+    public void InitStartsTheCollectFeedbackSoThatGainsBecomeCollectRequests()
+    {
+        using var f = new LoginFixture("2026-03-10 10:00");
+        Assert.False(CollectingManager.Ins!.IsListening);
+        f.Boot();
+
+        UserCurrency.Get(CoinId)!.AddValue(3);
+
+        Assert.True(CollectingManager.Ins.IsListening);
+        Assert.Equal(3, CollectingManager.Ins.FindCurrency(CoinId, false)!.amount);
+    }
+
     [Theory]
     [InlineData(2.7, "Gain Currency 2")]
     [InlineData(0.4, "Gain Currency 0")]
