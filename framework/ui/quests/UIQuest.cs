@@ -1,0 +1,116 @@
+using System.Globalization;
+using tevro.engine;
+
+namespace tevro;
+
+/// <summary>
+/// A quest row: name, description, progress, points, reward and the claim and go buttons, bound to one
+/// quest (a fixed <see cref="questId"/>, or the one given by <see cref="SetData"/>) and refreshed on every
+/// change of it. Hooks: Start wires the buttons; OnEnable binds and subscribes; OnDisable unsubscribes.
+/// </summary>
+public class UIQuest : Component, IObserver
+{
+    public QuestId questId = new();
+    public Label? nameText;
+    public Label? descriptionText;
+    public Label? pointRewardText;
+    public ProgressIndicator? progressIndicator;
+    /// <summary>"value/target" of the progress.</summary>
+    public Label? progressText;
+    /// <summary>The reward as text, one line per reward line.</summary>
+    public Label? rewardsText;
+    public KitButton? claimButton;
+    public KitButton? navigationButton;
+    public bool hideClaimButtonWhenInProgress;
+    public bool hideClaimButtonWhenClaimed;
+    public SceneObject? claimedNode;
+    public SceneObject? inProgressNode;
+    public bool AutoConsumeReward = true;
+    public Action<UIQuest>? onQuestClaimed;
+
+    public Quest? Quest { get; private set; }
+
+    public QuestGroup? QuestGroup => Quest?.QuestGroup ?? (Quest is { } q ? UserQuest.Ins?.FindGroup(q.GroupId) : null);
+
+    /// <summary>Binds another quest; the row fills at once.</summary>
+    public virtual void SetData(Quest quest)
+    {
+        if (Quest is not null) Quest.Unsubcribe(this);
+        Quest = quest;
+        Quest?.Subscibe(this);
+    }
+
+    public virtual void OnNotify(IObservable data, string[] scopes) => UpdateUI();
+
+    protected override void Start()
+    {
+        claimButton?.OnClick.AddListener(DoClaim);
+        if (Quest?.Detail is { isNavigation: true }) navigationButton?.OnClick.AddListener(DoNavigation);
+        else if (navigationButton is not null) navigationButton.SceneObject.SetActive(false);
+    }
+
+    protected override void OnEnable()
+    {
+        if (questId.id != -1 && UserQuest.Ins?.Find(questId.id) is { } fixedQuest) Quest = fixedQuest;
+        Quest?.Subscibe(this);
+    }
+
+    protected override void OnDisable() => Quest?.Unsubcribe(this);
+
+    public virtual void UpdateUI()
+    {
+        if (Quest?.Detail is not { } detail) return;
+        if (nameText is not null) nameText.Text = detail.displayName ?? detail.name;
+        if (descriptionText is not null) descriptionText.Text = detail.description ?? "";
+        var target = Quest.RequireValue;
+        var value = Quest.Progress.value;
+        if (progressIndicator is not null) progressIndicator.Value = target <= 0 ? 1 : (float)Math.Clamp((double)value / target, 0, 1);
+        if (progressText is not null) progressText.Text = Math.Min(value, target).ToString(CultureInfo.InvariantCulture) + "/" + target.ToString(CultureInfo.InvariantCulture);
+        if (pointRewardText is not null && detail.pointEnabled) pointRewardText.Text = detail.point.ToString(CultureInfo.InvariantCulture);
+        if (rewardsText is not null) rewardsText.Text = RewardText.Of(Quest.Reward);
+        var canClaim = Quest.CanClaim;
+        var claimed = Quest.Claimed;
+        if (claimButton is not null)
+        {
+            claimButton.Interactable = canClaim && !claimed;
+            var shown = !hideClaimButtonWhenInProgress || canClaim;
+            if (claimed && hideClaimButtonWhenClaimed) shown = false;
+            claimButton.SceneObject.SetActive(shown);
+        }
+        claimedNode?.SetActive(claimed);
+        inProgressNode?.SetActive(!canClaim);
+        if (detail.isNavigation && navigationButton is not null) navigationButton.SceneObject.SetActive(!canClaim);
+    }
+
+    /// <summary>Raises <see cref="onQuestClaimed"/> and, with <see cref="AutoConsumeReward"/>, claims the quest.</summary>
+    public virtual void DoClaim()
+    {
+        if (Quest is not { CanClaim: true, Claimed: false } quest) return;
+        onQuestClaimed?.Invoke(this);
+        if (AutoConsumeReward) UserQuest.DoClaim(quest);
+    }
+
+    public virtual void DoNavigation()
+    {
+        if (Quest?.Detail is { isNavigation: true } detail) NavigationHandler.Ins?.DoNavigate(detail.navigationId);
+    }
+}
+
+/// <summary>The short text of a reward: one "amount name" per line.</summary>
+public static class RewardText
+{
+    public static string Of(RewardDetail? reward)
+    {
+        if (reward is null) return "";
+        var lines = new List<string>();
+        foreach (var line in reward.currencies)
+            if (line is not null) lines.Add(Line(line.amount.max, line.DisplayName));
+        foreach (var line in reward.items)
+            if (line is not null) lines.Add(Line(line.amount.max, line.DisplayName));
+        foreach (var line in reward.chests)
+            if (line is not null) lines.Add(Line(line.amount.max, line.DisplayName));
+        return string.Join("\n", lines);
+    }
+
+    private static string Line(double amount, string name) => "+" + ShortNumber.Format(amount, 3, 1) + " " + name;
+}
