@@ -23,6 +23,7 @@ public static class GameScenes
         DemoScene.Register();
         TutorialDemoScene.Register();
         CollectDemoScene.Register();
+        QuestDemoScene.Register();
     }
 }
 

@@ -112,5 +112,5 @@ public static class RewardText
         return string.Join("\n", lines);
     }
 
-    private static string Line(double amount, string name) => "+" + ShortNumber.Format(amount, 3, 1) + " " + name;
+    private static string Line(double amount, string name) => "+" + ShortNumber.Format(amount, 3, amount >= 1000 ? 1 : 0) + " " + name;
 }

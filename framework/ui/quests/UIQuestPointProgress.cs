@@ -31,7 +31,6 @@ public class UIQuestPointProgress : Component
         if (markers.Count == 0) return;
         while (markers.Count < rewards.Count)
             markers.Add(SceneObject.Instantiate(markers[0].SceneObject, rewardContainer.SceneObject).GetComponent<UIQuestPointReward>()!);
-        var width = rewardContainer.Rect.width;
         for (var i = 0; i < markers.Count; i++)
         {
             var marker = markers[i];
@@ -39,10 +38,12 @@ public class UIQuestPointProgress : Component
             if (i >= rewards.Count) continue;
             marker.SetData(rewards[i]);
             marker.onClaimed = OnRewardClicked;
+            // Anchored at its share of the bar, so it stays in place whatever width the bar takes.
             if (marker.SceneObject.GetComponent<RectLayout>() is { } rect)
             {
-                rect.AnchorMin = rect.AnchorMax = new Vector2(0, 0.5f);
-                rect.AnchoredPosition = new Vector2(MaxRequired <= 0 ? 0 : rewards[i].point / (float)MaxRequired * width, 0);
+                var share = MaxRequired <= 0 ? 0 : Math.Clamp(rewards[i].point / (float)MaxRequired, 0, 1);
+                rect.AnchorMin = rect.AnchorMax = new Vector2(share, 0.5f);
+                rect.AnchoredPosition = Vector2.Zero;
             }
         }
     }
