@@ -29,6 +29,9 @@ public abstract class Component
     /// <summary>False once destroyed; a destroyed component must not be used.</summary>
     public bool IsAlive => !Destroyed && SceneObject is { IsAlive: true };
 
+    /// <summary>Destroyed, or about to be at the end of this frame (itself or its object).</summary>
+    public bool IsDying => Destroyed || DestroyPending || Dying || SceneObject is null || SceneObject.IsDying;
+
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => IsOn;
 

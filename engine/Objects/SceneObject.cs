@@ -47,6 +47,16 @@ public sealed class SceneObject
     public SceneObject? Parent { get; private set; }
     public bool IsTemplate { get; private set; }
     public bool IsAlive => !_destroyed;
+    /// <summary>Destroyed, or about to be at the end of this frame (itself or an ancestor).</summary>
+    public bool IsDying
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Parent)
+                if (o._destroyed || o._dying || o.DestroyPending) return true;
+            return false;
+        }
+    }
     public Scene? Scene => SceneRef;
     internal Game? Game => SceneRef?.Game;
 

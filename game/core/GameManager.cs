@@ -4,9 +4,11 @@ using tevro.engine;
 /// <summary>
 /// The game core. So far it only opens the session's profile: it refuses a configuration that fails
 /// its check, restores the saved profile (or starts a new one) and writes it back to the save record.
-/// The board, the level flow and the economy build on this. Hooks: Start opens the profile.
+/// The board is in the other part of the class; the level flow and the economy build on these.
+/// Hooks: Start readies the board when the scene has one, then opens the profile; Update counts the
+/// lure and the boosters down.
 /// </summary>
-public class GameManager : SingletonComponent<GameManager>, IObservable
+public partial class GameManager : SingletonComponent<GameManager>, IObservable
 {
     /// <summary>The session's profile; none until it started, or when the configuration refused it.</summary>
     public GameProfile? Profile { get; private set; }
@@ -19,6 +21,7 @@ public class GameManager : SingletonComponent<GameManager>, IObservable
     protected override void Start()
     {
         base.Start();
+        if (m_mapHolder is not null) SetupBoard();
         if (!GameConfig.CheckPlayable(nameof(GameManager)) || UserSaveData.Ins is not { } save) return;
         var config = GameConfig.Ins!;
         var now = Time.UtcNow;

@@ -28,7 +28,6 @@ public static class CollectDemoScene
     {
         KeepBalancesForThisRun();
         CollectingManager.Init();
-        ArtForCurrencyIcons();
 
         var screen = KitArt.Screen(KitStyle.Sky);
 
@@ -62,17 +61,6 @@ public static class CollectDemoScene
     private static void KeepBalancesForThisRun()
     {
         if (UserCurrency.Ins is { } wallet) wallet.saveLocally = false;
-    }
-
-    // The configuration names currency icons that no art file has yet; the demo shows the game's art under those names.
-    private static void ArtForCurrencyIcons()
-    {
-        foreach (var (currency, art) in new[] { (Coin, "icons/coin"), (Cash, "icons/cash") })
-        {
-            if (UserCurrency.Get(currency)?.Icon is not { Length: > 0 } icon || Pictures.Exists(icon)) continue;
-            var picture = Pictures.Load(art, 130, 130);
-            Pictures.Register(new Picture(icon, picture.Width, picture.Height, picture.Pixels));
-        }
     }
 
     /// <summary>A panel with the currency's icon over its left edge and its balance; the icon is what the units fly to.</summary>

@@ -23,6 +23,9 @@ public static class GameScenes
         DemoScene.Register();
         TutorialDemoScene.Register();
         CollectDemoScene.Register();
+        BoardScene.Register();
+        WidgetsDemoScene.Register();
+        PagesDemoScene.Register();
         QuestDemoScene.Register();
     }
 }

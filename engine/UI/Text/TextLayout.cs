@@ -6,7 +6,7 @@ namespace tevro.engine;
 /// characters), and at every line feed. Positions are in canvas units from the top-left of the block,
 /// y down; baselines sit one ascent of the line's largest size below its top.
 /// </summary>
-public sealed class TextLayout
+public sealed class TextLayout : ICopyOnInstantiate
 {
     /// <summary>Bold is drawn twice, this fraction of the size apart, and takes that much more room.</summary>
     public const float BoldOffset = 0.04f;
@@ -14,6 +14,9 @@ public sealed class TextLayout
     private readonly List<StyledRun> _runs = new();
     private readonly List<TextPiece> _pieces = new();
     private readonly List<TextLine> _lines = new();
+
+    // A copied label lays its own text out; sharing the cache would let either one overwrite the other's text.
+    object ICopyOnInstantiate.CopyForInstance(Func<object, object> remap) => new TextLayout();
 
     public string Plain { get; private set; } = "";
     public IReadOnlyList<TextLine> Lines => _lines;

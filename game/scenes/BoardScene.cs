@@ -1,0 +1,176 @@
+using System.Numerics;
+using tevro.engine;
+
+/// <summary>
+/// The board on its own: eight heads (six cars, two trucks) bouncing among 25 shapes that lose HP and die;
+/// each cleared level places the next, every fifth a boss. A tap leaves a lure the heads turn toward.
+/// </summary>
+public static class BoardScene
+{
+    public const string Name = "board";
+    public const int CarCount = 6, TruckCount = 2, ShapeCount = 25;
+    public static readonly Vector2 BoardCentre = new(270, 448);
+    public static readonly Vector2 BoardSize = new(510, 792);
+
+    private static readonly Color Sky = Color.FromBytes(0x2C, 0x84, 0xDB);
+    private static readonly Color Night = Color.FromBytes(0x39, 0x40, 0x6B);
+    private static readonly Color NightDark = Color.FromBytes(0x27, 0x2C, 0x4F);
+    private static readonly Color Ink = Color.FromBytes(0x2B, 0x23, 0x40);
+    private static readonly Color Cream = Color.FromBytes(0xFF, 0xF4, 0xDE);
+    private static readonly Color Sun = Color.FromBytes(0xFF, 0xD0, 0x3F);
+
+    public static void Register() => SceneManager.Register(Name, _ => Build());
+
+    /// <summary>The board with the demo's vehicles; returns its game core.</summary>
+    public static GameManager Build(int cars = CarCount, int trucks = TruckCount, BigNumber? hp = null)
+    {
+        var game = Game.Current!;
+        BoardBuilder.DefineSortingLayers(game);
+        PhysicsWorld.For(game).Gravity = Vector2.Zero;
+        Backdrop();
+
+        var core = BoardBuilder.Build(BoardCentre, BoardSize, new DemoRules());
+        for (var i = 0; i <= cars; i++) core.m_ownCars.Add(1);
+        var flow = core.SceneObject.AddComponent<DemoLevels>();
+        flow.Hp = hp ?? 1_500_000;
+        flow.Trucks = trucks;
+        core.SceneObject.AddComponent<Hud>().Build();
+        return core;
+    }
+
+    private static void Backdrop()
+    {
+        Put<ShapeDrawer>("Backdrop", new Vector2(270, 480), s => { s.Shape = Shape.Rectangle; s.Size = new Vector2(540, 960); s.Color = Sky; s.SortingLayerName = BoardBuilder.Background; });
+        Put<ShapeDrawer>("Rim", BoardCentre, s => { s.Shape = Shape.RoundedRectangle; s.Size = BoardSize + new Vector2(12, 12); s.CornerRadius = 30; s.Color = Ink; s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 1; });
+        Put<ShapeDrawer>("Field", BoardCentre, s => { s.Shape = Shape.RoundedRectangle; s.Size = BoardSize; s.CornerRadius = 24; s.Color = Night; s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 2; });
+        // A faint checker of the 5 × 5 cells the shapes stand in.
+        var map = GameDefines.MapSizeFor(BoardSize, vip: false);
+        var cell = map / GameDefines.GRID_SLICE;
+        for (var row = 0; row < GameDefines.GRID_SLICE; row++)
+            for (var column = 0; column < GameDefines.GRID_SLICE; column++)
+            {
+                
+                var at = BoardCentre - map / 2 + new Vector2((column + 0.5f) * cell.X, (row + 0.5f) * cell.Y);
+                Put<ShapeDrawer>("Cell", at, s => { s.Shape = Shape.RoundedRectangle; s.Size = cell - new Vector2(8, 8); s.CornerRadius = 18; s.Color = (row + column) % 2 == 0 ? NightDark : NightDark.WithAlpha(0.45f); s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 3; });
+            }
+    }
+
+    private static SceneObject Put<T>(string name, Vector2 at, Action<T> setup, SceneObject? parent = null) where T : Component, new()
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Position = at;
+        setup(o.AddComponent<T>());
+        return o;
+    }
+
+    /// <summary>Throws the owned heads at the start, then places the next level whenever one is cleared: 25 shapes of every kind, a lone boss every fifth level.</summary>
+    public sealed class DemoLevels : Component
+    {
+        public BigNumber Hp = 60;
+        public int Trucks;
+        private readonly List<ShapeType> _shapes = new();
+        private bool _pending;
+
+        public int Level { get; private set; }
+
+        protected override void Awake() => GetComponent<GameManager>()!.LevelEnded += () => _pending = true;
+
+        protected override void Start()
+        {
+            var core = GetComponent<GameManager>()!;
+            core.SetupBoard();
+            for (var i = 1; i < core.m_ownCars.Count; i++) core.ThrowCar(i);
+            for (var i = 0; i < Trucks; i++) core.ThrowTruck(i);
+            Next();
+        }
+
+        protected override void Update()
+        {
+            if (!_pending) return;
+            _pending = false;
+            Next();
+        }
+
+        public void Next()
+        {
+            var core = GetComponent<GameManager>()!;
+            Level++;
+            core.m_level = Level;
+            core.isInbossLevel = Level % 5 == 0;
+            _shapes.Clear();
+            if (core.isInbossLevel) _shapes.Add(ShapeType.Boss);
+            else for (var i = 0; i < ShapeCount; i++) _shapes.Add((ShapeType)(i % 6));
+            var hp = core.isInbossLevel ? Hp * 8 : Hp * BigNumber.FromDouble(Math.Pow(1.5, Level - 1));
+            core.PlaceShapeList(_shapes, hp, BoardBuilder.BossSprite((ShapeType)(Level / 5 % 6)));
+        }
+    }
+
+    /// <summary>The level, the gold pot and the level's progress over the board; a tap on the board leaves a lure.</summary>
+    public sealed class Hud : Component
+    {
+        private const float BarX = 456, BarWidth = 120;
+        private TextDrawer? _level, _pot;
+        private Transform? _fill;
+        private int _shownLevel = -1;
+        private BigNumber _shownPot = -1;
+
+        public void Build()
+        {
+            var top = BoardCentre.Y + BoardSize.Y / 2 + 52;
+            Put<SpriteDrawer>("Coin", new Vector2(46, top), s => { s.Picture = Pictures.Load("icons/coin", 40, 40); s.Size = new Vector2(40, 40); }, SceneObject);
+            _pot = Put<TextDrawer>("Pot", new Vector2(74, top - 9), t => { t.FontSize = 26; t.Color = Cream; }, SceneObject).GetComponent<TextDrawer>();
+            _level = Put<TextDrawer>("Level", new Vector2(270, top - 10), t => { t.FontSize = 26; t.Color = Cream; t.Align = TextAlign.Center; }, SceneObject).GetComponent<TextDrawer>();
+            var bar = new Vector2(BarX, top);
+            Put<ShapeDrawer>("Bar", bar, s => { s.Shape = Shape.RoundedRectangle; s.Size = new Vector2(BarWidth, 22); s.CornerRadius = 11; s.Color = Ink; }, SceneObject);
+            var fill = Put<ShapeDrawer>("Fill", bar, s => { s.Shape = Shape.RoundedRectangle; s.Size = new Vector2(BarWidth - 8, 14); s.CornerRadius = 7; s.Color = Sun; s.SortingOrder = 1; }, SceneObject);
+            _fill = fill.Transform;
+            Put<SpriteDrawer>("Xp", bar - new Vector2(BarWidth / 2 + 8, 0), s => { s.Picture = Pictures.Load("icons/xp", 34, 34); s.Size = new Vector2(34, 34); s.SortingOrder = 2; }, SceneObject);
+        }
+
+        protected override void Update()
+        {
+            var core = GetComponent<GameManager>()!;
+            if (Input.PointerWentDown && core.MapHolder is { } board)
+            {
+                var local = board.InverseTransformPoint(Input.PointerPosition);
+                if (Math.Abs(local.X) < BoardSize.X / 2 && Math.Abs(local.Y) < BoardSize.Y / 2)
+                {
+                    core.m_lutePos = local;
+                    core.m_lutingTime = GameManager.LureSeconds;
+                }
+            }
+            if (_level is not null && core.m_level != _shownLevel)
+            {
+                _shownLevel = core.m_level;
+                _level.Text = core.isInbossLevel ? $"Boss · Level {_shownLevel}" : $"Level {_shownLevel}";
+            }
+            var pot = core.m_playerGoldCollect + core.m_playerBossGoldCollect;
+            if (_pot is not null && pot != _shownPot)
+            {
+                _shownPot = pot;
+                _pot.Text = pot.ToShortString();
+            }
+            if (_fill is not null)
+            {
+                var f = Math.Clamp(core.ExpFill, 0.02f, 1f);
+                _fill.LocalScale = new Vector2(f, 1);
+                _fill.Position = new Vector2(BarX - (BarWidth - 8) / 2 * (1 - f), _fill.Position.Y);
+            }
+        }
+    }
+
+    /// <summary>The game's rules, with every truck of the demo owned at level 1.</summary>
+    public sealed class DemoRules : IBoardRules
+    {
+        private readonly GameBoardRules _game = new();
+
+        public float ClickRewardFactor => _game.ClickRewardFactor;
+        public bool IsVip => false;
+        public bool IsTutorialPlaying => false;
+        public float StatBonus(int statId) => _game.StatBonus(statId);
+        public int TruckLevel(int truckId) => 1;
+        public (string Picture, Vector2 Size) HeadPicture(bool truck, int id, int level) => _game.HeadPicture(truck, id, level);
+        public BigNumber CarFinalBaseDps(int carId, int level) => _game.CarFinalBaseDps(carId, level);
+        public BigNumber TruckFinalBaseDps(int truckId, int level) => _game.TruckFinalBaseDps(truckId, level);
+    }
+}
