@@ -152,9 +152,8 @@ public static class QuestDemoScene
         row.descriptionText = Plain(description.SceneObject, "Text", 30, KitStyle.Night);
         var bar = Bar(rect.SceneObject, new Vector2(-170, -110), new Vector2(540, 34), KitStyle.Grass, out var progress);
         row.progressIndicator = progress;
-        row.progressText = Plain(bar.SceneObject, "Count", 26, KitStyle.Paper, Alignment.MiddleCenter);
-        var reward = KitArt.Place(RectLayout.Create("Reward", rect.SceneObject), new Vector2(1, 1), new Vector2(-330, -58), new Vector2(190, 60));
-        row.rewardsText = Plain(reward.SceneObject, "Text", 30, KitStyle.Ink, Alignment.MiddleCenter);
+        row.progress = Count(bar.SceneObject);
+        row.rewardsContainer = RewardLine(rect.SceneObject, new Vector2(1, 1), new Vector2(-330, -58));
         var points = KitArt.Place(RectLayout.Create("Points", rect.SceneObject), new Vector2(1, 1), new Vector2(-330, -106), new Vector2(190, 36));
         row.pointRewardText = Plain(points.SceneObject, "Text", 28, KitStyle.Orange, Alignment.MiddleCenter);
 
@@ -164,6 +163,53 @@ public static class QuestDemoScene
         var done = KitArt.Place(RectLayout.Create("Done", rect.SceneObject), new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(200, 100));
         KitArt.Text(done.SceneObject, "Text", "TXT_DONE", KitStyle.BodySize, KitStyle.Grass);
         row.claimedNode = done.SceneObject;
+    }
+
+    /// <summary>The "value / target" label over a bar.</summary>
+    private static UIProgress Count(SceneObject bar)
+    {
+        var progress = bar.AddComponent<UIProgress>();
+        progress.progressText = Plain(bar, "Count", 26, KitStyle.Paper, Alignment.MiddleCenter);
+        return progress;
+    }
+
+    /// <summary>A groove with a filled bar inside and its "value / target" label.</summary>
+    private static UIProgress FilledBar(SceneObject parent, Vector2 at, Vector2 size)
+    {
+        var track = KitArt.Place(KitArt.Panel(parent, "Track", KitStyle.Night, KitStyle.BarFramePicture, KitStyle.BarScale), Top, at, size);
+        var fillRect = RectLayout.Create("Fill", track.SceneObject);
+        fillRect.Stretch(8, 8, 8, 8);
+        var fill = fillRect.SceneObject.AddComponent<Image>();
+        fill.Color = KitStyle.Grass;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.PointerTarget = false;
+        var bar = fillRect.SceneObject.AddComponent<UIProgressBar>();
+        bar.image = fill;
+        var progress = Count(track.SceneObject);
+        progress.progressBar = bar;
+        return progress;
+    }
+
+    /// <summary>A bundle shown as one icon-and-amount line per reward line.</summary>
+    private static UIRewardDetail RewardLine(SceneObject parent, Vector2 anchor, Vector2 at)
+    {
+        var rect = KitArt.Place(RectLayout.Create("Reward", parent), anchor, at, new Vector2(190, 56));
+        var row = rect.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        row.ChildAlignment = Alignment.MiddleCenter;
+        row.ChildForceExpandWidth = false;
+        row.Spacing = 6;
+        var line = RectLayout.Create("Line", rect.SceneObject);
+        line.SizeDelta = new Vector2(180, 56);
+        line.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 180;
+        var reward = line.SceneObject.AddComponent<UIReward>();
+        var icon = KitArt.Place(RectLayout.Create("Icon", line.SceneObject), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(50, 50));
+        reward.icon = icon.SceneObject.AddComponent<Image>();
+        reward.icon.PreserveAspect = true;
+        reward.icon.PointerTarget = false;
+        var amount = KitArt.Place(RectLayout.Create("Amount", line.SceneObject), new Vector2(0, 0.5f), new Vector2(118, 0), new Vector2(120, 50));
+        reward.amountText = Plain(amount.SceneObject, "Text", 32, KitStyle.Ink);
+        return rect.SceneObject.AddComponent<UIRewardDetail>();
     }
 
     private static void Actions(SceneObject screen)
@@ -211,11 +257,8 @@ public static class QuestDemoScene
         var row = rect.SceneObject.AddComponent<UIAchievement>();
         var title = KitArt.Place(RectLayout.Create("Title", rect.SceneObject), new Vector2(0, 1), new Vector2(150, -40), new Vector2(260, 50));
         row.titleText = Plain(title.SceneObject, "Text", 34, KitStyle.Ink);
-        var reward = KitArt.Place(RectLayout.Create("Reward", rect.SceneObject), new Vector2(0, 1), new Vector2(150, -85), new Vector2(260, 40));
-        row.rewardText = Plain(reward.SceneObject, "Text", 28, KitStyle.Night);
-        var bar = Bar(rect.SceneObject, new Vector2(-85, -140), new Vector2(280, 36), KitStyle.Grass, out var progress);
-        row.progress = progress;
-        row.progressText = Plain(bar.SceneObject, "Count", 26, KitStyle.Paper, Alignment.MiddleCenter);
+        row.rewardContainer = RewardLine(rect.SceneObject, new Vector2(0, 1), new Vector2(150, -88));
+        row.progress = FilledBar(rect.SceneObject, new Vector2(-85, -132), new Vector2(280, 36));
         var claim = KitArt.Button(rect.SceneObject, "Claim", "TXT_CLAIM", KitStyle.Grass, new Vector2(150, 90));
         KitArt.Place(claim.Rect, new Vector2(1, 0.5f), new Vector2(-95, 0), new Vector2(150, 90));
         row.claimButton = claim;
@@ -251,3 +294,4 @@ public sealed class OpeningQuestActions : Component
         if (UserQuest.Ins?.FindByAction(GameActions.kLoginDay).Find(q => q.CanClaim && !q.Claimed) is { } login) UserQuest.DoClaim(login);
     }
 }
+

@@ -1,4 +1,3 @@
-using System.Globalization;
 using tevro.engine;
 
 namespace tevro;
@@ -13,9 +12,8 @@ public class UIAchievement : Component, IObserver
     public Label? descriptionText;
     public Label? claimedText;
     public Image? icon;
-    public ProgressIndicator? progress;
-    public Label? progressText;
-    public Label? rewardText;
+    public UIProgress? progress;
+    public UIRewardDetail? rewardContainer;
     public KitButton? claimButton;
 
     public Achievement? Achievement { get; private set; }
@@ -43,9 +41,8 @@ public class UIAchievement : Component, IObserver
         if (icon is not null && detail.icon is { Length: > 0 } picture && Pictures.Exists(picture)) icon.Picture = Pictures.Load(picture);
         var goal = Achievement.Require.value;
         var value = Achievement.Progress;
-        if (progress is not null) progress.Value = goal <= 0 ? 1 : (float)Math.Clamp((double)value / goal, 0, 1);
-        if (progressText is not null) progressText.Text = Math.Min(value, goal).ToString(CultureInfo.InvariantCulture) + "/" + goal.ToString(CultureInfo.InvariantCulture);
-        if (rewardText is not null) rewardText.Text = RewardText.Of(detail.reward);
+        progress?.SetProgress(value, goal, 0);
+        rewardContainer?.SetData(detail.reward);
         if (claimedText is not null) claimedText.SceneObject.SetActive(Achievement.Claimed);
         if (claimButton is not null) claimButton.Interactable = Achievement.CanClaim && !Achievement.Claimed;
     }

@@ -8,23 +8,21 @@ namespace tevro;
 /// quest (a fixed <see cref="questId"/>, or the one given by <see cref="SetData"/>) and refreshed on every
 /// change of it. Hooks: Start wires the buttons; OnEnable binds and subscribes; OnDisable unsubscribes.
 /// </summary>
-public class UIQuest : Component, IObserver
+public class UIQuest : BaseUIData<Quest>, IObserver
 {
     public QuestId questId = new();
     public Label? nameText;
     public Label? descriptionText;
     public Label? pointRewardText;
     public ProgressIndicator? progressIndicator;
-    /// <summary>"value/target" of the progress.</summary>
-    public Label? progressText;
-    /// <summary>The reward as text, one line per reward line.</summary>
-    public Label? rewardsText;
+    public UIRewardDetail? rewardsContainer;
     public KitButton? claimButton;
     public KitButton? navigationButton;
     public bool hideClaimButtonWhenInProgress;
     public bool hideClaimButtonWhenClaimed;
     public SceneObject? claimedNode;
     public SceneObject? inProgressNode;
+    public UIProgress? progress;
     public bool AutoConsumeReward = true;
     public Action<UIQuest>? onQuestClaimed;
 
@@ -33,7 +31,7 @@ public class UIQuest : Component, IObserver
     public QuestGroup? QuestGroup => Quest?.QuestGroup ?? (Quest is { } q ? UserQuest.Ins?.FindGroup(q.GroupId) : null);
 
     /// <summary>Binds another quest; the row fills at once.</summary>
-    public virtual void SetData(Quest quest)
+    public override void SetData(Quest quest)
     {
         if (Quest is not null) Quest.Unsubcribe(this);
         Quest = quest;
@@ -65,9 +63,9 @@ public class UIQuest : Component, IObserver
         var target = Quest.RequireValue;
         var value = Quest.Progress.value;
         if (progressIndicator is not null) progressIndicator.Value = target <= 0 ? 1 : (float)Math.Clamp((double)value / target, 0, 1);
-        if (progressText is not null) progressText.Text = Math.Min(value, target).ToString(CultureInfo.InvariantCulture) + "/" + target.ToString(CultureInfo.InvariantCulture);
+        progress?.SetProgress(value, target, 0);
         if (pointRewardText is not null && detail.pointEnabled) pointRewardText.Text = detail.point.ToString(CultureInfo.InvariantCulture);
-        if (rewardsText is not null) rewardsText.Text = RewardText.Of(Quest.Reward);
+        rewardsContainer?.SetData(Quest.Reward);
         var canClaim = Quest.CanClaim;
         var claimed = Quest.Claimed;
         if (claimButton is not null)
@@ -94,23 +92,4 @@ public class UIQuest : Component, IObserver
     {
         if (Quest?.Detail is { isNavigation: true } detail) NavigationHandler.Ins?.DoNavigate(detail.navigationId);
     }
-}
-
-/// <summary>The short text of a reward: one "amount name" per line.</summary>
-public static class RewardText
-{
-    public static string Of(RewardDetail? reward)
-    {
-        if (reward is null) return "";
-        var lines = new List<string>();
-        foreach (var line in reward.currencies)
-            if (line is not null) lines.Add(Line(line.amount.max, line.DisplayName));
-        foreach (var line in reward.items)
-            if (line is not null) lines.Add(Line(line.amount.max, line.DisplayName));
-        foreach (var line in reward.chests)
-            if (line is not null) lines.Add(Line(line.amount.max, line.DisplayName));
-        return string.Join("\n", lines);
-    }
-
-    private static string Line(double amount, string name) => "+" + ShortNumber.Format(amount, 3, amount >= 1000 ? 1 : 0) + " " + name;
 }

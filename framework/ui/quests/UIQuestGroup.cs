@@ -16,6 +16,7 @@ public class UIQuestGroup : Component
 
     public QuestGroupId groupId = new();
     public SceneObject? questContainer;
+    public UICountDownTime? refeshTimeText;
     public bool statusSorting;
     public bool autoConsumeReward = true;
     public UIQuestPointProgress? pointProgress;
@@ -25,13 +26,13 @@ public class UIQuestGroup : Component
     public UIQuest? questClaimed;
     public Action<UIQuest> onQuestClaimed = _ => { };
 
-    private readonly List<UIQuest> rows = new();
+    public UIListContainer<Quest, UIQuest> listContainer = new(nameof(UIQuestGroup));
     private readonly List<Image> flyingPool = new();
     private UserQuest? record;
 
     public QuestGroup? QuestGroup { get; private set; }
 
-    public IReadOnlyList<UIQuest> Rows => rows;
+    public IReadOnlyList<UIQuest> Rows => listContainer.UIList;
 
     protected override void OnEnable()
     {
@@ -53,31 +54,15 @@ public class UIQuestGroup : Component
     protected virtual void OnGroupRefeshed(BaseUserData data)
     {
         if (questContainer is null || QuestGroup is null || record is null) return;
-        var quests = record.FindByGroup(QuestGroup.Id);
-        if (rows.Count == 0) rows.AddRange(questContainer.GetComponentsInChildren<UIQuest>(includeInactive: true));
-        if (rows.Count == 0) return;
-        while (rows.Count < quests.Count)
-            rows.Add(SceneObject.Instantiate(rows[0].SceneObject, questContainer).GetComponent<UIQuest>()!);
-        for (var i = 0; i < rows.Count; i++)
+        listContainer.destroyRedundant = destroyRedundant;
+        listContainer.SetList(questContainer, record.FindByGroup(QuestGroup.Id), row =>
         {
-            var row = rows[i];
-            if (i < quests.Count)
-            {
-                row.SceneObject.SetActive(true);
-                row.AutoConsumeReward = autoConsumeReward;
-                row.onQuestClaimed = OnQuestClaimed;
-                row.SetData(quests[i]);
-            }
-            else row.SceneObject.SetActive(false);
-        }
-        if (destroyRedundant && rows.Count > quests.Count)
-        {
-            for (var i = rows.Count - 1; i >= Math.Max(1, quests.Count); i--)
-            {
-                SceneObject.Destroy(rows[i].SceneObject);
-                rows.RemoveAt(i);
-            }
-        }
+            row.AutoConsumeReward = autoConsumeReward;
+            row.onQuestClaimed = OnQuestClaimed;
+        });
+        if (refeshTimeText is null) return;
+        refeshTimeText.SceneObject.SetActive(QuestGroup.IsRefreshOnTime);
+        if (QuestGroup.IsRefreshOnTime) refeshTimeText.StartWithDuration((float)QuestGroup.LastSeconds);
     }
 
     protected virtual void OnGroupUpdated(BaseUserData data)
@@ -93,7 +78,7 @@ public class UIQuestGroup : Component
 
     private void SortByStatus()
     {
-        var bound = rows.Where(r => r.SceneObject.ActiveSelf && r.Quest is not null).ToList();
+        var bound = listContainer.UIList.Where(r => r.IsAlive && r.SceneObject.ActiveSelf && r.Quest is not null).ToList();
         var ordered = bound.OrderBy(r => Status(r.Quest!)).ThenByDescending(r => Ratio(r.Quest!)).ToList();
         for (var i = 0; i < ordered.Count; i++) ordered[i].SceneObject.SetSiblingIndex(i);
     }

@@ -14,11 +14,11 @@ public class UIQuestPointProgress : Component
     public ProgressIndicator? progressIndicator;
     public RectLayout? rewardContainer;
 
-    private readonly List<UIQuestPointReward> markers = new();
+    public UIListContainer<PointReward, UIQuestPointReward> listContainer = new(nameof(UIQuestPointProgress));
 
     public QuestGroup? QuestGroup { get; private set; }
     public int MaxRequired { get; private set; }
-    public IReadOnlyList<UIQuestPointReward> Markers => markers;
+    public IReadOnlyList<UIQuestPointReward> Markers => listContainer.UIList;
 
     public void SetQuestGroup(QuestGroup group)
     {
@@ -27,25 +27,17 @@ public class UIQuestPointProgress : Component
         var rewards = detail.pointRewards.Where(r => r is not null).ToList();
         MaxRequired = rewards.Max(r => r.point);
         if (rewardContainer is null) return;
-        if (markers.Count == 0) markers.AddRange(rewardContainer.SceneObject.GetComponentsInChildren<UIQuestPointReward>(includeInactive: true));
-        if (markers.Count == 0) return;
-        while (markers.Count < rewards.Count)
-            markers.Add(SceneObject.Instantiate(markers[0].SceneObject, rewardContainer.SceneObject).GetComponent<UIQuestPointReward>()!);
-        for (var i = 0; i < markers.Count; i++)
+        listContainer.SetList(rewardContainer.SceneObject, rewards, marker =>
         {
-            var marker = markers[i];
-            marker.SceneObject.SetActive(i < rewards.Count);
-            if (i >= rewards.Count) continue;
-            marker.SetData(rewards[i]);
             marker.onClaimed = OnRewardClicked;
             // Anchored at its share of the bar, so it stays in place whatever width the bar takes.
-            if (marker.SceneObject.GetComponent<RectLayout>() is { } rect)
+            if (marker.Reward is { } reward && marker.SceneObject.GetComponent<RectLayout>() is { } rect)
             {
-                var share = MaxRequired <= 0 ? 0 : Math.Clamp(rewards[i].point / (float)MaxRequired, 0, 1);
+                var share = MaxRequired <= 0 ? 0 : Math.Clamp(reward.point / (float)MaxRequired, 0, 1);
                 rect.AnchorMin = rect.AnchorMax = new Vector2(share, 0.5f);
                 rect.AnchoredPosition = Vector2.Zero;
             }
-        }
+        });
     }
 
     public void SetValue(int point)
@@ -57,9 +49,9 @@ public class UIQuestPointProgress : Component
             if (progressIndicator.SceneObject.ActiveInHierarchy) progressIndicator.AnimateTo(ratio, 0.3f);
             else progressIndicator.Value = ratio;
         }
-        foreach (var marker in markers)
+        foreach (var marker in listContainer.UIList)
         {
-            if (marker.Reward is not { } reward || !marker.SceneObject.ActiveSelf) continue;
+            if (!marker.IsAlive || marker.Reward is not { } reward || !marker.SceneObject.ActiveSelf) continue;
             marker.Unlocked = point >= reward.point;
             marker.CanClaim = QuestGroup?.CanClaim(reward.point) ?? false;
         }
@@ -86,7 +78,7 @@ public class UIQuestPointProgress : Component
 /// One milestone marker on a point bar: locked, claimable or claimed. Its button runs the check handler
 /// when one is set, else claims the milestone.
 /// </summary>
-public class UIQuestPointReward : Component
+public class UIQuestPointReward : BaseUIData<PointReward>
 {
     public Label? pointText;
     public SceneObject? lockNode;
@@ -126,7 +118,7 @@ public class UIQuestPointReward : Component
         }
     }
 
-    public virtual void SetData(PointReward reward)
+    public override void SetData(PointReward reward)
     {
         Reward = reward;
         if (pointText is not null) pointText.Text = reward.point.ToString(CultureInfo.InvariantCulture);
