@@ -31,7 +31,7 @@ public class UIQuestPointProgress : Component
         {
             marker.onClaimed = OnRewardClicked;
             // Anchored at its share of the bar, so it stays in place whatever width the bar takes.
-            if (marker.Reward is { } reward && marker.SceneObject.GetComponent<RectLayout>() is { } rect)
+            if (marker.Reward is { } reward && marker.SceneObject.Transform is RectLayout rect)
             {
                 var share = MaxRequired <= 0 ? 0 : Math.Clamp(reward.point / (float)MaxRequired, 0, 1);
                 rect.AnchorMin = rect.AnchorMax = new Vector2(share, 0.5f);
