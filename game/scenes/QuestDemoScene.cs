@@ -289,7 +289,7 @@ public sealed class OpeningQuestActions : Component
 {
     protected override void Start()
     {
-        for (var i = 0; i < 12; i++) CoreHandler.DoAction(GameActions.CollectMoney());
+        CoreHandler.DoAction(GameActions.CollectMoney(), 12);
         CoreHandler.DoAction(GameActions.WatchAds());
         if (UserQuest.Ins?.FindByAction(GameActions.kLoginDay).Find(q => q.CanClaim && !q.Claimed) is { } login) UserQuest.DoClaim(login);
     }
