@@ -4,7 +4,7 @@ namespace tevro;
 
 /// <summary>
 /// An achievement row: name, description, icon, progress toward the stat goal, reward and a claim
-/// button that claims it. Hooks: OnEnable subscribes the bound achievement (the row fills at once); OnDisable unsubscribes.
+/// button that claims it. Hooks: Start wires the button; OnEnable subscribes the bound achievement (the row fills at once); OnDisable unsubscribes.
 /// </summary>
 public class UIAchievement : Component, IObserver
 {
@@ -18,7 +18,11 @@ public class UIAchievement : Component, IObserver
 
     public Achievement? Achievement { get; private set; }
 
-    protected override void Awake() => claimButton?.OnClick.AddListener(Claim);
+    protected override void Start()
+    {
+        claimButton?.OnClick.RemoveListener(Claim);
+        claimButton?.OnClick.AddListener(Claim);
+    }
 
     protected override void OnEnable() => Achievement?.Subscibe(this);
 

@@ -42,7 +42,10 @@ public class UIQuest : BaseUIData<Quest>, IObserver
 
     protected override void Start()
     {
+        // A row copied from a started one brings its listeners along: each is wired once.
+        claimButton?.OnClick.RemoveListener(DoClaim);
         claimButton?.OnClick.AddListener(DoClaim);
+        navigationButton?.OnClick.RemoveListener(DoNavigation);
         if (Quest?.Detail is { isNavigation: true }) navigationButton?.OnClick.AddListener(DoNavigation);
         else if (navigationButton is not null) navigationButton.SceneObject.SetActive(false);
     }
