@@ -64,17 +64,8 @@ public static class QuestDemoScene
         return track;
     }
 
-    private static Label Plain(SceneObject parent, string name, float size, Color color, Alignment alignment = Alignment.MiddleLeft)
-    {
-        var rect = RectLayout.Create(name, parent);
-        rect.Stretch();
-        var label = rect.SceneObject.AddComponent<Label>();
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = alignment;
-        label.PointerTarget = false;
-        return label;
-    }
+    private static Label Label(SceneObject parent, string name, float size, Color color, Alignment alignment = Alignment.MiddleLeft) =>
+        KitArt.Plain(parent, name, size, color, alignment);
 
     private static UIQuestPointProgress PointBar(SceneObject parent, out Image star)
     {
@@ -88,7 +79,7 @@ public static class QuestDemoScene
         var track = Bar(panel.SceneObject, new Vector2(50, -95), new Vector2(760, 50), KitStyle.Sun, out var progress);
         bar.progressIndicator = progress;
         var count = KitArt.Place(RectLayout.Create("Count", panel.SceneObject), Top, new Vector2(50, -38), new Vector2(760, 44));
-        bar.progressText = Plain(count.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Ink, Alignment.MiddleCenter);
+        bar.progressText = Label(count.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Ink, Alignment.MiddleCenter);
         var markers = RectLayout.Create("Markers", track.SceneObject);
         markers.Stretch(8, 0, 8, 0);
         bar.rewardContainer = markers;
@@ -109,7 +100,7 @@ public static class QuestDemoScene
         chest.PreserveAspect = true;
         button.TargetGraphic = chest;
         var point = KitArt.Place(RectLayout.Create("Point", rect.SceneObject), new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(96, 44));
-        marker.pointText = Plain(point.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Paper, Alignment.MiddleCenter);
+        marker.pointText = Label(point.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Paper, Alignment.MiddleCenter);
         marker.lockNode = Badge(rect.SceneObject, "Locked", KitStyle.Shade);
         marker.canClaimNode = Badge(rect.SceneObject, "Claimable", KitStyle.Grass.WithAlpha(0.45f));
         marker.claimedNode = Badge(rect.SceneObject, "Claimed", KitStyle.Ink.WithAlpha(0.55f));
@@ -147,15 +138,15 @@ public static class QuestDemoScene
         var row = rect.SceneObject.AddComponent<UIQuest>();
         row.hideClaimButtonWhenClaimed = true;
         var name = KitArt.Place(RectLayout.Create("Name", rect.SceneObject), new Vector2(0, 1), new Vector2(300, -34), new Vector2(540, 50));
-        row.nameText = Plain(name.SceneObject, "Text", KitStyle.BodySize, KitStyle.Ink);
+        row.nameText = Label(name.SceneObject, "Text", KitStyle.BodySize, KitStyle.Ink);
         var description = KitArt.Place(RectLayout.Create("Description", rect.SceneObject), new Vector2(0, 1), new Vector2(300, -72), new Vector2(540, 36));
-        row.descriptionText = Plain(description.SceneObject, "Text", 30, KitStyle.Night);
+        row.descriptionText = Label(description.SceneObject, "Text", 30, KitStyle.Night);
         var bar = Bar(rect.SceneObject, new Vector2(-170, -110), new Vector2(540, 34), KitStyle.Grass, out var progress);
         row.progressIndicator = progress;
         row.progress = Count(bar.SceneObject);
         row.rewardsContainer = RewardLine(rect.SceneObject, new Vector2(1, 1), new Vector2(-330, -58));
         var points = KitArt.Place(RectLayout.Create("Points", rect.SceneObject), new Vector2(1, 1), new Vector2(-330, -106), new Vector2(190, 36));
-        row.pointRewardText = Plain(points.SceneObject, "Text", 28, KitStyle.Orange, Alignment.MiddleCenter);
+        row.pointRewardText = Label(points.SceneObject, "Text", 28, KitStyle.Orange, Alignment.MiddleCenter);
 
         var claim = KitArt.Button(rect.SceneObject, "Claim", "TXT_CLAIM", KitStyle.Grass, new Vector2(200, 100));
         KitArt.Place(claim.Rect, new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(200, 100));
@@ -169,7 +160,7 @@ public static class QuestDemoScene
     private static UIProgress Count(SceneObject bar)
     {
         var progress = bar.AddComponent<UIProgress>();
-        progress.progressText = Plain(bar, "Count", 26, KitStyle.Paper, Alignment.MiddleCenter);
+        progress.progressText = Label(bar, "Count", 26, KitStyle.Paper, Alignment.MiddleCenter);
         return progress;
     }
 
@@ -208,7 +199,7 @@ public static class QuestDemoScene
         reward.icon.PreserveAspect = true;
         reward.icon.PointerTarget = false;
         var amount = KitArt.Place(RectLayout.Create("Amount", line.SceneObject), new Vector2(0, 0.5f), new Vector2(118, 0), new Vector2(120, 50));
-        reward.amountText = Plain(amount.SceneObject, "Text", 32, KitStyle.Ink);
+        reward.amountText = Label(amount.SceneObject, "Text", 32, KitStyle.Ink);
         return rect.SceneObject.AddComponent<UIRewardDetail>();
     }
 
@@ -256,7 +247,7 @@ public static class QuestDemoScene
         var rect = KitArt.Panel(parent, "Achievement", KitStyle.Cream);
         var row = rect.SceneObject.AddComponent<UIAchievement>();
         var title = KitArt.Place(RectLayout.Create("Title", rect.SceneObject), new Vector2(0, 1), new Vector2(150, -40), new Vector2(260, 50));
-        row.titleText = Plain(title.SceneObject, "Text", 34, KitStyle.Ink);
+        row.titleText = Label(title.SceneObject, "Text", 34, KitStyle.Ink);
         row.rewardContainer = RewardLine(rect.SceneObject, new Vector2(0, 1), new Vector2(150, -88));
         row.progress = FilledBar(rect.SceneObject, new Vector2(-85, -132), new Vector2(280, 36));
         var claim = KitArt.Button(rect.SceneObject, "Claim", "TXT_CLAIM", KitStyle.Grass, new Vector2(150, 90));
@@ -276,9 +267,9 @@ public static class QuestDemoScene
         KitArt.Panel(node.SceneObject, "Panel", KitStyle.Paper).Stretch();
         var drawer = node.SceneObject.AddComponent<QuestProgressDrawer>();
         var title = KitArt.Place(RectLayout.Create("Title", node.SceneObject), Top, new Vector2(0, -50), new Vector2(900, 60));
-        drawer.titleText = Plain(title.SceneObject, "Text", KitStyle.BodySize, KitStyle.Ink, Alignment.MiddleCenter);
+        drawer.titleText = Label(title.SceneObject, "Text", KitStyle.BodySize, KitStyle.Ink, Alignment.MiddleCenter);
         var body = KitArt.Place(RectLayout.Create("Body", node.SceneObject), Top, new Vector2(0, -100), new Vector2(900, 40));
-        drawer.descriptionText = Plain(body.SceneObject, "Text", 30, KitStyle.Night, Alignment.MiddleCenter);
+        drawer.descriptionText = Label(body.SceneObject, "Text", 30, KitStyle.Night, Alignment.MiddleCenter);
         Bar(node.SceneObject, new Vector2(0, -160), new Vector2(860, 44), KitStyle.Grass, out var progress);
         drawer.progressIndicator = progress;
     }

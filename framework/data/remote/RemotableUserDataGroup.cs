@@ -25,19 +25,7 @@ public abstract class RemotableUserDataGroup<T, Data, DataDetail, Group, GroupDe
     public void CreateRemoteUpdater()
     {
         if (handler is not null) return;
-        handler = new RemoteDataUpdater<T>(GetType().Name)
-        {
-            onRemoteDataCreated = data =>
-            {
-                OnRemoteDataCreated(data);
-                Follow(data);
-            },
-            onRemoteDataSync = data =>
-            {
-                OnRemoteDataSync(data);
-                Follow(data);
-            },
-        };
+        handler = UnsentPaths.Bind<T>(GetType().Name, OnRemoteDataCreated, OnRemoteDataSync, () => unsentPaths, () => dirty = true);
     }
 
     /// <summary>The bound document; none while not bound or not yet registered.</summary>
@@ -53,53 +41,10 @@ public abstract class RemotableUserDataGroup<T, Data, DataDetail, Group, GroupDe
     /// <summary>Whether the record changed the path, a field holding it or a path inside it since the stored document last confirmed it.</summary>
     protected bool IsUnsentUnder(string path) => UnsentPaths.Overlaps(unsentPaths, path);
 
-    private void Follow(T data)
-    {
-        data.Landed += () => Confirm(data);
-        Confirm(data);
-    }
-
-    private void Confirm(T data)
-    {
-        if (UnsentPaths.Confirm(unsentPaths, data)) dirty = true;
-    }
-
     /// <summary>True once per record, and only when remote storage is on: when to attach its cloud handlers.</summary>
-    protected bool HookCloudOnce()
-    {
-        if (cloudHooked || GlobalConfig.Ins is not { StoreRemoteData: true }) return false;
-        return cloudHooked = true;
-    }
+    protected bool HookCloudOnce() => UnsentPaths.HookOnce(ref cloudHooked);
 
     public abstract void OnRemoteDataSync(T data);
 
     public abstract void OnRemoteDataCreated(T data);
-}
-
-/// <summary>The saved list of a record's unconfirmed document paths.</summary>
-internal static class UnsentPaths
-{
-    /// <summary>Adds the path once; true when it was new.</summary>
-    public static bool Add(ref List<string> paths, string path)
-    {
-        paths ??= new();
-        if (paths.Contains(path)) return false;
-        paths.Add(path);
-        return true;
-    }
-
-    /// <summary>Drops the paths the document no longer has pending; true when any went.</summary>
-    public static bool Confirm(List<string>? paths, BaseFirestoreData data) =>
-        paths is { Count: > 0 } && paths.RemoveAll(p => !data.IsPending(p)) > 0;
-
-    public static bool Overlaps(List<string>? paths, string path)
-    {
-        if (paths is null) return false;
-        foreach (var p in paths)
-            if (p == path
-                || (p.Length > path.Length && p.StartsWith(path, StringComparison.Ordinal) && p[path.Length] == '.')
-                || (path.Length > p.Length && path.StartsWith(p, StringComparison.Ordinal) && path[p.Length] == '.'))
-                return true;
-        return false;
-    }
 }
