@@ -144,6 +144,7 @@ public sealed class QuestCloudTests : IDisposable
             UserQuest.DoAction(new ActionData(Act, -1, -1, -1));
             UserQuest.DoClaim(Held(1));
             coins = Coin;
+            Assert.True(LocalData.WaitForWrites()); // the claim's own writes, asked for at once, have landed
             CopyFolder(folder, killed); // the process dies here: nothing more is saved or sent
         }
 

@@ -202,6 +202,7 @@ public sealed class UserQuestTests : IDisposable
         {
             drawn = Quests.FindByGroup(10).Select(q => q.DetailId).Order().ToArray();
             Quests.Save();
+            Assert.True(LocalData.WaitForWrites());
         }
         using (var t = Start(Asset([group], quests), folder: folder))
             Assert.Equal(drawn, Quests.FindByGroup(10).Select(q => q.DetailId).Order());
