@@ -112,8 +112,8 @@ public class QuestProgressDrawer : BaseDrawer
     {
         Shared.CurrentQuest = quest;
         if (quest.Detail is not { } detail) return;
-        if (titleText is not null) titleText.Text = detail.displayName ?? detail.name;
-        if (descriptionText is not null) descriptionText.Text = detail.description ?? "";
+        UIQuest.ShowTerm(titleText, detail.displayName ?? detail.name);
+        UIQuest.ShowTerm(descriptionText, detail.description ?? "");
         if (progressIndicator is not null) progressIndicator.Value = Ratio(quest.Progress.lastValue, quest);
     }
 

@@ -61,8 +61,8 @@ public class UIQuest : BaseUIData<Quest>, IObserver
     public virtual void UpdateUI()
     {
         if (Quest?.Detail is not { } detail) return;
-        if (nameText is not null) nameText.Text = detail.displayName ?? detail.name;
-        if (descriptionText is not null) descriptionText.Text = detail.description ?? "";
+        ShowTerm(nameText, detail.displayName ?? detail.name);
+        ShowTerm(descriptionText, detail.description ?? "");
         var target = Quest.RequireValue;
         var value = Quest.Progress.value;
         if (progressIndicator is not null) progressIndicator.Value = target <= 0 ? 1 : (float)Math.Clamp((double)value / target, 0, 1);
@@ -81,6 +81,14 @@ public class UIQuest : BaseUIData<Quest>, IObserver
         claimedNode?.SetActive(claimed);
         inProgressNode?.SetActive(!canClaim);
         if (detail.isNavigation && navigationButton is not null) navigationButton.SceneObject.SetActive(!canClaim);
+    }
+
+    /// <summary>A label with a localisation component shows the text as its term, a plain one as it is.</summary>
+    public static void ShowTerm(Label? label, string text)
+    {
+        if (label is null) return;
+        if (label.GetComponent<LocalizedLabel>() is { } localized) localized.Set(text);
+        else label.Text = text;
     }
 
     /// <summary>Raises <see cref="onQuestClaimed"/> and, with <see cref="AutoConsumeReward"/>, claims the quest.</summary>
