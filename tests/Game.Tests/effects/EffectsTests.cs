@@ -89,11 +89,13 @@ public class EffectsTests
         using var t = tevro.testkit.TestGame.Create();
         var hints = t.Object("Hints").AddComponent<DamageHintMgr>();
         hints.ShowDameInfo = false;
-        new GameEffects().AddDamageInfo("-9", Vector2.Zero, DamageStyle.Crit);
+        var effects = new GameEffects();
+        effects.AddDamageInfo(9, Vector2.Zero, DamageStyle.Crit);
         Assert.Empty(hints.m_damageInfos);
         hints.ShowDameInfo = true;
-        new GameEffects().AddDamageInfo("-9", Vector2.Zero, DamageStyle.Crit);
-        Assert.Equal(DamageInfo.DamageType.Crit, Assert.Single(hints.m_damageInfos).m_damageType);
+        effects.AddDamageInfo(1500, Vector2.Zero, DamageStyle.Crit);
+        var info = Assert.Single(hints.m_damageInfos);
+        Assert.Equal((DamageInfo.DamageType.Crit, "-1.50K"), (info.m_damageType, info.m_damage));
     }
 
     [Fact]
