@@ -21,5 +21,7 @@ public static class DesktopServices
         // No store to update from and no other players to invite: stand-ins that answer at once.
         services.Set<IAppUpdateService>(new DesktopAppUpdateService());
         services.Set<IInviteList>(new DesktopInviteList());
+        // The game plays without a network.
+        services.Set<IConnectivity>(new DesktopConnectivity());
     }
 }

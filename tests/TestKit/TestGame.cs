@@ -34,6 +34,7 @@ public sealed class TestGame : IDisposable
         services.Set<ILocalizationService>(new DesktopLocalizationService());
         services.Set<IVibrator>(new DesktopVibrator());
         services.Set<IJavaRuntime>(new DesktopJavaRuntime());
+        services.Set<IConnectivity>(new DesktopConnectivity());
     }
 
     public static TestGame Create(DateTime? utcStart = null, string? dataFolder = null) => new(utcStart, dataFolder);
