@@ -1,5 +1,6 @@
 using System.Numerics;
 using tevro.engine;
+using tevro.testkit;
 
 namespace tevro.tests.board;
 
