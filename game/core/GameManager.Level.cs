@@ -339,6 +339,12 @@ public partial class GameManager
     public void ClosePanelWin2()
     {
         if (!IsVip && !IsTutorialPlaying && m_level >= GameUIManager.LevelAdsBegin) GameAds.ShowInterstitial();
+        NextLevel();
+    }
+
+    // The level rises; a level with a gift opens it first, its claim then starts the level.
+    private void NextLevel()
+    {
         m_level++;
         SaveProfile(false);
         if (FindLevelRecord(m_level) is { haveReward: true })
@@ -393,9 +399,10 @@ public partial class GameManager
         if (waitForClaimBoostBefore) PlaceShapeOnMap();
         else
         {
-            m_level++;
-            SaveProfile(false);
-            SetLevel();
+            // The level after a boss may bring a gift too: it waits for its claim.
+            var gift = FindLevelRecord(m_level + 1) is { haveReward: true };
+            NextLevel();
+            if (gift) yield break;
         }
         waitForClaim = false;
         isTouchEnable = true;

@@ -159,6 +159,7 @@ public sealed class LevelUpRewardPopup : LevelFlowPopup<LevelUpRewardPopup>
     {
         base.OnHide();
         if (Core is not { } core) return;
+        Log.Info($"LevelUpRewardPopup - level {level} pays {reward}");
         core.GainGold(reward);
         core.ClaimLevelReward();
     }
