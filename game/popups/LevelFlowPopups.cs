@@ -159,7 +159,7 @@ public sealed class LevelUpRewardPopup : LevelFlowPopup<LevelUpRewardPopup>
     {
         base.OnHide();
         if (Core is not { } core) return;
-        Log.Info($"LevelUpRewardPopup - level {level} pays {reward}");
+        Log.Info($"LevelUpRewardPopup - level {level} pays {reward.ToShortString()} gold");
         core.GainGold(reward);
         core.ClaimLevelReward();
     }

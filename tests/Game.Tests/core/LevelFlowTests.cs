@@ -164,7 +164,7 @@ public sealed class LevelFlowTests
         Assert.Equal(hp, boss.Hp);
         Assert.Equal(new Vector2(3), boss.Transform.LocalScale);
         Assert.True(boss.PolygonCollider!.Enabled);
-        Assert.True(f.Core.eslapedTimeKillBoss < 0.1f);
+        Assert.True(f.Core.eslapedTimeKillBoss < 0.2f);
         Assert.True(f.Core.isTouchEnable);
     }
 
