@@ -11,7 +11,7 @@ using tevro.tracking;
 public abstract class LevelFlowPopup<T> : GamePopup<T> where T : LevelFlowPopup<T>, new()
 {
     public const float AutoSeconds = 3f;
-    private static readonly Vector2 FrameSize = new(KitStyle.PopupSize.X, 700);
+    private static readonly Vector2 FrameSize = new(KitStyle.PopupSize.X, 600);
     private static readonly Vector2 AnswerSize = new(380, 130);
 
     public LocalizedLabel? body;
@@ -61,7 +61,7 @@ public abstract class LevelFlowPopup<T> : GamePopup<T> where T : LevelFlowPopup<
         var screen = popup.AddComponent<T>();
         var (frame, _, close, blocker) = KitArt.PopupFrame(popup, ribbon, FrameSize, title);
         close.SceneObject.SetActive(false);
-        var text = KitArt.Place(RectLayout.Create("Body", frame.SceneObject), new Vector2(0.5f), new Vector2(0, 40), new Vector2(760, 260));
+        var text = KitArt.Place(RectLayout.Create("Body", frame.SceneObject), new Vector2(0.5f), new Vector2(0, 30), new Vector2(760, 200));
         screen.body = KitArt.Text(text.SceneObject, "Text", "", KitStyle.HeadingSize, KitStyle.Ink, bold: true);
         screen.body.GetComponent<Label>()!.Wrap = true;
         var spacing = AnswerSize.X + 30;
