@@ -20,5 +20,8 @@ public static class GameScenes
         TutorialDemoScene.Register();
         CollectDemoScene.Register();
         BoardScene.Register();
+        WidgetsDemoScene.Register();
+        PagesDemoScene.Register();
+        QuestDemoScene.Register();
     }
 }

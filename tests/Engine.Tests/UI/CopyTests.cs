@@ -14,6 +14,23 @@ public class CopyTests
     }
 
     [Fact]
+    public void CopiedLabelsLayOutTheirOwnTexts()
+    {
+        using var t = TestGame.Create();
+        var canvas = Canvas();
+        var template = Element("label", canvas.SceneObject, new Vector2(400, 100)).SceneObject.AddComponent<Label>();
+        var shortOne = SceneObject.Instantiate(template.SceneObject, canvas.SceneObject).GetComponent<Label>()!;
+        var longOne = SceneObject.Instantiate(template.SceneObject, canvas.SceneObject).GetComponent<Label>()!;
+
+        shortOne.Text = "a";
+        var alone = shortOne.PreferredWidth;
+        longOne.Text = "a much longer text";
+
+        Assert.True(longOne.PreferredWidth > 3 * alone);
+        Assert.Equal(alone, shortOne.PreferredWidth);
+    }
+
+    [Fact]
     public void ACopiedRowOwnsItsListenersAndLayoutState()
     {
         using var t = TestGame.Create();
@@ -37,5 +54,20 @@ public class CopyTests
         var copyRect = ((RectLayout)copy.Transform).WorldRect;
         Assert.Equal(50, copyRect.height, 2);
         Assert.Equal(template.Rect.WorldRect.yMin, copyRect.yMax, 2);
+    }
+
+    [Fact]
+    public void ACopiedLabelKeepsItsOwnTextWhenEitherChanges()
+    {
+        using var t = TestGame.Create();
+        var canvas = Canvas();
+        var label = Element("label", canvas.SceneObject, new Vector2(300, 60)).SceneObject.AddComponent<Label>();
+        label.Text = "x1";
+        Assert.Equal("x1", label.Layout.Plain);
+
+        var copy = SceneObject.Instantiate(label.SceneObject, canvas.SceneObject).GetComponent<Label>()!;
+        copy.Text = "x20";
+
+        Assert.Equal(("x1", "x20"), (label.Layout.Plain, copy.Layout.Plain));
     }
 }
