@@ -76,16 +76,12 @@ public abstract class LevelFlowPopup<T> : GamePopup<T> where T : LevelFlowPopup<
     }
 }
 
-/// <summary>A normal level is won; going on raises the level.</summary>
-public sealed class NormalLevelUpPopup : LevelFlowPopup<NormalLevelUpPopup>
+/// <summary>Base of the two level-up popups: the level won, a level-up action for the quests, and "ok" on going on.</summary>
+public abstract class LevelUpPopup<T> : LevelFlowPopup<T> where T : LevelUpPopup<T>, new()
 {
     public int level;
 
-    public static NormalLevelUpPopup? Show(int level) => ShowOnce(PopupTable.NormalLevelUp, level);
-
     public override void SetParams(object[] @params) { if (HasParams(@params, 1)) level = (int)@params[0]; }
-
-    protected override string BodyText => $"Level {level} cleared!";
 
     public override void OnShow()
     {
@@ -96,35 +92,32 @@ public sealed class NormalLevelUpPopup : LevelFlowPopup<NormalLevelUpPopup>
     protected override void Answer(int choice)
     {
         TrackingManager.SendEvent("ok");
-        Core?.ClosePanelWin2();
+        GoOn();
         Hide();
     }
+
+    /// <summary>What going on does before the popup hides.</summary>
+    protected virtual void GoOn() { }
+}
+
+/// <summary>A normal level is won; going on raises the level.</summary>
+public sealed class NormalLevelUpPopup : LevelUpPopup<NormalLevelUpPopup>
+{
+    public static NormalLevelUpPopup? Show(int level) => ShowOnce(PopupTable.NormalLevelUp, level);
+
+    protected override string BodyText => $"Level {level} cleared!";
+
+    protected override void GoOn() => Core?.ClosePanelWin2();
 
     public static void Build(Popup popup) => Build(popup, "Level up", KitStyle.Grass, ("Next", KitStyle.Grass));
 }
 
 /// <summary>A boss is beaten; once it has hidden, the booster chest after the boss opens.</summary>
-public sealed class BossLevelUpPopup : LevelFlowPopup<BossLevelUpPopup>
+public sealed class BossLevelUpPopup : LevelUpPopup<BossLevelUpPopup>
 {
-    public int level;
-
     public static BossLevelUpPopup? Show(int level) => ShowOnce(PopupTable.BossLevelUp, level);
 
-    public override void SetParams(object[] @params) { if (HasParams(@params, 1)) level = (int)@params[0]; }
-
     protected override string BodyText => $"Boss of level {level} beaten!";
-
-    public override void OnShow()
-    {
-        base.OnShow();
-        CoreHandler.DoAction(GameActions.LevelUp(), 1);
-    }
-
-    protected override void Answer(int choice)
-    {
-        TrackingManager.SendEvent("ok");
-        Hide();
-    }
 
     public override void OnHide()
     {
