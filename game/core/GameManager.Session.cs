@@ -187,10 +187,15 @@ public partial class GameManager
         }
     }
 
+    private static int Remote(string key, int fallback) => Remote(key, fallback, RemoteConfig.GetInt);
+    private static double Remote(string key, double fallback) => Remote(key, fallback, RemoteConfig.GetDouble);
+    private static bool Remote(string key, bool fallback) => Remote(key, fallback, RemoteConfig.GetBool);
+    private static string Remote(string key, string fallback) => Remote(key, fallback, RemoteConfig.GetString) ?? "";
+
     // A scene started without the boot has no remote configuration: the defaults stand.
-    private static T Remote<T>(string key, T fallback)
+    private static T Remote<T>(string key, T fallback, Func<string, T, T> read)
     {
-        var value = RemoteConfig.configProvider is null ? fallback : RemoteConfig.Get(key, fallback) ?? fallback;
+        var value = RemoteConfig.configProvider is null ? fallback : read(key, fallback);
         Log.Info($"GameManager - remote {key} = {value}");
         return value;
     }

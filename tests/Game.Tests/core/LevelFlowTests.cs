@@ -182,3 +182,42 @@ public sealed class LevelFlowTests
         Assert.StartsWith("level_complete level=1", ends[1]);
     }
 }
+
+/// <summary>Remote values a test gives; every other key answers its default.</summary>
+internal sealed class FakeRemoteConfig : RemoteConfigProvider
+{
+    public readonly Dictionary<string, object> Values = new();
+    public override void Init() { }
+    public override void SetDefault(string key, object defaultValue) { }
+    public override int GetInt(string key, int defaultValue) => Values.TryGetValue(key, out var v) ? (int)v : defaultValue;
+    public override long GetLong(string key, long defaultValue) => Values.TryGetValue(key, out var v) ? (long)v : defaultValue;
+    public override double GetDouble(string key, double defaultValue) => Values.TryGetValue(key, out var v) ? (double)v : defaultValue;
+    public override string GetString(string key, string defaultValue) => Values.TryGetValue(key, out var v) ? (string)v : defaultValue;
+    public override bool GetBool(string key, bool defaultValue) => Values.TryGetValue(key, out var v) ? (bool)v : defaultValue;
+    public override T Get<T>(string key, T defaultValue) => Values.TryGetValue(key, out var v) ? (T)v : defaultValue;
+}
+
+public sealed class RemoteSettingsTests
+{
+    [Theory]
+    [InlineData(2, true)]   // the authored variant: its table's HP
+    [InlineData(9, false)]  // no such variant: the level table stays
+    [InlineData(0, false)]
+    public void TheRemoteHpVariantPicksItsTableOnlyWhenItExists(int variant, bool fromTable)
+    {
+        using var t = TestGame.Create();
+        var remote = new FakeRemoteConfig();
+        remote.Values["hp_per_level"] = variant;
+        remote.Values["win_n_loading_skip_type"] = "level";
+        remote.Values["loading_time"] = 2.5;
+        RemoteConfig.configProvider = remote;
+        var core = t.Object("Core").AddComponent<GameManager>();
+        core.SetupABTesting();
+        Assert.Equal(fromTable, core.useABTestingHPData);
+        Assert.Equal("level", GameUIManager.Win_N_Loading_Skip_Type);
+        Assert.Equal(-1, GameUIManager.Win_N_Loading_Skip_Value);
+        Assert.Equal(2.5, GameUIManager.Loading_Time_Delay);
+        Assert.True(GameUIManager.DoUseNewShapes);
+        if (fromTable) Assert.Equal(BigNumber.ParseOrZero(core.hpLevelABConfig!.GetValue(3, "ShapeHP").Replace(",", "")), core.GetHPAtLevelAB(3));
+    }
+}
