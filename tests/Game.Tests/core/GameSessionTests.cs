@@ -181,3 +181,32 @@ public sealed class GameSessionTests : IDisposable
         Assert.Contains(second.T.Log.Texts, l => l.StartsWith($"GameManager - profile restored: level {level}, 6 car(s) owned", StringComparison.Ordinal));
     }
 }
+
+public sealed class DebugDragonTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SpaceSpawnsADragonOnlyWithCheatsOnAndPassesOverIdsItLacks(bool cheats)
+    {
+        Assets.Override("GameAssets/GlobalConfig", new GlobalConfig { selectedProfileId = 7 });
+        Assets.Override("GameAssets/Profiles", new Profiles
+        {
+            profiles = { new ProfileConfig("Cheats") { id = 7, cheatEnabled = cheats, environment = LaunchEnvironment.Local } },
+        });
+        using var f = new SessionFixture(save: SessionFixture.Profile(2, 0, 1, 1));
+        GlobalConfig.Ins!.SelectProfile();
+        for (var i = 0; i < 30; i++)
+        {
+            f.T.Game.Input.TypeChar(' ');
+            f.T.Step();
+        }
+        var asked = f.T.Log.Texts.Where(l => l.StartsWith("GameManager - dragon ", StringComparison.Ordinal)).ToList();
+        var lacking = f.T.Log.Texts.Where(l => l.StartsWith("GameManager - no dragon ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(cheats ? 30 : 0, asked.Count + lacking.Count);
+        if (!cheats) Assert.Empty(asked.Concat(lacking));
+        // The configuration has dragons 0 to 3: 4 and 5 are passed over.
+        Assert.All(lacking, l => Assert.Matches("no dragon [45] ", l));
+        Assert.Empty(f.T.Log.Errors);
+    }
+}
