@@ -68,7 +68,7 @@ public partial class GameManager
         }
         if (m_level > 11)
         {
-            save.tutorialStep = TutorialAsset.TutorialCount;
+            save.tutorialStep = TutorialCount;
             save.Save();
         }
         MainView?.HideShowBoxMoney(m_level > 1);
@@ -421,7 +421,7 @@ public partial class GameManager
     {
         ClearShapes();
         MainView?.HideShowBoxMoney(true);
-        if (UserSaveData.Ins is { } save) save.tutorialStep = TutorialAsset.TutorialCount;
+        if (UserSaveData.Ins is { } save) save.tutorialStep = TutorialCount;
         SaveProfile(false);
         ShowExpBar();
         SetLevel();

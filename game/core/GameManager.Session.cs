@@ -67,7 +67,12 @@ public partial class GameManager
     /// <summary>Whether the connection is there, as the game's connectivity service says; a game without one plays on.</summary>
     public bool HaveInternet => Game.Current?.Services.Find<IConnectivity>()?.HaveInternet ?? true;
 
-    public static bool TutorialsFinished => UserSaveData.Ins is { } save && TutorialAsset.AreAllFinished(save.tutorialStep);
+    /// <summary>Whether every game tutorial is done; read each frame, so the tutorial count is taken once a session.</summary>
+    public bool TutorialsFinished => _save is { } save ? save.tutorialStep >= TutorialCount : UserSaveData.Ins is { } s && TutorialAsset.AreAllFinished(s.tutorialStep);
+
+    private UserSaveData? _save;
+    private int _tutorialCount = -1;
+    private int TutorialCount => _tutorialCount >= 0 ? _tutorialCount : _tutorialCount = TutorialAsset.TutorialCount;
 
     public bool IsVip => Config.IsVip;
 
@@ -82,6 +87,7 @@ public partial class GameManager
             return;
         }
         if (!GameConfig.CheckPlayable(nameof(GameManager)) || UserSaveData.Ins is not { } save) return;
+        _save = save;
         SetupABTesting();
         Application.TargetFrameRate = 60;
         if (!IsVip) StartRoutine(BannerLoop());
