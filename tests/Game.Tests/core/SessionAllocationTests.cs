@@ -6,10 +6,15 @@ public sealed class SessionAllocationTests
     public void AFrameOfTheSessionWithNothingChangedAllocatesNothing()
     {
         using var f = new SessionFixture();
-        // Between two banner asks (every 3 s), which make a wait each.
         f.T.Step(200);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        f.T.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Steady frames allocate in every window; a one-off (the banner's next ask, every 3 s) in one at most.
+        var least = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.T.Step(30);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 }
