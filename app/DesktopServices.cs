@@ -23,5 +23,7 @@ public static class DesktopServices
         services.Set<IInviteList>(new DesktopInviteList());
         // Rewarded ads are an overlay; a launch profile may switch them off to play the paths without one.
         services.Set<IAdService>(new DesktopAdService(static () => GlobalConfig.Ins?.SelectedProfile is not { noRewardedAds: true }));
+        // The game plays without a network.
+        services.Set<IConnectivity>(new DesktopConnectivity());
     }
 }

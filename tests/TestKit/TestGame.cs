@@ -35,6 +35,7 @@ public sealed class TestGame : IDisposable
         services.Set<IVibrator>(new DesktopVibrator());
         services.Set<IJavaRuntime>(new DesktopJavaRuntime());
         services.Set<IAdService>(new FakeAdService());
+        services.Set<IConnectivity>(new DesktopConnectivity());
     }
 
     public static TestGame Create(DateTime? utcStart = null, string? dataFolder = null) => new(utcStart, dataFolder);

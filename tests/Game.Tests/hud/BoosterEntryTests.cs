@@ -14,7 +14,6 @@ public class BoosterEntryTests
 
         public Bar()
         {
-            F.Core.SceneObject.AddComponent<BoosterGrantSeam>();
             BoosterBar.Build();
             CoreHandler.OnGameActionEvent += a => Actions.Add(a.id);
             F.T.Step();
