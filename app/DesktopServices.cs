@@ -25,5 +25,7 @@ public static class DesktopServices
         services.Set<IAdService>(new DesktopAdService(static () => GlobalConfig.Ins?.SelectedProfile is not { noRewardedAds: true }));
         // The game plays without a network.
         services.Set<IConnectivity>(new DesktopConnectivity());
+        // No payments on the desktop; a build with cheats on may try the paid packs through the test store.
+        services.Set<IPurchaseService>(new DesktopPurchaseService(static () => GlobalConfig.Ins is { CheatEnabled: true }));
     }
 }

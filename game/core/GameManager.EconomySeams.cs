@@ -93,5 +93,29 @@ public partial class GameManager
         showAdsDone = false;
     }
 
+    private const int GoldCollectorStat = 2;
+
+    /// <summary>Moves pot gold into gold with the collector's bonus, times the boost multiplier when boosted.</summary>
+    public void ConvertGoldCollect(BigNumber v, BigNumber bv, bool isBoost)
+    {
+        m_playerGoldCollect -= v;
+        m_playerBossGoldCollect -= bv;
+        var gain = (v + bv) + (v + bv) * StatBonus(GoldCollectorStat);
+        if (isBoost) gain *= GameConfig.Ins?.boostMultiplier ?? 1;
+        m_playerGold += gain;
+        SaveProfile(false);
+    }
+
+    /// <summary>Buys or raises a car for the price; false when the gold is short.</summary>
+    public bool OnBuyCar(int carId, BigNumber price)
+    {
+        if (carId < 0 || carId >= m_ownCars.Count || m_playerGold < price) return false;
+        m_playerGold -= price;
+        m_ownCars[carId]++;
+        UpdateTotalDamage();
+        SaveProfile(false);
+        return true;
+    }
+
     public void ThrowDragon2(int dragonId) => Log.Info($"GameManager - dragon {dragonId} asked for; the board has no dragons yet");
 }

@@ -278,83 +278,6 @@ public sealed class LoadingPopup : LevelFlowPopup<LoadingPopup>
     public static void Build(Popup popup) => Build(popup, "Next level", KitStyle.Sky);
 }
 
-/// <summary>Gold earned while away; collecting it lets the board go on.</summary>
-public sealed class ResumePopup : LevelFlowPopup<ResumePopup>
-{
-    public BigNumber m_gold;
-
-    public static ResumePopup? Show(BigNumber gold) => ShowOnce(PopupTable.Resume, gold);
-
-    public override void SetParams(object[] @params) { if (HasParams(@params, 1) && @params[0] is BigNumber gold) m_gold = gold; }
-
-    protected override string BodyText => $"While you were away: {m_gold.ToShortString()} gold";
-
-    public override void OnShow()
-    {
-        base.OnShow();
-        if (Core is { } core) core.WaitForCollectGold = true;
-    }
-
-    protected override void Answer(int choice)
-    {
-        Core?.GainGold(m_gold);
-        Hide();
-    }
-
-    public override void OnHide()
-    {
-        if (Core is { } core) core.WaitForCollectGold = false;
-        base.OnHide();
-    }
-
-    public static void Build(Popup popup) => Build(popup, "Welcome back", KitStyle.Sun, ("Collect", KitStyle.Grass));
-}
-
-/// <summary>The day's login gift; claiming it moves the claimed day on and lets play start.</summary>
-public sealed class DailyLoginPopup : LevelFlowPopup<DailyLoginPopup>
-{
-    public bool isShow;
-
-    public static DailyLoginPopup? Show(bool isShow) => ShowOnce(PopupTable.DailyLogin, isShow);
-
-    public override void SetParams(object[] @params) { if (HasParams(@params, 1)) isShow = (bool)@params[0]; }
-
-    protected override string BodyText => $"Day {(UserSaveData.Ins?.dayClaimLoginReward ?? 0) + 1} gift";
-
-    protected override void Answer(int choice) => Hide();
-
-    public override void OnHide()
-    {
-        base.OnHide();
-        if (isShow) return;
-        Core?.OnHideDailyPopup();
-        if (UserSaveData.Ins is { } save && save.dayClaimLoginReward != save.nextdayClaimLoginReward)
-        {
-            save.dayClaimLoginReward = save.nextdayClaimLoginReward;
-            save.Save();
-        }
-    }
-
-    public static void Build(Popup popup) => Build(popup, "Daily gift", KitStyle.Orange, ("Claim", KitStyle.Grass));
-}
-
-/// <summary>No connection: the game waits behind this until the connection is back, then it hides by itself.</summary>
-public sealed class NoInternetPopup : LevelFlowPopup<NoInternetPopup>
-{
-    public static NoInternetPopup? Show() => ShowOnce(PopupTable.NoInternet);
-
-    protected override string BodyText => "No connection. The game goes on once it is back.";
-
-    protected override void Update()
-    {
-        if (Popup.State == PopupState.Shown && Core is { HaveInternet: true }) Choose(0);
-    }
-
-    protected override void Answer(int choice) => Hide();
-
-    public static void Build(Popup popup) => Build(popup, "No connection", KitStyle.Night);
-}
-
 /// <summary>Registers the level flow's popups by name.</summary>
 public static class LevelFlowPopups
 {
@@ -366,8 +289,5 @@ public static class LevelFlowPopups
         PopupDatabase.Register(PopupTable.Reward, RewardPopup.Build);
         PopupDatabase.Register(PopupTable.Lose, LosePopup.Build);
         PopupDatabase.Register(PopupTable.LoadingPopup, LoadingPopup.Build);
-        PopupDatabase.Register(PopupTable.Resume, ResumePopup.Build);
-        PopupDatabase.Register(PopupTable.DailyLogin, DailyLoginPopup.Build);
-        PopupDatabase.Register(PopupTable.NoInternet, NoInternetPopup.Build);
     }
 }

@@ -11,6 +11,7 @@ public static class GameScenes
         SceneManager.Register(BootScene.Name, _ => BootScene.Build(Main));
         SceneManager.Register(Main, _ => MainScene.Build());
         LevelFlowPopups.Register();
+        MetaPopups.Register();
         UiDemoScene.Register();
         ArtGalleryScene.Register();
         EffectsScene.Register();

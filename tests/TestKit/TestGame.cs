@@ -36,6 +36,7 @@ public sealed class TestGame : IDisposable
         services.Set<IJavaRuntime>(new DesktopJavaRuntime());
         services.Set<IAdService>(new FakeAdService());
         services.Set<IConnectivity>(new DesktopConnectivity());
+        services.Set<IPurchaseService>(new FakePurchaseService());
     }
 
     public static TestGame Create(DateTime? utcStart = null, string? dataFolder = null) => new(utcStart, dataFolder);
@@ -44,6 +45,8 @@ public sealed class TestGame : IDisposable
     public GameServices Services => Game.Services;
     /// <summary>The ad service: no ad loaded until a test says so.</summary>
     public FakeAdService Ads => (FakeAdService)Game.Services.Get<IAdService>();
+    /// <summary>The store: it declines until a test says it confirms.</summary>
+    public FakePurchaseService Store => (FakePurchaseService)Game.Services.Get<IPurchaseService>();
     public FakeClock Clock { get; }
     public LogCapture Log { get; }
     public string DataFolder { get; }

@@ -52,7 +52,7 @@ public sealed class GameSessionTests : IDisposable
         Assert.Equal(expected + expected * f.Core.StatBonus(3), ResumePopup.Ins!.m_gold);
         Assert.False(f.Core.isTouchEnable);
         var gold = f.Core.m_playerGold;
-        ResumePopup.Ins.Choose(0);
+        ResumePopup.Ins.CollectOffine();
         f.T.Step();
         Assert.Equal(gold + ResumePopup.Ins?.m_gold ?? gold + expected + expected * f.Core.StatBonus(3), f.Core.m_playerGold);
         Assert.Equal(0, f.Core.m_offlineSecs);
@@ -92,7 +92,7 @@ public sealed class GameSessionTests : IDisposable
         Assert.Equal(expected + expected * second.Core.StatBonus(3), popup!.m_gold);
         // The restored board waits: no heads until the payout is collected.
         Assert.Empty(second.Core.m_activeCars);
-        popup.Choose(0);
+        popup.CollectOffine();
         second.T.Step();
         Assert.Equal(3, second.Core.m_activeCars.Count);
         Assert.True(second.Core.hasLoadAndThrowBall);
@@ -114,6 +114,9 @@ public sealed class GameSessionTests : IDisposable
         Assert.Same(NoInternetPopup.Ins, f.T.Game.FindFirst<NoInternetPopup>());
 
         f.Connection.HaveInternet = true;
+        var popup = NoInternetPopup.Ins!;
+        popup.check = () => Task.FromResult(true);
+        popup.CheckInternetToClose();
         f.T.Step(2);
         Assert.Null(NoInternetPopup.Ins);
         Assert.False(f.Core.NoInternet);
@@ -133,7 +136,9 @@ public sealed class GameSessionTests : IDisposable
         Assert.NotNull(DailyLoginPopup.Ins);
         Assert.True(f.Core.showDailyPopup);
         Assert.Empty(f.Core.m_activeCars);
-        f.T.StepSeconds(LevelFlowPopup<DailyLoginPopup>.AutoSeconds + 0.5);
+        f.T.StepSeconds(1);
+        DailyLoginPopup.Ins!.Click_Claim();
+        f.T.StepSeconds(1);
         Assert.False(f.Core.showDailyPopup);
         Assert.Single(f.Core.m_activeCars);
         Assert.Equal(1, UserSaveData.Ins!.dayClaimLoginReward);

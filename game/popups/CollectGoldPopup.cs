@@ -1,0 +1,118 @@
+using System.Numerics;
+using tevro;
+using tevro.engine;
+using tevro.tracking;
+
+/// <summary>The gold pot: collect it plainly (an interstitial may follow) or boosted after a rewarded ad.</summary>
+public sealed class CollectGoldPopup : MetaPopup<CollectGoldPopup>
+{
+    public const float PlainDelaySeconds = 2f;
+    private const int GoldCollectorStat = 2;
+
+    public LocalizedLabel? m_earnedText;
+    public LocalizedLabel? rewardAdsButtonTxt;
+    public SceneObject? rewardAdsButton;
+    public SceneObject? rewardButton;
+    public SceneObject? claimBtn;
+    public BigNumber m_goldNumber;
+    public BigNumber m_bossGoldNumber;
+    public int boostMultiplier = 2;
+    private float _plainIn = -1;
+
+    public SceneObject? GetClaimBtn => claimBtn;
+
+    public static CollectGoldPopup? Show(BigNumber gold, BigNumber bossGold) => ShowOnce(PopupTable.CollectGold, gold, bossGold);
+
+    public override void SetParams(object[] @params)
+    {
+        if (!HasParams(@params, 2)) return;
+        m_goldNumber = (BigNumber)@params[0];
+        m_bossGoldNumber = (BigNumber)@params[1];
+    }
+
+    /// <summary>What the plain collect adds: both pots with the gold collector's bonus.</summary>
+    public BigNumber Earned
+    {
+        get
+        {
+            var pots = m_goldNumber + m_bossGoldNumber;
+            return pots + pots * (Core?.StatBonus(GoldCollectorStat) ?? 0f);
+        }
+    }
+
+    public override void OnShow()
+    {
+        base.OnShow();
+        boostMultiplier = GameConfig.Ins?.boostMultiplier ?? 2;
+        var rewarded = RewardedReady;
+        _plainIn = -1;
+        if (Core is { TutorialsFinished: false })
+        {
+            rewardButton?.SetActive(true);
+            rewardAdsButton?.SetActive(rewarded && (UserSaveData.Ins?.tutorialStep ?? 0) >= 2);
+        }
+        else
+        {
+            rewardAdsButton?.SetActive(rewarded);
+            rewardButton?.SetActive(false);
+            _plainIn = PlainDelaySeconds;
+        }
+        m_earnedText?.Set(Earned.ToShortString());
+        rewardAdsButtonTxt?.Set("Claim X{0}", boostMultiplier);
+        TrackingManager.SendEvent("collect");
+    }
+
+    protected override void Update()
+    {
+        if (_plainIn < 0) return;
+        _plainIn -= Time.UnscaledDeltaTime;
+        if (_plainIn <= 0)
+        {
+            _plainIn = -1;
+            rewardButton?.SetActive(true);
+        }
+    }
+
+    public void CollectGold()
+    {
+        var tutorialPlaying = Core?.IsTutorialPlaying ?? false;
+        if (tutorialPlaying && UserSaveData.Ins?.tutorialStep == 1) TutorialManager.Live?.CloseStep();
+        Core?.ConvertGoldCollect(m_goldNumber, m_bossGoldNumber, false);
+        Hide();
+        if (!tutorialPlaying) InterstitialAfterCollect(checkTutorial: true);
+    }
+
+    /// <summary>The rewarded ad's payout: the pots times the boost.</summary>
+    public void CollectGoldBoost()
+    {
+        TrackingManager.SendEvent("claim_x2");
+        CoreHandler.DoAction(GameActions.WatchAds(), 1);
+        Core?.ConvertGoldCollect(m_goldNumber, m_bossGoldNumber, true);
+        Hide();
+    }
+
+    public void OnBoostClicked()
+    {
+        tevro.ads.Ads.ShowRewardAds(ok => { if (ok && Popup.State == PopupState.Shown) CollectGoldBoost(); });
+    }
+
+    public override void OnHide()
+    {
+        base.OnHide();
+        CoreHandler.DoAction(GameActions.CollectMoney(), 1);
+    }
+
+    public static void Build(Popup popup)
+    {
+        var (screen, frame, close) = Frame(popup, KitStyle.Sun, new Vector2(KitStyle.PopupSize.X, 640), "Gold pot");
+        close.SceneObject.SetActive(false);
+        var icon = KitArt.Icon(frame.SceneObject, "icons/coin", 130, static s => s.Add(ShapePart.Circle(Vector2.Zero, 50, KitStyle.Sun)));
+        KitArt.Place(icon, Middle, new Vector2(-200, 60), new Vector2(130, 130));
+        screen.m_earnedText = Line(frame.SceneObject, "Earned", Middle, new Vector2(60, 60), new Vector2(420, 130), KitStyle.TitleSize, KitStyle.Ink);
+        var boost = Answer(frame.SceneObject, "Boost", "Claim X{0}", KitStyle.Grass, Bottom, new Vector2(-215, 110), KitStyle.SmallButtonSize, screen.OnBoostClicked);
+        screen.rewardAdsButton = boost.SceneObject;
+        screen.rewardAdsButtonTxt = boost.Label!.GetComponent<LocalizedLabel>();
+        var plain = Answer(frame.SceneObject, "Collect", "Collect", KitStyle.Sky, Bottom, new Vector2(215, 110), KitStyle.SmallButtonSize, screen.CollectGold);
+        screen.rewardButton = screen.claimBtn = plain.SceneObject;
+    }
+}
