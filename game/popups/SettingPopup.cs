@@ -24,6 +24,11 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
     protected override void Awake()
     {
         base.Awake();
+        Wake();
+    }
+
+    private void Wake()
+    {
         if (versionText is not null) versionText.Text = "Version " + Application.Version;
         extraButton?.SetActive(false);
     }
@@ -97,7 +102,8 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
         screen.extraButton = extra.SceneObject;
         var version = KitArt.Place(RectLayout.Create("Version", frame.SceneObject), Bottom, new Vector2(0, 90), new Vector2(600, 60));
         screen.versionText = KitArt.Plain(version.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Night);
-        screen.Awake();
+        // Built after its wake: what the wake shows is set once its parts are there.
+        screen.Wake();
     }
 
     private static void Toggle<TToggle>(SceneObject parent, string term, Vector2 at, Vector2 size) where TToggle : UIBaseToggle, new()

@@ -1,0 +1,346 @@
+using tevro.engine;
+using tevro.platform;
+using tevro.tests.core;
+
+namespace tevro.tests.popups;
+
+public sealed class MetaPopupsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tevro-meta-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    // A returning player past the tutorials, the day's gift claimed, the gold collector at 10 %.
+    private static readonly Action<UserSaveData> Returning = save =>
+    {
+        SessionFixture.Profile(5, 1000, 1, 10, 10, 5)(save);
+        save.statLevels[2] = 1;
+    };
+
+    private static void TenPercentCollector(GameConfig c)
+    {
+        var stat = c.FindStatConfig(2)!;
+        stat.baseStat = 10;
+        stat.statFactor = 1;
+        c.boostMultiplier = 2;
+    }
+
+    private static SessionFixture Playing(Action<GameConfig>? config = null, Action<UserSaveData>? save = null, string? folder = null)
+    {
+        var f = new SessionFixture(c => { TenPercentCollector(c); config?.Invoke(c); }, save ?? Returning, folder: folder);
+        f.StepUntilPlaying();
+        return f;
+    }
+
+    [Theory]
+    [InlineData(false, 132)]
+    [InlineData(true, 264)]
+    public void TheGoldPotShowsItsBonusAndTheBoostDoublesIt(bool boost, int added)
+    {
+        using var f = Playing();
+        GameUIManager.LevelAdsBegin = 1;
+        var gold = f.Core.m_playerGold;
+        var asked = GameAds.InterstitialsAsked;
+        var popup = CollectGoldPopup.Show(100, 20)!;
+        f.T.Step(2);
+        Assert.Equal(new BigNumber(132), popup.Earned);
+        Assert.Equal(new BigNumber(132).ToShortString(), popup.m_earnedText!.Term);
+        Assert.False(f.Core.isTouchEnable);
+        Assert.Null(CollectGoldPopup.Show(1, 1));
+        if (boost) popup.CollectGoldBoost();
+        else popup.CollectGold();
+        f.T.Step(2);
+        Assert.Equal(gold + added, f.Core.m_playerGold);
+        Assert.True(f.Core.isTouchEnable);
+        // The plain collect is followed by an interstitial; the boosted one was an ad already.
+        Assert.Equal(asked + (boost ? 0 : 1), GameAds.InterstitialsAsked);
+    }
+
+    [Fact]
+    public void AfterTheTutorialThePlainCollectComesTwoSecondsLateAndAVipSeesNoInterstitial()
+    {
+        using var f = Playing();
+        GameUIManager.LevelAdsBegin = 1;
+        UserProperty.Vip = 1;
+        var popup = CollectGoldPopup.Show(100, 20)!;
+        f.T.Step(2);
+        Assert.False(popup.rewardButton!.ActiveSelf);
+        f.T.StepSeconds(CollectGoldPopup.PlainDelaySeconds + 0.1);
+        Assert.True(popup.rewardButton.ActiveSelf);
+        Assert.True(f.Core.IsVip);
+        var asked = GameAds.InterstitialsAsked;
+        popup.CollectGold();
+        f.T.Step(2);
+        Assert.Equal(asked, GameAds.InterstitialsAsked);
+    }
+
+    private static Action<GameConfig> FirstDay(DailyLoginType type, int carId = 0, BoosterType item = BoosterType.Tapx10, int value = 0) => c =>
+    {
+        var day = c.lsDailyLoginConfig[0];
+        day.type = type;
+        day.carID = carId;
+        day.itemType = item;
+        day.itemValue = value;
+    };
+
+    private static readonly Action<UserSaveData> DayOneDue = save =>
+    {
+        Returning(save);
+        save.dayClaimLoginReward = 0;
+        save.nextdayClaimLoginReward = 1;
+    };
+
+    [Fact]
+    public void ACarDayAddsTheCarForNothingAndAnItemDayOnlyBoosters()
+    {
+        using (var f = new SessionFixture(FirstDay(DailyLoginType.Car, carId: 4), DayOneDue))
+        {
+            var popup = DailyLoginPopup.Ins!;
+            f.T.Step(2);
+            var gold = f.Core.m_playerGold;
+            Assert.Equal(0, f.Core.GetCarLevel(4));
+            popup.Click_Claim();
+            f.T.Step(2);
+            Assert.Equal(1, f.Core.GetCarLevel(4));
+            Assert.Equal(gold, f.Core.m_playerGold);
+            Assert.Equal(1, UserSaveData.Ins!.dayClaimLoginReward);
+        }
+        using (var f = new SessionFixture(FirstDay(DailyLoginType.Item, item: BoosterType.Speedx2, value: 3), DayOneDue))
+        {
+            var popup = DailyLoginPopup.Ins!;
+            f.T.Step(2);
+            var gold = f.Core.m_playerGold;
+            Assert.Equal("x3", popup.lsReward[0].valueText!.Term);
+            popup.ClaimReward(true);
+            f.T.Step(2);
+            Assert.Equal(6, f.Core.BoosterStackCount[(int)BoosterType.Speedx2]);
+            Assert.Equal(gold, f.Core.m_playerGold);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheCalendarAfterTheSeventhClaimHighlightsNothingAndOffersNoClaim(bool viewOnly)
+    {
+        using var f = Playing();
+        UserSaveData.Ins!.dayClaimLoginReward = 7;
+        UserSaveData.Ins.nextdayClaimLoginReward = 7;
+        var popup = DailyLoginPopup.Show(viewOnly)!;
+        f.T.Step(2);
+        Assert.All(popup.lsReward, cell => Assert.False(cell.highlight!.ActiveSelf));
+        Assert.All(popup.lsReward, cell => Assert.True(cell.rewardIcon!.ActiveSelf));
+        Assert.False(popup.claimBtn!.ActiveSelf);
+        Assert.True(popup.closeBtn!.ActiveSelf);
+        var gold = f.Core.m_playerGold;
+        popup.Click_Claim();
+        f.T.Step(2);
+        Assert.Equal(gold, f.Core.m_playerGold);
+        Assert.Same(popup, DailyLoginPopup.Ins);
+    }
+
+    [Fact]
+    public void ViewOnlyTheCalendarHighlightsTodayWithoutAClaim()
+    {
+        using var f = Playing();
+        UserSaveData.Ins!.dayClaimLoginReward = 2;
+        var popup = DailyLoginPopup.Show(true)!;
+        f.T.Step(2);
+        Assert.True(popup.lsReward[2].highlight!.ActiveSelf);
+        Assert.True(popup.lsReward[1].rewardIcon!.ActiveSelf);
+        Assert.False(popup.lsReward[2].rewardIcon!.ActiveSelf);
+        Assert.False(popup.claimBtn!.ActiveSelf);
+    }
+
+    private static ShopItem Entry(global::ShopType pack, out SceneObject buy, out SceneObject bought)
+    {
+        var o = new SceneObject("Shop " + pack);
+        buy = new SceneObject("Buy");
+        bought = new SceneObject("Bought");
+        var item = o.AddComponent<ShopItem>();
+        item.shopID = pack;
+        item.buttonBuy = buy;
+        item.boughtText = bought;
+        return item;
+    }
+
+    [Theory]
+    [InlineData(global::ShopType.Tapx5, BoosterType.Tapx10, "Purchase Success!\nYou have received x5 Tap Boost Item.")]
+    [InlineData(global::ShopType.Speedx5, BoosterType.Speedx2, "Purchase Success!\nYou have received x5 Speed Boost Item.")]
+    public void APaidPackIsGrantedOnlyOnAConfirmedPurchase(global::ShopType pack, BoosterType booster, string success)
+    {
+        using var f = Playing();
+        var item = Entry(pack, out _, out _);
+        var other = Entry(pack == global::ShopType.Tapx5 ? global::ShopType.Speedx5 : global::ShopType.Tapx5, out _, out _);
+        f.T.Step();
+        var cards = (int[])f.Core.BoosterStackCount.Clone();
+
+        item.OnBuy_Click();
+        f.T.Step(2);
+        Assert.Equal(cards, f.Core.BoosterStackCount);
+        Assert.Equal(DesktopPurchaseService.NotAvailable, ShopStatusPopup.Ins!.statusText);
+        ShopStatusPopup.Ins.Hide();
+        f.T.Step(2);
+
+        f.T.Store.Confirms = true;
+        item.OnBuy_Click();
+        f.T.Step(2);
+        Assert.Equal(cards[(int)booster] + 5, f.Core.BoosterStackCount[(int)booster]);
+        Assert.Equal(cards.Sum() + 5, f.Core.BoosterStackCount.Sum());
+        Assert.Equal(success, ShopStatusPopup.Ins!.statusText);
+        Assert.Equal(new[] { ShopItem.ProductId(pack), ShopItem.ProductId(pack) }, f.T.Store.Asked);
+        GC.KeepAlive(other);
+    }
+
+    [Fact]
+    public void NoAdsSurvivesARestartAndEndsTheInterstitials()
+    {
+        using (var f = Playing(folder: _folder))
+        {
+            f.T.Store.Confirms = true;
+            var item = Entry(global::ShopType.NoAds, out var buy, out var bought);
+            f.T.Step();
+            Assert.True(buy.ActiveSelf);
+            item.OnBuy_Click();
+            f.T.Step(2);
+            Assert.False(buy.ActiveSelf);
+            Assert.True(bought.ActiveSelf);
+            Assert.Equal("Purchase Success!\nNow you are no longer bothered by ads.", ShopStatusPopup.Ins!.statusText);
+            f.T.Game.Quit();
+        }
+        using var again = new SessionFixture(TenPercentCollector, folder: _folder);
+        again.StepUntilPlaying();
+        Assert.True(again.Core.IsVip);
+        var entry = Entry(global::ShopType.NoAds, out var buyAgain, out var boughtAgain);
+        again.T.Step();
+        Assert.False(buyAgain.ActiveSelf);
+        Assert.True(boughtAgain.ActiveSelf);
+        GameUIManager.LevelAdsBegin = 1;
+        var asked = GameAds.InterstitialsAsked;
+        CollectGoldPopup.Show(1, 1)!.CollectGold();
+        again.T.Step(2);
+        Assert.Equal(asked, GameAds.InterstitialsAsked);
+        GC.KeepAlive(entry);
+    }
+
+    [Fact]
+    public void TheSettingsTogglesChangeTheMixerAndTheSavedSettings()
+    {
+        using var f = Playing();
+        var popup = SettingPopup.Show()!;
+        f.T.Step(2);
+        var music = popup.SceneObject.GetComponentInChildren<UIMusicToggle>()!;
+        var wasOn = UserData.MusicOn;
+        var before = MixerVolume.GetVolume(MixerVolume.MusicParam);
+        music.OnClicked();
+        f.T.StepSeconds(1);
+        Assert.Equal(!wasOn, UserData.MusicOn);
+        Assert.NotEqual(before, MixerVolume.GetVolume(MixerVolume.MusicParam));
+        var sound = popup.SceneObject.GetComponentInChildren<UISoundToggle>()!;
+        var sfx = UserData.SfxOn;
+        sound.OnClicked();
+        Assert.Equal(!sfx, UserData.SfxOn);
+
+        var vibration = UserSaveData.Ins!.isVibration;
+        popup.OnOffVibration();
+        Assert.Equal(!vibration, UserSaveData.Ins.isVibration);
+        Assert.Equal(!vibration, popup.vibrationSwitcher!.On);
+        // Without a collection book its button stays off.
+        Assert.False(popup.bookButton!.Interactable);
+        Assert.StartsWith("Version ", popup.versionText!.Text);
+    }
+
+    [Fact]
+    public void ClosingTheSettingsFocusesTheCarTabAndItsLinksOpenOnlyWebAddresses()
+    {
+        using var f = Playing();
+        var tabs = new List<string>();
+        SettingPopup.FocusTab = tabs.Add;
+        var opened = new List<Uri>();
+        var opener = Application.UrlOpener;
+        Application.UrlOpener = u => { opened.Add(u); return true; };
+        try
+        {
+            var popup = SettingPopup.Show()!;
+            f.T.Step(2);
+            popup.PrivacyPolicy_Click();
+            popup.TempOfService_Click();
+            Assert.Equal(new[] { SettingPopup.PrivacyPolicyUrl, SettingPopup.TermsOfUseUrl }, opened.Select(u => u.OriginalString));
+            Assert.False(Application.OpenUrl("file:///etc/passwd"));
+            popup.OnClose();
+            f.T.Step(2);
+            Assert.Equal(new[] { "CAR" }, tabs);
+            Assert.True(f.Core.isTouchEnable);
+        }
+        finally
+        {
+            Application.UrlOpener = opener;
+            SettingPopup.FocusTab = static _ => { };
+        }
+    }
+
+    [Fact]
+    public void TheRetryButtonHidesWhileTheCheckRunsAndComesBackWhateverTheAnswer()
+    {
+        using var f = Playing();
+        var popup = NoInternetPopup.Show()!;
+        f.T.Step(2);
+        var pending = new TaskCompletionSource<bool>();
+        popup.check = () => pending.Task;
+        popup.CheckInternetToClose();
+        Assert.False(popup.btnCheck!.ActiveSelf);
+        pending.SetResult(false);
+        f.T.Step();
+        Assert.True(popup.btnCheck.ActiveSelf);
+        Assert.Same(popup, NoInternetPopup.Ins);
+
+        popup.check = () => throw new HttpRequestException("down");
+        popup.CheckInternetToClose();
+        f.T.Step();
+        Assert.True(popup.btnCheck.ActiveSelf);
+        Assert.Contains("Still No Internet", f.T.Log.Errors);
+
+        popup.check = () => Task.FromResult(true);
+        popup.CheckInternetToClose();
+        f.T.Step(2);
+        Assert.Null(NoInternetPopup.Ins);
+    }
+
+    [Fact]
+    public void RatingPicksStarsAndRatingOnceMarksItDone()
+    {
+        using var f = Playing();
+        var opener = Application.UrlOpener;
+        Application.UrlOpener = _ => true;
+        try
+        {
+            var popup = RatingPopup.Show()!;
+            f.T.Step(2);
+            Assert.Equal(5, popup.lsStar.Count(s => s.ActiveSelf));
+            popup.StarSelect(2);
+            Assert.Equal(new[] { true, true, false, false, false }, popup.lsStar.Select(s => s.ActiveSelf));
+            popup.Rating_Click();
+            f.T.Step(2);
+            Assert.True(UserSaveData.Ins!.doneRating);
+            Assert.Null(RatingPopup.Ins);
+        }
+        finally { Application.UrlOpener = opener; }
+    }
+
+    [Fact]
+    public void TheOfflinePayoutBoostedPaysTheMultiple()
+    {
+        using var f = Playing();
+        var gold = f.Core.m_playerGold;
+        var popup = ResumePopup.Show(50)!;
+        f.T.Step(2);
+        Assert.True(f.Core.WaitForCollectGold);
+        popup.CollectOffineBoost();
+        f.T.Step(2);
+        Assert.Equal(gold + 100, f.Core.m_playerGold);
+        Assert.False(f.Core.WaitForCollectGold);
+    }
+}
