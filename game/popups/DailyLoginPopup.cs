@@ -128,7 +128,7 @@ public sealed class DailyLoginPopup : MetaPopup<DailyLoginPopup>
 
     public static void Build(Popup popup)
     {
-        var (screen, frame, close) = Frame(popup, KitStyle.Orange, new Vector2(KitStyle.PopupSize.X, 1180), "Daily gift");
+        var (screen, frame, close) = Frame(popup, KitStyle.Orange, new Vector2(KitStyle.PopupSize.X, 1100), "Daily gift");
         screen.closeBtn = close.SceneObject;
         close.OnClick.AddListener(screen.Hide);
         var cell = new Vector2(240, 250);
@@ -141,7 +141,11 @@ public sealed class DailyLoginPopup : MetaPopup<DailyLoginPopup>
             var at = wide ? new Vector2(0, -800) : new Vector2((i % 3 - 1) * 260, -290 - row * 270);
             var box = KitArt.Place(KitArt.Panel(frame.SceneObject, "Day " + (i + 1), KitStyle.Paper), Top, at, size);
             var item = box.SceneObject.AddComponent<DailyRewardItem>();
-            var glow = KitArt.Place(KitArt.Panel(box.SceneObject, "Highlight", KitStyle.Sun), Middle, Vector2.Zero, size + new Vector2(-16, -16));
+            // Today's cell glows: a flat sun-coloured fill inside its frame.
+            var glow = KitArt.Place(RectLayout.Create("Highlight", box.SceneObject), Middle, new Vector2(0, 4), size + new Vector2(-24, -32));
+            var fill = glow.SceneObject.AddComponent<Image>();
+            fill.Color = KitStyle.Sun;
+            fill.PointerTarget = false;
             item.highlight = glow.SceneObject;
             Line(box.SceneObject, "Day", Top, new Vector2(0, -40), new Vector2(size.X, 60), KitStyle.SmallSize, KitStyle.Ink).Set("Day {0}", i + 1);
             var icon = KitArt.Icon(box.SceneObject, "icons/star", 80, static s => s.Add(ShapePart.Circle(Vector2.Zero, 40, KitStyle.Grass)));

@@ -87,7 +87,7 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
 
     public static void Build(Popup popup)
     {
-        var (screen, frame, close) = Frame(popup, KitStyle.Ocean, new Vector2(KitStyle.PopupSize.X, 1240), "Settings");
+        var (screen, frame, close) = Frame(popup, KitStyle.Ocean, new Vector2(KitStyle.PopupSize.X, 1000), "Settings");
         close.OnClick.AddListener(screen.OnClose);
         var size = new Vector2(360, 120);
         Toggle<UIMusicToggle>(frame.SceneObject, "Music", new Vector2(-200, -240), size);
@@ -98,7 +98,7 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
         screen.bookButton = Answer(frame.SceneObject, "Book", "Collection", KitStyle.Orange, Top, new Vector2(0, -560), new Vector2(760, 120), screen.OpenSnakeBook);
         Answer(frame.SceneObject, "Privacy", "Privacy", KitStyle.Paper, Top, new Vector2(-200, -720), size, screen.PrivacyPolicy_Click);
         Answer(frame.SceneObject, "Terms", "Terms", KitStyle.Paper, Top, new Vector2(200, -720), size, screen.TempOfService_Click);
-        var extra = Answer(frame.SceneObject, "Extra", "", KitStyle.Paper, Bottom, new Vector2(0, 240), size, static () => { });
+        var extra = Answer(frame.SceneObject, "Extra", "", KitStyle.Paper, Bottom, new Vector2(0, 180), size, static () => { });
         screen.extraButton = extra.SceneObject;
         var version = KitArt.Place(RectLayout.Create("Version", frame.SceneObject), Bottom, new Vector2(0, 90), new Vector2(600, 60));
         screen.versionText = KitArt.Plain(version.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Night);
@@ -118,9 +118,31 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
     private static UISwitcher Switch(KitButton button)
     {
         var switcher = button.SceneObject.AddComponent<UISwitcher>();
-        var target = button.SceneObject.AddComponent<UISwitchColorTarget>();
-        target.off = Color.FromBytes(150, 150, 160);
-        switcher.targets.Add(target);
+        var tint = button.SceneObject.AddComponent<UISwitchColorTarget>();
+        tint.off = Color.FromBytes(150, 150, 160);
+        switcher.targets.Add(tint);
+        // The art's buttons keep their own colour, so the caption says the state too.
+        var caption = button.SceneObject.AddComponent<OnOffCaption>();
+        caption.label = button.Label?.GetComponent<LocalizedLabel>();
+        caption.term = caption.label?.Term ?? "";
+        switcher.targets.Add(caption);
         return switcher;
+    }
+}
+
+/// <summary>Shows a switch's state after its caption: "Music: On" or "Music: Off".</summary>
+public sealed class OnOffCaption : UISwitchTarget
+{
+    public LocalizedLabel? label;
+    public string term = "";
+
+    public override bool On
+    {
+        get => _on;
+        set
+        {
+            _on = value;
+            label?.Set(value ? "{0}: On" : "{0}: Off", term);
+        }
     }
 }

@@ -24,5 +24,6 @@ public static class GameScenes
         WidgetsDemoScene.Register();
         PagesDemoScene.Register();
         QuestDemoScene.Register();
+        MetaPopupsScene.Register();
     }
 }
