@@ -12,6 +12,8 @@ public sealed class ResumePopup : MetaPopup<ResumePopup>
     public List<BallUIController> lsSnake = new();
     public BigNumber m_gold;
     public int boostMultiplier = 2;
+    /// <summary>Decorative heads thrown behind the popup while it shows.</summary>
+    public int headCount = 3;
 
     public static ResumePopup? Show(BigNumber gold) => ShowOnce(PopupTable.Resume, gold);
 
@@ -31,13 +33,46 @@ public sealed class ResumePopup : MetaPopup<ResumePopup>
         m_earnedText?.Set(m_gold.ToShortString());
         rewardAdsButtonText?.Set("Claim X{0}", boostMultiplier);
         rewardAdsButton?.SetActive(RewardedReady);
-        if (Core is { } core) core.WaitForCollectGold = true;
+        if (Core is { } core)
+        {
+            core.WaitForCollectGold = true;
+            ThrowHeads(core);
+        }
     }
 
     public override void OnHide()
     {
         if (Core is { } core) core.WaitForCollectGold = false;
+        foreach (var head in lsSnake) SceneObject.Destroy(head.SceneObject);
+        lsSnake.Clear();
         base.OnHide();
+    }
+
+    // The player's first cars bounce on the board behind the sum, on their own layer: they hit no board head.
+    private void ThrowHeads(GameManager core)
+    {
+        if (core.m_mapHolder is not { } board) return;
+        for (var i = 0; i < headCount; i++)
+        {
+            var o = new SceneObject("Popup head " + i, board.SceneObject) { Layer = BoardBuilder.PopupHeadLayer };
+            o.Transform.LocalPosition = new Vector2((i - 1) * 120, -200);
+            var body = o.AddComponent<PhysicsBody>();
+            body.GravityScale = 0;
+            body.FixedRotation = true;
+            o.AddComponent<CircleCollider>().Material = new PhysicsMaterial(0, 1);
+            var picture = new SceneObject("Image", o);
+            var image = picture.AddComponent<SpriteDrawer>();
+            var (name, size) = core.Config.HeadPicture(false, i + 1, 1);
+            image.Picture = Pictures.Load(name, (int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
+            image.Size = size;
+            image.SortingLayerName = BoardBuilder.Popup;
+            var head = o.AddComponent<BallUIController>();
+            head.rd2D = body;
+            head.snakeHead = picture.Transform;
+            head.m_image = image;
+            head.m_activeBodyPools = m_activeBodyPools;
+            lsSnake.Add(head);
+        }
     }
 
     public void CollectOffine()

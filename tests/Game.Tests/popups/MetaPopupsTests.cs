@@ -331,16 +331,19 @@ public sealed class MetaPopupsTests : IDisposable
     }
 
     [Fact]
-    public void TheOfflinePayoutBoostedPaysTheMultiple()
+    public void TheOfflinePayoutBoostedPaysTheMultipleAndItsHeadsGoWithIt()
     {
         using var f = Playing();
         var gold = f.Core.m_playerGold;
         var popup = ResumePopup.Show(50)!;
         f.T.Step(2);
         Assert.True(f.Core.WaitForCollectGold);
+        Assert.Equal(popup.headCount, popup.lsSnake.Count);
+        var heads = popup.lsSnake.ToList();
         popup.CollectOffineBoost();
         f.T.Step(2);
         Assert.Equal(gold + 100, f.Core.m_playerGold);
+        Assert.All(heads, h => Assert.False(h.IsAlive));
         Assert.False(f.Core.WaitForCollectGold);
     }
 }
