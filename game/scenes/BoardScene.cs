@@ -38,7 +38,7 @@ public static class BoardScene
         return core;
     }
 
-    private static void Backdrop()
+    internal static void Backdrop()
     {
         Put<ShapeDrawer>("Backdrop", new Vector2(270, 480), s => { s.Shape = Shape.Rectangle; s.Size = new Vector2(540, 960); s.Color = Sky; s.SortingLayerName = BoardBuilder.Background; });
         Put<ShapeDrawer>("Rim", BoardCentre, s => { s.Shape = Shape.RoundedRectangle; s.Size = BoardSize + new Vector2(12, 12); s.CornerRadius = 30; s.Color = Ink; s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 1; });
