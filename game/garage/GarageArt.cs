@@ -83,7 +83,7 @@ public static class GarageArt
         row.AddComponent<CarViewHolder>().ui = item;
         item.m_itemIcon = Picture(c, "Icon", Left, new Vector2(110, 0), new Vector2(170, 150));
         item.m_itemNameText = Line(c, "Name", KitStyle.BodySize, KitStyle.Ink, Left, new Vector2(400, 50), new Vector2(360, 60), Alignment.MiddleLeft);
-        item.m_itemLevelText = Line(c, "Level", KitStyle.SmallSize * 0.8f, KitStyle.SkyDeep, Left, new Vector2(660, 50), new Vector2(200, 50), Alignment.MiddleLeft);
+        item.m_itemLevelText = Line(c, "Level", KitStyle.SmallSize * 0.8f, KitStyle.SkyDeep, Left, new Vector2(640, 50), new Vector2(160, 50), Alignment.MiddleLeft);
         item.m_itemCurAttackText = Line(c, "Attack Now", KitStyle.SmallSize * 0.8f, KitStyle.Night, Left, new Vector2(400, -5), new Vector2(360, 50), Alignment.MiddleLeft);
         item.m_itemAttackText = Line(c, "Attack Next", KitStyle.SmallSize * 0.8f, KitStyle.Grass, Left, new Vector2(400, -55), new Vector2(360, 50), Alignment.MiddleLeft);
         item.lockOverlay = Overlay(c);
@@ -107,9 +107,9 @@ public static class GarageArt
         row.AddComponent<DragonViewHolder>().ui = item;
         item.iconImage = Picture(c, "Icon", Left, new Vector2(110, 0), new Vector2(180, 160));
         item.nameText = Line(c, "Name", KitStyle.BodySize, KitStyle.Ink, Left, new Vector2(400, 50), new Vector2(360, 60), Alignment.MiddleLeft);
-        item.levelText = Line(c, "Level", KitStyle.SmallSize * 0.8f, KitStyle.SkyDeep, Left, new Vector2(660, 50), new Vector2(200, 50), Alignment.MiddleLeft);
+        item.levelText = Line(c, "Level", KitStyle.SmallSize * 0.8f, KitStyle.SkyDeep, Left, new Vector2(640, 50), new Vector2(160, 50), Alignment.MiddleLeft);
         item.atkText = Line(c, "Attack", KitStyle.SmallSize * 0.8f, KitStyle.Night, Left, new Vector2(400, -5), new Vector2(360, 50), Alignment.MiddleLeft);
-        item.levelUnlockText = Line(c, "Unlock Level", KitStyle.SmallSize * 0.8f, KitStyle.Coral, Left, new Vector2(400, -55), new Vector2(360, 50), Alignment.MiddleLeft);
+        item.levelUnlockText = Line(c, "Unlock Level", KitStyle.SmallSize * 0.8f, KitStyle.Coral, Left, new Vector2(400, -5), new Vector2(360, 50), Alignment.MiddleLeft);
         item.unlockDes = Line(c, "Restart Note", KitStyle.SmallSize * 0.7f, KitStyle.Night, Left, new Vector2(400, -55), new Vector2(360, 50), Alignment.MiddleLeft).SceneObject;
         item.unlockDes.GetComponent<Label>()!.Text = "Restarts the run";
         item.lockOverlay = Overlay(c);
@@ -127,7 +127,7 @@ public static class GarageArt
 
     public static GameplayStatItem StatRow(SceneObject parent, int index)
     {
-        var row = KitArt.Place(KitArt.Panel(parent, "Stat " + index, KitStyle.Paper), Top, new Vector2(0, -110 - index * 210), RowSize);
+        var row = KitArt.Place(KitArt.Panel(parent, "Stat " + index, KitStyle.Paper), Top, new Vector2(0, -95 - index * 178), new Vector2(RowSize.X, 168));
         var c = row.SceneObject;
         var item = c.AddComponent<GameplayStatItem>();
         item.iconImg = Picture(c, "Icon", Left, new Vector2(100, 0), new Vector2(130, 130));
@@ -155,9 +155,9 @@ public static class GarageArt
         var f = frame.SceneObject;
         var screen = popup.AddComponent<UnlockItemPopup>();
         screen.nameText = title;
-        screen.icon = Picture(f, "Icon", Middle, new Vector2(0, 120), new Vector2(520, 340));
-        screen.atkText = Line(f, "Attack", KitStyle.HeadingSize, KitStyle.Ink, Middle, new Vector2(0, -130), new Vector2(760, 80));
-        screen.deltaText = Line(f, "Delta", KitStyle.BodySize, KitStyle.Grass, Middle, new Vector2(0, -220), new Vector2(760, 70));
+        screen.icon = Picture(f, "Icon", Middle, new Vector2(0, 150), new Vector2(520, 320));
+        screen.atkText = Line(f, "Attack", KitStyle.HeadingSize, KitStyle.Ink, Middle, new Vector2(0, -70), new Vector2(760, 80));
+        screen.deltaText = Line(f, "Delta", KitStyle.BodySize, KitStyle.Grass, Middle, new Vector2(0, -150), new Vector2(760, 70));
         var go = Button(f, "Continue", KitStyle.Grass, Bottom, new Vector2(0, 130), KitStyle.ButtonSize, "Continue");
         go.OnClick.AddListener(screen.Close_Click);
         close.OnClick.AddListener(screen.Close_Click);
@@ -173,7 +173,7 @@ public static class GarageArt
         screen.nameText = title;
         screen.curIcon = Picture(f, "Now", Middle, new Vector2(-220, 200), new Vector2(340, 240));
         screen.nextIcon = Picture(f, "Next", Middle, new Vector2(220, 200), new Vector2(340, 240));
-        Picture(f, "Arrow", Middle, new Vector2(0, 200), new Vector2(80, 80), "icons/play");
+        Picture(f, "Arrow", Middle, new Vector2(0, 200), new Vector2(80, 80), "icons/arrow");
         screen.curLevelText = Line(f, "Level Now", KitStyle.BodySize, KitStyle.SkyDeep, Middle, new Vector2(-220, 40), new Vector2(400, 60));
         screen.nextLevelText = Line(f, "Level Next", KitStyle.BodySize, KitStyle.SkyDeep, Middle, new Vector2(220, 40), new Vector2(400, 60));
         screen.curAtkText = Line(f, "Attack Now", KitStyle.SmallSize, KitStyle.Ink, Middle, new Vector2(-220, -40), new Vector2(420, 56));
@@ -207,14 +207,14 @@ public static class GarageArt
 
     private static void BookPopup(Popup popup)
     {
-        var (frame, title, close) = Frame(popup, KitStyle.Ocean, new Vector2(980, 1500));
+        var (frame, title, close) = Frame(popup, KitStyle.Ocean, new Vector2(980, 1300));
         var f = frame.SceneObject;
         var screen = popup.AddComponent<CarBookPopup>();
         title.Text = "Collection";
         close.OnClick.AddListener(screen.Hide);
 
         var book = RectLayout.Create("Book", f);
-        book.Stretch(40, KitStyle.PopupHeader + 20, 40, 40);
+        book.Stretch(40, 40, 40, KitStyle.PopupHeader + 20);
         screen.bookObj = book.SceneObject;
         Line(book.SceneObject, "Cars", KitStyle.BodySize, KitStyle.Ink, Top, new Vector2(0, -30), new Vector2(800, 60)).Text = "Cars";
         var cars = Grid(book.SceneObject, "Car Cells", -90, 4);
@@ -230,7 +230,7 @@ public static class GarageArt
         (grid.truckDetail.frameImage, grid.truckDetail.icon, grid.truckDetail.grayscale, grid.truckDetail.ownFrameSprite, grid.truckDetail.noOwnFrameSprite) = truckCell.parts;
 
         var detail = RectLayout.Create("Detail", f);
-        detail.Stretch(40, KitStyle.PopupHeader + 20, 40, 40);
+        detail.Stretch(40, 40, 40, KitStyle.PopupHeader + 20);
         screen.detailObj = detail.SceneObject;
         var info = detail.SceneObject.AddComponent<CarTruckInfo>();
         screen.carTruckInfo = info;
@@ -264,9 +264,11 @@ public static class GarageArt
         (button.TargetGraphic, button.Category) = (frame, KitButton.GeneralCategory);
         var icon = Picture(cell, "Icon", Middle, Vector2.Zero, new Vector2(170, 150));
         var grey = RectLayout.Create("Grayscale", cell);
-        grey.Stretch(6, 6, 6, 6);
+        grey.Stretch();
         var cover = grey.SceneObject.AddComponent<Image>();
-        (cover.Color, cover.PointerTarget) = (KitStyle.Dim.WithAlpha(0.55f), false);
+        (cover.Picture, cover.Color, cover.PointerTarget) = (own, KitStyle.Dim.WithAlpha(0.55f), false);
+        if (own is not null && own.Border != Vector4.Zero) (cover.Type, cover.Border) = (ImageType.Sliced, own.Border);
+        if (own is not null && own.Border != Vector4.Zero) (frame.Type, frame.Border) = (ImageType.Sliced, own.Border);
         Picture(grey.SceneObject, "Lock", Middle, Vector2.Zero, new Vector2(80, 80), "icons/lock");
         var notOwn = Pictures.Exists("ui/panel-dark") ? Pictures.Load("ui/panel-dark", 200, 200) : own;
         made = (button, (frame, icon, grey.SceneObject, own, notOwn));

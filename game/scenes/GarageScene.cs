@@ -15,7 +15,19 @@ public static class GarageScene
     private static readonly Vector2 Top = new(0.5f, 1), Bottom = new(0.5f, 0), Middle = new(0.5f);
     private static readonly string[] Tabs = { "Cars", "Trucks", "Stats" };
 
-    public static void Register() => SceneManager.Register(Name, _ => Build());
+    /// <summary>The garage with some vehicles owned and the book open; a little later the book shows the first car's page.</summary>
+    public const string BookName = "garage-book";
+
+    public static void Register()
+    {
+        SceneManager.Register(Name, _ => Build());
+        SceneManager.Register(BookName, _ =>
+        {
+            var core = Build();
+            for (var i = 1; i <= 3; i++) core.m_ownCars[i] = 30 - i * 5;
+            core.SceneObject.AddComponent<BookTour>();
+        });
+    }
 
     public static GameManager Build()
     {
@@ -122,6 +134,22 @@ public static class GarageScene
         RecycledList.AnchorContent(content, ListAxis.Vertical);
         scroll.Content = content;
         return scroll;
+    }
+
+    /// <summary>Opens the book once the scene runs, then the first car's page 1.5 s later.</summary>
+    public sealed class BookTour : Component
+    {
+        private float _time;
+        private bool _opened, _detail;
+
+        protected override void Update()
+        {
+            _time += Time.UnscaledDeltaTime;
+            if (!_opened) _opened = CarBookPopup.Show() is not null;
+            if (_detail || _time < 1.5f || CarBookPopup.Ins is not { } book || GameConfig.Ins?.FindCarConfig(1) is not { } car) return;
+            _detail = true;
+            book.ShowCarDetail(1, car);
+        }
     }
 
     /// <summary>The player's gold, shown every frame.</summary>
