@@ -14,6 +14,7 @@ public abstract class Component
 
     internal bool Awoken;
     internal bool IsOn;         // OnEnable ran without a matching OnDisable
+    internal int OnIndex = -1;  // where it sits in the game's list of components that are on
     internal bool Started;
     internal bool Destroyed;
     internal bool DestroyPending;
@@ -104,6 +105,7 @@ public abstract class Component
     internal void ResetLifecycle()
     {
         Awoken = IsOn = Started = Destroyed = DestroyPending = Dying = false;
+        OnIndex = -1;
     }
 
     public override string ToString() => $"{SceneObject?.Name ?? "?"} ({GetType().Name})";

@@ -27,6 +27,7 @@ public static class GameScenes
         WidgetsDemoScene.Register();
         PagesDemoScene.Register();
         GarageScene.Register();
+        QuestDemoScene.Register();
     }
 }
 

@@ -10,7 +10,10 @@ namespace tevro.engine;
 /// </summary>
 public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
 {
-    private string _text = "";
+    // The text's characters; the string is made when asked for, so a text set from a span makes none.
+    private char[] _chars = new char[16];
+    private int _length;
+    private string? _text = "";
     private FontFace? _font;
     private float _fontSize = 32;
     private Alignment _alignment = Alignment.UpperLeft;
@@ -18,12 +21,56 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
     private bool _richText = true;
     private float _lineSpacing = 1;
     private int _version = 1;
-    private TextLayout _wrapped = new();
-    private TextLayout _unwrapped = new();
-    private int _wrappedVersion, _unwrappedVersion;
-    private float _wrappedWidth = float.NaN;
+    // Every copy of a label lays its own text out: a shared cache would show one copy's text in all.
+    private LayoutCache _cache = new();
 
-    public string Text { get => _text; set => Change(ref _text, value ?? ""); }
+    private sealed class LayoutCache : ICopyOnInstantiate
+    {
+        public readonly TextLayout Wrapped = new(), Unwrapped = new();
+        public int WrappedVersion, UnwrappedVersion;
+        public float WrappedWidth = float.NaN;
+
+        public object CopyForInstance(Func<object, object> remap) => new LayoutCache();
+    }
+
+    public string Text
+    {
+        get => _text ??= new string(_chars, 0, _length);
+        set
+        {
+            value ??= "";
+            if (_text is not null ? _text == value : value.AsSpan().SequenceEqual(Chars)) return;
+            Store(value);
+            _text = value;
+        }
+    }
+
+    private ReadOnlySpan<char> Chars => _chars.AsSpan(0, _length);
+
+    /// <summary>Sets the text from characters without making a string (a score changing every frame).</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Chars)) return;
+        Store(text);
+        _text = null;
+    }
+
+    /// <summary>Sets the text to a formatted value (a number) without making a string.</summary>
+    public void SetText<T>(T value, ReadOnlySpan<char> format = default, IFormatProvider? provider = null) where T : ISpanFormattable
+    {
+        Span<char> buffer = stackalloc char[128];
+        if (value.TryFormat(buffer, out var written, format, provider)) SetText(buffer[..written]);
+        else Text = value.ToString(format.IsEmpty ? null : format.ToString(), provider);
+    }
+
+    private void Store(ReadOnlySpan<char> text)
+    {
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _version++;
+        SetLayoutDirty();
+    }
     /// <summary>None means <see cref="Fonts.Default"/>.</summary>
     public FontFace? Font { get => _font; set => Change(ref _font, value); }
     public float FontSize { get => _fontSize; set => Change(ref _fontSize, Math.Max(0, value)); }
@@ -64,24 +111,24 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
 
     private TextLayout Unwrapped()
     {
-        if (_unwrappedVersion != _version)
+        if (_cache.UnwrappedVersion != _version)
         {
-            _unwrapped.Build(_text, Face, BaseStyle, _richText, float.PositiveInfinity, _lineSpacing);
-            _unwrappedVersion = _version;
+            _cache.Unwrapped.Build(Chars, Face, BaseStyle, _richText, float.PositiveInfinity, _lineSpacing);
+            _cache.UnwrappedVersion = _version;
         }
-        return _unwrapped;
+        return _cache.Unwrapped;
     }
 
     private TextLayout Wrapped(float width)
     {
         if (!_wrap || float.IsInfinity(width)) return Unwrapped();
-        if (_wrappedVersion != _version || _wrappedWidth != width)
+        if (_cache.WrappedVersion != _version || _cache.WrappedWidth != width)
         {
-            _wrapped.Build(_text, Face, BaseStyle, _richText, Math.Max(0, width), _lineSpacing);
-            _wrappedVersion = _version;
-            _wrappedWidth = width;
+            _cache.Wrapped.Build(Chars, Face, BaseStyle, _richText, Math.Max(0, width), _lineSpacing);
+            _cache.WrappedVersion = _version;
+            _cache.WrappedWidth = width;
         }
-        return _wrapped;
+        return _cache.Wrapped;
     }
 
     // A new width wraps the text anew, which changes the preferred height.
@@ -99,7 +146,7 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
 
     protected internal override void Draw(CanvasDrawContext context)
     {
-        if (_text.Length == 0 || _fontSize <= 0) return;
+        if (_length == 0 || _fontSize <= 0) return;
         var rect = Rect.Rect;
         var layout = Layout;
         var color = DrawColor;
@@ -111,7 +158,7 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
             Math.Max(rect.width, layout.Width), layout.Height);
         if (!context.IsVisible(block) && !context.IsVisible(rect)) return;
         var font = Face;
-        var plain = layout.Plain;
+        var plain = layout.PlainChars;
         var lines = layout.Lines;
         for (var l = 0; l < lines.Count; l++)
         {
