@@ -76,21 +76,26 @@ internal static class BookGrid
                 cell.Setup(truck.truckID, truck);
             }
     }
+}
 
-    /// <summary>A cell's frame and dimming: owned shows the owned frame without the grey cover.</summary>
-    public static void ShowOwned(Image? frameImage, Picture? own, Picture? notOwn, SceneObject? grayscale, bool owned)
+/// <summary>A cell of the book: the vehicle's first look in a frame that says whether it is owned.</summary>
+public abstract class BookCell : Component
+{
+    public Image? frameImage, icon;
+    public Picture? ownFrameSprite, noOwnFrameSprite;
+    public SceneObject? grayscale;
+
+    protected void Show(string? picture, bool owned)
     {
-        if (frameImage is not null && (owned ? own : notOwn) is { } frame) frameImage.Picture = frame;
+        GaragePrices.ShowPicture(icon, picture);
+        if (frameImage is not null && (owned ? ownFrameSprite : noOwnFrameSprite) is { } frame) frameImage.Picture = frame;
         GaragePrices.SetActive(grayscale, !owned);
     }
 }
 
 /// <summary>A car's cell in the book.</summary>
-public class CarInfoDetail : Component
+public class CarInfoDetail : BookCell
 {
-    public Image? frameImage, icon;
-    public Picture? ownFrameSprite, noOwnFrameSprite;
-    public SceneObject? grayscale;
     public int carID;
     public CarConfig? carEvoConfig;
 
@@ -98,9 +103,7 @@ public class CarInfoDetail : Component
     {
         carID = id;
         carEvoConfig = config;
-        GaragePrices.ShowPicture(icon, config.carEvo.FirstOrDefault()?.icon);
-        var level = Game.Current?.FindFirst<GameManager>()?.GetCarLevel(id) ?? 0;
-        BookGrid.ShowOwned(frameImage, ownFrameSprite, noOwnFrameSprite, grayscale, level > 0);
+        Show(config.carEvo.FirstOrDefault()?.icon, (Game.Current?.FindFirst<GameManager>()?.GetCarLevel(id) ?? 0) > 0);
     }
 
     public void ShowSnakeDetail_Click()
@@ -110,11 +113,8 @@ public class CarInfoDetail : Component
 }
 
 /// <summary>A truck's cell in the book.</summary>
-public class TruckInfoDetail : Component
+public class TruckInfoDetail : BookCell
 {
-    public Image? frameImage, icon;
-    public Picture? ownFrameSprite, noOwnFrameSprite;
-    public SceneObject? grayscale;
     public int truckID;
     public TruckConfig? truckConfig;
 
@@ -122,8 +122,7 @@ public class TruckInfoDetail : Component
     {
         truckID = id;
         truckConfig = config;
-        GaragePrices.ShowPicture(icon, config.truckEvo.FirstOrDefault()?.icon);
-        BookGrid.ShowOwned(frameImage, ownFrameSprite, noOwnFrameSprite, grayscale, GaragePrices.TruckLevelSave(id) > 0);
+        Show(config.truckEvo.FirstOrDefault()?.icon, GaragePrices.TruckLevelSave(id) > 0);
     }
 
     public void ShowTruckDetail_Click()

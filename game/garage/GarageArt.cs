@@ -222,12 +222,10 @@ public static class GarageArt
         var trucks = Grid(book.SceneObject, "Truck Cells", -620, 4);
         var grid = book.SceneObject.AddComponent<CarAndTruckControl>();
         (grid.carTrans, grid.truckTrans) = (cars.Transform, trucks.Transform);
-        grid.carDetail = Cell<CarInfoDetail>(f, out var carCell);
-        carCell.button.OnClick.AddListener(grid.carDetail.ShowSnakeDetail_Click);
-        (grid.carDetail.frameImage, grid.carDetail.icon, grid.carDetail.grayscale, grid.carDetail.ownFrameSprite, grid.carDetail.noOwnFrameSprite) = carCell.parts;
-        grid.truckDetail = Cell<TruckInfoDetail>(f, out var truckCell);
-        truckCell.button.OnClick.AddListener(grid.truckDetail.ShowTruckDetail_Click);
-        (grid.truckDetail.frameImage, grid.truckDetail.icon, grid.truckDetail.grayscale, grid.truckDetail.ownFrameSprite, grid.truckDetail.noOwnFrameSprite) = truckCell.parts;
+        grid.carDetail = Cell<CarInfoDetail>(out var carButton);
+        carButton.OnClick.AddListener(grid.carDetail.ShowSnakeDetail_Click);
+        grid.truckDetail = Cell<TruckInfoDetail>(out var truckButton);
+        truckButton.OnClick.AddListener(grid.truckDetail.ShowTruckDetail_Click);
 
         var detail = RectLayout.Create("Detail", f);
         detail.Stretch(40, 40, 40, KitStyle.PopupHeader + 20);
@@ -252,28 +250,29 @@ public static class GarageArt
         return rect.SceneObject;
     }
 
-    private static T Cell<T>(SceneObject holder, out (KitButton button, (Image, Image, SceneObject, Picture?, Picture?) parts) made) where T : Component, new()
+    private static T Cell<T>(out KitButton button) where T : BookCell, new()
     {
         var cell = SceneObject.CreateTemplate(typeof(T).Name);
         cell.UseTransform<RectLayout>().SizeDelta = new Vector2(200, 200);
-        var frame = cell.AddComponent<Image>();
         var own = Pictures.Exists(KitStyle.PanelPicture) ? Pictures.Load(KitStyle.PanelPicture, 200, 200) : null;
-        frame.Picture = own;
-        frame.Color = Color.White;
-        var button = cell.AddComponent<KitButton>();
+        var frame = Rounded(cell.AddComponent<Image>(), own, Color.White);
+        button = cell.AddComponent<KitButton>();
         (button.TargetGraphic, button.Category) = (frame, KitButton.GeneralCategory);
         var icon = Picture(cell, "Icon", Middle, Vector2.Zero, new Vector2(170, 150));
         var grey = RectLayout.Create("Grayscale", cell);
         grey.Stretch();
-        var cover = grey.SceneObject.AddComponent<Image>();
-        (cover.Picture, cover.Color, cover.PointerTarget) = (own, KitStyle.Dim.WithAlpha(0.55f), false);
-        if (own is not null && own.Border != Vector4.Zero) (cover.Type, cover.Border) = (ImageType.Sliced, own.Border);
-        if (own is not null && own.Border != Vector4.Zero) (frame.Type, frame.Border) = (ImageType.Sliced, own.Border);
+        Rounded(grey.SceneObject.AddComponent<Image>(), own, KitStyle.Dim.WithAlpha(0.55f)).PointerTarget = false;
         Picture(grey.SceneObject, "Lock", Middle, Vector2.Zero, new Vector2(80, 80), "icons/lock");
-        var notOwn = Pictures.Exists("ui/panel-dark") ? Pictures.Load("ui/panel-dark", 200, 200) : own;
-        made = (button, (frame, icon, grey.SceneObject, own, notOwn));
-        _ = holder;
-        return cell.AddComponent<T>();
+        var parts = cell.AddComponent<T>();
+        (parts.frameImage, parts.icon, parts.grayscale, parts.ownFrameSprite, parts.noOwnFrameSprite) = (frame, icon, grey.SceneObject, own, own);
+        return parts;
+    }
+
+    private static Image Rounded(Image image, Picture? picture, Color tint)
+    {
+        (image.Picture, image.Color) = (picture, tint);
+        if (picture is not null && picture.Border != Vector4.Zero) (image.Type, image.Border) = (ImageType.Sliced, picture.Border);
+        return image;
     }
 
     private static CarAndTruckDetail Pages(SceneObject detail)

@@ -33,12 +33,18 @@ public sealed class GarageFixture : IDisposable
 
     public TruckItem TruckRow(int truckId)
     {
-        T.Game.FindAll<UITab>().Single(t => t.SceneObject.Name == "Pages").FocusTab(1);
-        T.Step();
+        ShowTab(1);
         var list = T.Game.FindFirst<DragonRecycledList>()!;
         list.ReloadTruck();
         T.Step();
         return list.VisibleHolders.Select(h => h.ui!).Single(r => r.truckConfig!.truckID == truckId);
+    }
+
+    /// <summary>Shows a page of the garage: 0 cars, 1 trucks, 2 stats.</summary>
+    public void ShowTab(int index)
+    {
+        T.Game.FindAll<UITab>().Single(t => t.SceneObject.Name == "Pages").FocusTab(index);
+        T.Step();
     }
 
     public void Own(int carId, int level) => Core.m_ownCars[carId] = level;
@@ -158,6 +164,31 @@ public sealed class GarageRowTests : IDisposable
         Assert.True(dump.Interactable);
         Assert.True(dump.buyImage!.ActiveSelf);
         Assert.False(dump.lockOverlay!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AStatStartsAtPlusNothingAndABuyRaisesItsLevelBonusAndPrice()
+    {
+        _f.ShowTab(2);
+        var stats = _f.Core.m_statController!.items;
+        Assert.Equal(new[] { 0, 1, 2, 3 }, stats.Select(s => s.statID));
+        var block = stats[1];
+        Assert.Equal(("+0%", "Lv 0", "200.00"), (block.bonusStat!.Text, block.levelStat!.Text, block.priceStat!.Text));
+        block.BuyStat();
+        Assert.Equal(("+2%", "Lv 1", "230.00"), (block.bonusStat.Text, block.levelStat.Text, block.priceStat.Text));
+        Assert.Equal(1, _f.Save.StatLevelOf(1));
+        Assert.Equal(GarageScene.StartGold - 200, (int)(double)_f.Core.m_playerGold);
+
+        var tap = stats[0];
+        Assert.Equal("Lv 1", tap.levelStat!.Text);
+        tap.BuyStat();
+        Assert.Equal(2, _f.Core.GetCarLevel(0));
+        Assert.Equal("Lv 2", tap.levelStat.Text);
+        _f.Core.m_playerGold = 0;
+        _f.T.Step();
+        Assert.False(tap.button!.Interactable);
+        tap.BuyStat();
+        Assert.Equal(2, _f.Core.GetCarLevel(0));
     }
 
     [Fact]
