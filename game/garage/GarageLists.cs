@@ -1,3 +1,4 @@
+using System.Globalization;
 using tevro;
 using tevro.engine;
 
@@ -49,7 +50,7 @@ public class GameplayStatItem : Component
             level = UserSaveData.Ins?.StatLevelOf(statID) ?? 0;
             GaragePrices.SetText(nameStat, stat.name);
             GaragePrices.ShowPicture(iconImg, stat.baseSprite);
-            GaragePrices.SetText(bonusStat, $"+{stat.baseStat * stat.statFactor * level}%");
+            GaragePrices.SetText(bonusStat, "+" + (stat.baseStat * stat.statFactor * level).ToString(CultureInfo.InvariantCulture) + "%");
             (basePrice, factor) = (BigNumber.ParseOrZero(stat.baseCost), stat.priceFactor);
         }
         m_curPrice = GaragePrices.Price(basePrice, factor, level);
