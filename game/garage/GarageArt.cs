@@ -46,7 +46,8 @@ public static class GarageArt
         return image;
     }
 
-    private static KitButton Button(SceneObject parent, string name, Color fill, Vector2 anchor, Vector2 at, Vector2 size, string caption)
+    /// <summary>A kit button placed at a point, with a caption of plain text.</summary>
+    public static KitButton Button(SceneObject parent, string name, Color fill, Vector2 anchor, Vector2 at, Vector2 size, string caption)
     {
         var button = KitArt.Button(parent, name, "", fill, size, KitButton.GeneralCategory);
         KitArt.Place(button.Rect, anchor, at, size);

@@ -64,20 +64,10 @@ public static class GarageScene
         var gold = GarageArt.Line(bar.SceneObject, "Amount", KitStyle.BodySize, KitStyle.Ink, Middle, new Vector2(30, 0), new Vector2(400, 80));
         bar.SceneObject.AddComponent<GoldLabel>().label = gold;
 
-        var book = KitArt.Button(screen, "Book", "", KitStyle.Ocean, KitStyle.SmallButtonSize * 0.8f, KitButton.GeneralCategory);
-        KitArt.Place(book.Rect, Top, new Vector2(170, -70), KitStyle.SmallButtonSize * 0.8f);
-        Caption(book, "Book");
+        var book = GarageArt.Button(screen, "Book", KitStyle.Ocean, Top, new Vector2(170, -70), new Vector2(260, 100), "Book");
         book.OnClick.AddListener(() => CarBookPopup.Show());
-        var more = KitArt.Button(screen, "More Gold", "", KitStyle.Sun, KitStyle.SmallButtonSize * 0.8f, KitButton.GeneralCategory);
-        KitArt.Place(more.Rect, Top, new Vector2(420, -70), new Vector2(180, 88));
-        Caption(more, "+Gold");
+        var more = GarageArt.Button(screen, "More Gold", KitStyle.Sun, Top, new Vector2(420, -70), new Vector2(200, 100), "+Gold");
         more.OnClick.AddListener(() => core.GainGold(core.m_playerGold + 100));
-    }
-
-    private static void Caption(KitButton button, string text)
-    {
-        if (button.Label?.SceneObject.GetComponent<LocalizedLabel>() is { } loc) loc.Enabled = false;
-        if (button.Label is { } label) label.Text = text;
     }
 
     private static (CarRecycledList Cars, GameplayStatControl Stats) Pages(SceneObject panel)
