@@ -55,6 +55,29 @@ public sealed class DragonTests : IDisposable
     }
 
     [Fact]
+    public void ADragonWhoseCastMeetsAWallTurnsBackWithinTenDegrees()
+    {
+        PhysicsWorld.For(_t.Game).Gravity = Vector2.Zero;
+        var wall = _t.Object("Wall");
+        wall.Transform.Position = new Vector2(100, 0);
+        wall.AddComponent<BoxCollider>().Size = new Vector2(20, 400);
+        var dragon = _t.Object("Dragon").AddComponent<SnakeMove>();
+        (dragon.moveSpeed, dragon.rotSpeed) = (0, 0);
+        dragon.Transform.Position = new Vector2(89.7f, 0);
+        _t.Step();
+        dragon.MoveDir = Vector2.UnitX;
+        _t.Step();
+        var d = dragon.MoveDir;
+        Assert.InRange(MathF.Abs(MathF.Atan2(d.Y, d.X) * 180 / MathF.PI), 170f, 180f);
+
+        // Far from anything, the heading holds.
+        dragon.Transform.Position = new Vector2(0, 0);
+        dragon.MoveDir = Vector2.UnitY;
+        _t.Step();
+        Assert.Equal(Vector2.UnitY, dragon.MoveDir);
+    }
+
+    [Fact]
     public void ACanvasLooksForItsNamedCameraEveryFrameUntilOneComes()
     {
         var canvas = _t.Object("Canvas").AddComponent<Canvas>();
