@@ -6,8 +6,6 @@ using tevro.engine;
 public partial class GameManager
 {
     public BigNumber m_playerGold;
-    public ItemController? m_itemController;
-    public GameplayStatControl? m_statController;
 
     /// <summary>Raised with a car id once a newly bought car is on the board.</summary>
     public event Action<int>? OnUpdateBuyBall;

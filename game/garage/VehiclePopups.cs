@@ -11,6 +11,8 @@ public abstract class VehiclePopup<T> : GamePopup<T> where T : VehiclePopup<T>
     public override void OnShow()
     {
         base.OnShow();
+        // Shown by name rather than through Show, it still counts as the open one.
+        Ins ??= (T)this;
         if (Core is { } core) core.isTouchEnable = false;
     }
 

@@ -243,6 +243,20 @@ public sealed class TruckPurchaseTests : IDisposable
     }
 
     [Fact]
+    public void APopupShownByNameStillCountsAsTheOpenOneAndTurnsBoardTapsOff()
+    {
+        BasePopup.ShowWithParams(PopupTable.Evolution, new object[] { 24, 1, false });
+        _f.T.Step();
+        Assert.NotNull(EvolutionPopup.Ins);
+        Assert.False(_f.Core.isTouchEnable);
+        Assert.Null(EvolutionPopup.Show(24, 1, false));
+        EvolutionPopup.Ins!.Hide();
+        _f.T.StepSeconds(0.5);
+        Assert.Null(EvolutionPopup.Ins);
+        Assert.True(_f.Core.isTouchEnable);
+    }
+
+    [Fact]
     public void ClosingTheWarningBuysNothing()
     {
         var popup = BuyTruckWarningPopup.Show(0, 2000)!;
