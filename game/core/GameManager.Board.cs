@@ -165,12 +165,6 @@ public partial class GameManager
         return true;
     }
 
-    public void EndLevel()
-    {
-        isTouchEnable = false;
-        LevelEnded?.Invoke();
-    }
-
     // ---- heads
 
     /// <summary>Puts a car's head onto the board; the tap (car 0) has none, and a car already there keeps its head.</summary>
@@ -249,11 +243,13 @@ public partial class GameManager
         return vel;
     }
 
-    protected override void Update()
+    private void CountDownLure(float dt)
     {
-        var dt = Time.DeltaTime;
         if (m_lutingTime >= 0) m_lutingTime -= dt;
-        if (!isTouchEnable) return;
+    }
+
+    private void RunBoosterTimers(float dt)
+    {
         for (var i = 0; i < m_boosterDurations.Length; i++)
         {
             if (m_boosterDurations[i] <= 0) continue;

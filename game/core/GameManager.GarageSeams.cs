@@ -5,16 +5,10 @@ using tevro.engine;
 // Every member here goes once the real ones exist; the garage only uses these names.
 public partial class GameManager
 {
-    public BigNumber m_playerGold;
-
     /// <summary>Raised with a car id once a newly bought car is on the board.</summary>
     public event Action<int>? OnUpdateBuyBall;
 
     public bool CheckEnoughGold(BigNumber price) => m_playerGold >= price;
-
-    public void GainGold(BigNumber v) { m_playerGold += v; m_bHasChanged = true; }
-
-    public void UseGold(BigNumber v) { m_playerGold -= v; m_bHasChanged = true; }
 
     public BigNumber GetCarFinalBaseDPS(int carId, int level) => Config.CarFinalBaseDps(carId, level);
 

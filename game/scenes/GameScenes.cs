@@ -9,12 +9,8 @@ public static class GameScenes
     public static void Register()
     {
         SceneManager.Register(BootScene.Name, _ => BootScene.Build(Main));
-        SceneManager.Register(Main, _ =>
-        {
-            var root = new SceneObject("Main");
-            root.AddComponent<MainMarker>();
-            root.AddComponent<GameManager>();
-        });
+        SceneManager.Register(Main, _ => MainScene.Build());
+        LevelFlowPopups.Register();
         UiDemoScene.Register();
         ArtGalleryScene.Register();
         EffectsScene.Register();
@@ -29,10 +25,4 @@ public static class GameScenes
         GarageScene.Register();
         QuestDemoScene.Register();
     }
-}
-
-/// <summary>Placeholder root of the main scene until the board is built.</summary>
-public sealed class MainMarker : Component
-{
-    protected override void Start() => Log.Info("Main - scene started");
 }

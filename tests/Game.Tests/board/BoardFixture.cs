@@ -23,7 +23,7 @@ internal sealed class RecordingEffects : IBoardEffects
     public int Bursts;
     public void MakeMoneyExplosion(Vector2 worldPoint) => Bursts++;
     public void MakeMoneyUIExplosion(Vector2 worldPoint) => Bursts++;
-    public void AddDamageInfo(string text, Vector2 localPosition, DamageStyle style) => Numbers.Add((text, style));
+    public void AddDamageInfo(BigNumber damage, Vector2 localPosition, DamageStyle style) => Numbers.Add((GameEffects.DamageText(damage), style));
 }
 
 /// <summary>A started board in a headless game: the game core, its pools and no heads yet.</summary>
