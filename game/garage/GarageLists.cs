@@ -115,12 +115,42 @@ public class DragonViewHolder : Component
     public void SetData(TruckConfig config) => (ui ??= GetComponent<TruckItem>())?.Setup(config);
 }
 
-/// <summary>The garage's cars, one recycled row per car but the tap (car 0, shown with the stats).</summary>
-public class CarRecycledList : RecycledListBase<CarParams, CarViewHolder>
+/// <summary>A garage list over configuration records: filled at start, and again when enabled once it was.</summary>
+public abstract class GarageRecycledList<TParams, THolder, TConfig> : RecycledListBase<TParams, THolder>
+    where TParams : RecycledListParams, new() where THolder : Component
 {
-    public List<CarConfig> m_carElements = new();
     public bool isSetup;
     private bool _started;
+
+    protected abstract List<TConfig> Elements { get; }
+
+    protected override void Start()
+    {
+        _started = true;
+        Reload();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_started && isSetup) Reload();
+    }
+
+    public void SetupList() => Reload();
+
+    /// <summary>The rows again from the first, one per record.</summary>
+    protected void Reload()
+    {
+        ResetToCount(Elements.Count);
+        isSetup = true;
+    }
+}
+
+/// <summary>The garage's cars, one recycled row per car but the tap (car 0, shown with the stats).</summary>
+public class CarRecycledList : GarageRecycledList<CarParams, CarViewHolder, CarConfig>
+{
+    public List<CarConfig> m_carElements = new();
+
+    protected override List<CarConfig> Elements => m_carElements;
 
     protected override void Awake()
     {
@@ -128,34 +158,17 @@ public class CarRecycledList : RecycledListBase<CarParams, CarViewHolder>
         isSetup = false;
     }
 
-    protected override void Start()
-    {
-        _started = true;
-        ReloadCar();
-    }
-
-    protected override void OnEnable()
-    {
-        if (_started && isSetup) ReloadCar();
-    }
-
-    public void SetupList() => ReloadCar();
-
-    public void ReloadCar()
-    {
-        ResetToCount(m_carElements.Count);
-        isSetup = true;
-    }
+    public void ReloadCar() => Reload();
 
     protected override void UpdateHolder(CarViewHolder holder, int index) => holder.SetData(m_carElements[index]);
 }
 
 /// <summary>The garage's trucks, one recycled row per truck.</summary>
-public class DragonRecycledList : RecycledListBase<TruckParams, DragonViewHolder>
+public class DragonRecycledList : GarageRecycledList<TruckParams, DragonViewHolder, TruckConfig>
 {
     public List<TruckConfig> truckConfigs = new();
-    public bool isSetup;
-    private bool _started;
+
+    protected override List<TruckConfig> Elements => truckConfigs;
 
     protected override void Awake()
     {
@@ -163,24 +176,7 @@ public class DragonRecycledList : RecycledListBase<TruckParams, DragonViewHolder
         isSetup = false;
     }
 
-    protected override void Start()
-    {
-        _started = true;
-        ReloadTruck();
-    }
-
-    protected override void OnEnable()
-    {
-        if (_started && isSetup) ReloadTruck();
-    }
-
-    public void SetupList() => ReloadTruck();
-
-    public void ReloadTruck()
-    {
-        ResetToCount(truckConfigs.Count);
-        isSetup = true;
-    }
+    public void ReloadTruck() => Reload();
 
     protected override void UpdateHolder(DragonViewHolder holder, int index) => holder.SetData(truckConfigs[index]);
 }
