@@ -9,6 +9,8 @@ public interface IBoardEffects
     void MakeMoneyExplosion(Vector2 worldPoint);
     void MakeMoneyUIExplosion(Vector2 worldPoint);
     void AddDamageInfo(string text, Vector2 localPosition, DamageStyle style);
+    /// <summary>The burst where a tap lands on the board.</summary>
+    void MakeExplosion(Vector2 worldPoint) { }
 }
 
 /// <summary>What the board reads of the configuration, the saved profile and the tutorial player.</summary>

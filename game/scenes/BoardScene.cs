@@ -3,7 +3,7 @@ using tevro.engine;
 
 /// <summary>
 /// The board on its own: eight heads (six cars, two trucks) bouncing among 25 shapes that lose HP and die;
-/// each cleared level places the next, every fifth a boss. A tap leaves a lure the heads turn toward.
+/// each cleared level places the next, every fifth a boss. A tap hits the shape under it and leaves a lure the heads turn toward.
 /// </summary>
 public static class BoardScene
 {
@@ -79,6 +79,11 @@ public static class BoardScene
         {
             var core = GetComponent<GameManager>()!;
             core.SetupBoard();
+            // The demo has no payout to wait for, and its tap takes a tenth of a shape at once.
+            core.m_offlineSecs = 0;
+            core.UpdateClickDamage();
+            core.m_clickDamage = Hp / 10;
+            core.UpdateTotalDamage();
             for (var i = 1; i < core.m_ownCars.Count; i++) core.ThrowCar(i);
             for (var i = 0; i < Trucks; i++) core.ThrowTruck(i);
             Next();
@@ -105,7 +110,7 @@ public static class BoardScene
         }
     }
 
-    /// <summary>The level, the gold pot and the level's progress over the board; a tap on the board leaves a lure.</summary>
+    /// <summary>The level, the gold pot and the level's progress over the board.</summary>
     public sealed class Hud : Component
     {
         private const float BarX = 456, BarWidth = 120;
@@ -130,15 +135,6 @@ public static class BoardScene
         protected override void Update()
         {
             var core = GetComponent<GameManager>()!;
-            if (Input.PointerWentDown && core.MapHolder is { } board)
-            {
-                var local = board.InverseTransformPoint(Input.PointerPosition);
-                if (Math.Abs(local.X) < BoardSize.X / 2 && Math.Abs(local.Y) < BoardSize.Y / 2)
-                {
-                    core.m_lutePos = local;
-                    core.m_lutingTime = GameManager.LureSeconds;
-                }
-            }
             if (_level is not null && core.m_level != _shownLevel)
             {
                 _shownLevel = core.m_level;
