@@ -33,8 +33,8 @@ game.TargetFrameRate = 60;
 DesktopServices.Register(game);
 UIKit.For(game).Localizer = Localizer.Load();
 if (choice.Profile is { } profile) StartChecks.UseProfile(profile);
-// Every art picture is rasterised now, on workers, so no frame waits for one.
-Pictures.PreloadArt();
+// Every art picture is rasterised on workers while the program starts; a frame that needs one first waits for that one only.
+_ = Pictures.PreloadArtInBackground();
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();
 var code = GameRunner.Run(game, host, new RunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath },
     boot: () => game.Scenes.Load(choice.Scene));

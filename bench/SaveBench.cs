@@ -20,22 +20,24 @@ public class SaveBench
         Log.ToConsole = false;
         _folder = Path.Combine(Path.GetTempPath(), "tevro-bench-save-" + Guid.NewGuid().ToString("N"));
         _game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = _folder });
-        _records =
-        [
-            LocalData.Get<R0>()!, LocalData.Get<R1>()!, LocalData.Get<R2>()!, LocalData.Get<R3>()!, LocalData.Get<R4>()!,
-            LocalData.Get<R5>()!, LocalData.Get<R6>()!, LocalData.Get<R7>()!, LocalData.Get<R8>()!, LocalData.Get<R9>()!,
-        ];
+        _records = TenRecords();
         _password = LocalDataConfig.FindPassword()!;
         _salt = RandomNumberGenerator.GetBytes(SaveFile.SaltLength);
     }
 
+    /// <summary>The whole round, worker included: snapshots, then waiting until every file has landed.</summary>
     [Benchmark]
     public void SaveRoundOfTen()
     {
         foreach (var r in _records) r.dirty = true;
         _game.SetPaused(true);
         _game.SetPaused(false);
+        LocalData.WaitForWrites();
     }
+
+    /// <summary>The part of a write that stays on the main thread: the record's JSON.</summary>
+    [Benchmark]
+    public string SnapshotOne() => RecordJson.Serialize(_records[0]);
 
     /// <summary>One record's share of a round without the file: serialise and encipher.</summary>
     [Benchmark]
@@ -57,6 +59,13 @@ public class SaveBench
         _game.Dispose();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
+
+    /// <summary>Ten records made and written, as a benchmark's fixture needs them.</summary>
+    internal static BaseUserData[] TenRecords() =>
+    [
+        LocalData.Get<R0>()!, LocalData.Get<R1>()!, LocalData.Get<R2>()!, LocalData.Get<R3>()!, LocalData.Get<R4>()!,
+        LocalData.Get<R5>()!, LocalData.Get<R6>()!, LocalData.Get<R7>()!, LocalData.Get<R8>()!, LocalData.Get<R9>()!,
+    ];
 
     /// <summary>A mid-sized record: forty stats, masked and plain numbers, a list, a deadline.</summary>
     public abstract class BenchRecord : BaseUserData

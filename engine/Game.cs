@@ -21,7 +21,13 @@ public sealed class Game : IDisposable
     [ThreadStatic] private static Game? _threadCurrent;
     private static Game? _current;
 
-    private readonly List<Component> _on = new();
+    // Components that are on, in the order they came on; one turned off leaves a hole (null) so
+    // that it leaves in constant time, and the holes are closed up before updates once they are many.
+    private readonly List<Component?> _on = new();
+    private int _holes;
+    // Lists that objects destroyed in this batch still sit in; each is swept once when the batch ends.
+    private readonly HashSet<List<SceneObject>> _toSweep = new(ReferenceEqualityComparer.Instance);
+    internal bool DeferringDetach { get; private set; }
     private readonly List<Component> _pendingStart = new();
     private readonly List<object> _pendingDestroy = new();
     private readonly Dictionary<FramePhase, List<(int order, Action run)>> _systems = new();
@@ -91,8 +97,9 @@ public sealed class Game : IDisposable
     public bool QuitRequested { get; private set; }
     public int TargetFrameRate { get; set; } = -1;
     public bool InternetReachable { get; set; } = true;
-    public int ActiveComponentCount => _on.Count;
-    internal List<Component> ActiveComponents => _on;
+    public int ActiveComponentCount => _on.Count - _holes;
+    /// <summary>The components that are on, in order; may hold nulls where one went off.</summary>
+    internal List<Component?> ActiveComponents => _on;
 
     /// <summary>Adds work to a phase of every frame; lower order runs first, equal orders in the order added.</summary>
     public void AddSystem(FramePhase phase, Action run, int order = 0)
@@ -177,6 +184,7 @@ public sealed class Game : IDisposable
 
     private void RunUpdates(bool late)
     {
+        if (_holes * 4 > _on.Count) CloseHoles();
         var count = _on.Count;
         if (_buffer.Length < count) _buffer = new Component[Math.Max(count, _buffer.Length * 2)];
         _on.CopyTo(_buffer);
@@ -184,7 +192,7 @@ public sealed class Game : IDisposable
         {
             var c = _buffer[i];
             _buffer[i] = null!;
-            if (!c.IsOn || !c.Started) continue;
+            if (c is null || !c.IsOn || !c.Started) continue;
             if (late) { if (c.Hooks.LateUpdate) Invoke(c, Hook.LateUpdate); }
             else if (c.Hooks.Update) Invoke(c, Hook.Update);
         }
@@ -196,12 +204,44 @@ public sealed class Game : IDisposable
         {
             var batch = _pendingDestroy.ToArray();
             _pendingDestroy.Clear();
-            foreach (var item in batch)
+            DeferringDetach = true;
+            try
             {
-                if (item is SceneObject o) SceneObject.DestroyImmediate(o);
-                else if (item is Component c) SceneObject.DestroyImmediate(c);
+                foreach (var item in batch)
+                {
+                    if (item is SceneObject o) SceneObject.DestroyImmediate(o);
+                    else if (item is Component c) SceneObject.DestroyImmediate(c);
+                }
+            }
+            finally
+            {
+                DeferringDetach = false;
+                SweepDetached();
             }
         }
+    }
+
+    /// <summary>Notes a list that a destroyed object leaves at the end of the batch.</summary>
+    internal void SweepLater(List<SceneObject> list) => _toSweep.Add(list);
+
+    private void SweepDetached()
+    {
+        foreach (var list in _toSweep) SceneObject.RemoveDetached(list);
+        _toSweep.Clear();
+    }
+
+    private void CloseHoles()
+    {
+        var n = 0;
+        for (var i = 0; i < _on.Count; i++)
+        {
+            var c = _on[i];
+            if (c is null) continue;
+            c.OnIndex = n;
+            _on[n++] = c;
+        }
+        _on.RemoveRange(n, _on.Count - n);
+        _holes = 0;
     }
 
     internal void QueueDestroy(object item) => _pendingDestroy.Add(item);
@@ -221,6 +261,7 @@ public sealed class Game : IDisposable
     {
         if (c.IsOn) return;
         c.IsOn = true;
+        c.OnIndex = _on.Count;
         _on.Add(c);
         if (!c.Started) _pendingStart.Add(c);
         Invoke(c, Hook.OnEnable);
@@ -230,7 +271,9 @@ public sealed class Game : IDisposable
     {
         if (!c.IsOn) return;
         c.IsOn = false;
-        _on.Remove(c);
+        _on[c.OnIndex] = null;
+        c.OnIndex = -1;
+        _holes++;
         Invoke(c, Hook.OnDisable);
     }
 
@@ -309,7 +352,7 @@ public sealed class Game : IDisposable
     private void Broadcast(Hook hook, bool arg)
     {
         foreach (var c in _on.ToArray())
-            if (c.IsOn) Invoke(c, hook, arg);
+            if (c is { IsOn: true }) Invoke(c, hook, arg);
     }
 
     public void Dispose()

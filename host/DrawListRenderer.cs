@@ -13,7 +13,7 @@ namespace tevro.host;
 /// </summary>
 internal sealed class DrawListRenderer : IDisposable
 {
-    private readonly FontAtlases _fonts = new();
+    private readonly GlyphCache _glyphs = new();
     private readonly PictureTextures _textures = new();
     private readonly Stack<Rect> _clips = new();
 
@@ -155,35 +155,33 @@ internal sealed class DrawListRenderer : IDisposable
         Raylib.DrawTexturePro(texture, source, Centred(c.Rect, height), new Vector2(c.Rect.width / 2, c.Rect.height / 2), -c.Rotation, tint);
     }
 
-    private unsafe void Text(in DrawCommand c, int height, RlColor color)
+    private void Text(in DrawCommand c, int height, RlColor color)
     {
         var face = c.Font!;
         if (c.FontSize <= 0 || c.TextLength == 0) return;
-        var atlas = _fonts.Get(face, c.FontSize);
-        var font = atlas.Font;
-        var scale = c.FontSize / atlas.BaseSize;
-        var pad = font.GlyphPadding;
-        var top = height - c.A.Y - atlas.Ascent * scale;
+        var baseSize = GlyphCache.BaseSize(c.FontSize);
+        var table = _glyphs.Size(face, baseSize);
+        var scale = c.FontSize / baseSize;
+        var baseline = height - c.A.Y;
         var run = face.Glyphs(c.TextSpan, c.FontSize);
         while (run.MoveNext())
         {
             var g = run.Current;
-            var index = atlas.IndexOf(g.Codepoint);
-            if (index < 0) continue;
-            var rec = font.Recs[index];
-            if (rec.Width <= 0 || rec.Height <= 0) continue;
-            var info = font.Glyphs[index];
-            var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+            if (_glyphs.Get(face, baseSize, table, g.Codepoint) is not { } slot) continue;
+            var source = slot.Source;
             // Whole pixels keep glyphs at their own size crisp; the pen itself never rounds, so nothing drifts.
-            var x = MathF.Round(c.A.X + g.X + (info.OffsetX - pad) * scale);
-            var y = MathF.Round(top + (info.OffsetY - pad) * scale);
-            Raylib.DrawTexturePro(font.Texture, source, new Rectangle(x, y, source.Width * scale, source.Height * scale), Vector2.Zero, 0, color);
+            var x = MathF.Round(c.A.X + g.X + slot.OffsetX * scale);
+            var y = MathF.Round(baseline + slot.OffsetY * scale);
+            Raylib.DrawTexturePro(_glyphs.Texture(slot.Page), source, new Rectangle(x, y, source.Width * scale, source.Height * scale), Vector2.Zero, 0, color);
         }
     }
 
+    /// <summary>The glyphs drawn so far; their count shows what new text sizes cost.</summary>
+    internal GlyphCache Glyphs => _glyphs;
+
     public void Dispose()
     {
-        _fonts.Dispose();
+        _glyphs.Dispose();
         _textures.Dispose();
     }
 }

@@ -14,6 +14,9 @@ public sealed class RaylibHost : IHost
     public const string Title = "tevro";
 
     private readonly DrawListRenderer _renderer = new();
+
+    /// <summary>The glyphs the window has drawn so far.</summary>
+    internal GlyphCache Glyphs => _renderer.Glyphs;
     private readonly PointerTracker _pointer = new();
     private readonly WindowEvents _window = new();
     private RenderTexture2D _target;

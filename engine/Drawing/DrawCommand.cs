@@ -33,7 +33,9 @@ public struct DrawCommand
     /// <summary>Sprites: the part of the picture drawn, in fractions of its size with y up (0, 0, 1, 1 is all).</summary>
     public Rect Source;
     public string? Text;
-    /// <summary>Text: the characters of <see cref="Text"/> drawn, so one string can carry many lines.</summary>
+    /// <summary>Text kept in a reused buffer instead of a string (a label whose text changes every frame); when set, <see cref="Text"/> is none.</summary>
+    public char[]? Chars;
+    /// <summary>Text: the characters of <see cref="Text"/> (or <see cref="Chars"/>) drawn, so one string can carry many lines.</summary>
     public int TextStart, TextLength;
     public FontFace? Font;
     public float FontSize;
@@ -43,5 +45,5 @@ public struct DrawCommand
     public int Order;
     public float Depth;
 
-    public readonly ReadOnlySpan<char> TextSpan => Text.AsSpan(TextStart, TextLength);
+    public readonly ReadOnlySpan<char> TextSpan => Chars is not null ? Chars.AsSpan(TextStart, TextLength) : Text.AsSpan(TextStart, TextLength);
 }

@@ -146,17 +146,29 @@ public sealed class DrawList
     public void AddText(string text, int start, int length, Vector2 baseline, FontFace font, float size, Color color)
     {
         ArgumentNullException.ThrowIfNull(text);
+        TextCommand(text.Length, start, length, baseline, font, size, color).Text = text;
+    }
+
+    /// <summary>Text from a buffer the caller keeps unchanged until the list is drawn.</summary>
+    public void AddText(char[] chars, int start, int length, Vector2 baseline, FontFace font, float size, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(chars);
+        TextCommand(chars.Length, start, length, baseline, font, size, color).Chars = chars;
+    }
+
+    private ref DrawCommand TextCommand(int available, int start, int length, Vector2 baseline, FontFace font, float size, Color color)
+    {
         ArgumentNullException.ThrowIfNull(font);
         ArgumentOutOfRangeException.ThrowIfNegative(start);
         ArgumentOutOfRangeException.ThrowIfNegative(length);
-        if (start + length > text.Length) throw new ArgumentOutOfRangeException(nameof(length));
+        if (start + length > available) throw new ArgumentOutOfRangeException(nameof(length));
         ref var c = ref Next(DrawKind.Text, color);
-        c.Text = text;
         c.TextStart = start;
         c.TextLength = length;
         c.A = baseline;
         c.Font = font;
         c.FontSize = size;
+        return ref c;
     }
 
     /// <summary>A filled triangle.</summary>
@@ -212,6 +224,8 @@ public sealed class DrawList
         {
             Array.Resize(ref _items, _count * 2);
             Array.Resize(ref _keys, _count * 2);
+            _keyScratch = Array.Empty<ulong>();
+            _depthKeys = _depthScratch = Array.Empty<uint>();
         }
         var index = _count++;
         var layer = Math.Clamp(Layer, MinSort, MaxSort);
@@ -234,6 +248,11 @@ public sealed class DrawList
     {
         if (_sorted) return;
         _sorted = true;
+        if (_count > RadixFrom)
+        {
+            RadixSort();
+            return;
+        }
         if (!_anyDepth)
         {
             Array.Sort(_keys, 0, _count);
@@ -247,6 +266,66 @@ public sealed class DrawList
         }
         Array.Sort(_withDepth, 0, _count);
         for (var i = 0; i < _count; i++) _keys[i] = _withDepth[i].Band | (uint)_withDepth[i].Index;
+    }
+
+    // Below this many commands a comparison sort is quicker than the passes of a radix sort.
+    private const int RadixFrom = 256;
+    private ulong[] _keyScratch = Array.Empty<ulong>();
+    private uint[] _depthKeys = Array.Empty<uint>(), _depthScratch = Array.Empty<uint>();
+    private readonly int[] _buckets = new int[256];
+
+    // Stable passes a byte at a time, least significant first: depth (deeper first), then order, then
+    // layer. Ties keep the order commands were added in, as the comparison sort's index does, and the
+    // time grows with the count, not faster.
+    private void RadixSort()
+    {
+        if (_keyScratch.Length < _count) _keyScratch = new ulong[_keys.Length];
+        if (_anyDepth)
+        {
+            if (_depthKeys.Length < _count)
+            {
+                _depthKeys = new uint[_keys.Length];
+                _depthScratch = new uint[_keys.Length];
+            }
+            for (var i = 0; i < _count; i++) _depthKeys[i] = DeeperFirst(_items[(int)(uint)_keys[i]].Depth);
+            for (var shift = 0; shift < 32; shift += 8) Pass(shift, byDepth: true);
+        }
+        for (var shift = 32; shift < 64; shift += 8) Pass(shift, byDepth: false);
+    }
+
+    private void Pass(int shift, bool byDepth)
+    {
+        var counts = _buckets;
+        Array.Clear(counts);
+        var n = _count;
+        for (var i = 0; i < n; i++) counts[Digit(i, shift, byDepth)]++;
+        // A byte that is the same in every key moves nothing.
+        if (counts[Digit(0, shift, byDepth)] == n) return;
+        for (int b = 0, sum = 0; b < 256; b++)
+        {
+            var c = counts[b];
+            counts[b] = sum;
+            sum += c;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var to = counts[Digit(i, shift, byDepth)]++;
+            _keyScratch[to] = _keys[i];
+            if (_anyDepth) _depthScratch[to] = _depthKeys[i];
+        }
+        (_keys, _keyScratch) = (_keyScratch, _keys);
+        if (_anyDepth) (_depthKeys, _depthScratch) = (_depthScratch, _depthKeys);
+    }
+
+    private int Digit(int i, int shift, bool byDepth) =>
+        byDepth ? (int)((_depthKeys[i] >> shift) & 0xFF) : (int)((_keys[i] >> shift) & 0xFF);
+
+    // A depth as an unsigned number that is smaller the deeper it is.
+    private static uint DeeperFirst(float depth)
+    {
+        var bits = BitConverter.SingleToUInt32Bits(depth == 0 ? 0 : depth);
+        var ascending = (bits & 0x80000000) != 0 ? ~bits : bits | 0x80000000;
+        return ~ascending;
     }
 
     private readonly struct SortEntry(ulong band, float depth, int index) : IComparable<SortEntry>

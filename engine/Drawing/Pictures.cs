@@ -66,6 +66,21 @@ public static class Pictures
     }
 
     /// <summary>
+    /// Starts <see cref="PreloadArt"/> on worker threads and returns at once, so the first frame need not wait for
+    /// every picture: a picture asked for before the workers reach it is made by the one asking, and one they are making
+    /// is waited for alone.
+    /// </summary>
+    public static Task<int> PreloadArtInBackground() => Task.Run(() =>
+    {
+        try { return PreloadArt(); }
+        catch (Exception ex)
+        {
+            Log.Error($"Pictures: making the art ready failed: {ex.Message}");
+            return 0;
+        }
+    });
+
+    /// <summary>
     /// Makes the pictures ready on worker threads and returns once all are, so no frame later waits on a rasterisation.
     /// A size of 0 by 0 is the picture's own size.
     /// </summary>

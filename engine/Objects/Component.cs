@@ -14,6 +14,7 @@ public abstract class Component
 
     internal bool Awoken;
     internal bool IsOn;         // OnEnable ran without a matching OnDisable
+    internal int OnIndex = -1;  // where it sits in the game's list of components that are on
     internal bool Started;
     internal bool Destroyed;
     internal bool DestroyPending;
@@ -28,6 +29,9 @@ public abstract class Component
 
     /// <summary>False once destroyed; a destroyed component must not be used.</summary>
     public bool IsAlive => !Destroyed && SceneObject is { IsAlive: true };
+
+    /// <summary>Destroyed, or about to be at the end of this frame (itself or its object).</summary>
+    public bool IsDying => Destroyed || DestroyPending || Dying || SceneObject is null || SceneObject.IsDying;
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => IsOn;
@@ -101,6 +105,7 @@ public abstract class Component
     internal void ResetLifecycle()
     {
         Awoken = IsOn = Started = Destroyed = DestroyPending = Dying = false;
+        OnIndex = -1;
     }
 
     public override string ToString() => $"{SceneObject?.Name ?? "?"} ({GetType().Name})";

@@ -12,6 +12,7 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _destroyed;
+    private bool _leaving;      // destroyed in a batch and still in its list until the batch ends
     private bool _dying;        // its destroy hooks are running
     internal bool DestroyPending;
     internal Scene? SceneRef;
@@ -47,6 +48,16 @@ public sealed class SceneObject
     public SceneObject? Parent { get; private set; }
     public bool IsTemplate { get; private set; }
     public bool IsAlive => !_destroyed;
+    /// <summary>Destroyed, or about to be at the end of this frame (itself or an ancestor).</summary>
+    public bool IsDying
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Parent)
+                if (o._destroyed || o._dying || o.DestroyPending) return true;
+            return false;
+        }
+    }
     public Scene? Scene => SceneRef;
     internal Game? Game => SceneRef?.Game;
 
@@ -268,10 +279,26 @@ public sealed class SceneObject
 
     private void Detach()
     {
-        if (Parent is not null) Parent._children.Remove(this);
-        else SceneRef?.Roots.Remove(this);
+        var list = Parent?._children ?? SceneRef?.Roots;
+        // Many objects destroyed at a frame's end would each search their list: they leave it together instead.
+        if (list is not null && _dying && Game is { DeferringDetach: true } game)
+        {
+            _leaving = true;
+            game.SweepLater(list);
+        }
+        else list?.Remove(this);
         Parent = null;
     }
+
+    /// <summary>Takes the objects that left during a destroy batch out of a list, in one pass.</summary>
+    internal static void RemoveDetached(List<SceneObject> list) => list.RemoveAll(LeftInBatch);
+
+    private static readonly Predicate<SceneObject> LeftInBatch = o =>
+    {
+        if (!o._leaving) return false;
+        o._leaving = false;
+        return true;
+    };
 
     private void SetSceneRecursive(Scene? scene)
     {

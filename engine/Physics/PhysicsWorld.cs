@@ -174,7 +174,7 @@ public sealed partial class PhysicsWorld
         var components = Game.ActiveComponents;
         _handlers.Clear();
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is IFixedStep && components[i].Started) _handlers.Add(components[i]);
+            if (components[i] is { Started: true } c and IFixedStep) _handlers.Add(c); // gaps of switched-off components are null
         for (var i = 0; i < _handlers.Count; i++)
         {
             var c = _handlers[i];

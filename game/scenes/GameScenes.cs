@@ -24,6 +24,8 @@ public static class GameScenes
         TutorialDemoScene.Register();
         CollectDemoScene.Register();
         BoardScene.Register();
+        WidgetsDemoScene.Register();
+        PagesDemoScene.Register();
     }
 }
 

@@ -96,11 +96,13 @@ public class WindowTests
     }
 
     [Theory]
-    [InlineData(14f)]
-    [InlineData(40f)]
-    public void TextCoversTheWidthTheEngineMeasured(float size)
+    [InlineData(14f, "Wavy AVA, Việt и Ελλάδα")]
+    [InlineData(40f, "Wavy AVA, Việt и Ελλάδα")]
+    [InlineData(22.5f, "Wavy AVA, Việt и Ελλάδα")]  // drawn from the next whole size down-scaled
+    [InlineData(70f, "AVA Việt")]                  // from a base size of the ladder
+    [InlineData(150f, "Wý")]                       // scaled up from the largest base
+    public void TextCoversTheWidthTheEngineMeasured(float size, string text)
     {
-        const string text = "Wavy AVA, Việt и Ελλάδα";
         using var t = TestGame.Create();
         var label = t.Object("label").AddComponent<TextDrawer>();
         label.Text = text;
@@ -112,9 +114,61 @@ public class WindowTests
         var face = Fonts.Default;
         var (left, right) = Ink(shot, shot.Height - (int)(500 + face.Ascent(size)) - 2, shot.Height - (int)(500 + face.Descent(size)) + 2);
         var expected = ExpectedInk(text, size, 20);
-        Assert.InRange(left, expected.left - 1.5f, expected.left + 1.5f);
-        Assert.InRange(right, expected.right - 1.5f, expected.right + 1.5f);
+        // Text scaled up from the largest base size has softer edges, a pixel wider or narrower at most.
+        var slack = size > GlyphCache.MaxBase ? 2.5f : 1.5f;
+        Assert.InRange(left, expected.left - slack, expected.left + slack);
+        Assert.InRange(right, expected.right - slack, expected.right + slack);
         Assert.True(face.Measure(text, size) + 20 >= expected.right);
+    }
+
+    [Fact]
+    public void ALabelScalingOverManySizesRasterisesOnlyItsGlyphsAtAFewBaseSizes()
+    {
+        using var t = TestGame.Create();
+        var label = t.Object("label").AddComponent<TextDrawer>();
+        label.Text = "+250 Xq";
+        label.Transform.Position = new Vector2(20, 500);
+        label.FontSize = 10;
+        Run(t, frames: 1);
+        var glyphs = SharedHost.Value.Glyphs;
+        var before = glyphs.GlyphCount;
+        for (var frame = 0; frame < 24; frame++)
+        {
+            label.FontSize = 67 + 6f * frame / 23;
+            Run(t, frames: 1);
+        }
+        // 67 to 73 px come from two base sizes; six distinct glyphs with ink (the space has none).
+        Assert.Equal([68, 76], Enumerable.Range(67, 7).Select(s => GlyphCache.BaseSize(s)).Distinct());
+        Assert.InRange(glyphs.GlyphCount - before, 1, 2 * 6);
+    }
+
+    [Theory]
+    [InlineData(6.5f, 7)]
+    [InlineData(24f, 24)]
+    [InlineData(24.2f, 27)]
+    [InlineData(136f, 136)]
+    [InlineData(400f, 136)]
+    [InlineData(float.NaN, 6)]
+    public void TextSizesMapToTheNearestBaseSizeAtOrAboveThem(float size, int expected) =>
+        Assert.Equal(expected, GlyphCache.BaseSize(size));
+
+    [Fact]
+    public void ShelvesPackGlyphsWithoutOverlapUntilThePageIsFull()
+    {
+        var packer = new ShelfPacker(64, 64);
+        var placed = new List<(int X, int Y, int W, int H)>();
+        var sizes = new[] { (20, 30), (10, 28), (30, 12), (40, 30), (20, 20), (64, 10), (5, 5) };
+        foreach (var (w, h) in sizes)
+            if (packer.TryPlace(w, h, out var x, out var y)) placed.Add((x, y, w, h));
+        Assert.All(placed, r => Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.W <= 64 && r.Y + r.H <= 64));
+        for (var i = 0; i < placed.Count; i++)
+            for (var j = i + 1; j < placed.Count; j++)
+            {
+                var (a, b) = (placed[i], placed[j]);
+                Assert.False(a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H, $"{a} overlaps {b}");
+            }
+        Assert.False(packer.TryPlace(65, 1, out _, out _));
+        Assert.Equal(4, placed.Count); // the rest find neither a shelf nor room for one
     }
 
     [Theory]

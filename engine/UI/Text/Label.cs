@@ -10,7 +10,10 @@ namespace tevro.engine;
 /// </summary>
 public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
 {
-    private string _text = "";
+    // The text's characters; the string is made when asked for, so a text set from a span makes none.
+    private char[] _chars = new char[16];
+    private int _length;
+    private string? _text = "";
     private FontFace? _font;
     private float _fontSize = 32;
     private Alignment _alignment = Alignment.UpperLeft;
@@ -23,7 +26,44 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
     private int _wrappedVersion, _unwrappedVersion;
     private float _wrappedWidth = float.NaN;
 
-    public string Text { get => _text; set => Change(ref _text, value ?? ""); }
+    public string Text
+    {
+        get => _text ??= new string(_chars, 0, _length);
+        set
+        {
+            value ??= "";
+            if (_text is not null ? _text == value : value.AsSpan().SequenceEqual(Chars)) return;
+            Store(value);
+            _text = value;
+        }
+    }
+
+    private ReadOnlySpan<char> Chars => _chars.AsSpan(0, _length);
+
+    /// <summary>Sets the text from characters without making a string (a score changing every frame).</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Chars)) return;
+        Store(text);
+        _text = null;
+    }
+
+    /// <summary>Sets the text to a formatted value (a number) without making a string.</summary>
+    public void SetText<T>(T value, ReadOnlySpan<char> format = default, IFormatProvider? provider = null) where T : ISpanFormattable
+    {
+        Span<char> buffer = stackalloc char[128];
+        if (value.TryFormat(buffer, out var written, format, provider)) SetText(buffer[..written]);
+        else Text = value.ToString(format.IsEmpty ? null : format.ToString(), provider);
+    }
+
+    private void Store(ReadOnlySpan<char> text)
+    {
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _version++;
+        SetLayoutDirty();
+    }
     /// <summary>None means <see cref="Fonts.Default"/>.</summary>
     public FontFace? Font { get => _font; set => Change(ref _font, value); }
     public float FontSize { get => _fontSize; set => Change(ref _fontSize, Math.Max(0, value)); }
@@ -66,7 +106,7 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
     {
         if (_unwrappedVersion != _version)
         {
-            _unwrapped.Build(_text, Face, BaseStyle, _richText, float.PositiveInfinity, _lineSpacing);
+            _unwrapped.Build(Chars, Face, BaseStyle, _richText, float.PositiveInfinity, _lineSpacing);
             _unwrappedVersion = _version;
         }
         return _unwrapped;
@@ -77,7 +117,7 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
         if (!_wrap || float.IsInfinity(width)) return Unwrapped();
         if (_wrappedVersion != _version || _wrappedWidth != width)
         {
-            _wrapped.Build(_text, Face, BaseStyle, _richText, Math.Max(0, width), _lineSpacing);
+            _wrapped.Build(Chars, Face, BaseStyle, _richText, Math.Max(0, width), _lineSpacing);
             _wrappedVersion = _version;
             _wrappedWidth = width;
         }
@@ -99,7 +139,7 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
 
     protected internal override void Draw(CanvasDrawContext context)
     {
-        if (_text.Length == 0 || _fontSize <= 0) return;
+        if (_length == 0 || _fontSize <= 0) return;
         var rect = Rect.Rect;
         var layout = Layout;
         var color = DrawColor;
@@ -111,7 +151,7 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
             Math.Max(rect.width, layout.Width), layout.Height);
         if (!context.IsVisible(block) && !context.IsVisible(rect)) return;
         var font = Face;
-        var plain = layout.Plain;
+        var plain = layout.PlainChars;
         var lines = layout.Lines;
         for (var l = 0; l < lines.Count; l++)
         {

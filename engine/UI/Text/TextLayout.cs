@@ -6,7 +6,7 @@ namespace tevro.engine;
 /// characters), and at every line feed. Positions are in canvas units from the top-left of the block,
 /// y down; baselines sit one ascent of the line's largest size below its top.
 /// </summary>
-public sealed class TextLayout
+public sealed class TextLayout : ICopyOnInstantiate
 {
     /// <summary>Bold is drawn twice, this fraction of the size apart, and takes that much more room.</summary>
     public const float BoldOffset = 0.04f;
@@ -14,8 +14,18 @@ public sealed class TextLayout
     private readonly List<StyledRun> _runs = new();
     private readonly List<TextPiece> _pieces = new();
     private readonly List<TextLine> _lines = new();
+    private List<(RichText.Tag, TextStyle)>? _tags;
+    private char[] _plain = Array.Empty<char>();
+    private int _plainLength;
+    private string? _plainText = "";
 
-    public string Plain { get; private set; } = "";
+    // A copied label lays its own text out; sharing the cache would let either one overwrite the other's text.
+    object ICopyOnInstantiate.CopyForInstance(Func<object, object> remap) => new TextLayout();
+
+    /// <summary>The text without its tags.</summary>
+    public string Plain => _plainText ??= new string(_plain, 0, _plainLength);
+    /// <summary>The characters of <see cref="Plain"/>, in a buffer the next build reuses.</summary>
+    internal char[] PlainChars => _plain;
     public IReadOnlyList<TextLine> Lines => _lines;
     /// <summary>Every laid-out piece, line by line.</summary>
     public IReadOnlyList<TextPiece> Pieces => _pieces;
@@ -23,20 +33,27 @@ public sealed class TextLayout
     public float Height { get; private set; }
 
     /// <summary>Lays the text out; <paramref name="maxWidth"/> of infinity (or no wrapping) keeps each paragraph on one line.</summary>
-    public void Build(string text, FontFace font, TextStyle style, bool rich, float maxWidth, float lineSpacing)
+    public void Build(string text, FontFace font, TextStyle style, bool rich, float maxWidth, float lineSpacing) =>
+        Build(text.AsSpan(), font, style, rich, maxWidth, lineSpacing);
+
+    /// <summary>Lays out characters from a span; with its buffers grown, text without tags lays out without allocating.</summary>
+    public void Build(ReadOnlySpan<char> text, FontFace font, TextStyle style, bool rich, float maxWidth, float lineSpacing)
     {
-        if (rich) Plain = RichText.Parse(text, style, _runs);
+        if (rich) _plainLength = RichText.Parse(text, style, _runs, ref _plain, ref _tags);
         else
         {
-            Plain = text;
+            if (_plain.Length < text.Length) _plain = new char[Math.Max(Math.Max(text.Length, 16), _plain.Length * 2)];
+            text.CopyTo(_plain);
+            _plainLength = text.Length;
             _runs.Clear();
             if (text.Length > 0) _runs.Add(new StyledRun(0, text.Length, style));
         }
+        _plainText = null;
         _pieces.Clear();
         _lines.Clear();
         Width = Height = 0;
         var line = new LineBuilder(this, font, style.Size, lineSpacing);
-        var plain = Plain;
+        var plain = _plain;
         foreach (var run in _runs)
         {
             var end = run.Start + run.Length;
@@ -62,7 +79,7 @@ public sealed class TextLayout
         line.Finish(forced: false);
     }
 
-    internal static float Measure(FontFace font, TextStyle style, string text, int start, int length)
+    internal static float Measure(FontFace font, TextStyle style, char[] text, int start, int length)
     {
         if (length <= 0) return 0;
         var w = font.Measure(text.AsSpan(start, length), style.Size);
@@ -92,7 +109,7 @@ public sealed class TextLayout
             if (width > maxWidth && !_hasWord)
             {
                 // Longer than a whole line: cut it between characters.
-                var text = layout.Plain;
+                var text = layout._plain;
                 var i = start;
                 var end = start + length;
                 while (i < end)
@@ -120,7 +137,7 @@ public sealed class TextLayout
         {
             layout._pieces.Add(new TextPiece(start, length, style, _x, width, layout._lines.Count));
             _x += width;
-            if (layout.Plain[start] != ' ') _contentEnd = _x;
+            if (layout._plain[start] != ' ') _contentEnd = _x;
             _maxSize = Math.Max(_maxSize, style.Size);
         }
 

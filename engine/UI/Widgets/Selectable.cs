@@ -81,8 +81,14 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         var state = State;
         if (state == _shown) return;
         _shown = state;
-        if (!TintByState || TargetGraphic is not { IsAlive: true } g) return;
-        var tint = Colors.For(state);
+        if (!TintByState || TargetGraphic is not { IsAlive: true } graphic) return;
+        Tint(graphic, Colors.For(state), instant);
+    }
+
+    // Apart from the early returns above: the tween's lambdas capture the graphic, and a captured
+    // local there would make a closure on every call.
+    private void Tint(Graphic g, Color tint, bool instant)
+    {
         // Only the tint blend is replaced; other tweens on the graphic (a fade) go on.
         _tint?.Kill();
         _tint = null;

@@ -8,6 +8,9 @@ namespace tevro;
 /// first <see cref="Get{T}"/>, written when dirty at the end of a frame every 20 s of real time, on
 /// pause, and all of them at quit. The order of first requests is the order of hooks and writes.
 /// Hooks: OnEnable starts the end-of-frame save check; pause and quit run the records' hooks, then save.
+/// A write takes the record's JSON on the main thread and leaves the rest (key, cipher, file) to one
+/// worker, in order; a record stays dirty until its write has landed, and quit waits for the
+/// writes at most <see cref="QuitWriteSeconds"/>.
 /// </summary>
 public sealed class LocalData : SingletonComponent<LocalData>
 {
@@ -15,6 +18,8 @@ public sealed class LocalData : SingletonComponent<LocalData>
     public float SaveDataFrequency = 20;
     /// <summary>Real seconds since start at which the next periodic save is due.</summary>
     public float LastSaveTime;
+    /// <summary>Real seconds quit waits for unfinished writes before it gives up on them.</summary>
+    public float QuitWriteSeconds = 5;
 
     /// <summary>Switch for the periodic, pause and quit saves; an explicit <see cref="Save"/> still writes.</summary>
     public static bool s_allowSave
@@ -29,6 +34,10 @@ public sealed class LocalData : SingletonComponent<LocalData>
     private readonly OrderedDictionary<string, BaseUserData> userDatas = new(StringComparer.Ordinal);
     // Records whose unreadable file could not be moved aside: nothing is written over it.
     private readonly HashSet<string> blockedFiles = new(StringComparer.Ordinal);
+    private readonly SaveWriter writer = new();
+    // The last snapshot handed to the writer, per record.
+    private readonly Dictionary<string, string> queuedJson = new(StringComparer.Ordinal);
+    private bool quitWaited;
     private string? password;
     private bool passwordLooked;
 
@@ -64,6 +73,7 @@ public sealed class LocalData : SingletonComponent<LocalData>
         while (true)
         {
             yield return Wait.EndOfFrame;
+            TakeLanded();
             var now = Time.RealTime;
             if (LastSaveTime < now)
             {
@@ -85,13 +95,60 @@ public sealed class LocalData : SingletonComponent<LocalData>
     {
         foreach (var data in userDatas.Values.ToArray()) Hook(data, d => d.OnQuit(), nameof(BaseUserData.OnQuit));
         SaveAll(true);
+        FinishWrites("quit");
+        quitWaited = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!quitWaited) FinishWrites("the store closed");
+        writer.Dispose();
+        base.OnDestroy();
+    }
+
+    /// <summary>Waits for the queued writes (at most <see cref="QuitWriteSeconds"/>) and takes in what landed.</summary>
+    /// <returns>Whether every write landed.</returns>
+    internal bool FinishWrites(string why)
+    {
+        if (writer.PendingCount == 0)
+        {
+            TakeLanded();
+            return true;
+        }
+        var left = writer.WaitIdle(TimeSpan.FromSeconds(Math.Max(0, QuitWriteSeconds)));
+        TakeLanded();
+        if (left.Length == 0) return true;
+        Log.Error($"LocalData: {why} before {left.Length} write(s) had finished, which may be lost: {string.Join(", ", left)}");
+        return false;
+    }
+
+    /// <summary>Waits (at most <see cref="QuitWriteSeconds"/>) until the writes asked for so far have landed, for code that reads the files.</summary>
+    /// <returns>Whether every write landed.</returns>
+    public static bool WaitForWrites() => Ins?.FinishWrites("waiting gave up") ?? true;
+
+    // Runs on the main thread: a landed write lowers the flag unless the record changed since its snapshot.
+    private void TakeLanded()
+    {
+        while (writer.TryTakeLanded(out var landed))
+        {
+            var job = landed.Job;
+            if (landed.KeptAs is { } kept) Log.Warning($"LocalData: the unreadable file of {job.Name} was kept as {kept}");
+            if (landed.Error is { } ex)
+            {
+                // Still dirty, so the next round tries again; the previous file is untouched.
+                job.Record.dirty = true;
+                Log.Error($"LocalData: could not write {job.Name}: {ex.Message}");
+            }
+            else if (job.Record.dirty && !writer.IsPending(job.Record) && RecordJson.Serialize(job.Record) == job.Json)
+                job.Record.dirty = false;
+        }
     }
 
     /// <summary>Writes every record when forced, else every dirty one; nothing while saves are off.</summary>
     internal void SaveAll(bool forced)
     {
         if (!s_allowSave) return;
-        foreach (var data in userDatas.Values.ToArray())
+        foreach (var data in userDatas.Values)
             if (forced || data.dirty) _Save(data);
     }
 
@@ -160,29 +217,32 @@ public sealed class LocalData : SingletonComponent<LocalData>
     {
         // A data folder that cannot be written was reported once when the game started.
         if (!data.saveLocally || Game.Current is { CanSave: false }) return;
-        data.dirty = false;
-        var type = data.GetType();
-        var path = PathOf(type);
-        try
+        var name = data.GetType().Name;
+        var pw = Password();
+        if (pw is null)
         {
-            if (blockedFiles.Contains(type.Name))
-            {
-                Log.Warning($"LocalData: the unreadable file of {type.Name} was kept as {AtomicFile.KeepAside(path)}");
-                blockedFiles.Remove(type.Name);
-            }
-            var pw = Password() ?? throw new InvalidOperationException("no save password is configured");
-            AtomicFile.WriteAllBytes(path, SaveFile.Encode(RecordJson.Serialize(data), pw));
+            data.dirty = true;
+            Log.Error($"LocalData: could not write {name}: no save password is configured");
+            return;
         }
+        string json;
+        try { json = RecordJson.Serialize(data); }
         catch (Exception ex)
         {
-            // Still dirty, so the next round tries again; the previous file is untouched.
             data.dirty = true;
-            Log.Error($"LocalData: could not write {type.Name}: {ex.Message}");
+            Log.Error($"LocalData: could not write {name}: {ex.Message}");
+            return;
         }
+        // The same snapshot already on its way needs no second write.
+        if (writer.IsPending(data) && queuedJson.TryGetValue(name, out var queued) && queued == json) return;
+        queuedJson[name] = json;
+        writer.Enqueue(new SaveWriter.Job(data, name, PathOf(data.GetType()), json, pw, blockedFiles.Remove(name)));
     }
 
     private void _DeleteAll()
     {
+        // A write still on its way would bring a deleted file back.
+        FinishWrites("deleting the records");
         foreach (var (key, data) in userDatas.ToArray())
         {
             if (data.preventDelete) continue;

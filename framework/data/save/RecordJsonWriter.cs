@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace tevro;
@@ -21,19 +22,45 @@ internal sealed class RecordJsonWriter
     private HashSet<object>? _shared;
     private int _nextId;
 
+    // Snapshots are taken on the main thread every save round: one writer per thread is reused. A round
+    // comes every 20 s, too seldom for the JIT to optimise its code on its own, so it is compiled optimised at once.
+    [ThreadStatic] private static RecordJsonWriter? t_writer;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static string Write(object record)
     {
-        var w = new RecordJsonWriter();
-        w.Count(record, 0);
-        if (w._seen.Count > 0)
-            foreach (var (o, n) in w._seen)
-                if (n > 1) (w._shared ??= new(ReferenceEqualityComparer.Instance)).Add(o);
-        w.Object(record, declared: null, 0);
-        return w._sb.ToString();
+        var w = t_writer ?? new RecordJsonWriter();
+        t_writer = null;   // a record whose getter saves another record gets a writer of its own
+        try
+        {
+            w.Count(record, 0);
+            if (w._seen.Count > 0)
+                foreach (var (o, n) in w._seen)
+                    if (n > 1) (w._shared ??= new(ReferenceEqualityComparer.Instance)).Add(o);
+            w.Object(record, declared: null, 0);
+            return w._sb.ToString();
+        }
+        finally
+        {
+            w.Reset();
+            t_writer = w;
+        }
+    }
+
+    private void Reset()
+    {
+        // A very long record's buffer is not kept for ever.
+        if (_sb.Capacity > 1 << 20) _sb.Capacity = 256;
+        _sb.Clear();
+        _seen.Clear();
+        _ids.Clear();
+        _shared?.Clear();
+        _nextId = 0;
     }
 
     // ---- first pass: which objects occur more than once
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Count(object? value, int depth)
     {
         if (value is null || IsScalar(value.GetType())) return;
@@ -59,6 +86,7 @@ internal sealed class RecordJsonWriter
 
     // ---- second pass: the text
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Value(object? value, Type declared, int depth)
     {
         if (value is null) { _sb.Append("null"); return; }
@@ -67,14 +95,14 @@ internal sealed class RecordJsonWriter
         {
             case string s: String(s); return;
             case bool b: _sb.Append(b ? "true" : "false"); return;
-            case double d: Double(d.ToString("R", CultureInfo.InvariantCulture), double.IsFinite(d)); return;
-            case float f: Double(f.ToString("R", CultureInfo.InvariantCulture), float.IsFinite(f)); return;
+            case double d: Double(d, double.IsFinite(d)); return;
+            case float f: Double(f, float.IsFinite(f)); return;
             case char c: String(c.ToString()); return;
             case Enum e: Enum(e); return;
             case DateTime dt: String(dt.ToString("O", CultureInfo.InvariantCulture)); return;
             case DateTimeOffset dto: String(dto.ToString("O", CultureInfo.InvariantCulture)); return;
-            case IFormattable n when value.GetType().IsPrimitive || value is decimal:
-                _sb.Append(n.ToString(null, CultureInfo.InvariantCulture));
+            case ISpanFormattable n when value.GetType().IsPrimitive || value is decimal:
+                Formatted(n);
                 return;
             case byte[] bytes:
                 _sb.Append('[');
@@ -102,6 +130,7 @@ internal sealed class RecordJsonWriter
         Object(value, declared, depth);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Object(object value, Type? declared, int depth)
     {
         if (_shared is not null && _shared.Contains(value))
@@ -134,6 +163,7 @@ internal sealed class RecordJsonWriter
         _sb.Append('}');
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Map(IDictionary map, int depth)
     {
         if (map.Count == 0) { _sb.Append("{}"); return; }
@@ -154,11 +184,25 @@ internal sealed class RecordJsonWriter
     }
 
     // NaN and the infinities have no JSON number form; as texts they read back.
-    private void Double(string text, bool finite)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Double<T>(T number, bool finite) where T : ISpanFormattable
     {
-        if (!finite) { String(text); return; }
+        if (!finite) { String(number.ToString("R", CultureInfo.InvariantCulture)); return; }
+        Span<char> buffer = stackalloc char[64];
+        ReadOnlySpan<char> text = number.TryFormat(buffer, out var n, "R", CultureInfo.InvariantCulture)
+            ? buffer[..n]
+            : number.ToString("R", CultureInfo.InvariantCulture);
         _sb.Append(text);
-        if (text.AsSpan().IndexOfAny('.', 'e', 'E') < 0) _sb.Append(".0");
+        if (text.IndexOfAny('.', 'e', 'E') < 0) _sb.Append(".0");
+    }
+
+    // Formats into the text without a string of its own.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Formatted<T>(T number) where T : ISpanFormattable
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (number.TryFormat(buffer, out var n, default, CultureInfo.InvariantCulture)) _sb.Append(buffer[..n]);
+        else _sb.Append(number.ToString(null, CultureInfo.InvariantCulture));
     }
 
     private void Enum(Enum e)
@@ -169,6 +213,7 @@ internal sealed class RecordJsonWriter
         else String(text);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void String(string s)
     {
         _sb.Append('"');

@@ -26,10 +26,12 @@ internal sealed class SavedMember
     public string Name { get; }
     public Type Type => _field.FieldType;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public object? Get(object target) => _field.GetValue(target);
     public void Set(object target, object? value) => _field.SetValue(target, value);
 
-    public static SavedMember[] Of(Type type) => Cache.GetOrAdd(type, Discover);
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public static SavedMember[] Of(Type type) => Cache.TryGetValue(type, out var found) ? found : Cache.GetOrAdd(type, Discover);
 
     public static SavedMember? Find(SavedMember[] members, string name)
     {

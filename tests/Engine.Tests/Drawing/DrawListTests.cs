@@ -153,4 +153,33 @@ public class DrawListTests
         Assert.Equal(400, text.A.Y);
         Assert.Single(t.Log.Errors, e => e.Contains("no picture named 'no-such-picture-anywhere'"));
     }
+
+    [Theory]
+    [InlineData(200, false)]
+    [InlineData(3000, false)]
+    [InlineData(3000, true)]
+    public void ManyCommandsSortLikeFewByLayerOrderDepthThenArrival(int count, bool withDepth)
+    {
+        var list = new DrawList();
+        var random = new Random(count);
+        var added = new List<(int Layer, int Order, float Depth, int Arrival)>();
+        void Add(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                list.Layer = random.Next(-2, 3);
+                list.Order = random.Next(-300, 300);
+                list.Depth = withDepth ? random.Next(5) switch { 0 => -1.5f, 1 => 0, 2 => -0f, 3 => 2.25f, _ => 1e6f } : 0;
+                var arrival = added.Count;
+                added.Add((list.Layer, list.Order, list.Depth, arrival));
+                list.AddRectangle(new Rect(arrival, 0, 1, 1), Color.White);
+            }
+        }
+        Add(count);
+        _ = list[0];          // sorted once, then more arrive, as canvases add theirs after the world's
+        Add(count / 3);
+
+        var expected = added.OrderBy(a => a.Layer).ThenBy(a => a.Order).ThenByDescending(a => a.Depth).ThenBy(a => a.Arrival).Select(a => a.Arrival);
+        Assert.Equal(expected, Enumerable.Range(0, list.Count).Select(i => (int)list[i].Rect.x));
+    }
 }

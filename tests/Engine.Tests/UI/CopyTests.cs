@@ -38,4 +38,19 @@ public class CopyTests
         Assert.Equal(50, copyRect.height, 2);
         Assert.Equal(template.Rect.WorldRect.yMin, copyRect.yMax, 2);
     }
+
+    [Fact]
+    public void ACopiedLabelKeepsItsOwnTextWhenEitherChanges()
+    {
+        using var t = TestGame.Create();
+        var canvas = Canvas();
+        var label = Element("label", canvas.SceneObject, new Vector2(300, 60)).SceneObject.AddComponent<Label>();
+        label.Text = "x1";
+        Assert.Equal("x1", label.Layout.Plain);
+
+        var copy = SceneObject.Instantiate(label.SceneObject, canvas.SceneObject).GetComponent<Label>()!;
+        copy.Text = "x20";
+
+        Assert.Equal(("x1", "x20"), (label.Layout.Plain, copy.Layout.Plain));
+    }
 }

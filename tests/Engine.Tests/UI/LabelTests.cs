@@ -84,4 +84,54 @@ public class LabelTests
         Assert.True(label.Layout.Lines.Count < lines);
         Assert.Equal(label.Layout.Lines.Count * Fonts.Default.LineHeight(40) + Fonts.Default.LineHeight(60), column.Size.Y, 2);
     }
+
+    [Fact]
+    public void AHudOfNumbersChangingEveryFrameAllocatesNothing()
+    {
+        using var t = TestGame.Create();
+        var canvas = Canvas();
+        var column = Element("hud", canvas.SceneObject, new Vector2(400, 600));
+        column.SceneObject.AddComponent<VerticalLayoutGroup>();
+        var score = MakeLabel(column.SceneObject, "0", 400);
+        var coins = MakeLabel(column.SceneObject, "0", 400);
+        var timer = MakeLabel(column.SceneObject, "<color=#FFD700>0</color> s", 400);
+        var frame = 0;
+        void Tick()
+        {
+            frame++;
+            score.SetText(frame * 1234L);
+            coins.SetText(frame * 0.25, "F2");
+            Span<char> text = stackalloc char[40];
+            "<color=#FFD700>".CopyTo(text);
+            frame.TryFormat(text[15..], out var n);
+            "</color> s".CopyTo(text[(15 + n)..]);
+            timer.SetText(text[..(25 + n)]);
+            t.Step();
+        }
+        for (var i = 0; i < 30; i++) Tick();   // buffers have grown to the longest numbers
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) Tick();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((frame * 1234L).ToString(), score.Text);
+        Assert.Equal($"{frame} s", timer.Layout.Plain);
+        Assert.Equal(Fonts.Default.Measure($"{frame} s", 40), timer.PreferredWidth, 3);
+    }
+
+    [Fact]
+    public void TextSetFromCharactersReadsBackAndAnEqualTextChangesNothing()
+    {
+        using var t = TestGame.Create();
+        var label = MakeLabel(Canvas().SceneObject, "", 400);
+        label.SetText("12".AsSpan());
+        Assert.Equal("12", label.Text);
+        var width = label.PreferredWidth;
+        label.SetText(12);
+        label.Text = "12";
+        Assert.Equal(width, label.PreferredWidth);
+        label.SetText(-3.5, "F1", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal("-3.5", label.Text);
+        label.Text = null!;
+        Assert.Equal("", label.Text);
+    }
 }

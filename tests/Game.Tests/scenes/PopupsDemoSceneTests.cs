@@ -19,15 +19,7 @@ public sealed class PopupsDemoSceneTests : IDisposable
 
     private void Tap(string name) => Tap(_t.Game.FindObject(name)!);
 
-    private void Tap(SceneObject button)
-    {
-        var rect = button.UseTransform<RectLayout>();
-        var at = rect.LocalToScreen(rect.Rect.center);
-        _t.Game.Input.PressPointer(at);
-        _t.Step();
-        _t.Game.Input.ReleasePointer(at);
-        _t.StepSeconds(0.5);
-    }
+    private void Tap(SceneObject button) => _t.Tap(button);
 
     private Popup Top => UIKit.For(_t.Game).Popups.Visible.OrderBy(p => p.SceneObject.GetSiblingIndex()).Last();
 

@@ -20,6 +20,18 @@ public class UiDemoSceneTests
     }
 
     [Fact]
+    public void SteadyFramesOfTheDemoAllocateNothing()
+    {
+        using var t = TestGame.Create();
+        UiDemoScene.Register();
+        t.Game.Scenes.Load(UiDemoScene.Name);
+        t.StepSeconds(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void AScriptedDragScrollsTheListButNotFromOnThePopup()
     {
         using var t = TestGame.Create();

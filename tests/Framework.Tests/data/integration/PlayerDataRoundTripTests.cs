@@ -127,7 +127,8 @@ public sealed class PlayerDataRoundTripTests : RestartFolders
             AssertPlayed();
             if (save == "periodic") t.StepSeconds(21);
             if (save == "pause") t.Game.SetPaused(true);
-            // What a killed process leaves behind: the folder as it is now.
+            // What a process killed once the round's writes have landed leaves behind.
+            LocalData.WaitForWrites();
             if (save != "quit") CopyFolder(folder, copy);
             reload = save == "quit" ? folder : copy;
         }
@@ -148,6 +149,7 @@ public sealed class PlayerDataRoundTripTests : RestartFolders
             UserCurrency.Get(EnergyId)!.AddValue(-2, forceSave: false);
             t.Step();
             t.Game.SetPaused(true);
+            LocalData.WaitForWrites();
             CopyFolder(folder, copy);
         }
         using (var t = Run(copy, cloud: false, db: null, "2026-03-10 09:05"))

@@ -61,7 +61,14 @@ internal static class RecordFixtures
 
     /// <summary>The record's save file as JSON.</summary>
     public static string SavedJson<T>() where T : BaseUserData =>
-        SaveFile.Decode(File.ReadAllBytes(LocalData.PathOf(typeof(T))), LocalDataConfig.FindPassword()!);
+        SaveFile.Decode(Saved<T>(), LocalDataConfig.FindPassword()!);
+
+    /// <summary>The record's save file once the writes asked for so far have landed.</summary>
+    public static byte[] Saved<T>() where T : BaseUserData
+    {
+        LocalData.WaitForWrites();
+        return File.ReadAllBytes(LocalData.PathOf(typeof(T)));
+    }
 }
 
 /// <summary>A data folder shared by the runs of one test, deleted after it.</summary>

@@ -81,16 +81,16 @@ public sealed class UserCurrencyTests : IDisposable
         var coin = UserCurrency.Get("Coin")!;
         var screen = new Screen();
         coin.Subscribe(screen);
-        var written = File.ReadAllBytes(LocalData.PathOf(typeof(UserCurrency)));
+        var written = RecordFixtures.Saved<UserCurrency>();
 
         coin.AddValue(0);
         Assert.Equal((90.0, false, false), (coin.Value, coin.NewValueChanged, wallet.dirty));
         Assert.Single(screen.Seen);
-        Assert.Equal(written, File.ReadAllBytes(LocalData.PathOf(typeof(UserCurrency))));
+        Assert.Equal(written, RecordFixtures.Saved<UserCurrency>());
 
         coin.AddValue(-40);
         Assert.False(wallet.dirty);
-        Assert.NotEqual(written, File.ReadAllBytes(LocalData.PathOf(typeof(UserCurrency))));
+        Assert.NotEqual(written, RecordFixtures.Saved<UserCurrency>());
         Assert.Empty(t.Log.Errors);
     }
 

@@ -267,6 +267,7 @@ public sealed class RewardConsumerTests : IDisposable
         using var t = Game();
         var gems = Balance(GemId);
         _ = UserInventory.Ins;
+        LocalData.WaitForWrites();
         var blockers = new[] { typeof(UserCurrency), typeof(UserInventory) }.Select(r => LocalData.PathOf(r) + ".tmp").ToList();
         foreach (var b in blockers) Directory.CreateDirectory(b);
 
@@ -275,12 +276,14 @@ public sealed class RewardConsumerTests : IDisposable
         Assert.Equal(2, result!.list.Count);
         Assert.Equal(gems + 6, Balance(GemId));
         Assert.Equal(3, Owned(SpeedBoostId));
+        LocalData.WaitForWrites();
         Assert.True(UserCurrency.Ins!.dirty && UserInventory.Ins!.dirty);
         Assert.Equal(2, t.Log.Errors.Count(e => e.StartsWith("LocalData: could not write", StringComparison.Ordinal)));
         Assert.Equal(new[] { "consumed 2" }, _raised);
 
         foreach (var b in blockers) Directory.Delete(b);
         t.StepSeconds(21);
+        LocalData.WaitForWrites();
         Assert.False(UserCurrency.Ins.dirty || UserInventory.Ins.dirty);
         Assert.Equal(gems + 6, Balance(GemId));
         Assert.Contains("\"amount\":1,", SavedJson<UserInventory>()); // the plain amount made with; the masked one holds 3

@@ -18,7 +18,12 @@ public sealed class LocalDataTests : IDisposable
 
     private TestGame Game() => TestGame.Create(dataFolder: _folder);
 
-    private string FileOf(string shortName) => Path.Combine(_folder, SaveFile.FileName(shortName, OperatingSystem.IsWindows()));
+    // Files are written by the store's worker: look once what was asked for has landed.
+    private string FileOf(string shortName)
+    {
+        LocalData.WaitForWrites();
+        return Path.Combine(_folder, SaveFile.FileName(shortName, OperatingSystem.IsWindows()));
+    }
 
     private static string Json(string file) => SaveFile.Decode(File.ReadAllBytes(file), LocalDataConfig.FindPassword()!);
 
@@ -29,6 +34,8 @@ public sealed class LocalDataTests : IDisposable
         {
             var data = UserData.Ins!;
             Assert.Equal(new[] { "UserData.init", "UserData.load" }, HookLog.Calls);
+            Assert.True(data.dirty); // until its first write has landed
+            LocalData.WaitForWrites();
             Assert.False(data.dirty);
             Assert.True(File.Exists(Path.Combine(_folder, OperatingSystem.IsWindows() ? "VXNlckRhdGE=_win" : "VXNlckRhdGE=")));
             var written = File.ReadAllBytes(FileOf("UserData"));
@@ -88,8 +95,8 @@ public sealed class LocalDataTests : IDisposable
         Assert.True(data.dirty);
         Assert.DoesNotContain("changed", Json(FileOf("UserData")));
         t.StepSeconds(0.2);
-        Assert.False(data.dirty);
         Assert.Contains("\"profileId\":\"changed\"", Json(FileOf("UserData")));
+        Assert.False(data.dirty);
     }
 
     [Fact]
@@ -280,14 +287,58 @@ public sealed class LocalDataTests : IDisposable
 
         data.profileId = "lost?";
         data.Save();
+        LocalData.WaitForWrites();
         Assert.True(data.dirty);
         Assert.Contains(t.Log.Errors, e => e.StartsWith("LocalData: could not write UserData: ", StringComparison.Ordinal));
         Assert.Contains("\"profileId\":\"saved\"", Json(FileOf("UserData")));
 
         Directory.Delete(temp);
         t.StepSeconds(21);
-        Assert.False(data.dirty);
         Assert.Contains("\"profileId\":\"lost?\"", Json(FileOf("UserData")));
+        Assert.False(data.dirty);
+    }
+
+    [Fact]
+    public void AChangeMadeWhileItsWriteIsOnTheWayKeepsTheRecordDirtyUntilItIsWritten()
+    {
+        using var t = Game();
+        var data = UserData.Ins!;
+        t.Step();
+        data.profileId = "first";
+        data.dirty = true;
+        t.Game.SetPaused(true);
+        // The round took its snapshot; what changes now is not in that write.
+        data.profileId = "second";
+        Assert.True(data.dirty);
+        Assert.Contains("\"profileId\":\"first\"", Json(FileOf("UserData")));
+        Assert.True(data.dirty);
+
+        t.Game.SetPaused(false);
+        t.StepSeconds(21);
+        Assert.Contains("\"profileId\":\"second\"", Json(FileOf("UserData")));
+        Assert.False(data.dirty);
+    }
+
+    [Fact]
+    public void QuitWaitsForWritesAtMostItsBoundAndNamesTheOnesItCouldNotFinish()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var t = Game();
+        var wallet = Wallet.Ins!;
+        LocalData.WaitForWrites();
+        // A pipe in place of the temporary file holds the write until someone reads it.
+        var pipe = FileOf("Wallet") + ".tmp";
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", pipe)) mk.WaitForExit();
+        var reader = new Thread(() => { using var f = File.OpenRead(pipe); f.CopyTo(Stream.Null); });
+        try
+        {
+            t.Game.FindFirst<LocalData>()!.QuitWriteSeconds = 0.05f;
+            wallet.balances[1] = 4;
+            t.Game.Quit();
+            Assert.Contains(t.Log.Errors, e => e.StartsWith("LocalData: quit before ", StringComparison.Ordinal) && e.EndsWith(" had finished, which may be lost: Wallet", StringComparison.Ordinal));
+            Assert.Single(t.Log.Errors);
+        }
+        finally { reader.Start(); reader.Join(); }
     }
 
     [Fact]

@@ -35,6 +35,7 @@ public class SaveFileTests
         var data = UserData.Ins!;
         data.profileId = "é";
         data.Save();
+        LocalData.WaitForWrites();
         var file = File.ReadAllBytes(Path.Combine(t.DataFolder, SaveFile.FileName(typeof(UserData))));
 
         var json = DecodeIndependently(file, LocalDataConfig.FindPassword()!);

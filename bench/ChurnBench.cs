@@ -1,0 +1,60 @@
+using BenchmarkDotNet.Attributes;
+using tevro.engine;
+
+namespace tevro.bench;
+
+/// <summary>
+/// Objects made and destroyed: a frame of 10,000 objects in which a tenth are replaced, beside the
+/// same frame with none replaced; and the same churn at 1,000 objects, so growth shows.
+/// </summary>
+[MemoryDiagnoser]
+public class ChurnBench
+{
+    [Params(1_000, 10_000)]
+    public int Objects;
+
+    private Game _game = null!;
+    private readonly List<SceneObject> _live = new();
+    private int _next;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        _game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench") });
+        for (var i = 0; i < Objects; i++) _live.Add(Make());
+        _game.Step();
+    }
+
+    private static SceneObject Make()
+    {
+        var o = new SceneObject("o");
+        o.AddComponent<Mover>();
+        return o;
+    }
+
+    [Benchmark(Baseline = true)]
+    public void SteadyFrame() => _game.Step();
+
+    [Benchmark]
+    public void FrameReplacingATenth()
+    {
+        var n = Objects / 10;
+        // Spread over the list, as lifetimes in play are.
+        for (var k = 0; k < n; k++)
+        {
+            _next = (_next + 7919) % _live.Count;
+            SceneObject.Destroy(_live[_next]);
+            _live[_next] = Make();
+        }
+        _game.Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _game.Dispose();
+
+    private sealed class Mover : Component
+    {
+        protected override void Update() => Transform.LocalPosition += new System.Numerics.Vector2(1, 0) * Time.DeltaTime;
+    }
+}
