@@ -320,6 +320,20 @@ public class EconomyTests
         Assert.True(core.TotalDamage > BigNumber.FromFloat(10 * 2 * core.m_clickRewardFactor));
     }
 
+    [Fact]
+    public void OnAScreenOfAspect212CarHeadsAreEnlargedNewTruckHeadsAreNotAndAnUpgradedTruckHeadIs()
+    {
+        using var f = new BoardFixture();
+        f.T.Game.Screen.Resize(500, 1060);
+        f.Core.m_ownCars.AddRange(new[] { 1, 1 });
+        var car = f.Core.ThrowCar(1)!;
+        var truck = f.Core.ThrowTruck(0);
+        Assert.Equal(new Vector2(32 + 5, 56 + 5), car.BallImage!.Size);
+        Assert.Equal(new Vector2(40, 80), truck.BallImage!.Size);
+        f.Core.UpdateTruckIngame(0);
+        Assert.Equal(new Vector2(40 + 5, 80 + 5), truck.BallImage!.Size);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
