@@ -34,6 +34,8 @@ public sealed class GameSaveBootTests : IDisposable
     // The record's file, decoded as the store writes it, and the profile JSON it carries.
     private JObject StoredRecord()
     {
+        // Saves land on a worker; read what has been asked for so far.
+        Assert.True(LocalData.WaitForWrites());
         var file = Path.Combine(_folder, "VXNlclNhdmVEYXRh");
         Assert.Equal("UserSaveData", System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(Path.GetFileName(file))));
         return JObject.Parse(SaveFile.Decode(File.ReadAllBytes(file), LocalDataConfig.FindPassword()!));

@@ -107,8 +107,10 @@ public sealed class PlayerDataRoundTripTests : RestartFolders
         Assert.Equal(2, UserTutorial.Ins.GetCurrentStep(5));
     }
 
+    // The folder as a kill at this moment leaves it: the saves asked for so far have landed.
     internal static void CopyFolder(string from, string to)
     {
+        LocalData.WaitForWrites();
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), true);
     }
