@@ -1,7 +1,9 @@
 using System.Numerics;
 using tevro.engine;
 using tevro.testkit;
+using tevro.platform;
 using tevro.tests.board;
+using tevro.tracking;
 
 namespace tevro.tests.core;
 
@@ -238,13 +240,16 @@ public class EconomyTests
         var placed = new List<int>();
         core.OnUpdateBuyBall += placed.Add;
         PopupDatabase.Register(PopupTable.UnlockItem, p => p.AddComponent<PlainPopup>());
+        TrackingManager.Init();
+        var sink = (AnalyticsSink)TrackingManager.Sink;
         try
         {
             Assert.True(core.OnBuyCar(1, 60));
             Assert.True(core.OnBuyCar(2, 60));
             Assert.False(core.OnBuyCar(1, 60));
-            // Nothing is charged while the popups wait.
+            // Nothing is charged while the popups wait; the purchase is reported at once.
             Assert.Equal(new BigNumber(100), core.m_playerGold);
+            Assert.Equal(new[] { "Coupe", "Pickup" }, sink.Events.Where(e => e.Name == "buy_snake").Select(e => e.Parameters.Single(p => p.Key == "action").Value));
             Assert.True(core.IsCarPending(1) && core.IsCarPending(2));
 
             HideTopPopup(f.T);
@@ -260,6 +265,7 @@ public class EconomyTests
             Assert.Equal(0, core.GetCarLevel(2));
             Assert.False(core.IsCarPending(2));
             Assert.Equal(new[] { 1 }, placed);
+            Assert.Equal(2, sink.Events.Count(e => e.Name == "buy_snake"));
         }
         finally { PopupDatabase.Unregister(PopupTable.UnlockItem); }
     }
