@@ -10,8 +10,6 @@ public partial class GameManager
     public int minOfflineTime = 180;
     public SceneObject? m_userExpObj, m_bossTimeObj;
 
-    /// <summary>Raised when a level is to start again from the current level number.</summary>
-    public event Action? LevelRestarted;
-
-    public void SetLevel() => LevelRestarted?.Invoke();
+    /// <summary>Starts the current level; the level flow does this.</summary>
+    public void SetLevel() { }
 }

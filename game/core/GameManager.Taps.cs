@@ -79,13 +79,13 @@ public partial class GameManager
     // Canvases lie in screen space; the world goes through the main camera when the scene has one.
     private static Vector2 ScreenToWorld(Vector2 screen) => Camera.Main is { } camera ? camera.ScreenToWorldPoint(screen) : screen;
 
-    // The shape whose collider holds the point, through whatever lies above it (a passing head).
+    // The live shape whose collider holds the point, through whatever lies above it (a passing head).
     private CustomShape? ShapeAt(Vector2 world)
     {
         Physics.World.OverlapPointAll(world, _tapHits);
         CustomShape? found = null;
         foreach (var collider in _tapHits)
-            if (collider.SceneObject.Parent?.GetComponent<CustomShape>() is { } shape)
+            if (collider.SceneObject.Parent?.GetComponent<CustomShape>() is { BDeath: false } shape)
             {
                 found = shape;
                 break;

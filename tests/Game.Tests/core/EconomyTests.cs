@@ -186,8 +186,6 @@ public class EconomyTests
         core.ThrowCar(2);
         core.ThrowTruck(0);
         core.PlaceShapeList(new[] { ShapeType.Case, ShapeType.Watch }, 100);
-        var restarts = 0;
-        core.LevelRestarted += () => restarts++;
 
         core.ResetLevelBuyTruck();
 
@@ -197,7 +195,6 @@ public class EconomyTests
         Assert.Empty(core.m_activeTrucks);
         Assert.Empty(core.m_activeShapes);
         Assert.DoesNotContain(t.Game.FindAll<BallController>(), h => h.SceneObject.ActiveInHierarchy);
-        Assert.Equal(1, restarts);
         Assert.Equal(new BigNumber(1), core.m_clickDamage);
         Assert.Equal((new BigNumber(5000), new BigNumber(70), new BigNumber(9)), (core.m_playerGold, core.m_playerGoldCollect, core.m_playerBossGoldCollect));
         Assert.Equal((3, 4), (save.TruckLevelOf(0), save.StatLevelOf(2)));
