@@ -97,7 +97,7 @@ public partial class GameManager
         if (isInbossLevel) m_playerBossGoldCollect += v;
         else m_playerGoldCollect += v;
         m_bHasChanged = true;
-        moneyCollectionAnim.Start();
+        PulsePot(restart: false);
     }
 
     public void GainExp(BigNumber v)
@@ -257,13 +257,23 @@ public partial class GameManager
         return vel;
     }
 
-    protected override void Update()
+    private void CountDownLure(float dt)
     {
-        var dt = Time.DeltaTime;
-        GrantRewardedBooster();
-        UpdateTaps(dt);
         if (m_lutingTime >= 0) m_lutingTime -= dt;
-        if (isTouchEnable) UpdateBoosterTimers(dt);
-        UpdateMoneyLabels(dt);
+    }
+
+    private void RunBoosterTimers(float dt)
+    {
+        for (var i = 0; i < m_boosterDurations.Length; i++)
+        {
+            if (m_boosterDurations[i] <= 0) continue;
+            m_boosterDurations[i] -= dt;
+            if (m_boosterDurations[i] < 0)
+            {
+                m_boosterDurations[i] = 0;
+                m_boosterActiveCount[i] = 0;
+            }
+        }
+        RunBoosterCooldowns(dt);
     }
 }

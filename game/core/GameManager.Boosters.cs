@@ -8,14 +8,10 @@ public partial class GameManager
     public float[] m_boosterCooldowns = NewCooldowns();
     public int[] m_boosterStackCount = new int[(int)BoosterType.Count];
     public int[] m_boosterRewardStackCount = new int[(int)BoosterType.Count];
-    public BoosterType waitForBoostType = BoosterType.Count;
-    public bool showAdsDone;
 
     public float[] boosterCooldowns => m_boosterCooldowns;
     public int[] BoosterStackCount => m_boosterStackCount;
     public int[] BoosterRewardStackCount => m_boosterRewardStackCount;
-    public bool AdsShowDone { get => showAdsDone; set => showAdsDone = value; }
-    public BoosterType WaitForBoostType { get => waitForBoostType; set => waitForBoostType = value; }
 
     private static float[] NewCooldowns()
     {
@@ -42,21 +38,10 @@ public partial class GameManager
         m_offlineSecs = 0;
     }
 
-    /// <summary>Durations and cool-downs run down; a booster whose time is up has no activation left.</summary>
-    public void UpdateBoosterTimers(float dt)
+    /// <summary>Cool-downs run down beside the durations, while touch is on.</summary>
+    private void RunBoosterCooldowns(float dt)
     {
-        for (var i = 0; i < m_boosterDurations.Length; i++)
-        {
-            if (m_boosterDurations[i] > 0)
-            {
-                m_boosterDurations[i] -= dt;
-                if (m_boosterDurations[i] < 0)
-                {
-                    m_boosterDurations[i] = 0;
-                    m_boosterActiveCount[i] = 0;
-                }
-            }
+        for (var i = 0; i < m_boosterCooldowns.Length; i++)
             if (m_boosterCooldowns[i] > 0) m_boosterCooldowns[i] -= dt;
-        }
     }
 }

@@ -21,7 +21,9 @@ public partial class GameManager
     public BigNumber m_baseDamage, m_clickDamage;
     /// <summary>The gold and pot labels: a canvas <see cref="Label"/> or a world <see cref="TextDrawer"/>.</summary>
     public Component? m_playerGoldText, m_playerGoldCollectText;
-    public LabelPulse moneyCollectionAnim, moneyConvertAnim;
+    /// <summary>The running pulses of the pot and gold labels.</summary>
+    public Tween? moneyCollectionAnim, moneyConvertAnim;
+    private Action? _showPot, _showGold;
 
     // Cars whose unlock (or rating) popup is open or waiting: a second purchase of one waits for it.
     private readonly HashSet<int> _pendingCars = new();
@@ -75,8 +77,8 @@ public partial class GameManager
         gain += gain * StatBonus(CollectorStat);
         if (isBoost) gain *= GameConfig.Ins?.boostMultiplier ?? 1;
         m_playerGold += gain;
-        moneyConvertAnim.Restart(m_playerGoldText);
-        moneyCollectionAnim.Restart(m_playerGoldCollectText);
+        PulseGold();
+        PulsePot(restart: true);
         m_bHasChanged = true;
     }
 
@@ -87,11 +89,37 @@ public partial class GameManager
         ShowGamePopup(PopupTable.CollectGold, null, m_playerGoldCollect, m_playerBossGoldCollect);
     }
 
-    // The pulse of the money labels: up to 1.2 in 0.1 s, the new value, back to 1 in 0.1 s.
-    private void UpdateMoneyLabels(float dt)
+    // A money label pulses up to 1.2 in 0.1 s, shows its new value, and goes back to 1 in 0.1 s.
+    private const float PulseSeconds = 0.1f, PulseScale = 1.2f;
+
+    /// <summary>The pot label pulses to the sum of both pots; a pulse already past its peak shows the sum at once.</summary>
+    private void PulsePot(bool restart)
     {
-        if (moneyConvertAnim.Step(m_playerGoldText, dt)) SetLabel(m_playerGoldText, m_playerGold);
-        if (moneyCollectionAnim.Step(m_playerGoldCollectText, dt)) SetLabel(m_playerGoldCollectText, m_playerGoldCollect + m_playerBossGoldCollect);
+        if (m_playerGoldCollectText is not { } label) return;
+        if (moneyCollectionAnim is { IsActive: true } running && !restart)
+        {
+            if (running.Elapsed >= PulseSeconds) ShowPot();
+            return;
+        }
+        moneyCollectionAnim = Pulse(moneyCollectionAnim, label, _showPot ??= ShowPot);
+    }
+
+    private void PulseGold()
+    {
+        if (m_playerGoldText is { } label) moneyConvertAnim = Pulse(moneyConvertAnim, label, _showGold ??= () => SetLabel(m_playerGoldText, m_playerGold));
+    }
+
+    private void ShowPot() => SetLabel(m_playerGoldCollectText, m_playerGoldCollect + m_playerBossGoldCollect);
+
+    // A running pulse stops with its label back at scale 1 before the new one starts.
+    private static Tween Pulse(Tween? running, Component label, Action show)
+    {
+        running?.Kill();
+        label.Transform.LocalScale = System.Numerics.Vector2.One;
+        return Tweens.Sequence()
+            .Append(label.Transform.ScaleTo(PulseScale, PulseSeconds))
+            .AppendCallback(show)
+            .Append(label.Transform.ScaleTo(1f, PulseSeconds));
     }
 
     private static void SetLabel(Component? label, BigNumber value)
@@ -328,6 +356,9 @@ public partial class GameManager
 
     public bool IsActiveBallTab() => true;
 
+    /// <summary>The debug key's dragon; the board has no dragons yet.</summary>
+    public void ThrowDragon2(int dragonId) => Log.Info($"GameManager - dragon {dragonId} asked for; the board has no dragons yet");
+
     private static bool CheatsOn => GlobalConfig.Ins is { CheatEnabled: true };
 
     private static int TutorialStep => UserSaveData.Ins?.tutorialStep ?? 0;
@@ -348,52 +379,5 @@ public partial class GameManager
         }
         var popup = BasePopup.ShowWithParams(name, args);
         if (onHidden is not null) popup.HideFinished.AddListener(onHidden);
-    }
-}
-
-/// <summary>A money label's pulse: up to 1.2 in 0.1 s, then back to 1 in 0.1 s; the label shows the new value halfway.</summary>
-public struct LabelPulse
-{
-    public const float HalfSeconds = 0.1f, PeakScale = 1.2f;
-    private float _t;
-    private bool _running;
-
-    public readonly bool IsRunning => _running;
-
-    /// <summary>Starts the pulse unless one runs (it will show the latest value).</summary>
-    public void Start()
-    {
-        if (_running) return;
-        _running = true;
-        _t = 0;
-    }
-
-    /// <summary>Stops a running pulse with its label at scale 1, then starts a new one.</summary>
-    public void Restart(Component? label)
-    {
-        if (label is not null) label.Transform.LocalScale = System.Numerics.Vector2.One;
-        _running = true;
-        _t = 0;
-    }
-
-    /// <summary>Advances the pulse; true in the step that passes its peak, when the label should show the value.</summary>
-    public bool Step(Component? label, float dt)
-    {
-        if (!_running) return false;
-        var before = _t;
-        _t += dt;
-        var peaked = before < HalfSeconds && _t >= HalfSeconds;
-        if (_t >= 2 * HalfSeconds)
-        {
-            _running = false;
-            _t = 0;
-            peaked = peaked || before < HalfSeconds;
-        }
-        if (label is not null)
-        {
-            var up = _t < HalfSeconds ? _t / HalfSeconds : _running ? 1 - (_t - HalfSeconds) / HalfSeconds : 0;
-            label.Transform.LocalScale = new System.Numerics.Vector2(1 + (PeakScale - 1) * up);
-        }
-        return peaked;
     }
 }

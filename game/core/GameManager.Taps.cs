@@ -17,8 +17,9 @@ public partial class GameManager
     private readonly List<Collider> _tapHits = new();
 
     /// <summary>The taps of this frame's pointer.</summary>
-    public void UpdateTaps(float dt)
+    public void ProcessTaps()
     {
+        var dt = Time.DeltaTime;
         if (IsActiveBooster(BoosterType.Tapx10))
         {
             // A press and release within one frame still taps.

@@ -4,9 +4,9 @@ using tevro.engine;
 /// <summary>
 /// The game core. So far it only opens the session's profile: it refuses a configuration that fails
 /// its check, restores the saved profile (or starts a new one) and writes it back to the save record.
-/// The board, the taps, the economy and the boosters are in the other parts of the class.
-/// Hooks: Start readies the board when the scene has one, then opens the profile; Update grants a
-/// rewarded booster, takes the frame's taps, counts the lure and the boosters down and pulses the money labels.
+/// The board is in the other part of the class; the level flow and the economy build on these.
+/// Hooks: Start readies the board when the scene has one, then opens the profile; Update counts the
+/// lure and the boosters down.
 /// </summary>
 public partial class GameManager : SingletonComponent<GameManager>, IObservable
 {

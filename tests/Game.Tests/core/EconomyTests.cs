@@ -397,6 +397,26 @@ public class EconomyTests
         Assert.Equal((BigNumber.Zero, BigNumber.Zero), (core.m_playerGoldCollect, core.m_playerBossGoldCollect));
     }
 
+    [Fact]
+    public void ThePotLabelPulsesAndShowsTheSumOfBothPotsAtItsPeak()
+    {
+        using var f = new BoardFixture();
+        var label = f.T.Object("Pot").AddComponent<TextDrawer>();
+        f.Core.m_playerGoldCollectText = label;
+        f.Core.m_playerBossGoldCollect = 5;
+        f.Core.GainGoldCollect(20);
+        f.T.StepSeconds(0.05);
+        Assert.True(label.Transform.LocalScale.X > 1.05f);
+        Assert.Equal("", label.Text);
+        f.T.StepSeconds(0.07);
+        Assert.Equal(new BigNumber(25).ToShortString(), label.Text);
+        // A hit after the peak shows at once, without a second pulse.
+        f.Core.GainGoldCollect(10);
+        Assert.Equal(new BigNumber(35).ToShortString(), label.Text);
+        f.T.StepSeconds(0.2);
+        Assert.Equal(1f, label.Transform.LocalScale.X, 3);
+    }
+
     private static Popup TopPopup(TestGame t)
     {
         t.Step(2);
