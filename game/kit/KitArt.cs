@@ -62,9 +62,8 @@ public static class KitArt
         return rect;
     }
 
-    /// <summary>A label showing a term of the translations table, stretched over its parent.</summary>
-    public static LocalizedLabel Text(SceneObject parent, string name, string term, float size, Color color, bool bold = false,
-        Alignment alignment = Alignment.MiddleCenter, params object?[] args)
+    /// <summary>A label for text that is no term (names, numbers), stretched over its parent.</summary>
+    public static Label Plain(SceneObject parent, string name, float size, Color color, Alignment alignment = Alignment.MiddleCenter)
     {
         var rect = RectLayout.Create(name, parent);
         rect.Stretch();
@@ -73,7 +72,15 @@ public static class KitArt
         label.Color = color;
         label.Alignment = alignment;
         label.PointerTarget = false;
-        var loc = rect.SceneObject.AddComponent<LocalizedLabel>();
+        return label;
+    }
+
+    /// <summary>A label showing a term of the translations table, stretched over its parent.</summary>
+    public static LocalizedLabel Text(SceneObject parent, string name, string term, float size, Color color, bool bold = false,
+        Alignment alignment = Alignment.MiddleCenter, params object?[] args)
+    {
+        var label = Plain(parent, name, size, color, alignment);
+        var loc = label.SceneObject.AddComponent<LocalizedLabel>();
         loc.Bold = bold;
         loc.Set(term, args);
         return loc;

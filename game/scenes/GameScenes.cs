@@ -26,6 +26,7 @@ public static class GameScenes
         BoardScene.Register();
         WidgetsDemoScene.Register();
         PagesDemoScene.Register();
+        QuestDemoScene.Register();
     }
 }
 

@@ -32,6 +32,8 @@ public class FloorTests
     [InlineData("data/a/A.cs", "class A { string F() => $\"sent {TrackingManager.Count} events\"; }", "data/a/A.cs uses TrackingManager (tracking)")]
     [InlineData("data/a/A.cs", "class A : SingletonComponent<Quest> { }", "data/a/A.cs uses Quest (features)")]
     [InlineData("core/a/A.cs", "class A { Quest? q; }", "core/a/A.cs uses Quest (features)")]
+    [InlineData("data/a/A.cs", "enum Kind { None = 0, Quest = 4 }", null)]
+    [InlineData("data/a/A.cs", "class A { static readonly A Quest = new(); static A[] All() => new[] { Quest }; }", null)]
     [InlineData("core/a/A.cs", "// TrackingManager\nclass A { string s = \"TrackingManager\"; /* Quest */ }", null)]
     [InlineData("core/a/A.cs", "class A { bool TrackingManager => true; int F(Exception ex) => ex.Quest; }", null)]
     [InlineData("core/a/A.cs", "class A { private sealed class Quest { } Quest q = new(); }", null)]
@@ -116,7 +118,7 @@ internal static partial class Floors
         foreach (var (path, floor, tokens) in parsed)
         {
             var level = Levels[floor!];
-            var own = Declarations(tokens, topLevelOnly: false).ToHashSet(StringComparer.Ordinal);
+            var own = Declarations(tokens, topLevelOnly: false).Concat(MemberDeclarations(tokens)).ToHashSet(StringComparer.Ordinal);
             var reported = new HashSet<string>(StringComparer.Ordinal);
             for (var i = 0; i < tokens.Count; i++)
             {
@@ -142,6 +144,8 @@ internal static partial class Floors
         var before = i > 0 ? tokens[i - 1] : "";
         var after = i + 1 < tokens.Count ? tokens[i + 1] : "";
         if (before == ".") return i > 1 && namespaces.Contains(tokens[i - 2]);
+        // An enum member or an initialised member named like a type: "{ Quest = 4, QuestGroup = 7 }".
+        if (before is "{" or "," && after == "=") return false;
         var declares = (IsIdentifier(before) && (!Keywords.Contains(before) || PredefinedTypes.Contains(before)))
             || ((before is "?" or ">" or "]") && after != ".");
         return !declares;
@@ -173,6 +177,18 @@ internal static partial class Floors
                 for (var j = i + 1; j + 1 < tokens.Count && tokens[j] != ";"; j++)
                     if (tokens[j + 1] == "(") { yield return tokens[j]; break; }
             }
+        }
+    }
+
+    /// <summary>Fields, properties and methods the file declares: a name after its type, before "=", ";", "{", "(" or "=>".</summary>
+    private static IEnumerable<string> MemberDeclarations(List<string> tokens)
+    {
+        for (var i = 1; i + 1 < tokens.Count; i++)
+        {
+            var before = tokens[i - 1];
+            if (!IsIdentifier(tokens[i]) || Keywords.Contains(tokens[i])) continue;
+            var typed = (IsIdentifier(before) && (!Keywords.Contains(before) || PredefinedTypes.Contains(before))) || before is ">" or "?" or "]";
+            if (typed && tokens[i + 1] is "=" or ";" or "{" or "(" or "=>") yield return tokens[i];
         }
     }
 

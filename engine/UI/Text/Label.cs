@@ -21,10 +21,17 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
     private bool _richText = true;
     private float _lineSpacing = 1;
     private int _version = 1;
-    private TextLayout _wrapped = new();
-    private TextLayout _unwrapped = new();
-    private int _wrappedVersion, _unwrappedVersion;
-    private float _wrappedWidth = float.NaN;
+    // Every copy of a label lays its own text out: a shared cache would show one copy's text in all.
+    private LayoutCache _cache = new();
+
+    private sealed class LayoutCache : ICopyOnInstantiate
+    {
+        public readonly TextLayout Wrapped = new(), Unwrapped = new();
+        public int WrappedVersion, UnwrappedVersion;
+        public float WrappedWidth = float.NaN;
+
+        public object CopyForInstance(Func<object, object> remap) => new LayoutCache();
+    }
 
     public string Text
     {
@@ -104,24 +111,24 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
 
     private TextLayout Unwrapped()
     {
-        if (_unwrappedVersion != _version)
+        if (_cache.UnwrappedVersion != _version)
         {
-            _unwrapped.Build(Chars, Face, BaseStyle, _richText, float.PositiveInfinity, _lineSpacing);
-            _unwrappedVersion = _version;
+            _cache.Unwrapped.Build(Chars, Face, BaseStyle, _richText, float.PositiveInfinity, _lineSpacing);
+            _cache.UnwrappedVersion = _version;
         }
-        return _unwrapped;
+        return _cache.Unwrapped;
     }
 
     private TextLayout Wrapped(float width)
     {
         if (!_wrap || float.IsInfinity(width)) return Unwrapped();
-        if (_wrappedVersion != _version || _wrappedWidth != width)
+        if (_cache.WrappedVersion != _version || _cache.WrappedWidth != width)
         {
-            _wrapped.Build(Chars, Face, BaseStyle, _richText, Math.Max(0, width), _lineSpacing);
-            _wrappedVersion = _version;
-            _wrappedWidth = width;
+            _cache.Wrapped.Build(Chars, Face, BaseStyle, _richText, Math.Max(0, width), _lineSpacing);
+            _cache.WrappedVersion = _version;
+            _cache.WrappedWidth = width;
         }
-        return _wrapped;
+        return _cache.Wrapped;
     }
 
     // A new width wraps the text anew, which changes the preferred height.

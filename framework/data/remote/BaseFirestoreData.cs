@@ -30,8 +30,20 @@ public abstract class BaseFirestoreData : BaseRemoteData
 
     public void AddRequest(string field, object? value)
     {
+        // The field's new value holds what was queued inside it before; those older paths would overwrite it.
+        if (requests.Count > 0) DropInside(field);
         requests[field] = value;
         queued[field] = (++order, value);
+    }
+
+    private void DropInside(string field)
+    {
+        List<string>? inside = null;
+        foreach (var path in requests.Keys)
+            if (path.Length > field.Length && path[field.Length] == '.' && path.StartsWith(field, StringComparison.Ordinal))
+                (inside ??= new()).Add(path);
+        if (inside is null) return;
+        foreach (var path in inside) requests.Remove(path);
     }
 
     public void AddRequest(string field, string key, object? value) => AddRequest(field + "." + key, value);

@@ -22,19 +22,7 @@ public abstract class RemotableUserData<T> : BaseUserData where T : BaseFirestor
     public void CreateRemoteUpdater()
     {
         if (!saveLocally || handler is not null) return;
-        handler = new RemoteDataUpdater<T>(GetType().Name)
-        {
-            onRemoteDataCreated = data =>
-            {
-                OnRemoteDataCreated(data);
-                Follow(data);
-            },
-            onRemoteDataSync = data =>
-            {
-                OnRemoteDataSync(data);
-                Follow(data);
-            },
-        };
+        handler = UnsentPaths.Bind<T>(GetType().Name, OnRemoteDataCreated, OnRemoteDataSync, () => unsentPaths, () => dirty = true);
     }
 
     /// <summary>The bound document; none while the record is not bound or its document not yet registered.</summary>
@@ -46,12 +34,7 @@ public abstract class RemotableUserData<T> : BaseUserData where T : BaseFirestor
     /// </summary>
     protected T? Mirror(string path)
     {
-        unsentPaths ??= new();
-        if (!unsentPaths.Contains(path))
-        {
-            unsentPaths.Add(path);
-            dirty = true;
-        }
+        if (UnsentPaths.Add(ref unsentPaths, path)) dirty = true;
         return RemoteData;
     }
 
@@ -63,25 +46,8 @@ public abstract class RemotableUserData<T> : BaseUserData where T : BaseFirestor
         (unsentPaths ?? []).Where(p => p.Length > field.Length + 1 && p.StartsWith(field, StringComparison.Ordinal) && p[field.Length] == '.')
             .Select(p => p[(field.Length + 1)..]).ToArray();
 
-    // Unsent paths are cleared as the stored document confirms them.
-    private void Follow(T data)
-    {
-        data.Landed += () => Confirm(data);
-        Confirm(data);
-    }
-
-    private void Confirm(T data)
-    {
-        if (unsentPaths is not { Count: > 0 }) return;
-        if (unsentPaths.RemoveAll(p => !data.IsPending(p)) > 0) dirty = true;
-    }
-
     /// <summary>True once per record, and only when remote storage is on: when to attach its cloud handlers.</summary>
-    protected bool HookCloudOnce()
-    {
-        if (cloudHooked || GlobalConfig.Ins is not { StoreRemoteData: true }) return false;
-        return cloudHooked = true;
-    }
+    protected bool HookCloudOnce() => UnsentPaths.HookOnce(ref cloudHooked);
 
     public abstract void OnRemoteDataSync(T data);
 

@@ -14,6 +14,23 @@ public class CopyTests
     }
 
     [Fact]
+    public void CopiedLabelsLayOutTheirOwnTexts()
+    {
+        using var t = TestGame.Create();
+        var canvas = Canvas();
+        var template = Element("label", canvas.SceneObject, new Vector2(400, 100)).SceneObject.AddComponent<Label>();
+        var shortOne = SceneObject.Instantiate(template.SceneObject, canvas.SceneObject).GetComponent<Label>()!;
+        var longOne = SceneObject.Instantiate(template.SceneObject, canvas.SceneObject).GetComponent<Label>()!;
+
+        shortOne.Text = "a";
+        var alone = shortOne.PreferredWidth;
+        longOne.Text = "a much longer text";
+
+        Assert.True(longOne.PreferredWidth > 3 * alone);
+        Assert.Equal(alone, shortOne.PreferredWidth);
+    }
+
+    [Fact]
     public void ACopiedRowOwnsItsListenersAndLayoutState()
     {
         using var t = TestGame.Create();

@@ -108,7 +108,9 @@ public class LabelTests
             timer.SetText(text[..(25 + n)]);
             t.Step();
         }
-        for (var i = 0; i < 30; i++) Tick();   // buffers have grown to the longest numbers
+        // Buffers grow to the longest numbers the measured frames show, then those frames run again.
+        for (var i = 0; i < 90; i++) Tick();
+        frame = 30;
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 60; i++) Tick();

@@ -44,6 +44,22 @@ public sealed class BaseFirestoreDataTests : IDisposable
     }
 
     [Fact]
+    public void AFieldQueuedWholeReplacesTheValuesQueuedInsideItBeforeButNotAfter()
+    {
+        var data = f.BindOk();
+        f.Flush();
+
+        data.AddRequest("Currencies.3", 10.0);
+        data.AddRequest("Currencies", new Dictionary<string, object?> { ["3"] = 20.0, ["4"] = 1.0 });
+        data.AddRequest("Currencies.4", 2.0);
+        f.Flush();
+
+        Assert.Equal(new[] { "Currencies", "Currencies.4" }, Assert.Single(f.UpdatePaths()));
+        Assert.Equal(20.0, At(Stored, "Currencies.3"));
+        Assert.Equal(2.0, At(Stored, "Currencies.4"));
+    }
+
+    [Fact]
     public void APathStaysPendingUntilAnUpdateCarryingItGoesThrough()
     {
         var data = f.BindOk();

@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Numerics;
+using tevro.engine;
+
+namespace tevro;
+
+/// <summary>
+/// A quest group's point bar: the points against the largest milestone, with one marker per milestone
+/// placed along the bar where its points fall; a marker claims its milestone's reward once.
+/// </summary>
+public class UIQuestPointProgress : Component
+{
+    public Label? progressText;
+    public ProgressIndicator? progressIndicator;
+    public RectLayout? rewardContainer;
+
+    public UIListContainer<PointReward, UIQuestPointReward> listContainer = new(nameof(UIQuestPointProgress));
+
+    public QuestGroup? QuestGroup { get; private set; }
+    public int MaxRequired { get; private set; }
+    public IReadOnlyList<UIQuestPointReward> Markers => listContainer.UIList;
+
+    public void SetQuestGroup(QuestGroup group)
+    {
+        if (group.Detail is not { pointRewards.Count: > 0 } detail) return;
+        QuestGroup = group;
+        var rewards = detail.pointRewards.Where(r => r is not null).ToList();
+        MaxRequired = rewards.Max(r => r.point);
+        if (rewardContainer is null) return;
+        listContainer.SetList(rewardContainer.SceneObject, rewards, marker =>
+        {
+            marker.onClaimed = OnRewardClicked;
+            // Anchored at its share of the bar, so it stays in place whatever width the bar takes.
+            if (marker.Reward is { } reward && marker.SceneObject.Transform is RectLayout rect)
+            {
+                var share = MaxRequired <= 0 ? 0 : Math.Clamp(reward.point / (float)MaxRequired, 0, 1);
+                rect.AnchorMin = rect.AnchorMax = new Vector2(share, 0.5f);
+                rect.AnchoredPosition = Vector2.Zero;
+            }
+        });
+    }
+
+    public void SetValue(int point)
+    {
+        if (progressText is not null) progressText.Text = point.ToString(CultureInfo.InvariantCulture) + "/" + MaxRequired.ToString(CultureInfo.InvariantCulture);
+        if (progressIndicator is not null)
+        {
+            var ratio = MaxRequired <= 0 ? 0 : Math.Clamp(point / (float)MaxRequired, 0, 1);
+            if (progressIndicator.SceneObject.ActiveInHierarchy) progressIndicator.AnimateTo(ratio, 0.3f);
+            else progressIndicator.Value = ratio;
+        }
+        foreach (var marker in listContainer.UIList)
+        {
+            if (!marker.IsAlive || marker.Reward is not { } reward || !marker.SceneObject.ActiveSelf) continue;
+            marker.Unlocked = point >= reward.point;
+            marker.CanClaim = QuestGroup?.CanClaim(reward.point) ?? false;
+        }
+    }
+
+    public virtual void OnRewardClicked(UIQuestPointReward marker)
+    {
+        if (marker.Reward is { } reward && QuestGroup is { } group && group.CanClaim(reward.point) && group.Point >= reward.point)
+            DoClaimReward(marker, 1);
+    }
+
+    /// <summary>Grants the milestone's reward times <paramref name="multiply"/> and records the milestone.</summary>
+    public void DoClaimReward(UIQuestPointReward marker, int multiply = 1)
+    {
+        if (marker.Reward is not { } reward || QuestGroup is not { } group) return;
+        RewardConsumer.ConsumeReward(reward.reward, multiply);
+        group.DoClaim(reward.point);
+        UserQuest.Ins?.Save();
+        marker.CanClaim = false;
+    }
+}
+
+/// <summary>
+/// One milestone marker on a point bar: locked, claimable or claimed. Its button runs the check handler
+/// when one is set, else claims the milestone.
+/// </summary>
+public class UIQuestPointReward : BaseUIData<PointReward>
+{
+    public Label? pointText;
+    public SceneObject? lockNode;
+    public SceneObject? canClaimNode;
+    public SceneObject? claimedNode;
+    public KitButton? button;
+    public SceneObject? notifyObj;
+    public Action<UIQuestPointReward>? onClaimed;
+    public Action<UIQuestPointReward>? OnCheckClaimRewardHandle;
+    public Action<UIQuestPointReward>? OnClaimRewardHandle;
+    private bool unlocked;
+    private bool canClaimed;
+
+    public PointReward? Reward { get; private set; }
+
+    public bool Unlocked
+    {
+        get => unlocked;
+        set
+        {
+            unlocked = value;
+            Refresh();
+        }
+    }
+
+    public bool CanClaim
+    {
+        get => canClaimed;
+        set
+        {
+            canClaimed = value;
+            Refresh();
+            var alpha = unlocked && canClaimed ? 1f : 0.5f;
+            if (button is null) return;
+            if (button.SceneObject.ChildCount > 0 && button.SceneObject.GetChild(0).GetComponent<Graphic>() is { } image) image.FadeTo(alpha, 0.1f);
+            if (button.SceneObject.ChildCount > 1 && button.SceneObject.GetChild(1).GetComponent<Graphic>() is { } label) label.FadeTo(alpha, 0.1f);
+        }
+    }
+
+    public override void SetData(PointReward reward)
+    {
+        Reward = reward;
+        if (pointText is not null) pointText.Text = reward.point.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void Awake() => button?.OnClick.AddListener(OnClick);
+
+    public void OnClick()
+    {
+        if (OnCheckClaimRewardHandle is { } check) check(this);
+        else if (unlocked && canClaimed) ClaimReward();
+    }
+
+    public void ClaimReward()
+    {
+        onClaimed?.Invoke(this);
+        OnClaimRewardHandle?.Invoke(this);
+        notifyObj?.SetActive(false);
+    }
+
+    private void Refresh()
+    {
+        lockNode?.SetActive(!unlocked);
+        canClaimNode?.SetActive(unlocked && canClaimed);
+        claimedNode?.SetActive(unlocked && !canClaimed);
+        if (button is not null) button.Interactable = unlocked && canClaimed;
+    }
+}
