@@ -185,7 +185,7 @@ public class EconomyTests
         core.ThrowCar(1);
         core.ThrowCar(2);
         core.ThrowTruck(0);
-        core.PlaceShapeList(new[] { ShapeType.Case, ShapeType.Watch }, 100);
+        core.PlaceShapeList(new[] { ShapeType.Case, ShapeType.Watch }, 12345);
 
         core.ResetLevelBuyTruck();
 
@@ -193,7 +193,8 @@ public class EconomyTests
         Assert.Equal(new[] { 1, 0, 0, 0, 0, 0, 0, 0 }, core.m_ownCars);
         Assert.Empty(core.m_activeCars);
         Assert.Empty(core.m_activeTrucks);
-        Assert.Empty(core.m_activeShapes);
+        // The level flow may place level 1 at once; the run's shapes are gone either way.
+        Assert.DoesNotContain(core.m_activeShapes, s => s.MaxHp == 12345);
         Assert.DoesNotContain(t.Game.FindAll<BallController>(), h => h.SceneObject.ActiveInHierarchy);
         Assert.Equal(new BigNumber(1), core.m_clickDamage);
         Assert.Equal((new BigNumber(5000), new BigNumber(70), new BigNumber(9)), (core.m_playerGold, core.m_playerGoldCollect, core.m_playerBossGoldCollect));
