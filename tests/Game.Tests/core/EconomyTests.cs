@@ -240,6 +240,8 @@ public class EconomyTests
         PopupDatabase.Register(PopupTable.UnlockItem, p => p.AddComponent<PlainPopup>());
         TrackingManager.Init();
         var sink = (AnalyticsSink)TrackingManager.Sink;
+        var actions = new List<int>();
+        CoreHandler.OnGameActionEvent += a => actions.Add(a.id);
         try
         {
             Assert.True(core.OnBuyCar(1, 60));
@@ -248,6 +250,7 @@ public class EconomyTests
             // Nothing is charged while the popups wait; the purchase is reported at once.
             Assert.Equal(new BigNumber(100), core.m_playerGold);
             Assert.Equal(new[] { "Coupe", "Pickup" }, sink.Events.Where(e => e.Name == "buy_snake").Select(e => e.Parameters.Single(p => p.Key == "action").Value));
+            Assert.Equal(new[] { GameActions.kUpgradeSnake, GameActions.kUpgradeSnake }, actions);
             Assert.True(core.IsCarPending(1) && core.IsCarPending(2));
 
             HideTopPopup(f.T);
