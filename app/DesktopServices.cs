@@ -21,5 +21,9 @@ public static class DesktopServices
         // No store to update from and no other players to invite: stand-ins that answer at once.
         services.Set<IAppUpdateService>(new DesktopAppUpdateService());
         services.Set<IInviteList>(new DesktopInviteList());
+        // Rewarded ads are an overlay; a launch profile may switch them off to play the paths without one.
+        services.Set<IAdService>(new DesktopAdService(static () => GlobalConfig.Ins?.SelectedProfile is not { noRewardedAds: true }));
+        // The game plays without a network.
+        services.Set<IConnectivity>(new DesktopConnectivity());
     }
 }

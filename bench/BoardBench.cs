@@ -14,7 +14,8 @@ namespace tevro.bench;
 /// One frame of the board with 100 heads (80 cars, 20 trucks) and their trails among 25 shapes, hits and
 /// steering included, beside a bare Aether world stepping the same bodies: the walls, the shapes' polygons
 /// where the board put them, and the heads' boxes with their velocities and layer filters, sleeping off in both.
-/// The shapes' HP is far above what the run takes, so every frame is a steady frame of play.
+/// The shapes' HP is far above what the run takes, so every frame is a steady frame of play. With effects, the
+/// hits also burst coins and raise damage numbers, and the booster bar with one running booster is on screen.
 /// </summary>
 [MemoryDiagnoser]
 public class BoardBench
@@ -23,6 +24,9 @@ public class BoardBench
     private const int Cars = 80, Trucks = 20;
     private Game _game = null!;
     private World _bare = null!;
+
+    [Params(false, true)]
+    public bool WithEffects { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -34,6 +38,16 @@ public class BoardBench
         BoardBuilder.DefineSortingLayers(_game);
         var core = BoardBuilder.Build(BoardScene.BoardCentre, BoardScene.BoardSize, new BoardScene.DemoRules());
         for (var i = 0; i <= Cars; i++) core.m_ownCars.Add(1);
+        if (WithEffects)
+        {
+            new SceneObject("SpecialEffects").AddComponent<SpecialEffectsScript>();
+            new SceneObject("DamageHints", core.MapHolder!.SceneObject).AddComponent<DamageHintMgr>();
+            core.Effects = new GameEffects();
+            BoosterBar.Build();
+            core.m_boosterStackCount[0] = 2;
+            core.m_boosterDurations[1] = 3600;
+            core.m_boosterActiveCount[1] = 1;
+        }
         _game.Step();
         for (var i = 1; i <= Cars; i++) core.ThrowCar(i);
         for (var i = 0; i < Trucks; i++) core.ThrowTruck(i);

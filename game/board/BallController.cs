@@ -91,11 +91,26 @@ public sealed class BallController : Component, IContactHandler, IFixedStep
             body.Velocity = v;
         }
         if (m_image is not null) m_image.Transform.LocalRotation = MathF.Atan2(v.Y, v.X) * 180f / MathF.PI - 90f;
-        if (GameManager.Ins is { } core) KeepOnBoard(core.MapHolderSize / 2);
+        if (GameManager.Ins is not { } core) return;
+        KeepOnBoard(core.MapHolderSize / 2);
+        LeaveWall(core);
+    }
+
+    // A head that meets a wall too slowly to bounce keeps only its speed along it and would slide there for
+    // ever, touching nothing else: it heads for a live shape instead.
+    private void LeaveWall(GameManager core)
+    {
+        var v = body!.Velocity;
+        var room = core.MapHolderSize / 2 - (boxCollider?.Size ?? Vector2.Zero) / 2;
+        var p = Transform.LocalPosition;
+        var along = (Math.Abs(p.X) >= room.X - WallSlack && Math.Abs(v.X) < WallSlack) || (Math.Abs(p.Y) >= room.Y - WallSlack && Math.Abs(v.Y) < WallSlack);
+        if (along) body.Velocity = core.ChangeSnakeAngle(AnchoredPosition, Normalised(v)) * v.Length();
     }
 
     // A car squeezed against a wall by a truck can be pushed through the wall's edge in one step; it is put
     // back inside, heading away from that wall.
+    private const float WallSlack = 2;
+
     private void KeepOnBoard(Vector2 half)
     {
         var p = Transform.LocalPosition;

@@ -46,8 +46,11 @@ public static class BoardBuilder
         foreach (var (a, b) in PassingPairs) world.IgnoreLayerCollision(a, b);
     }
 
-    /// <summary>The board holder centred at the point, with its walls along its edges and every pool under it.</summary>
-    public static GameManager Build(Vector2 centre, Vector2 size, IBoardRules rules)
+    /// <summary>
+    /// The board holder centred at the point, with its walls along its edges and every pool under it; its game
+    /// core opens the player's session only when asked (the game scene), else it is a board on its own.
+    /// </summary>
+    public static GameManager Build(Vector2 centre, Vector2 size, IBoardRules rules, bool session = false)
     {
         var holder = new SceneObject("Board");
         holder.Transform.Position = centre;
@@ -58,6 +61,7 @@ public static class BoardBuilder
         core.m_mapHolder = holder.Transform;
         core.m_mapHolderSize = size;
         core.Config = rules;
+        core.opensSession = session;
 
         var shapes = new SceneObject("Shapes", holder);
         for (var type = 0; type < GameManager.ShapePoolCount; type++)

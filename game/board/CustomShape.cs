@@ -126,7 +126,7 @@ public sealed class CustomShape : Component
             var gold = damage * (core.IsActiveBooster(BoosterType.Goldx2) ? 2 : 1) * rewardFactor;
             gold += gold * core.StatBonus(BlockBonusStat);
             var percent = core.DamagePercent(damage);
-            core.Effects?.AddDamageInfo(string.Format("-{0}", damage.ToShortString()), Transform.LocalPosition, percent < 10 ? DamageStyle.Buff : DamageStyle.Crit);
+            core.Effects?.AddDamageInfo(damage, Transform.LocalPosition, percent < 10 ? DamageStyle.Buff : DamageStyle.Crit);
             core.GainGoldCollect(gold);
             core.GainExp(damage);
         }

@@ -166,12 +166,6 @@ public partial class GameManager
         return true;
     }
 
-    public void EndLevel()
-    {
-        isTouchEnable = false;
-        LevelEnded?.Invoke();
-    }
-
     // ---- heads
 
     /// <summary>Puts a car's head onto the board; the tap (car 0) has none, and a car already there keeps its head.</summary>

@@ -3,14 +3,16 @@ using tevro.engine;
 
 /// <summary>
 /// The board on its own: eight heads (six cars, two trucks) bouncing among 25 shapes that lose HP and die;
-/// each cleared level places the next, every fifth a boss. A tap hits the shape under it and leaves a lure the heads turn toward.
+/// each cleared level places the next, every fifth a boss. A tap explodes, hits the shape under it and leaves
+/// a lure the heads turn toward; hits burst coins and raise damage numbers. The booster bar runs along the bottom.
 /// </summary>
 public static class BoardScene
 {
     public const string Name = "board";
     public const int CarCount = 6, TruckCount = 2, ShapeCount = 25;
-    public static readonly Vector2 BoardCentre = new(270, 448);
-    public static readonly Vector2 BoardSize = new(510, 792);
+    private const float Screen960 = 960;
+    public static readonly Vector2 BoardCentre = new(270, 490);
+    public static readonly Vector2 BoardSize = new(510, 708);
 
     private static readonly Color Sky = Color.FromBytes(0x2C, 0x84, 0xDB);
     private static readonly Color Night = Color.FromBytes(0x39, 0x40, 0x6B);
@@ -18,6 +20,7 @@ public static class BoardScene
     private static readonly Color Ink = Color.FromBytes(0x2B, 0x23, 0x40);
     private static readonly Color Cream = Color.FromBytes(0xFF, 0xF4, 0xDE);
     private static readonly Color Sun = Color.FromBytes(0xFF, 0xD0, 0x3F);
+    private static readonly Color Cherry = Color.FromBytes(0xFF, 0x5A, 0x67);
 
     public static void Register() => SceneManager.Register(Name, _ => Build());
 
@@ -35,10 +38,27 @@ public static class BoardScene
         flow.Hp = hp ?? 1_500_000;
         flow.Trucks = trucks;
         core.SceneObject.AddComponent<Hud>().Build();
+        EffectsAndBoosters(core);
+        // The demo's boosters: cards for two of them, the others on ads; attack already running.
+        core.m_boosterStackCount[(int)BoosterType.Tapx10] = 2;
+        core.m_boosterStackCount[(int)BoosterType.Damagex2] = 1;
+        core.m_boosterDurations[(int)BoosterType.Damagex2] = 75;
+        core.m_boosterActiveCount[(int)BoosterType.Damagex2] = 1;
         return core;
     }
 
-    private static void Backdrop()
+    /// <summary>The effect pools (particles in world space, damage numbers on the board holder) and the booster bar under the board.</summary>
+    internal static void EffectsAndBoosters(GameManager core)
+    {
+        new SceneObject("SpecialEffects").AddComponent<SpecialEffectsScript>();
+        if (core.MapHolder is { } board) new SceneObject("DamageHints", board.SceneObject).AddComponent<DamageHintMgr>();
+        core.Effects = new GameEffects();
+        // The active boosters sit in the board's top margin, above its cells.
+        BoosterBar.Build(floatsTop: 2 * (Screen960 - (BoardCentre.Y + BoardSize.Y / 2) + 44));
+    }
+
+    /// <summary>The sky, the board's rim and field, and the faint checker of its cells.</summary>
+    internal static void Backdrop()
     {
         Put<ShapeDrawer>("Backdrop", new Vector2(270, 480), s => { s.Shape = Shape.Rectangle; s.Size = new Vector2(540, 960); s.Color = Sky; s.SortingLayerName = BoardBuilder.Background; });
         Put<ShapeDrawer>("Rim", BoardCentre, s => { s.Shape = Shape.RoundedRectangle; s.Size = BoardSize + new Vector2(12, 12); s.CornerRadius = 30; s.Color = Ink; s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 1; });
@@ -110,34 +130,40 @@ public static class BoardScene
         }
     }
 
-    /// <summary>The level, the gold pot and the level's progress over the board.</summary>
+    /// <summary>The gold, the gold pot, the level and the level's progress (the boss's time in a boss level) over the board.</summary>
     public sealed class Hud : Component
     {
         private const float BarX = 456, BarWidth = 120;
-        private TextDrawer? _level, _pot;
+        private TextDrawer? _level, _pot, _gold;
         private Transform? _fill;
+        private ShapeDrawer? _fillColour;
         private int _shownLevel = -1;
-        private BigNumber _shownPot = -1;
+        private bool _shownBoss;
+        private BigNumber _shownPot = -1, _shownGold = -1;
 
         public void Build()
         {
             var top = BoardCentre.Y + BoardSize.Y / 2 + 52;
-            Put<SpriteDrawer>("Coin", new Vector2(46, top), s => { s.Picture = Pictures.Load("icons/coin", 40, 40); s.Size = new Vector2(40, 40); }, SceneObject);
-            _pot = Put<TextDrawer>("Pot", new Vector2(74, top - 9), t => { t.FontSize = 26; t.Color = Cream; }, SceneObject).GetComponent<TextDrawer>();
+            Put<SpriteDrawer>("Coin", new Vector2(46, top + 18), s => { s.Picture = Pictures.Load("icons/coin", 32, 32); s.Size = new Vector2(32, 32); }, SceneObject);
+            _gold = Put<TextDrawer>("Gold", new Vector2(70, top + 10), t => { t.FontSize = 22; t.Color = Cream; }, SceneObject).GetComponent<TextDrawer>();
+            Put<SpriteDrawer>("Pot Icon", new Vector2(46, top - 18), s => { s.Picture = Pictures.Load("icons/coin", 24, 24); s.Size = new Vector2(24, 24); s.Color = Sun; }, SceneObject);
+            _pot = Put<TextDrawer>("Pot", new Vector2(70, top - 26), t => { t.FontSize = 20; t.Color = Sun; }, SceneObject).GetComponent<TextDrawer>();
             _level = Put<TextDrawer>("Level", new Vector2(270, top - 10), t => { t.FontSize = 26; t.Color = Cream; t.Align = TextAlign.Center; }, SceneObject).GetComponent<TextDrawer>();
             var bar = new Vector2(BarX, top);
             Put<ShapeDrawer>("Bar", bar, s => { s.Shape = Shape.RoundedRectangle; s.Size = new Vector2(BarWidth, 22); s.CornerRadius = 11; s.Color = Ink; }, SceneObject);
             var fill = Put<ShapeDrawer>("Fill", bar, s => { s.Shape = Shape.RoundedRectangle; s.Size = new Vector2(BarWidth - 8, 14); s.CornerRadius = 7; s.Color = Sun; s.SortingOrder = 1; }, SceneObject);
             _fill = fill.Transform;
+            _fillColour = fill.GetComponent<ShapeDrawer>();
             Put<SpriteDrawer>("Xp", bar - new Vector2(BarWidth / 2 + 8, 0), s => { s.Picture = Pictures.Load("icons/xp", 34, 34); s.Size = new Vector2(34, 34); s.SortingOrder = 2; }, SceneObject);
         }
 
         protected override void Update()
         {
             var core = GetComponent<GameManager>()!;
-            if (_level is not null && core.m_level != _shownLevel)
+            if (_level is not null && (core.m_level != _shownLevel || core.isInbossLevel != _shownBoss))
             {
                 _shownLevel = core.m_level;
+                _shownBoss = core.isInbossLevel;
                 _level.Text = core.isInbossLevel ? $"Boss · Level {_shownLevel}" : $"Level {_shownLevel}";
             }
             var pot = core.m_playerGoldCollect + core.m_playerBossGoldCollect;
@@ -146,9 +172,15 @@ public static class BoardScene
                 _shownPot = pot;
                 _pot.Text = pot.ToShortString();
             }
+            if (_gold is not null && core.m_playerGold != _shownGold)
+            {
+                _shownGold = core.m_playerGold;
+                _gold.Text = _shownGold.ToShortString();
+            }
             if (_fill is not null)
             {
-                var f = Math.Clamp(core.ExpFill, 0.02f, 1f);
+                if (_fillColour is not null) _fillColour.Color = core.BossBarShown ? Cherry : Sun;
+                var f = Math.Clamp(core.BossBarShown ? core.BossTimeFill : core.ExpFill, 0.02f, 1f);
                 _fill.LocalScale = new Vector2(f, 1);
                 _fill.Position = new Vector2(BarX - (BarWidth - 8) / 2 * (1 - f), _fill.Position.Y);
             }

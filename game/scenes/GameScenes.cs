@@ -9,12 +9,8 @@ public static class GameScenes
     public static void Register()
     {
         SceneManager.Register(BootScene.Name, _ => BootScene.Build(Main));
-        SceneManager.Register(Main, _ =>
-        {
-            var root = new SceneObject("Main");
-            root.AddComponent<MainMarker>();
-            root.AddComponent<GameManager>();
-        });
+        SceneManager.Register(Main, _ => MainScene.Build());
+        LevelFlowPopups.Register();
         UiDemoScene.Register();
         ArtGalleryScene.Register();
         EffectsScene.Register();
@@ -28,10 +24,4 @@ public static class GameScenes
         PagesDemoScene.Register();
         QuestDemoScene.Register();
     }
-}
-
-/// <summary>Placeholder root of the main scene until the board is built.</summary>
-public sealed class MainMarker : Component
-{
-    protected override void Start() => Log.Info("Main - scene started");
 }

@@ -36,7 +36,7 @@ public sealed class ProgramExitTests : IDisposable
         { "--headless --data-dir HOME/f", 64, "tevro: --data-dir '" },
         { "--headless --data-dir /proc/tevro-none", 64, "tevro: --data-dir '/proc/tevro-none' cannot be made: " },
         { "--headless --scene nope", 64, "tevro: no scene named 'nope'; the scenes are: Boot, Demo, Main, " },
-        { "--headless --profile nope", 64, "tevro: no launch profile named 'nope'; the profiles are: Desktop, Development" },
+        { "--headless --profile nope", 64, "tevro: no launch profile named 'nope'; the profiles are: Desktop, Development, NoAds" },
         { "--frames 1", 2, "tevro: RaylibHost: no X display to open a window on (DISPLAY is unset)" },
     };
 
@@ -60,7 +60,7 @@ public sealed class ProgramExitTests : IDisposable
         Assert.Equal(0, help.code);
         Assert.Contains("scenes: Boot, Demo, Main, ", help.stdout);
         Assert.Contains("uidemo", help.stdout);
-        Assert.Contains("profiles: Desktop, Development", help.stdout);
+        Assert.Contains("profiles: Desktop, Development, NoAds", help.stdout);
 
         var run = Run("--headless --frames 2 --scene main --profile development --data-dir HOME/d");
         Assert.Equal(0, run.code);

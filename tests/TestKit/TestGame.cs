@@ -34,12 +34,16 @@ public sealed class TestGame : IDisposable
         services.Set<ILocalizationService>(new DesktopLocalizationService());
         services.Set<IVibrator>(new DesktopVibrator());
         services.Set<IJavaRuntime>(new DesktopJavaRuntime());
+        services.Set<IAdService>(new FakeAdService());
+        services.Set<IConnectivity>(new DesktopConnectivity());
     }
 
     public static TestGame Create(DateTime? utcStart = null, string? dataFolder = null) => new(utcStart, dataFolder);
 
     public Game Game { get; }
     public GameServices Services => Game.Services;
+    /// <summary>The ad service: no ad loaded until a test says so.</summary>
+    public FakeAdService Ads => (FakeAdService)Game.Services.Get<IAdService>();
     public FakeClock Clock { get; }
     public LogCapture Log { get; }
     public string DataFolder { get; }

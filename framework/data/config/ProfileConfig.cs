@@ -22,6 +22,8 @@ public class ProfileConfig : BaseData
     /// <summary>Base address of the game's own service (leaderboards and game-service requests).</summary>
     public string leaderboardUrl = DefaultServiceUrl;
     public LaunchEnvironment environment = LaunchEnvironment.Local;
+    /// <summary>The desktop's rewarded ads report none available, so the paths without an ad can be played.</summary>
+    public bool noRewardedAds;
 
     public const string DefaultServiceUrl = "http://127.0.0.1:8080";
 

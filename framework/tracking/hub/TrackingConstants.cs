@@ -24,6 +24,11 @@ public static class TrackingConstants
     public const string kTutorialSkip = "tutorial_skip";
     public const string kTutorialStep = "tutorial_step";
     public const string kTutorialId = "tutorial_id";
+    public const string kLevelStart = "level_start";
+    public const string kLevel = "level";
+    public const string kLevelMode = "level_mode";
+    public const string kAttemptNum = "attempt_num";
+    public const string kLevelScore = "level_score";
     /// <summary>Preference key of the count of new-day logins; never reset.</summary>
     public const string kPlayedDayKey = "vuzuvocore_played_day";
 }

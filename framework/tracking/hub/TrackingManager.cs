@@ -57,6 +57,11 @@ public sealed class TrackingManager : SingletonComponent<TrackingManager>
 
     public static void OnBootCompleted() => SendEvent(TrackingConstants.kBootCompleted);
 
+    /// <summary>A level has started; no score leaves its pair out.</summary>
+    public static void OnLevelStart(int level, string levelMode, int attemptNum, int? score = null) =>
+        SendEvent(TrackingConstants.kLevelStart, TrackingConstants.kLevel, level, TrackingConstants.kLevelMode, levelMode,
+            TrackingConstants.kAttemptNum, attemptNum, TrackingConstants.kLevelScore, score);
+
     /// <summary>A view of the interface has started showing.</summary>
     public static void OnEnterView(string view) => SendEvent(TrackingConstants.kEnterView, TrackingConstants.kView, view);
 

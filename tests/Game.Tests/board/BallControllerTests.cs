@@ -1,5 +1,6 @@
 using System.Numerics;
 using tevro.engine;
+using tevro.testkit;
 
 namespace tevro.tests.board;
 
@@ -134,10 +135,12 @@ public class BallControllerTests
         b.Core.m_ownCars.AddRange(new[] { 0, 1 });
         var shape = b.Place(1, 1000)[0];
         var head = b.Core.ThrowCar(1)!;
+        var connection = new FakeConnectivity();
+        b.T.Services.Set<tevro.platform.IConnectivity>(connection);
         foreach (var (tutorial, offline) in new[] { (true, false), (false, true) })
         {
             b.Rules.IsTutorialPlaying = tutorial;
-            b.Core.NoInternet = offline;
+            connection.HaveInternet = !offline;
             head.Transform.LocalPosition = new Vector2(0, -200);
             head.Rigidbody!.Velocity = Up * 500;
             b.T.StepSeconds(0.5);

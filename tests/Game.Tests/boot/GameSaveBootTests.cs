@@ -56,17 +56,17 @@ public sealed class GameSaveBootTests : IDisposable
             Assert.Equal(JTokenType.Float, profile["BoosterCooldowns"]![0]!.Type);
 
             var game = first.Game.FindFirst<GameManager>()!;
-            game.Profile!.Level = 7;
-            game.Profile.OwnCars[1] = 3;
+            game.m_level = 7;
+            game.m_ownCars[1] = 3;
             game.m_playerGoldCollect = 250;
-            game.SaveProfile();
+            game.WriteProfile();
         }
 
         using var second = Boot(Start.AddMinutes(10));
         Assert.Empty(second.Log.Errors);
         Assert.Contains(second.Log.Texts, l => l.StartsWith("GameManager - profile restored: level 7, 2 car(s) owned, ", StringComparison.Ordinal));
         var restored = second.Game.FindFirst<GameManager>()!;
-        Assert.Equal(3, restored.Profile!.OwnCars[1]);
+        Assert.Equal(3, restored.m_ownCars[1]);
         Assert.Equal(new BigNumber(250), restored.m_playerGoldCollect);
         Assert.InRange(restored.m_offlineSecs, 590, 600);
         Assert.Equal("2.5E+2", (string)StoredRecord()["playerGoldCollect"]!);
@@ -81,7 +81,7 @@ public sealed class GameSaveBootTests : IDisposable
         var error = Assert.Single(t.Log.Errors);
         Assert.StartsWith("GameManager - no session: the game configuration has ", error);
         Assert.Contains("lsTruckConfig: holds 3 trucks, 4 are needed", error);
-        Assert.Null(t.Game.FindFirst<GameManager>()!.Profile);
+        Assert.False(t.Game.FindFirst<GameManager>()!.m_initialized);
         Assert.False(File.Exists(Path.Combine(_folder, "VXNlclNhdmVEYXRh")));
     }
 }

@@ -1,0 +1,212 @@
+using tevro.engine;
+
+namespace tevro.tests.core;
+
+public sealed class GameSessionTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tevro-session-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    // A returning player with a few cars, the day's gift claimed: play starts at once.
+    private static readonly Action<UserSaveData> Returning = SessionFixture.Profile(3, 1000, 1, 10, 10, 5);
+
+    private static GameProfile Stored() => GameProfile.Read(UserSaveData.Ins!.strProfile, 8)!;
+
+    [Fact]
+    public void AChangeReachesTheSavedProfileInTheNextFrame()
+    {
+        using var f = new SessionFixture(save: Returning);
+        f.T.Step();
+        f.Core.m_playerGold = 4321;
+        f.Core.SaveProfile(false);
+        Assert.Equal(new BigNumber(1000), Stored().PlayerGold);
+        f.T.Step();
+        Assert.Equal(new BigNumber(4321), Stored().PlayerGold);
+        Assert.False(f.Core.m_bHasChanged);
+        Assert.Equal(f.Core.m_activeShapes.Count, Stored().ActiveShapes!.Count);
+    }
+
+    [Theory]
+    [InlineData(179, false, 0)]
+    [InlineData(5 * 3600, true, GameManager.OfflineCapSeconds)]
+    public void AMinimisedWindowPaysTheTimeAwayFromThreeMinutesUpToFourHours(int away, bool pays, int paidSeconds)
+    {
+        using var f = new SessionFixture(save: Returning);
+        f.T.Step();
+        var rate = f.Core.m_totalDamage;
+        Assert.True(rate >= 1);
+        f.T.Game.SetFocus(false);
+        f.T.Game.SetPaused(true);
+        f.T.Clock.SetUtc(f.T.Clock.UtcNow.AddSeconds(away));
+        f.T.Game.SetPaused(false);
+        f.T.Game.SetFocus(true);
+        f.T.Step(2);
+
+        Assert.Equal(pays, ResumePopup.Ins is not null);
+        if (!pays) return;
+        var expected = rate * paidSeconds;
+        Assert.Equal(expected + expected * f.Core.StatBonus(3), ResumePopup.Ins!.m_gold);
+        Assert.False(f.Core.isTouchEnable);
+        var gold = f.Core.m_playerGold;
+        ResumePopup.Ins.Choose(0);
+        f.T.Step();
+        Assert.Equal(gold + ResumePopup.Ins?.m_gold ?? gold + expected + expected * f.Core.StatBonus(3), f.Core.m_playerGold);
+        Assert.Equal(0, f.Core.m_offlineSecs);
+    }
+
+    [Fact]
+    public void AFocusLossWhileTheWindowStaysVisiblePaysNothing()
+    {
+        using var f = new SessionFixture(save: Returning);
+        f.T.Step();
+        f.T.Game.SetFocus(false);
+        f.T.StepSeconds(3600);
+        f.T.Game.SetFocus(true);
+        f.T.Step(2);
+        Assert.Null(ResumePopup.Ins);
+        Assert.Equal(0, f.Core.m_offlineSecs);
+    }
+
+    [Fact]
+    public void AQuitWritesTheProfileAndTheNextStartPaysTheCappedTimeAway()
+    {
+        BigNumber gold;
+        using (var first = new SessionFixture(save: Returning, folder: _folder))
+        {
+            first.T.Step();
+            first.Core.m_playerGold = 777;
+            // Quitting writes at once, without waiting for the next frame.
+            first.T.Game.Quit();
+            gold = first.Core.m_playerGold;
+        }
+        using var second = new SessionFixture(utc: SessionFixture.Start.AddHours(5), folder: _folder);
+        Assert.Equal(gold, second.Core.m_playerGold);
+        second.T.Step();
+        var popup = ResumePopup.Ins;
+        Assert.NotNull(popup);
+        var expected = second.Core.m_totalDamage * GameManager.OfflineCapSeconds;
+        Assert.Equal(expected + expected * second.Core.StatBonus(3), popup!.m_gold);
+        // The restored board waits: no heads until the payout is collected.
+        Assert.Empty(second.Core.m_activeCars);
+        popup.Choose(0);
+        second.T.Step();
+        Assert.Equal(3, second.Core.m_activeCars.Count);
+        Assert.True(second.Core.hasLoadAndThrowBall);
+    }
+
+    [Fact]
+    public void WithoutAConnectionTheGameFreezesBehindItsPopupUntilTheConnectionReturns()
+    {
+        using var f = new SessionFixture(c => c.lsLevelConfig[0].timeBoss = 2);
+        f.Connection.HaveInternet = false;
+        f.T.Step();
+        Assert.NotNull(NoInternetPopup.Ins);
+        Assert.True(f.Core.NoInternet);
+        var played = f.Core.timePlayingPerLevel;
+        f.Core.SaveProfile(false);
+        f.T.StepSeconds(10);
+        Assert.Equal(played, f.Core.timePlayingPerLevel);
+        Assert.True(f.Core.m_bHasChanged);
+        Assert.Same(NoInternetPopup.Ins, f.T.Game.FindFirst<NoInternetPopup>());
+
+        f.Connection.HaveInternet = true;
+        f.T.Step(2);
+        Assert.Null(NoInternetPopup.Ins);
+        Assert.False(f.Core.NoInternet);
+        Assert.False(f.Core.m_bHasChanged);
+        Assert.True(f.Core.timePlayingPerLevel > played);
+    }
+
+    [Fact]
+    public void TheDailyGiftComesFirstAndPlayStartsWhenItIsClaimed()
+    {
+        using var f = new SessionFixture(save: save =>
+        {
+            SessionFixture.Profile(3, 0, 1, 5)(save);
+            save.dayClaimLoginReward = 0;
+            save.nextdayClaimLoginReward = 1;
+        });
+        Assert.NotNull(DailyLoginPopup.Ins);
+        Assert.True(f.Core.showDailyPopup);
+        Assert.Empty(f.Core.m_activeCars);
+        f.T.StepSeconds(LevelFlowPopup<DailyLoginPopup>.AutoSeconds + 0.5);
+        Assert.False(f.Core.showDailyPopup);
+        Assert.Single(f.Core.m_activeCars);
+        Assert.Equal(1, UserSaveData.Ins!.dayClaimLoginReward);
+        Assert.True(f.Live.Count > 0);
+    }
+
+    [Fact]
+    public void InterstitialsSkipVipPlayersAndLevelsBelowTheFirstAdLevel()
+    {
+        using var f = new SessionFixture(save: Returning);
+        GameUIManager.LevelAdsBegin = 4;
+        f.Core.ClosePanelWin2(); // level 3 ends: below the first ad level
+        Assert.Equal(0, GameAds.InterstitialsAsked);
+        f.Core.ClosePanelWin2();
+        Assert.Equal(1, GameAds.InterstitialsAsked);
+        UserProperty.Vip = 1;
+        f.Core.ClosePanelWin2();
+        Assert.Equal(1, GameAds.InterstitialsAsked);
+        // The booster chest's skip does not ask whether a tutorial plays, but still spares the VIP.
+        f.Core.SkipGetRewardBooster();
+        Assert.Equal(1, GameAds.InterstitialsAsked);
+    }
+
+    [Fact]
+    public void TenIdleMinutesClearLevelsOnTheirOwnAndTheNextRunResumesLevelAndGold()
+    {
+        int level;
+        BigNumber gold, pot;
+        using (var first = new SessionFixture(save: SessionFixture.Profile(1, 0, 1, 10, 10, 10, 10, 10), folder: _folder))
+        {
+            first.T.StepSeconds(600);
+            level = first.Core.m_level;
+            gold = first.Core.m_playerGold;
+            pot = first.Core.m_playerGoldCollect;
+            Assert.True(level > 10, $"only level {level} was reached: claim {first.Core.waitForClaim} touch {first.Core.isTouchEnable} live {first.Live.Count} hp {string.Join(",", first.Live.Select(x => x.Hp + "/" + x.BDeath + "@" + x.Transform.LocalPosition))} popups {string.Join(",", first.T.Game.FindAll<tevro.engine.Popup>().Where(p => p.IsAlive).Select(p => p.PopupName + ":" + p.State))} heads {string.Join(",", first.T.Game.FindAll<BallController>().Select(h => h.Transform.LocalPosition + "/" + h.Rigidbody!.Velocity))}");
+            // Hits fill the gold pot; the level gifts pay gold.
+            Assert.True(pot > 0 && gold > 0, $"gold {gold}, pot {pot}");
+            Assert.Contains(first.T.Log.Texts, l => l.StartsWith("LevelUpRewardPopup - level 6 pays ", StringComparison.Ordinal));
+            Assert.Empty(first.T.Log.Errors);
+        }
+        using var second = new SessionFixture(utc: SessionFixture.Start.AddSeconds(601), folder: _folder);
+        Assert.Equal(level, second.Core.m_level);
+        Assert.Equal(gold, second.Core.m_playerGold);
+        Assert.Equal(pot, second.Core.m_playerGoldCollect);
+        Assert.Contains(second.T.Log.Texts, l => l.StartsWith($"GameManager - profile restored: level {level}, 6 car(s) owned", StringComparison.Ordinal));
+    }
+}
+
+public sealed class DebugDragonTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SpaceSpawnsADragonOnlyWithCheatsOnAndPassesOverIdsItLacks(bool cheats)
+    {
+        Assets.Override("GameAssets/GlobalConfig", new GlobalConfig { selectedProfileId = 7 });
+        Assets.Override("GameAssets/Profiles", new Profiles
+        {
+            profiles = { new ProfileConfig("Cheats") { id = 7, cheatEnabled = cheats, environment = LaunchEnvironment.Local } },
+        });
+        using var f = new SessionFixture(save: SessionFixture.Profile(2, 0, 1, 1));
+        GlobalConfig.Ins!.SelectProfile();
+        for (var i = 0; i < 30; i++)
+        {
+            f.T.Game.Input.TypeChar(' ');
+            f.T.Step();
+        }
+        var asked = f.T.Log.Texts.Where(l => l.StartsWith("GameManager - dragon ", StringComparison.Ordinal)).ToList();
+        var lacking = f.T.Log.Texts.Where(l => l.StartsWith("GameManager - no dragon ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(cheats ? 30 : 0, asked.Count + lacking.Count);
+        if (!cheats) Assert.Empty(asked.Concat(lacking));
+        // The configuration has dragons 0 to 3: 4 and 5 are passed over.
+        Assert.All(lacking, l => Assert.Matches("no dragon [45] ", l));
+        Assert.Empty(f.T.Log.Errors);
+    }
+}

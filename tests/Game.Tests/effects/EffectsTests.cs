@@ -1,0 +1,162 @@
+using System.Numerics;
+using tevro.engine;
+using tevro.tests.board;
+
+namespace tevro.tests.effects;
+
+public class EffectsTests
+{
+    [Fact]
+    public void TheSixthEffectGrowsThePoolByOneAndEffectsEndOnUnscaledTimeWhilePaused()
+    {
+        using var t = tevro.testkit.TestGame.Create();
+        var fx = t.Object("Effects").AddComponent<SpecialEffectsScript>();
+        Assert.Equal(SpecialEffectsScript.StartCount, fx.lsEffectItems.Count);
+        Assert.All(fx.lsEffectItems, i => Assert.False(i.isUse || i.IsPlaying(i.explosionEffect) || i.IsPlaying(i.moneyEffect) || i.IsPlaying(i.moneyUIEffect)));
+
+        for (var i = 0; i < 6; i++) fx.MakeMoneyExplosion(new Vector2(10 * i, 20));
+        Assert.Equal(6, fx.lsEffectItems.Count);
+        Assert.All(fx.lsEffectItems, i => Assert.True(i.isUse));
+        var last = fx.lsEffectItems[5];
+        Assert.Equal(new Vector2(50, 20), last.Transform.LocalPosition);
+        Assert.True(last.IsPlaying(last.moneyEffect));
+        Assert.True(last.moneyEffect!.IsPlaying);
+        Assert.False(last.IsPlaying(last.explosionEffect));
+
+        Time.TimeScale = 0;
+        t.StepSeconds(EffectTemplates.EffectSeconds + 0.05);
+        Assert.All(fx.lsEffectItems, i => Assert.False(i.isUse || i.IsPlaying(i.moneyEffect)));
+
+        fx.MakeExplosion(new Vector2(1, 2));
+        Assert.Equal(6, fx.lsEffectItems.Count);
+        Assert.True(fx.lsEffectItems[0].isUse);
+        Assert.True(fx.lsEffectItems[0].IsPlaying(fx.lsEffectItems[0].explosionEffect));
+        Assert.False(fx.lsEffectItems[0].IsPlaying(fx.lsEffectItems[0].moneyEffect));
+    }
+
+    [Fact]
+    public void ADamageNumberRisesThirtyUnitsOverPointSixSecondsAndStopsWhileGameTimeIsPaused()
+    {
+        using var t = tevro.testkit.TestGame.Create();
+        var hints = t.Object("Hints").AddComponent<DamageHintMgr>();
+        hints.AddDamageInfo("-12", new Vector2(100, 200), DamageInfo.DamageType.Crit);
+        var info = Assert.Single(hints.m_damageInfos);
+        Assert.Equal(new Vector2(100, 225), info.Transform.LocalPosition);
+
+        t.StepSeconds(0.3, dt: 0.05);
+        Assert.Equal(225 + 15, info.Transform.LocalPosition.Y, 3);
+        Time.TimeScale = 0;
+        t.StepSeconds(1);
+        Assert.Equal(225 + 15, info.Transform.LocalPosition.Y, 3);
+        Time.TimeScale = 1;
+        t.StepSeconds(0.25, dt: 0.05);
+        Assert.Equal(225 + 30 * (0.55f / 0.6f), info.Transform.LocalPosition.Y, 2);
+        Assert.True(info.IsShowing);
+        t.Step(1, 0.05 + 1e-4);
+        Assert.False(info.IsShowing);
+
+        // Back in the pool: the next number reuses it; a second at once makes one more, in alternate direction.
+        hints.AddDamageInfo("-1", Vector2.Zero, DamageInfo.DamageType.Buff);
+        hints.AddDamageInfo("-2", Vector2.Zero, DamageInfo.DamageType.Buff);
+        Assert.Equal(2, hints.m_damageInfos.Count);
+        Assert.Equal(new[] { 1, -1 }, hints.m_damageInfos.Select(i => i.m_dir));
+        Assert.Same(hints.m_damageInfos[1].SceneObject, hints.SceneObject.Children[^1]);
+    }
+
+    [Theory]
+    [InlineData(DamageInfo.DamageType.Normal, 24, false)]
+    [InlineData(DamageInfo.DamageType.Crit, 32, false)]
+    [InlineData(DamageInfo.DamageType.Buff, 24, false)]
+    [InlineData(DamageInfo.DamageType.CastleDamage, 24, true)]
+    public void EachStyleHasItsSizeColourAndBackground(DamageInfo.DamageType style, float size, bool background)
+    {
+        using var t = tevro.testkit.TestGame.Create();
+        var hints = t.Object("Hints").AddComponent<DamageHintMgr>();
+        hints.AddDamageInfo("-5", Vector2.Zero, style);
+        var info = hints.m_damageInfos[0];
+        Assert.Equal("-5", info.m_damageText!.Text);
+        Assert.Equal(size, info.m_damageText.FontSize);
+        Assert.Equal(style == DamageInfo.DamageType.Buff ? Color.White : DamageInfo.Gold, info.m_damageText.Color);
+        Assert.Equal(background, info.m_damageBG!.Enabled);
+        Assert.Equal(background ? Vector2.Zero : Vector2.One, info.Transform.LocalScale);
+        t.StepSeconds(DamageInfo.PopSeconds + 0.02);
+        Assert.Equal(Vector2.One, info.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void WithTheSwitchOffHitsShowNoNumberAndMakeNoItem()
+    {
+        using var t = tevro.testkit.TestGame.Create();
+        var hints = t.Object("Hints").AddComponent<DamageHintMgr>();
+        hints.ShowDameInfo = false;
+        var effects = new GameEffects();
+        effects.AddDamageInfo(9, Vector2.Zero, DamageStyle.Crit);
+        Assert.Empty(hints.m_damageInfos);
+        hints.ShowDameInfo = true;
+        effects.AddDamageInfo(1500, Vector2.Zero, DamageStyle.Crit);
+        var info = Assert.Single(hints.m_damageInfos);
+        Assert.Equal((DamageInfo.DamageType.Crit, "-1.50K"), (info.m_damageType, info.m_damage));
+    }
+
+    [Fact]
+    public void ACoinBurstJumpsWithinTwoUnitsAndFreesItsCoinsAfterPointFourSeconds()
+    {
+        using var t = tevro.testkit.TestGame.Create();
+        var money = t.Object("Money").AddComponent<MoneyEffectControl>();
+        var at = new Vector2(300, 400);
+        money.DoCurrencyExplodeAnimtion(at, 4);
+        Assert.Equal(4, money.poolList.Count);
+        t.StepSeconds(UICurrencyAnimationItem.MoveSeconds);
+        Assert.All(money.poolList, c =>
+        {
+            Assert.True(c.IsFlying);
+            var d = c.Transform.Position - at;
+            Assert.True(Math.Abs(d.X) <= UICurrencyAnimationItem.Spread && Math.Abs(d.Y) <= UICurrencyAnimationItem.Spread, $"{d}");
+        });
+        t.StepSeconds(UICurrencyAnimationItem.HoldSeconds + 0.02);
+        Assert.All(money.poolList, c => Assert.False(c.IsFlying || c.objImg!.Enabled));
+        money.DoCurrencyExplodeAnimtion(at, 2);
+        Assert.Equal(4, money.poolList.Count);
+    }
+
+    [Theory]
+    [InlineData(75f, "1m15s")]
+    [InlineData(59.9f, "59s")]
+    [InlineData(600f, "10m00s")]
+    [InlineData(0.5f, "0s")]
+    public void DurationsShowMinutesAndTwoDigitSecondsFromAMinuteOn(float seconds, string text) =>
+        Assert.Equal(text, BoosterTime.Format(seconds));
+
+    [Fact]
+    public void TheBoosterDisplayShowsCardsTimeAndShareLeftAndStaysOnceShown()
+    {
+        using var f = new BoardFixture();
+        var bar = BoosterBar.Build();
+        f.T.Step();
+        var display = f.T.Game.FindFirst<FloatBoosting>()!;
+        var speed = display.m_floatBoostingEntries[(int)BoosterType.Speedx2]!;
+        Assert.False(speed.SceneObject.ActiveSelf);
+        Assert.False(speed.txtCardNum!.SceneObject.Parent!.ActiveSelf);
+
+        f.Core.m_boosterStackCount[(int)BoosterType.Speedx2] = 3;
+        f.Core.m_boosterDurations[(int)BoosterType.Speedx2] = 270;
+        f.Core.m_boosterActiveCount[(int)BoosterType.Speedx2] = 2;
+        f.T.Step();
+        Assert.True(speed.SceneObject.ActiveSelf);
+        Assert.Equal("3", speed.txtCardNum.Text);
+        Assert.True(speed.txtCardNum.SceneObject.Parent!.ActiveSelf);
+        var left = (int)f.Core.m_boosterDurations[(int)BoosterType.Speedx2];
+        Assert.Equal(BoosterTime.Format(left), speed.m_durationText!.Text);
+        Assert.Equal((float)left / 360, speed.progressTimeFill!.FillAmount, 4);
+        Assert.False(speed.txtBoostTimePerActive!.SceneObject.ActiveSelf);
+
+        f.Core.m_boosterDurations[(int)BoosterType.Speedx2] = 0;
+        f.Core.m_boosterStackCount[(int)BoosterType.Speedx2] = 0;
+        f.T.Step();
+        Assert.True(speed.SceneObject.ActiveSelf);
+        Assert.False(speed.m_durationText.SceneObject.Parent!.ActiveSelf);
+        Assert.True(speed.txtBoostTimePerActive.SceneObject.ActiveSelf);
+        Assert.False(speed.txtCardNum.SceneObject.Parent!.ActiveSelf);
+        _ = bar;
+    }
+}
