@@ -335,6 +335,9 @@ public partial class GameManager
         UpdateTotalDamage();
 
         m_bHasChanged = true;
+        // The garage shows the run's fresh car levels and the tap's new price.
+        m_itemController?.Load();
+        m_statController?.Setup();
         m_userExpObj?.SetActive(true);
         m_bossTimeObj?.SetActive(false);
         SetLevel();

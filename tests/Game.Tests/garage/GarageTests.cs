@@ -222,6 +222,8 @@ public sealed class TruckPurchaseTests : IDisposable
     {
         _f.Save.truckLevel[1] = 3;
         _f.Own(1, 5);
+        var coupe = _f.CarRow(1);
+        Assert.Equal("Level 5", coupe.m_itemLevelText!.Text);
         _f.Core.m_level = 12;
         var gold = _f.Core.m_playerGold;
         var popup = BuyTruckWarningPopup.Show(0, 2000)!;
@@ -235,6 +237,9 @@ public sealed class TruckPurchaseTests : IDisposable
         Assert.Equal(1, _f.Core.m_level);
         Assert.Equal(new[] { 1, 0 }, _f.Core.m_ownCars.Take(2));
         Assert.Empty(_f.Core.m_activeTrucks);
+        // The garage was rebuilt for the new run.
+        _f.T.Step();
+        Assert.Equal("", _f.T.Game.FindFirst<CarRecycledList>()!.VisibleHolders.Single(h => h.ui!.index == 1).ui!.m_itemLevelText!.Text);
 
         _f.T.StepSeconds(0.5);
         Assert.Equal(new[] { 0, 1 }, _f.Core.m_activeTrucks.Keys.Order());
