@@ -238,7 +238,7 @@ public static class GarageArt
         info.levelText = Line(d, "Level", KitStyle.BodySize, KitStyle.SkyDeep, Top, new Vector2(-200, -120), new Vector2(380, 60));
         info.dameText = Line(d, "Attack", KitStyle.BodySize, KitStyle.Night, Top, new Vector2(200, -120), new Vector2(380, 60));
         info.carDetail = Pages(d);
-        var back = Button(d, "Back", KitStyle.Ocean, Bottom, new Vector2(0, 80), KitStyle.SmallButtonSize, "Back");
+        var back = Button(d, "Back", KitStyle.Ocean, Bottom, new Vector2(0, 60), KitStyle.SmallButtonSize, "Back");
         back.OnClick.AddListener(screen.HideDetailPanel);
     }
 
@@ -278,10 +278,10 @@ public static class GarageArt
 
     private static CarAndTruckDetail Pages(SceneObject detail)
     {
-        var pagesRect = KitArt.Place(RectLayout.Create("Pages", detail), Middle, new Vector2(0, -40), new Vector2(880, 900));
+        var pagesRect = KitArt.Place(RectLayout.Create("Pages", detail), Middle, new Vector2(0, -70), new Vector2(880, 860));
         var p = pagesRect.SceneObject;
         var labels = KitArt.Place(RectLayout.Create("Tabs", p), Top, new Vector2(0, -50), new Vector2(600, 90));
-        var contents = KitArt.Place(RectLayout.Create("Looks", p), Middle, new Vector2(0, -40), new Vector2(720, 620));
+        var contents = KitArt.Place(RectLayout.Create("Looks", p), Middle, new Vector2(0, -30), new Vector2(720, 560));
         var pages = p.AddComponent<CarAndTruckDetail>();
         const int Looks = 4;
         for (var i = 0; i < Looks; i++)
@@ -295,8 +295,8 @@ public static class GarageArt
             item.button = button;
             var page = RectLayout.Create("Look " + i, contents.SceneObject);
             page.Stretch();
-            var ui = new CarAndTruckUI { icon = Picture(page.SceneObject, "Icon", Middle, new Vector2(0, 60), new Vector2(560, 420)) };
-            ui.lockObj = Picture(page.SceneObject, "Lock", Middle, new Vector2(0, 60), new Vector2(140, 140), "icons/lock").SceneObject;
+            var ui = new CarAndTruckUI { icon = Picture(page.SceneObject, "Icon", Middle, new Vector2(0, 50), new Vector2(520, 380)) };
+            ui.lockObj = Picture(page.SceneObject, "Lock", Middle, new Vector2(0, 50), new Vector2(140, 140), "icons/lock").SceneObject;
             var note = KitArt.Place(KitArt.Panel(page.SceneObject, "Unlock Note", KitStyle.Cream), Bottom, new Vector2(0, 50), new Vector2(600, 90));
             ui.unlockText = Line(note.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Ink, Middle, Vector2.Zero, new Vector2(580, 80));
             item.tabContent = page.SceneObject.AddComponent<UITabContent>();
