@@ -158,7 +158,8 @@ public sealed class EvolutionPopup : VehiclePopup<EvolutionPopup>
 }
 
 /// <summary>
-/// The warning before a truck purchase, which starts the run again at level 1. The purchase changes no gold.
+/// The warning before a truck purchase, which starts the run again at level 1. Confirming spends the price the
+/// truck's row showed; with too little gold it does nothing.
 /// Confirming acts once: the confirm button turns off at the first press and a second press does nothing.
 /// </summary>
 public sealed class BuyTruckWarningPopup : VehiclePopup<BuyTruckWarningPopup>
@@ -198,6 +199,8 @@ public sealed class BuyTruckWarningPopup : VehiclePopup<BuyTruckWarningPopup>
     public void BuyTruck()
     {
         if (_confirmed || UserSaveData.Ins is not { } save) return;
+        // The row shows a cost, so the purchase charges it; never more than the player has.
+        if (Core is not { } buyer || !buyer.UseGold(price)) return;
         _confirmed = true;
         if (confirmButton is not null) confirmButton.Interactable = false;
         save.truckLevel[truckID] = 1;

@@ -225,11 +225,15 @@ public sealed class TruckPurchaseTests : IDisposable
         var coupe = _f.CarRow(1);
         Assert.Equal("Level 5", coupe.m_itemLevelText!.Text);
         _f.Core.m_level = 12;
-        var gold = _f.Core.m_playerGold;
+        _f.Core.m_playerGold = new BigNumber(1999);
         var popup = BuyTruckWarningPopup.Show(0, 2000)!;
         _f.T.Step();
         Assert.Null(BuyTruckWarningPopup.Show(0, 2000));
 
+        popup.BuyTruck(); // too little gold: nothing happens
+        Assert.True(popup.confirmButton!.Interactable);
+        Assert.Equal(0, _f.Save.TruckLevelOf(0));
+        _f.Core.m_playerGold = new BigNumber(5000);
         popup.BuyTruck();
         popup.BuyTruck();
         Assert.False(popup.confirmButton!.Interactable);
@@ -243,7 +247,7 @@ public sealed class TruckPurchaseTests : IDisposable
 
         _f.T.StepSeconds(0.5);
         Assert.Equal(new[] { 0, 1 }, _f.Core.m_activeTrucks.Keys.Order());
-        Assert.Equal(gold, _f.Core.m_playerGold);
+        Assert.Equal(new BigNumber(3000), _f.Core.m_playerGold);
         Assert.Null(BuyTruckWarningPopup.Ins);
     }
 
