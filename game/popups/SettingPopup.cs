@@ -38,7 +38,7 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
         base.OnShow();
         isQuitSetting = false;
         if (vibrationSwitcher is not null) vibrationSwitcher.On = UserSaveData.Ins?.isVibration ?? true;
-        // The book is its own popup; while the game has none, its button stays off.
+        // A game without the book's popup keeps its button off.
         if (bookButton is not null) bookButton.Interactable = PopupDatabase.Contains(PopupTable.CarBook);
     }
 
@@ -68,8 +68,7 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
         if (!PopupDatabase.Contains(PopupTable.CarBook)) return;
         isQuitSetting = false;
         Hide();
-        var book = BasePopup.Show(PopupTable.CarBook, PopupShowMethod.QUEUE);
-        if (book.GetComponent<BasePopup>() is { } screen) screen.onHide = () => Show();
+        if (CarBookPopup.Show() is { } book) book.onHide = () => Show();
     }
 
     public void PrivacyPolicy_Click() => Application.OpenUrl(PrivacyPolicyUrl);

@@ -13,20 +13,12 @@ public sealed class ShopItem : Component
 {
     public const string PurchaseCompleted = "PurchaseCompleted";
     public const int PackCards = 5;
+    private const int NoPack = -1;
 
     public ShopType shopID;
     public bool free;
     public SceneObject? buttonBuy;
     public SceneObject? boughtText;
-
-    private sealed class Granted { public ShopType? Pack; }
-
-    /// <summary>The pack last granted, which the announced entry applies.</summary>
-    public static ShopType? ShopID
-    {
-        get => Game.Current?.Services.GetOrAdd(static _ => new Granted()).Pack;
-        set { if (Game.Current?.Services.GetOrAdd(static _ => new Granted()) is { } g) g.Pack = value; }
-    }
 
     public static string ProductId(ShopType pack) => "pack_" + pack.ToString().ToLowerInvariant();
 
@@ -67,14 +59,15 @@ public sealed class ShopItem : Component
 
     private void Grant()
     {
-        ShopID = shopID;
+        ItemController.ShopID = (int)shopID;
         GameBroker.Notify(PurchaseCompleted);
     }
 
     private void OnPurchaseCompleted(GameManager core)
     {
-        if (ShopID != shopID) return;
-        ShopID = null;
+        if (ItemController.ShopID != (int)shopID) return;
+        // Applied once: a later announcement of the scope grants nothing again.
+        ItemController.ShopID = NoPack;
         switch (shopID)
         {
             case ShopType.NoAds:

@@ -23,6 +23,7 @@ public static class GameScenes
         BoardScene.Register();
         WidgetsDemoScene.Register();
         PagesDemoScene.Register();
+        GarageScene.Register();
         QuestDemoScene.Register();
         MetaPopupsScene.Register();
     }

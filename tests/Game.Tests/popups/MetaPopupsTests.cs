@@ -235,6 +235,8 @@ public sealed class MetaPopupsTests : IDisposable
         var music = popup.SceneObject.GetComponentInChildren<UIMusicToggle>()!;
         var wasOn = UserData.MusicOn;
         var before = MixerVolume.GetVolume(MixerVolume.MusicParam);
+        // The main scene registers no collection book: its button is off.
+        Assert.Equal(PopupDatabase.Contains(PopupTable.CarBook), popup.bookButton!.Interactable);
         music.OnClicked();
         f.T.StepSeconds(1);
         Assert.Equal(!wasOn, UserData.MusicOn);
@@ -248,9 +250,31 @@ public sealed class MetaPopupsTests : IDisposable
         popup.OnOffVibration();
         Assert.Equal(!vibration, UserSaveData.Ins.isVibration);
         Assert.Equal(!vibration, popup.vibrationSwitcher!.On);
-        // Without a collection book its button stays off.
-        Assert.False(popup.bookButton!.Interactable);
         Assert.StartsWith("Version ", popup.versionText!.Text);
+    }
+
+    [Fact]
+    public void TheCollectionBookOpensFromTheSettingsAndClosingItBringsThemBack()
+    {
+        using var f = Playing();
+        GarageArt.RegisterPopups();
+        var tabs = new List<string>();
+        SettingPopup.FocusTab = tabs.Add;
+        try
+        {
+            var popup = SettingPopup.Show()!;
+            f.T.Step(2);
+            Assert.True(popup.bookButton!.Interactable);
+            popup.OpenSnakeBook();
+            f.T.Step(3);
+            Assert.NotNull(CarBookPopup.Ins);
+            Assert.Null(SettingPopup.Ins);
+            CarBookPopup.Ins!.Hide();
+            f.T.Step(3);
+            Assert.NotNull(SettingPopup.Ins);
+            Assert.Empty(tabs);
+        }
+        finally { SettingPopup.FocusTab = static _ => { }; }
     }
 
     [Fact]
