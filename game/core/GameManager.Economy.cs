@@ -86,7 +86,8 @@ public partial class GameManager
     public void ShowCollectPopup()
     {
         if (IsTutorialPlaying && TutorialStep is 1 or 2 or 4 or 6) TutorialManager.Live?.CloseStep();
-        ShowGamePopup(PopupTable.CollectGold, null, m_playerGoldCollect, m_playerBossGoldCollect);
+        // One gold-pot popup at a time: a second press while it is open asks for nothing.
+        CollectGoldPopup.Show(m_playerGoldCollect, m_playerBossGoldCollect);
     }
 
     // A money label pulses up to 1.2 in 0.1 s, shows its new value, and goes back to 1 in 0.1 s.

@@ -105,6 +105,11 @@ public sealed class GarageRowTests : IDisposable
         var gold = _f.Core.m_playerGold;
         free.BallItem_Click();
         _f.T.Step();
+        // Before any rating, the rating prompt comes first; the unlock follows when it closes.
+        var rating = _f.T.Game.FindFirst<RatingPopup>();
+        Assert.NotNull(rating);
+        rating!.Hide();
+        _f.T.Step(2);
         Assert.NotNull(UnlockItemPopup.Ins);
         UnlockItemPopup.Ins!.Close_Click();
         _f.T.StepSeconds(0.5);

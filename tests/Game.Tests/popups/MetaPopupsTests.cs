@@ -102,8 +102,12 @@ public sealed class MetaPopupsTests : IDisposable
             f.T.Step(2);
             var gold = f.Core.m_playerGold;
             Assert.Equal(0, f.Core.GetCarLevel(4));
+            GarageArt.RegisterPopups();
             popup.Click_Claim();
-            f.T.Step(2);
+            // A new car is shown off first and placed when its popup closes.
+            f.T.StepUntil(() => UnlockItemPopup.Ins is { Popup.IsVisible: true });
+            UnlockItemPopup.Ins!.Close_Click();
+            f.T.StepSeconds(0.5);
             Assert.Equal(1, f.Core.GetCarLevel(4));
             Assert.Equal(gold, f.Core.m_playerGold);
             Assert.Equal(1, UserSaveData.Ins!.dayClaimLoginReward);
