@@ -100,6 +100,7 @@ public sealed class LosePopup : BoardPopup<LosePopup>
     {
         if (step != 2 || _done) return;
         time = timeCancel;
+        UpdateText();
         stopCountDown = false;
     }
 
