@@ -54,13 +54,23 @@ public sealed class RewardPopup : BoardPopup<RewardPopup>
         if (Core is not { } core) return;
         core.RandomReward();
         var counts = core.m_boosterRewardStackCount;
+        var shown = 0;
         for (var i = 0; i < lsGifts.Count; i++)
         {
             var count = i < counts.Length ? counts[i] : 0;
             lsGifts[i].SceneObject.SetActive(count > 0);
-            if (count > 0) lsGifts[i].UpdateText(count);
+            if (count > 0) { lsGifts[i].UpdateText(count); shown++; }
+        }
+        // The kinds drawn stand side by side in the middle.
+        var slot = 0;
+        foreach (var gift in lsGifts)
+        {
+            if (!gift.SceneObject.ActiveSelf || gift.SceneObject.Transform is not RectLayout rect) continue;
+            rect.AnchoredPosition = new Vector2((slot++ - (shown - 1) / 2f) * GiftSpacing, rect.AnchoredPosition.Y);
         }
     }
+
+    private const float GiftSpacing = 190;
 
     /// <summary>The end of the chest's show: the ad control only while a rewarded ad is ready, the skip control 2 s later.</summary>
     public void ShowButtons()
@@ -123,7 +133,7 @@ public sealed class RewardPopup : BoardPopup<RewardPopup>
     public static void Build(Popup popup)
     {
         var screen = popup.AddComponent<RewardPopup>();
-        var frame = Frame(popup, KitStyle.Grape, new Vector2(KitStyle.PopupSize.X, 1000), "Booster chest");
+        var frame = Frame(popup, KitStyle.Grape, new Vector2(KitStyle.PopupSize.X, 1060), "Booster chest");
         var o = frame.SceneObject;
         var chest = Picture(o, "Chest", "chest/closed", new Vector2(0.5f, 1), new Vector2(0, -340), 300);
         screen.animtionControl = chest.SceneObject.AddComponent<RewardAnimtionControl>();
@@ -131,7 +141,7 @@ public sealed class RewardPopup : BoardPopup<RewardPopup>
         screen.animtionControl.openPicture = Pictures.Exists("chest/open") ? Pictures.Load("chest/open", 300, 300) : null;
         for (var i = 0; i < BoosterPictures.Length; i++)
         {
-            var slot = KitArt.Place(KitArt.Panel(o, "Gift " + i, KitStyle.Paper), new Vector2(0.5f, 0), new Vector2((i - 1.5f) * 190, 440), new Vector2(170, 190));
+            var slot = KitArt.Place(KitArt.Panel(o, "Gift " + i, KitStyle.Paper), new Vector2(0.5f, 0), new Vector2((i - 1.5f) * GiftSpacing, 460), new Vector2(170, 190));
             Picture(slot.SceneObject, "Icon", BoosterPictures[i], new Vector2(0.5f, 1), new Vector2(0, -70), 110);
             var count = Text(slot.SceneObject, "Count", new Vector2(0.5f, 0), new Vector2(0, 35), new Vector2(160, 60), KitStyle.BodySize, KitStyle.Ink);
             var gift = slot.SceneObject.AddComponent<RewardGiftItem>();
@@ -139,9 +149,9 @@ public sealed class RewardPopup : BoardPopup<RewardPopup>
             screen.lsGifts.Add(gift);
         }
         var wide = new Vector2(600, 130);
-        screen.rewardAdsButton = Button(o, "Watch ad", "Open with an ad", KitStyle.Grass, new Vector2(0.5f, 0), new Vector2(0, 240), wide, screen.WatchAd).SceneObject;
-        screen.claimRewardButton = Button(o, "Claim", "Claim", KitStyle.Grass, new Vector2(0.5f, 0), new Vector2(0, 240), wide, screen.ClaimReward).SceneObject;
-        screen.skipRewardButton = Button(o, "Skip", "No, thanks", KitStyle.Paper, new Vector2(0.5f, 0), new Vector2(0, 90), KitStyle.SmallButtonSize, screen.SkipReward).SceneObject;
+        screen.rewardAdsButton = Button(o, "Watch ad", "Open with an ad", KitStyle.Grass, new Vector2(0.5f, 0), new Vector2(0, 270), wide, screen.WatchAd).SceneObject;
+        screen.claimRewardButton = Button(o, "Claim", "Claim", KitStyle.Grass, new Vector2(0.5f, 0), new Vector2(0, 270), wide, screen.ClaimReward).SceneObject;
+        screen.skipRewardButton = Button(o, "Skip", "No, thanks", KitStyle.Paper, new Vector2(0.5f, 0), new Vector2(0, 110), KitStyle.SmallButtonSize, screen.SkipReward).SceneObject;
     }
 }
 

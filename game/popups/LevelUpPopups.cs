@@ -270,12 +270,12 @@ public sealed class ClaimLevelUpRewardPopup : BoardPopup<ClaimLevelUpRewardPopup
     public static void Build(Popup popup)
     {
         var screen = popup.AddComponent<ClaimLevelUpRewardPopup>();
-        var frame = Frame(popup, KitStyle.Sun, new Vector2(KitStyle.PopupSize.X, 860), "Your gift");
+        var frame = Frame(popup, KitStyle.Sun, new Vector2(KitStyle.PopupSize.X, 940), "Your gift");
         var o = frame.SceneObject;
         var chest = Picture(o, "Chest", "chest/open", new Vector2(0.5f, 1), new Vector2(0, -330), 280);
         screen.animControl = chest.SceneObject.AddComponent<ClaimLevelUpRewardControl>();
-        screen.contentText = Text(o, "Content", new Vector2(0.5f, 1), new Vector2(0, -540), new Vector2(780, 110), KitStyle.BodySize, KitStyle.Night);
-        var row = KitArt.Place(RectLayout.Create("Reward", o), new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(500, 100));
+        screen.contentText = Text(o, "Content", new Vector2(0.5f, 1), new Vector2(0, -530), new Vector2(780, 110), KitStyle.BodySize, KitStyle.Night);
+        var row = KitArt.Place(RectLayout.Create("Reward", o), new Vector2(0.5f, 0), new Vector2(0, 280), new Vector2(500, 100));
         KitArt.Icon(row.SceneObject, "icons/coin", 90, static _ => { });
         KitArt.Place((RectLayout)row.SceneObject.Children[0].Transform, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(90));
         screen.rewardText = KitArt.Plain(row.SceneObject, "Amount", KitStyle.TitleSize, KitStyle.Orange);

@@ -132,7 +132,7 @@ public sealed class LosePopup : BoardPopup<LosePopup>
     public static void Build(Popup popup)
     {
         var screen = popup.AddComponent<LosePopup>();
-        var frame = Frame(popup, KitStyle.Coral, new Vector2(KitStyle.PopupSize.X, 900), "Boss got away");
+        var frame = Frame(popup, KitStyle.Coral, new Vector2(KitStyle.PopupSize.X, 960), "Boss got away");
         var o = frame.SceneObject;
         var bottom = new Vector2(0.5f, 0);
         var wide = new Vector2(600, 130);
@@ -141,17 +141,17 @@ public sealed class LosePopup : BoardPopup<LosePopup>
         page1.Stretch();
         screen.panel1st = page1.SceneObject;
         screen.bossImage1 = Picture(page1.SceneObject, "Boss", "bosses/watch", new Vector2(0.5f, 1), new Vector2(0, -330), 260);
-        Text(page1.SceneObject, "Offer", new Vector2(0.5f, 1), new Vector2(0, -530), new Vector2(780, 110), KitStyle.BodySize, KitStyle.Night).Text = "Time is up! Watch an ad to fight the boss again.";
+        Text(page1.SceneObject, "Offer", new Vector2(0.5f, 1), new Vector2(0, -520), new Vector2(780, 110), KitStyle.BodySize, KitStyle.Night).Text = "Time is up! Watch an ad to fight the boss again.";
         Button(page1.SceneObject, "Fight again", "Fight again", KitStyle.Grass, bottom, new Vector2(0, 250), wide, screen.WatchAd);
         Button(page1.SceneObject, "Give up", "Give up", KitStyle.Paper, bottom, new Vector2(0, 100), KitStyle.SmallButtonSize, screen.CancleBossOne);
 
         var page2 = RectLayout.Create("Page 2", o);
         page2.Stretch();
         screen.panel2rd = page2.SceneObject;
-        screen.bossImage2 = Picture(page2.SceneObject, "Boss", "bosses/watch", new Vector2(0.5f, 1), new Vector2(0, -300), 200);
-        Text(page2.SceneObject, "Warning", new Vector2(0.5f, 1), new Vector2(0, -450), new Vector2(780, 100), KitStyle.BodySize, KitStyle.Night).Text = "Last chance! The level before starts again.";
-        screen.timeCountdownText = Text(page2.SceneObject, "Countdown", new Vector2(0.5f, 1), new Vector2(0, -550), new Vector2(400, 90), KitStyle.TitleSize, KitStyle.Coral);
-        screen.progressBar = Bar(page2.SceneObject, new Vector2(0.5f, 1), new Vector2(0, -640), new Vector2(640, 60));
+        screen.bossImage2 = Picture(page2.SceneObject, "Boss", "bosses/watch", new Vector2(0.5f, 1), new Vector2(0, -280), 180);
+        Text(page2.SceneObject, "Warning", new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(780, 100), KitStyle.BodySize, KitStyle.Night).Text = "Last chance! The level before starts again.";
+        screen.timeCountdownText = Text(page2.SceneObject, "Countdown", new Vector2(0.5f, 1), new Vector2(0, -505), new Vector2(400, 90), KitStyle.TitleSize, KitStyle.Coral);
+        screen.progressBar = Bar(page2.SceneObject, new Vector2(0.5f, 1), new Vector2(0, -590), new Vector2(640, 60));
         Button(page2.SceneObject, "Fight again", "Fight again", KitStyle.Grass, bottom, new Vector2(0, 250), wide, screen.WatchAd);
         Button(page2.SceneObject, "Give up", "Give up", KitStyle.Paper, bottom, new Vector2(0, 100), KitStyle.SmallButtonSize, screen.CancleBossTwo);
     }

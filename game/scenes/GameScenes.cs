@@ -23,5 +23,6 @@ public static class GameScenes
         WidgetsDemoScene.Register();
         PagesDemoScene.Register();
         QuestDemoScene.Register();
+        LevelPopupsScene.Register();
     }
 }
