@@ -10,6 +10,8 @@ public interface IBoardEffects
     void MakeMoneyUIExplosion(Vector2 worldPoint);
     /// <summary>A damage number over a shape; its text is made by the effects, and only when numbers show.</summary>
     void AddDamageInfo(BigNumber damage, Vector2 localPosition, DamageStyle style);
+    /// <summary>The burst where a tap lands on the board.</summary>
+    void MakeExplosion(Vector2 worldPoint);
 }
 
 /// <summary>What the board reads of the configuration, the saved profile and the tutorial player.</summary>

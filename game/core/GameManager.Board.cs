@@ -97,6 +97,7 @@ public partial class GameManager
         if (isInbossLevel) m_playerBossGoldCollect += v;
         else m_playerGoldCollect += v;
         m_bHasChanged = true;
+        PulsePot(restart: false);
     }
 
     public void GainExp(BigNumber v)
@@ -198,6 +199,16 @@ public partial class GameManager
         var angle = Utils.RandomRange(0, 180) * MathF.PI / 180f;
         if (head.Rigidbody is { } body) body.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * BallController.DEFAULT_SPEED * PhysicsWorld.UnitsPerMetre;
 
+        var size = ShowHeadPicture(head, truck, id, level, tallAspect);
+        if (head.Trail is { } trail) trail.Color = Utils.GetColorFromType(truck ? 20 + id : id);
+        // A car's box takes its picture's size; a truck keeps its template's.
+        if (!truck && head.BoxCollider is { } box) box.Size = size;
+        return head;
+    }
+
+    /// <summary>Gives a head the picture of its level, 5 larger each way on a screen at least as tall as the aspect; returns its size.</summary>
+    private Vector2 ShowHeadPicture(BallController head, bool truck, int id, int level, float tallAspect)
+    {
         var (name, size) = Config.HeadPicture(truck, id, level);
         if ((float)Screen.Height / Screen.Width >= tallAspect) size += new Vector2(5, 5);
         if (head.BallImage is { } image)
@@ -205,10 +216,7 @@ public partial class GameManager
             image.Picture = Pictures.Load(name, (int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
             image.Size = size;
         }
-        if (head.Trail is { } trail) trail.Color = Utils.GetColorFromType(truck ? 20 + id : id);
-        // A car's box takes its picture's size; a truck keeps its template's.
-        if (!truck && head.BoxCollider is { } box) box.Size = size;
-        return head;
+        return size;
     }
 
     // ---- steering
@@ -260,5 +268,6 @@ public partial class GameManager
                 m_boosterActiveCount[i] = 0;
             }
         }
+        RunBoosterCooldowns(dt);
     }
 }

@@ -344,7 +344,8 @@ public partial class GameManager
 
         if (!m_initialized)
         {
-            // A board without a session (the board scene) still counts its lure and boosters down.
+            // A board without a session (the board scene) still takes taps and counts its lure and boosters down.
+            ProcessTaps();
             CountDownLure(dt);
             if (isTouchEnable) RunBoosterTimers(dt);
             return;

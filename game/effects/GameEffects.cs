@@ -13,6 +13,8 @@ public sealed class GameEffects : IBoardEffects
 
     public void MakeMoneyUIExplosion(Vector2 worldPoint) => SpecialEffectsScript.Ins?.MakeMoneyUIExplosion(worldPoint);
 
+    public void MakeExplosion(Vector2 worldPoint) => SpecialEffectsScript.Ins?.MakeExplosion(worldPoint);
+
     public void AddDamageInfo(BigNumber damage, Vector2 localPosition, DamageStyle style)
     {
         if (DamageHintMgr.Ins is not { ShowDameInfo: true } hints) return;

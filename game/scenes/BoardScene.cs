@@ -3,8 +3,8 @@ using tevro.engine;
 
 /// <summary>
 /// The board on its own: eight heads (six cars, two trucks) bouncing among 25 shapes that lose HP and die;
-/// each cleared level places the next, every fifth a boss. A tap leaves a lure the heads turn toward and
-/// an explosion; hits burst coins and raise damage numbers. The booster bar runs along the bottom.
+/// each cleared level places the next, every fifth a boss. A tap explodes, hits the shape under it and leaves
+/// a lure the heads turn toward; hits burst coins and raise damage numbers. The booster bar runs along the bottom.
 /// </summary>
 public static class BoardScene
 {
@@ -99,6 +99,11 @@ public static class BoardScene
         {
             var core = GetComponent<GameManager>()!;
             core.SetupBoard();
+            // The demo has no payout to wait for, and its tap takes a tenth of a shape at once.
+            core.m_offlineSecs = 0;
+            core.UpdateClickDamage();
+            core.m_clickDamage = Hp / 10;
+            core.UpdateTotalDamage();
             for (var i = 1; i < core.m_ownCars.Count; i++) core.ThrowCar(i);
             for (var i = 0; i < Trucks; i++) core.ThrowTruck(i);
             Next();
@@ -125,7 +130,7 @@ public static class BoardScene
         }
     }
 
-    /// <summary>The gold, the gold pot, the level and the level's progress (the boss's time in a boss level) over the board; a tap on the board leaves a lure.</summary>
+    /// <summary>The gold, the gold pot, the level and the level's progress (the boss's time in a boss level) over the board.</summary>
     public sealed class Hud : Component
     {
         private const float BarX = 456, BarWidth = 120;
@@ -155,17 +160,6 @@ public static class BoardScene
         protected override void Update()
         {
             var core = GetComponent<GameManager>()!;
-            if (Input.PointerWentDown && core.isTouchEnable && core.MapHolder is { } board)
-            {
-                var local = board.InverseTransformPoint(Input.PointerPosition);
-                if (Math.Abs(local.X) < BoardSize.X / 2 && Math.Abs(local.Y) < BoardSize.Y / 2)
-                {
-                    core.m_lutePos = local;
-                    core.m_lutingTime = GameManager.LureSeconds;
-                    SpecialEffectsScript.Ins?.MakeExplosion(Input.PointerPosition);
-                    SpecialEffectsScript.Ins?.MakeMoneyExplosion(Input.PointerPosition);
-                }
-            }
             if (_level is not null && (core.m_level != _shownLevel || core.isInbossLevel != _shownBoss))
             {
                 _shownLevel = core.m_level;

@@ -22,6 +22,7 @@ public static class GameScenes
         BoardScene.Register();
         WidgetsDemoScene.Register();
         PagesDemoScene.Register();
+        GarageScene.Register();
         QuestDemoScene.Register();
         LevelPopupsScene.Register();
     }

@@ -29,6 +29,7 @@ public sealed class UserSaveDataTests : IDisposable
         Assert.Equal("2026-03-31T23:30:00.0000000Z", save.lastOfflineTime);
         Assert.Equal(new Dictionary<int, int> { [0] = 0, [1] = 0, [2] = 0, [3] = 0 }, save.truckLevel);
         Assert.Equal(new Dictionary<int, int> { [1] = 0, [2] = 0, [3] = 0 }, save.statLevels);
+        Assert.True(LocalData.WaitForWrites());
         Assert.True(File.Exists(Path.Combine(_folder, "VXNlclNhdmVEYXRh")));
     }
 

@@ -37,4 +37,25 @@ public class BoardSceneTests
         Assert.All(heads, h => Assert.True(h.Rigidbody!.Velocity.Length() > 100));
         Assert.True(heads.Count(h => Math.Abs(h.Rigidbody!.Velocity.Length() - 1000) < 1) >= heads.Count - 2);
     }
+
+    [Fact]
+    public void AClickDamagesTheShapeUnderThePointerAndLuresTheHeads()
+    {
+        using var t = TestGame.Create();
+        BoardScene.Register();
+        t.Game.Scenes.Load(BoardScene.Name);
+        t.Step();
+        var core = t.Game.FindFirst<GameManager>()!;
+        var shape = core.m_activeShapes.First(s => s.SceneObject.ActiveSelf);
+        var full = shape.Hp;
+
+        t.Game.Input.PressPointer(shape.Transform.Position);
+        t.Game.Input.ReleasePointer(shape.Transform.Position);
+        t.Step();
+
+        Assert.True(core.m_clickDamage > 0);
+        Assert.Equal(core.m_clickDamage, full - shape.Hp);
+        Assert.Equal(shape.Transform.Position - BoardScene.BoardCentre, core.m_lutePos);
+        Assert.True(core.m_lutingTime > 0);
+    }
 }

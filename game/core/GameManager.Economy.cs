@@ -1,0 +1,386 @@
+using tevro;
+using tevro.engine;
+using tevro.tracking;
+
+/// <summary>
+/// The game core's economy: gold and the two pots with their labels, the tap's damage, the DPS of cars,
+/// trucks and dragons, car purchases (through the unlock popup, the free car behind the rating popup),
+/// truck upgrades and purchases with the prestige reset, the idle rate and the offline income, and the
+/// cheats. Every change marks the profile, which is written in a later frame.
+/// </summary>
+public partial class GameManager
+{
+    /// <summary>Each purchase of a car costs this much more than the one before (<see cref="GetCurrentPrice"/>).</summary>
+    public const float CarPriceGrowth = 1.07f;
+    /// <summary>Offline income counts at most this many seconds.</summary>
+    public const int OfflineCapSeconds = (int)GameDefines.OFFLINE_TIME_MAX;
+    public const int CollectorStat = 2, OfflineBonusStat = 3;
+
+    public BigNumber m_playerGold;
+    /// <summary>The tap's DPS at its level, and the damage of one tap (that DPS × the level).</summary>
+    public BigNumber m_baseDamage, m_clickDamage;
+    /// <summary>The gold and pot labels: a canvas <see cref="Label"/> or a world <see cref="TextDrawer"/>.</summary>
+    public Component? m_playerGoldText, m_playerGoldCollectText;
+    /// <summary>The running pulses of the pot and gold labels.</summary>
+    public Tween? moneyCollectionAnim, moneyConvertAnim;
+    private Action? _showPot, _showGold;
+
+    // Cars whose unlock (or rating) popup is open or waiting: a second purchase of one waits for it.
+    private readonly HashSet<int> _pendingCars = new();
+
+    /// <summary>Raised with the car id after a newly bought car has been put onto the board.</summary>
+    public event Action<int>? OnUpdateBuyBall;
+
+    public BigNumber PlayerGold => m_playerGold;
+
+    // ---- gold
+
+    public bool CheckEnoughGold(BigNumber price) => m_playerGold >= price;
+
+    public void GainGold(BigNumber v)
+    {
+        m_playerGold += v;
+        ShowGold();
+    }
+
+    /// <summary>Spends gold; refuses (false, nothing spent) a price above the gold, so gold never goes negative.</summary>
+    public bool UseGold(BigNumber v)
+    {
+        if (v > m_playerGold)
+        {
+            Log.Warning($"GameManager - {v.ToShortString()} gold asked for with {m_playerGold.ToShortString()}; nothing spent");
+            return false;
+        }
+        m_playerGold -= v;
+        ShowGold();
+        return true;
+    }
+
+    public void ResetGold()
+    {
+        m_playerGold = BigNumber.Zero;
+        ShowGold();
+    }
+
+    private void ShowGold()
+    {
+        SetLabel(m_playerGoldText, m_playerGold);
+        m_bHasChanged = true;
+    }
+
+    /// <summary>Moves pot gold into gold, with the Collector stat's bonus and, after an ad, the boost multiplier.</summary>
+    public void ConvertGoldCollect(BigNumber v, BigNumber bv, bool isBoost)
+    {
+        m_playerGoldCollect -= v;
+        m_playerBossGoldCollect -= bv;
+        var gain = v + bv;
+        gain += gain * StatBonus(CollectorStat);
+        if (isBoost) gain *= GameConfig.Ins?.boostMultiplier ?? 1;
+        m_playerGold += gain;
+        PulseGold();
+        PulsePot(restart: true);
+        m_bHasChanged = true;
+    }
+
+    /// <summary>The pot button: closes the tutorial's step where the tutorial waits for it, then offers the pots.</summary>
+    public void ShowCollectPopup()
+    {
+        if (IsTutorialPlaying && TutorialStep is 1 or 2 or 4 or 6) TutorialManager.Live?.CloseStep();
+        ShowGamePopup(PopupTable.CollectGold, null, m_playerGoldCollect, m_playerBossGoldCollect);
+    }
+
+    // A money label pulses up to 1.2 in 0.1 s, shows its new value, and goes back to 1 in 0.1 s.
+    private const float PulseSeconds = 0.1f, PulseScale = 1.2f;
+
+    /// <summary>The pot label pulses to the sum of both pots; a pulse already past its peak shows the sum at once.</summary>
+    private void PulsePot(bool restart)
+    {
+        if (m_playerGoldCollectText is not { } label) return;
+        if (moneyCollectionAnim is { IsActive: true } running && !restart)
+        {
+            if (running.Elapsed >= PulseSeconds) ShowPot();
+            return;
+        }
+        moneyCollectionAnim = Pulse(moneyCollectionAnim, label, _showPot ??= ShowPot);
+    }
+
+    private void PulseGold()
+    {
+        if (m_playerGoldText is { } label) moneyConvertAnim = Pulse(moneyConvertAnim, label, _showGold ??= () => SetLabel(m_playerGoldText, m_playerGold));
+    }
+
+    private void ShowPot() => SetLabel(m_playerGoldCollectText, m_playerGoldCollect + m_playerBossGoldCollect);
+
+    // A running pulse stops with its label back at scale 1 before the new one starts.
+    private static Tween Pulse(Tween? running, Component label, Action show)
+    {
+        running?.Kill();
+        label.Transform.LocalScale = System.Numerics.Vector2.One;
+        return Tweens.Sequence()
+            .Append(label.Transform.ScaleTo(PulseScale, PulseSeconds))
+            .AppendCallback(show)
+            .Append(label.Transform.ScaleTo(1f, PulseSeconds));
+    }
+
+    private static void SetLabel(Component? label, BigNumber value)
+    {
+        switch (label)
+        {
+            case Label l: l.Text = value.ToShortString(); break;
+            case TextDrawer d: d.Text = value.ToShortString(); break;
+        }
+    }
+
+    // ---- damage
+
+    public BigNumber GetCarFinalBaseDPS(int carId, int level) => Config.CarFinalBaseDps(carId, level);
+
+    public BigNumber GetTruckFinalBaseDPS(int truckId, int level) => Config.TruckFinalBaseDps(truckId, level);
+
+    /// <summary>A dragon's base DPS × its factor; 0 for a dragon the configuration lacks.</summary>
+    public BigNumber GetDragonFinalBaseDPS(int dragonId) =>
+        GameConfig.Ins?.FindDragonConfig(dragonId) is { } dragon ? BigNumber.ParseOrZero(dragon.baseDPS) * dragon.dameFactor : BigNumber.Zero;
+
+    /// <summary>The car's base cost × 1.07^(nextLevel − 1).</summary>
+    public BigNumber GetCurrentPrice(int carId, int nextLevel) =>
+        GameConfig.Ins?.FindCarConfig(carId) is { } car ? PriceAt(BigNumber.ParseOrZero(car.baseCost), CarPriceGrowth, nextLevel - 1) : BigNumber.Zero;
+
+    /// <summary>A price that grows by a factor per level: the base at level 0 (or below), base × factor^level above.</summary>
+    public static BigNumber PriceAt(BigNumber basePrice, float factor, int level) =>
+        level <= 0 ? basePrice : basePrice * BigNumber.FromFloat(factor).Pow(level);
+
+    /// <summary>The tap's DPS and damage from its level.</summary>
+    public void UpdateClickDamage()
+    {
+        var level = GetCarLevel(0);
+        m_baseDamage = GetCarFinalBaseDPS(0, level);
+        m_clickDamage = m_baseDamage * level;
+    }
+
+    /// <summary>
+    /// The idle rate: every car but the tap at its level, and every owned truck valued by the dragon of its id,
+    /// each × the reward factor × the level.
+    /// </summary>
+    public void UpdateTotalDamage()
+    {
+        var total = BigNumber.Zero;
+        for (var i = 1; i < m_ownCars.Count; i++)
+        {
+            var level = m_ownCars[i];
+            total += GetCarFinalBaseDPS(i, level) * (m_clickRewardFactor * level);
+        }
+        if (UserSaveData.Ins is { } save)
+            for (var k = 0; k < save.truckLevel.Count; k++)
+            {
+                var level = save.TruckLevelOf(k);
+                if (level > 0) total += GetDragonFinalBaseDPS(k) * (m_clickRewardFactor * level);
+            }
+        m_totalDamage = total;
+    }
+
+    /// <summary>What an absence pays: none below <see cref="minOfflineTime"/>, else the idle rate × the seconds (at most 4 h) plus the Offline Bonus stat.</summary>
+    public BigNumber GetOfflineIncome(int offlineSecs)
+    {
+        if (offlineSecs < minOfflineTime) return BigNumber.Zero;
+        var income = m_totalDamage * Math.Min(offlineSecs, OfflineCapSeconds);
+        return income + income * StatBonus(OfflineBonusStat);
+    }
+
+    // ---- cars
+
+    /// <summary>The first car not owned; 0 when every car is.</summary>
+    public int GetLastBallOwn()
+    {
+        for (var i = 0; i < m_ownCars.Count; i++)
+            if (m_ownCars[i] <= 0) return i;
+        return 0;
+    }
+
+    /// <summary>
+    /// Buys or upgrades a car. The tap and owned cars level up at once; a car not owned opens its unlock popup
+    /// and is paid for and placed when that hides (the free car first passes the rating popup, and answers
+    /// false). False, with nothing changed, when the gold is short.
+    /// </summary>
+    public bool OnBuyCar(int carId, BigNumber price)
+    {
+        if (carId < 0 || carId >= m_ownCars.Count)
+        {
+            Log.Error($"GameManager - no car {carId} to buy ({m_ownCars.Count} cars)");
+            return false;
+        }
+        if (m_playerGold < price || _pendingCars.Contains(carId)) return false;
+        if (IsTutorialPlaying && TutorialStep == 1) TutorialManager.Live?.CloseStep();
+
+        var config = GameConfig.Ins?.FindCarConfig(carId);
+        var name = config?.name ?? carId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (carId == 0)
+        {
+            UseGold(price);
+            m_ownCars[0]++;
+            UpdateClickDamage();
+        }
+        else if (m_ownCars[carId] > 0)
+        {
+            UseGold(price);
+            var level = ++m_ownCars[carId];
+            // An owned car waiting to be thrown (an offline payout pending) levels up without a head.
+            if (m_activeCars.TryGetValue(carId, out var head))
+            {
+                ShowHeadPicture(head, false, carId, level, CarTallAspect);
+                head.SetInfo(GetCarFinalBaseDPS(carId, level) * level, Config.ClickRewardFactor, carId);
+            }
+            TrackingManager.SendEvent("up_atk", "action", name);
+        }
+        else if (carId == GameDefines.indexFree)
+        {
+            _pendingCars.Add(carId);
+            var rated = UserSaveData.Ins is { doneRating: true } save && save.CountTruckBought() > 0;
+            if (rated) ShowUnlock(carId, price);
+            else ShowGamePopup(PopupTable.Rating, () => ShowUnlock(carId, price));
+            return false;
+        }
+        else
+        {
+            _pendingCars.Add(carId);
+            ShowUnlock(carId, price);
+        }
+
+        UpdateTotalDamage();
+        CoreHandler.DoAction(GameActions.UpgradeSnake(), 1);
+        m_bHasChanged = true;
+        TrackingManager.SendEvent("buy_snake", "action", name);
+        return true;
+    }
+
+    private void ShowUnlock(int carId, BigNumber price) => ShowGamePopup(PopupTable.UnlockItem, () => PlaceNewCar(carId, price), carId);
+
+    /// <summary>
+    /// The unlock popup has hidden: the price is checked and charged now, so purchases confirmed behind other
+    /// popups never overdraw; a car the gold no longer covers stays in the garage.
+    /// </summary>
+    private void PlaceNewCar(int carId, BigNumber price)
+    {
+        _pendingCars.Remove(carId);
+        if (!IsAlive || m_ownCars[carId] > 0) return;
+        if (!UseGold(price)) return;
+        m_ownCars[carId] = 1;
+        ThrowCar(carId);
+        UpdateTotalDamage();
+        m_bHasChanged = true;
+        OnUpdateBuyBall?.Invoke(carId);
+    }
+
+    /// <summary>True while a bought car waits for its unlock or rating popup.</summary>
+    public bool IsCarPending(int carId) => _pendingCars.Contains(carId);
+
+    // ---- trucks
+
+    /// <summary>A truck head takes the picture of its level after an upgrade (enlarged from an aspect of 2.1).</summary>
+    public void UpdateTruckIngame(int truckId)
+    {
+        if (m_activeTrucks.TryGetValue(truckId, out var head))
+            ShowHeadPicture(head, true, truckId, Config.TruckLevel(truckId), CarTallAspect);
+    }
+
+    /// <summary>An upgraded truck: its head (when on the board) takes its new DPS; the idle rate follows.</summary>
+    public void UpgradeTruck(int truckId)
+    {
+        if (m_activeTrucks.TryGetValue(truckId, out var head))
+        {
+            var level = Config.TruckLevel(truckId);
+            head.SetInfo(GetTruckFinalBaseDPS(truckId, level) * level, Config.ClickRewardFactor, truckId);
+        }
+        UpdateTotalDamage();
+        m_bHasChanged = true;
+    }
+
+    /// <summary>
+    /// Buys a truck not owned for the price its row shows, then restarts the run at level 1 with every owned
+    /// truck back on the board. False, with nothing changed, when the gold is short or the truck is owned.
+    /// </summary>
+    public bool BuyTruck(int truckId, BigNumber price)
+    {
+        if (UserSaveData.Ins is not { } save || save.TruckLevelOf(truckId) > 0 || !UseGold(price)) return false;
+        save.truckLevel[truckId] = 1;
+        ResetLevelBuyTruck();
+        save.Save();
+        for (var id = 0; id < save.truckLevel.Count; id++)
+            if (save.TruckLevelOf(id) > 0) ThrowTruck(id);
+        GameBroker.Notify(GameBroker.kLevelUp);
+        return true;
+    }
+
+    /// <summary>
+    /// The prestige reset: the board, every head and every car level go (the tap stays at level 1) and the
+    /// level is 1 again; gold, pots, trucks, stats and boosters stay.
+    /// </summary>
+    public void ResetLevelBuyTruck()
+    {
+        foreach (var pool in m_multiShapePools) pool?.ClearAll();
+        m_activeShapes.Clear();
+        bossShape = null;
+        m_activeCarPools?.ClearAll();
+        m_activeTrucks.Clear();
+        m_activeTruckPools?.ClearAll();
+        m_activeBodyPools?.ClearAll();
+        m_activeDragonBodyPools?.ClearAll();
+        m_activeCars.Clear();
+
+        m_level = 1;
+        m_offlineSecs = 0;
+        for (var i = 0; i < m_ownCars.Count; i++) m_ownCars[i] = 0;
+        if (m_ownCars.Count > 0) m_ownCars[0] = 1;
+        // The tap is back at level 1 and the cars are gone: their damage follows at once.
+        UpdateClickDamage();
+        UpdateTotalDamage();
+
+        m_bHasChanged = true;
+        // The garage shows the run's fresh car levels and the tap's new price.
+        m_itemController?.Load();
+        m_statController?.Setup();
+        m_userExpObj?.SetActive(true);
+        m_bossTimeObj?.SetActive(false);
+        SetLevel();
+    }
+
+    // ---- debug
+
+    /// <summary>Gold twice itself plus 100; only with cheats on.</summary>
+    public void OnCheatMultipleGold()
+    {
+        if (CheatsOn) GainGold(m_playerGold + 100);
+    }
+
+    /// <summary>Every booster cool-down back to none; only with cheats on.</summary>
+    public void OnCheatResetSkill()
+    {
+        if (CheatsOn) Array.Fill(m_boosterCooldowns, -1f);
+    }
+
+    public bool IsActiveBallTab() => true;
+
+    /// <summary>The debug key's dragon; the board has no dragons yet.</summary>
+    public void ThrowDragon2(int dragonId) => Log.Info($"GameManager - dragon {dragonId} asked for; the board has no dragons yet");
+
+    private static bool CheatsOn => GlobalConfig.Ins is { CheatEnabled: true };
+
+    private static int TutorialStep => UserSaveData.Ins?.tutorialStep ?? 0;
+
+    // ---- popups
+
+    /// <summary>
+    /// Shows a game popup by name with a hide handler. A popup not built yet stands as seen at once, so the
+    /// flow behind it goes on.
+    /// </summary>
+    private static void ShowGamePopup(string name, Action? onHidden, params object[] args)
+    {
+        if (!PopupDatabase.Contains(name))
+        {
+            Log.Info($"GameManager - {name} popup is not in the game yet; going on without it");
+            onHidden?.Invoke();
+            return;
+        }
+        var popup = BasePopup.ShowWithParams(name, args);
+        if (onHidden is not null) popup.HideFinished.AddListener(onHidden);
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using tevro;
+using tevro.engine;
+using tevro.tracking;
+
+/// <summary>
+/// Taps on the board: a press taps once; under Tapx10 a held pointer taps every 0.5 s and each tap hits every
+/// live shape. A tap leaves a lure for the heads and hits the shape under the pointer.
+/// </summary>
+public partial class GameManager
+{
+    public const float TapRepeatSeconds = 0.5f;
+
+    public float timeHoldDelay = TapRepeatSeconds;
+    public float timeHold = TapRepeatSeconds;
+
+    private readonly List<Collider> _tapHits = new();
+
+    /// <summary>The taps of this frame's pointer.</summary>
+    public void ProcessTaps()
+    {
+        var dt = Time.DeltaTime;
+        if (IsActiveBooster(BoosterType.Tapx10))
+        {
+            // A press and release within one frame still taps.
+            if (Input.IsPointerDown || Input.PointerWentDown)
+            {
+                timeHold += dt;
+                if (timeHold >= timeHoldDelay)
+                {
+                    timeHold = 0;
+                    OnPointerDownDelegate(Input.PointerPosition);
+                }
+            }
+            if (!Input.IsPointerDown) timeHold = timeHoldDelay;
+        }
+        else if (Input.PointerWentDown)
+        {
+            timeHold = timeHoldDelay;
+            OnPointerDownDelegate(Input.PointerPosition);
+        }
+    }
+
+    /// <summary>
+    /// A tap at a screen point: ignored while touch is off, while an offline payout waits, or off the board
+    /// (its edge included); otherwise an explosion, the lure, and the hit.
+    /// </summary>
+    public void OnPointerDownDelegate(Vector2 screenPos)
+    {
+        if (m_offlineSecs >= minOfflineTime || !isTouchEnable || m_mapHolder is null) return;
+        var world = ScreenToWorld(screenPos);
+        var d = MouseToCanvasPos(screenPos) - m_mapHolder.LocalPosition;
+        if (!(MathF.Abs(d.X) < m_mapHolderSize.X / 2 && MathF.Abs(d.Y) < m_mapHolderSize.Y / 2)) return;
+
+        Effects?.MakeExplosion(world);
+        m_lutePos = d;
+        m_lutingTime = LureSeconds;
+
+        if (IsActiveBooster(BoosterType.Tapx10))
+        {
+            TrackingManager.SendEvent("tap");
+            foreach (var shape in m_activeShapes)
+                if (!shape.BDeath) TapShape(shape);
+            return;
+        }
+        if (ShapeAt(world) is { } hit)
+        {
+            TrackingManager.SendEvent("tap");
+            TapShape(hit);
+        }
+    }
+
+    /// <summary>A screen point in the space the board holder stands in.</summary>
+    public Vector2 MouseToCanvasPos(Vector2 screenPos)
+    {
+        var world = ScreenToWorld(screenPos);
+        return m_mapHolder?.Parent is { } parent ? parent.InverseTransformPoint(world) : world;
+    }
+
+    // Canvases lie in screen space; the world goes through the main camera when the scene has one.
+    private static Vector2 ScreenToWorld(Vector2 screen) => Camera.Main is { } camera ? camera.ScreenToWorldPoint(screen) : screen;
+
+    // The live shape whose collider holds the point, through whatever lies above it (a passing head).
+    private CustomShape? ShapeAt(Vector2 world)
+    {
+        Physics.World.OverlapPointAll(world, _tapHits);
+        CustomShape? found = null;
+        foreach (var collider in _tapHits)
+            if (collider.SceneObject.Parent?.GetComponent<CustomShape>() is { BDeath: false } shape)
+            {
+                found = shape;
+                break;
+            }
+        _tapHits.Clear();
+        return found;
+    }
+
+    private void TapShape(CustomShape shape)
+    {
+        Effects?.MakeMoneyExplosion(shape.Transform.Position);
+        if (!IsTutorialPlaying)
+        {
+            shape.Hit(m_clickDamage, m_clickRewardFactor, true);
+            return;
+        }
+        // The tutorial shows taps without damage; the steps that wait for a tap end with one.
+        if (TutorialStep is 0 or 2) TutorialManager.Live?.CloseStep();
+    }
+}

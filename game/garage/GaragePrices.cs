@@ -1,0 +1,32 @@
+/// <summary>What the garage charges and shows: prices grow by a factor per level owned; attack is DPS × level.</summary>
+public static class GaragePrices
+{
+    /// <summary>The base price at level 0, base × factor^level from level 1 on.</summary>
+    public static BigNumber Price(BigNumber basePrice, float factor, int level) =>
+        level <= 0 ? basePrice : basePrice * BigNumber.FromFloat(factor).Pow(level);
+
+    /// <summary>The attack of a car at a level: its final base DPS there times the level.</summary>
+    public static BigNumber CarAttack(GameManager core, int carId, int level) => core.GetCarFinalBaseDPS(carId, level) * level;
+
+    public static BigNumber TruckAttack(GameManager core, int truckId, int level) => core.GetTruckFinalBaseDPS(truckId, level) * level;
+
+    public static int TruckLevelSave(int truckId) => UserSaveData.Ins?.TruckLevelOf(truckId) ?? 0;
+
+    /// <summary>Shows a vehicle picture in an image; nothing for a missing image or an empty name.</summary>
+    public static void ShowPicture(tevro.engine.Image? image, string? picture)
+    {
+        if (image is null || string.IsNullOrEmpty(picture) || !tevro.engine.Pictures.Exists(picture)) return;
+        image.Picture = tevro.engine.Pictures.Load(picture);
+        image.PreserveAspect = true;
+    }
+
+    public static void SetText(tevro.engine.Label? label, string text)
+    {
+        if (label is not null) label.Text = text;
+    }
+
+    public static void SetActive(tevro.engine.SceneObject? o, bool active)
+    {
+        if (o is not null && o.ActiveSelf != active) o.SetActive(active);
+    }
+}
