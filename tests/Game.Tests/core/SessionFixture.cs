@@ -75,12 +75,13 @@ internal sealed class SessionFixture : IDisposable
 
     public void AnswerPopups()
     {
+        // One answer a call, as a player gives them, so each popup is seen on screen for a frame at least.
         if (Shown(NormalLevelUpPopup.Ins)) NormalLevelUpPopup.Ins!.Close_Click();
-        if (Shown(BossLevelUpPopup.Ins)) BossLevelUpPopup.Ins!.Close_Click();
-        if (Shown(LevelUpRewardPopup.Ins)) LevelUpRewardPopup.Ins!.ClaimReward(1);
-        if (Shown(ClaimLevelUpRewardPopup.Ins)) ClaimLevelUpRewardPopup.Ins!.ClaimReward();
-        if (Shown(RewardPopup.Ins)) RewardPopup.Ins!.SkipReward();
-        if (Shown(LosePopup.Ins)) LosePopup.Ins!.CancleBossTwo();
+        else if (Shown(BossLevelUpPopup.Ins)) BossLevelUpPopup.Ins!.Close_Click();
+        else if (Shown(LevelUpRewardPopup.Ins)) LevelUpRewardPopup.Ins!.ClaimReward(1);
+        else if (Shown(ClaimLevelUpRewardPopup.Ins)) ClaimLevelUpRewardPopup.Ins!.ClaimReward();
+        else if (Shown(RewardPopup.Ins)) RewardPopup.Ins!.SkipReward();
+        else if (Shown(LosePopup.Ins)) LosePopup.Ins!.CancleBossTwo();
     }
 
     public void Dispose() => T.Dispose();

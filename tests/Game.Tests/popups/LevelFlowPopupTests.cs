@@ -2,6 +2,7 @@ using System.Numerics;
 using tevro.engine;
 using tevro.platform;
 using tevro.tests.core;
+using tevro.testkit;
 using tevro.tracking;
 
 namespace tevro.tests.popups;
@@ -295,5 +296,37 @@ public sealed class LevelFlowPopupTests
         public (string Picture, Vector2 Size) HeadPicture(bool truck, int id, int level) => inner.HeadPicture(truck, id, level);
         public BigNumber CarFinalBaseDps(int carId, int level) => inner.CarFinalBaseDps(carId, level);
         public BigNumber TruckFinalBaseDps(int truckId, int level) => inner.TruckFinalBaseDps(truckId, level);
+    }
+}
+
+public sealed class LevelFlowPlayThroughTests
+{
+    [Fact]
+    public void PlayingFromLevelOnePastTheFirstBossShowsEachPopupInTurn()
+    {
+        using var f = new SessionFixture(save: SessionFixture.Profile(1, 0, 1, 10, 10, 10, 10, 10));
+        var seen = new List<string>();
+        void Note()
+        {
+            foreach (var p in f.T.Game.FindAll<Popup>())
+                if (p.IsAlive && p.State == PopupState.Shown && (seen.Count == 0 || seen[^1] != p.PopupName)) seen.Add(p.PopupName);
+        }
+        for (var i = 0; i < 60 * 240 && f.Core.m_level <= 7; i++)
+        {
+            Note();
+            f.PlaySeconds(TestGame.FrameSeconds);
+        }
+        Assert.True(f.Core.m_level > 7, string.Join(" ", seen));
+        var firstBossWon = seen.IndexOf(PopupTable.BossLevelUp);
+        Assert.True(firstBossWon > 0, string.Join(" ", seen));
+        // Before the boss: level-ups, loading screens and the chest before the boss; after it, the chest after
+        // the boss, then the next level's gift pick and its result.
+        var before = seen.Take(firstBossWon).ToList();
+        foreach (var name in new[] { PopupTable.NormalLevelUp, PopupTable.LoadingPopup, PopupTable.Reward })
+            Assert.Contains(name, before);
+        Assert.True(PopupTable.Reward == seen[firstBossWon + 1], string.Join(" ", seen));
+        var after = seen.Skip(firstBossWon + 2).ToList();
+        Assert.Equal(new[] { PopupTable.LevelUpReward, PopupTable.ClaimLevelUpReward }, after.Where(n => n.Contains("LevelUpReward")).Take(2));
+        Assert.Empty(f.T.Log.Errors);
     }
 }
