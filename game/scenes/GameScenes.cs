@@ -25,6 +25,7 @@ public static class GameScenes
         PagesDemoScene.Register();
         GarageScene.Register();
         QuestDemoScene.Register();
+        LevelPopupsScene.Register();
         MetaPopupsScene.Register();
     }
 }

@@ -163,20 +163,20 @@ public sealed class GameSessionTests : IDisposable
     }
 
     [Fact]
-    public void TenIdleMinutesClearLevelsOnTheirOwnAndTheNextRunResumesLevelAndGold()
+    public void TenMinutesOfPlayClearLevelsAndTheNextRunResumesLevelAndGold()
     {
         int level;
         BigNumber gold, pot;
         using (var first = new SessionFixture(save: SessionFixture.Profile(1, 0, 1, 10, 10, 10, 10, 10), folder: _folder))
         {
-            first.T.StepSeconds(600);
+            first.PlaySeconds(600);
             level = first.Core.m_level;
             gold = first.Core.m_playerGold;
             pot = first.Core.m_playerGoldCollect;
             Assert.True(level > 10, $"only level {level} was reached: claim {first.Core.waitForClaim} touch {first.Core.isTouchEnable} live {first.Live.Count} hp {string.Join(",", first.Live.Select(x => x.Hp + "/" + x.BDeath + "@" + x.Transform.LocalPosition))} popups {string.Join(",", first.T.Game.FindAll<tevro.engine.Popup>().Where(p => p.IsAlive).Select(p => p.PopupName + ":" + p.State))} heads {string.Join(",", first.T.Game.FindAll<BallController>().Select(h => h.Transform.LocalPosition + "/" + h.Rigidbody!.Velocity))}");
             // Hits fill the gold pot; the level gifts pay gold.
             Assert.True(pot > 0 && gold > 0, $"gold {gold}, pot {pot}");
-            Assert.Contains(first.T.Log.Texts, l => l.StartsWith("LevelUpRewardPopup - level 6 pays ", StringComparison.Ordinal));
+            Assert.Contains(first.T.Log.Texts, l => l.StartsWith("ClaimLevelUpRewardPopup - gift 1 pays ", StringComparison.Ordinal));
             Assert.Empty(first.T.Log.Errors);
         }
         using var second = new SessionFixture(utc: SessionFixture.Start.AddSeconds(601), folder: _folder);

@@ -76,7 +76,7 @@ public sealed class LevelFlowTests
             var level = f.Core.m_level;
             f.ClearBoard();
             shown.Add(NormalLevelUpPopup.Ins is not null || BossLevelUpPopup.Ins is not null);
-            // Every popup on the way answers by itself: the boss's chest, the loading screen.
+            // The popups on the way are answered: the boss's chest skipped, the loading screen waited out.
             f.StepUntilPlaying();
             Assert.Equal(level + 1, f.Core.m_level);
         }
@@ -90,7 +90,7 @@ public sealed class LevelFlowTests
         f.ClearBoard();
         Assert.NotNull(NormalLevelUpPopup.Ins);
         Assert.False(f.Core.isTouchEnable);
-        NormalLevelUpPopup.Ins!.Choose(0);
+        NormalLevelUpPopup.Ins!.Close_Click();
         f.T.Step();
         Assert.NotNull(LoadingPopup.Ins);
         Assert.Equal(2, f.Core.m_level);
@@ -105,7 +105,7 @@ public sealed class LevelFlowTests
         // A boss level past the first opens the booster chest before the boss.
         f.Core.MoveToLevelSelected(5);
         Assert.NotNull(RewardPopup.Ins);
-        RewardPopup.Ins!.Choose(0);
+        RewardPopup.Ins!.SkipReward();
         f.StepUntilPlaying();
         var boss = Assert.Single(f.Live);
         Assert.Equal(30f, f.Core.killBossTime);
@@ -125,7 +125,7 @@ public sealed class LevelFlowTests
     {
         var f = new SessionFixture(PlainLevels);
         f.Core.MoveToLevelSelected(5);
-        RewardPopup.Ins!.Choose(0);
+        RewardPopup.Ins!.SkipReward();
         f.StepUntilPlaying();
         Assert.True(f.Core.isInbossLevel);
         f.T.StepSeconds(30.2);
@@ -144,7 +144,7 @@ public sealed class LevelFlowTests
     {
         using var f = LostBoss();
         f.Core.m_level = lostAt;
-        LosePopup.Ins!.Choose(0);
+        LosePopup.Ins!.CancleBossTwo();
         Assert.Equal(replayed, f.Core.m_level);
         Assert.False(f.Core.isInbossLevel);
         f.StepUntilPlaying();
@@ -158,7 +158,7 @@ public sealed class LevelFlowTests
         using var f = LostBoss();
         var boss = f.Core.bossShape!;
         var hp = boss.Hp;
-        LosePopup.Ins!.Choose(1);
+        LosePopup.Ins!.FightBossAgain();
         f.T.StepSeconds(1.1);
         Assert.True(boss.SceneObject.ActiveSelf);
         Assert.Equal(hp, boss.Hp);

@@ -60,9 +60,29 @@ internal sealed class SessionFixture : IDisposable
         T.StepUntil(() => ends > 0, 300);
     }
 
-    /// <summary>Steps until the level is being played: shapes on the board and nothing between levels.</summary>
+    /// <summary>Steps until the level is being played: shapes on the board and nothing between levels. Popups on the way are answered as a player would.</summary>
     public void StepUntilPlaying(int maxFrames = 3000) =>
-        T.StepUntil(() => !Core.waitForClaim && Core.isTouchEnable && Live.Count > 0 && !T.Game.FindAll<tevro.engine.Popup>().Any(p => p.IsAlive && p.IsVisible), maxFrames);
+        T.StepUntil(() => { AnswerPopups(); return !Core.waitForClaim && Core.isTouchEnable && Live.Count > 0 && !T.Game.FindAll<tevro.engine.Popup>().Any(p => p.IsAlive && p.IsVisible); }, maxFrames);
+
+    /// <summary>Steps <paramref name="seconds"/>, answering each level-flow popup once it has shown: the first gift, the chest skipped, the boss given up.</summary>
+    public void PlaySeconds(double seconds)
+    {
+        var frames = (int)Math.Ceiling(seconds / TestGame.FrameSeconds);
+        for (var i = 0; i < frames; i++) { AnswerPopups(); T.Step(); }
+    }
+
+    private static bool Shown(BasePopup? p) => p is not null && p.Popup.State == PopupState.Shown;
+
+    public void AnswerPopups()
+    {
+        // One answer a call, as a player gives them, so each popup is seen on screen for a frame at least.
+        if (Shown(NormalLevelUpPopup.Ins)) NormalLevelUpPopup.Ins!.Close_Click();
+        else if (Shown(BossLevelUpPopup.Ins)) BossLevelUpPopup.Ins!.Close_Click();
+        else if (Shown(LevelUpRewardPopup.Ins)) LevelUpRewardPopup.Ins!.ClaimReward(1);
+        else if (Shown(ClaimLevelUpRewardPopup.Ins)) ClaimLevelUpRewardPopup.Ins!.ClaimReward();
+        else if (Shown(RewardPopup.Ins)) RewardPopup.Ins!.SkipReward();
+        else if (Shown(LosePopup.Ins)) LosePopup.Ins!.CancleBossTwo();
+    }
 
     public void Dispose() => T.Dispose();
 }

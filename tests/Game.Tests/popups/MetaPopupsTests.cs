@@ -105,8 +105,14 @@ public sealed class MetaPopupsTests : IDisposable
             GarageArt.RegisterPopups();
             popup.Click_Claim();
             // A new car is shown off first and placed when its popup closes.
-            f.T.StepUntil(() => UnlockItemPopup.Ins is { Popup.IsVisible: true });
-            UnlockItemPopup.Ins!.Close_Click();
+            // The boss level's booster chest may come first: it is closed until the new car's popup shows.
+            for (var i = 0; i < 5 && f.T.Game.FindFirst<UnlockItemPopup>() is not { Popup.IsVisible: true }; i++)
+            {
+                f.T.Step(2);
+                if (UIKit.For(f.T.Game).Popups.Visible.LastOrDefault() is { } top && top.GetComponent<UnlockItemPopup>() is null) top.Hide(true);
+                f.T.Step(2);
+            }
+            f.T.Game.FindFirst<UnlockItemPopup>()!.Close_Click();
             f.T.StepSeconds(0.5);
             Assert.Equal(1, f.Core.GetCarLevel(4));
             Assert.Equal(gold, f.Core.m_playerGold);
