@@ -103,6 +103,15 @@ public static class KitArt
         return button;
     }
 
+    /// <summary>A button of the general sound placed in its parent, with its click handler.</summary>
+    public static KitButton Button(SceneObject parent, string name, string term, Color fill, Vector2 anchor, Vector2 at, Vector2 size, Action onClick)
+    {
+        var button = Button(parent, name, term, fill, size, KitButton.GeneralCategory);
+        Place(button.Rect, anchor, at, size);
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
     /// <summary>A round close button with a cross.</summary>
     public static KitButton CloseButton(SceneObject parent)
     {

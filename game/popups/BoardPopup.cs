@@ -39,13 +39,8 @@ public abstract class BoardPopup<T> : GamePopup<T> where T : BoardPopup<T>
         return label;
     }
 
-    protected static KitButton Button(SceneObject parent, string name, string caption, Color fill, Vector2 anchor, Vector2 at, Vector2 size, Action onClick)
-    {
-        var button = KitArt.Button(parent, name, caption, fill, size, KitButton.GeneralCategory);
-        KitArt.Place(button.Rect, anchor, at, size);
-        button.OnClick.AddListener(onClick);
-        return button;
-    }
+    protected static KitButton Button(SceneObject parent, string name, string caption, Color fill, Vector2 anchor, Vector2 at, Vector2 size, Action onClick) =>
+        KitArt.Button(parent, name, caption, fill, anchor, at, size, onClick);
 
     /// <summary>A bar of the art whose fill the returned kit bar sets.</summary>
     protected static UIProgressBar Bar(SceneObject parent, Vector2 anchor, Vector2 at, Vector2 size)

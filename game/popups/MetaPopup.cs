@@ -51,13 +51,8 @@ public abstract class MetaPopup<T> : GamePopup<T> where T : MetaPopup<T>, new()
         return label;
     }
 
-    protected static KitButton Answer(SceneObject parent, string name, string term, Color fill, Vector2 anchor, Vector2 at, Vector2 size, Action click)
-    {
-        var button = KitArt.Button(parent, name, term, fill, size, KitButton.GeneralCategory);
-        KitArt.Place(button.Rect, anchor, at, size);
-        button.OnClick.AddListener(click);
-        return button;
-    }
+    protected static KitButton Answer(SceneObject parent, string name, string term, Color fill, Vector2 anchor, Vector2 at, Vector2 size, Action click) =>
+        KitArt.Button(parent, name, term, fill, anchor, at, size, click);
 
     protected static readonly Vector2 Bottom = new(0.5f, 0);
     protected static readonly Vector2 Middle = new(0.5f, 0.5f);
