@@ -37,7 +37,8 @@ public sealed class LocalData : SingletonComponent<LocalData>
     private readonly SaveWriter writer = new();
     // The last snapshot handed to the writer, per record.
     private readonly Dictionary<string, string> queuedJson = new(StringComparer.Ordinal);
-    private bool quitWaited;
+    // Set when the quit wait ran out, so closing does not wait the whole bound a second time.
+    private bool quitGaveUp;
     private string? password;
     private bool passwordLooked;
 
@@ -95,13 +96,13 @@ public sealed class LocalData : SingletonComponent<LocalData>
     {
         foreach (var data in userDatas.Values.ToArray()) Hook(data, d => d.OnQuit(), nameof(BaseUserData.OnQuit));
         SaveAll(true);
-        FinishWrites("quit");
-        quitWaited = true;
+        quitGaveUp = !FinishWrites("quit");
     }
 
     protected override void OnDestroy()
     {
-        if (!quitWaited) FinishWrites("the store closed");
+        // Other components' quit hooks run after this one and may still save: their writes are waited for too.
+        if (!quitGaveUp) FinishWrites("the store closed");
         writer.Dispose();
         base.OnDestroy();
     }
