@@ -11,7 +11,7 @@ public sealed class GameBroker : SingletonComponent<GameBroker>
     public const string kLevelUp = "LevelUp";
 
     private GameManager? _gameManager;
-    private readonly ObserverProvider<GameManager> observers = new();
+    private readonly ObserverProvider<GameManager> _observers = new();
 
     /// <summary>The game core, looked up once it is there and kept while it lives.</summary>
     private GameManager? GameManager
@@ -26,14 +26,14 @@ public sealed class GameBroker : SingletonComponent<GameBroker>
 
     public static void Notify(params string[] scopes)
     {
-        if (Ins is { } broker && broker.GameManager is { } core) broker.observers.Notify(core, scopes);
+        if (Ins is { } broker && broker.GameManager is { } core) broker._observers.Notify(core, scopes);
     }
 
     /// <summary>Registers the observer; when the game core is there, tells it at once.</summary>
     public static void Subscribe(IObserver observer, params string[] scopes)
     {
         if (Ins is not { } broker) return;
-        broker.observers.Subscribe(observer, scopes);
+        broker._observers.Subscribe(observer, scopes);
         if (broker.GameManager is { } core) observer.OnNotify(core, scopes);
     }
 
@@ -41,14 +41,14 @@ public sealed class GameBroker : SingletonComponent<GameBroker>
     public static void Subscribe(string scope, Action<GameManager> handler, bool notifyInstant)
     {
         if (Ins is not { } broker) return;
-        broker.observers.Subcribe(scope, handler);
+        broker._observers.Subcribe(scope, handler);
         if (notifyInstant && broker.GameManager is { } core) handler(core);
     }
 
     /// <summary>Removes the observer; nothing when the broker is gone or was never made.</summary>
-    public static void Unsubscribe(IObserver observer) => Live()?.observers.Unsubscribe(observer);
+    public static void Unsubscribe(IObserver observer) => Live()?._observers.Unsubscribe(observer);
 
-    public static void Unsubscribe(string scope, Action<GameManager> handler) => Live()?.observers.Unsubscribe(scope, handler);
+    public static void Unsubscribe(string scope, Action<GameManager> handler) => Live()?._observers.Unsubscribe(scope, handler);
 
     // Finds the broker without making one.
     private static GameBroker? Live() => Game.Current?.FindFirst<GameBroker>();

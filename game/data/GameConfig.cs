@@ -21,17 +21,17 @@ public class GameConfig : SingletonScriptObject<GameConfig>
     public List<OutLevelConfig> lsLevelExtraConfig = new();
     public List<ABTestingConfig> lsAbTestingConfig = new();
 
-    private IReadOnlyList<string> problems = [];
+    private IReadOnlyList<string> _problems = [];
 
     /// <summary>What the check at load found wrong, each naming its record; empty for a playable configuration.</summary>
-    public IReadOnlyList<string> Problems => problems;
+    public IReadOnlyList<string> Problems => _problems;
 
-    public bool IsPlayable => problems.Count == 0;
+    public bool IsPlayable => _problems.Count == 0;
 
     private void Init() => Revalidate();
 
     /// <summary>Checks the configuration again, after a change made in code (tests).</summary>
-    public void Revalidate() => problems = GameConfigValidator.Check(this);
+    public void Revalidate() => _problems = GameConfigValidator.Check(this);
 
     /// <summary>
     /// True when a session may start on the configuration; otherwise logs one error that names every
@@ -45,7 +45,7 @@ public class GameConfig : SingletonScriptObject<GameConfig>
             return false;
         }
         if (config.IsPlayable) return true;
-        tevro.engine.Log.Error($"{who} - no session: the game configuration has {config.problems.Count} problem(s): {string.Join("; ", config.problems)}");
+        tevro.engine.Log.Error($"{who} - no session: the game configuration has {config._problems.Count} problem(s): {string.Join("; ", config._problems)}");
         return false;
     }
 

@@ -14,11 +14,11 @@ public sealed class SqliteDocumentDatabase : IDocumentDatabase, IDisposable
 
     private const int SqliteCorrupt = 11, SqliteFull = 13, SqliteNotADatabase = 26;
 
-    private readonly object gate = new();
-    private readonly Queue<Action> work = new();
-    private Thread? worker;
-    private bool disposed;
-    private SqliteConnection? connection;
+    private readonly object _gate = new();
+    private readonly Queue<Action> _work = new();
+    private Thread? _worker;
+    private bool _disposed;
+    private SqliteConnection? _connection;
 
     /// <param name="readOnly">Only read the file (a data folder that cannot be written): writes fail, nothing is made or moved.</param>
     public SqliteDocumentDatabase(string path, bool readOnly = false)
@@ -74,14 +74,14 @@ public sealed class SqliteDocumentDatabase : IDocumentDatabase, IDisposable
     public void Dispose()
     {
         Thread? running;
-        lock (gate)
+        lock (_gate)
         {
-            disposed = true;
-            running = worker;
+            _disposed = true;
+            running = _worker;
         }
         running?.Join();
-        connection?.Dispose();
-        connection = null;
+        _connection?.Dispose();
+        _connection = null;
     }
 
     private static Dictionary<string, object?>? Load(SqliteConnection c, SqliteTransaction? tx, string collection, string id)
@@ -103,10 +103,10 @@ public sealed class SqliteDocumentDatabase : IDocumentDatabase, IDisposable
     private Task<T> Run<T>(Func<SqliteConnection, T> op)
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        lock (gate)
+        lock (_gate)
         {
-            if (disposed) return Task.FromException<T>(new ObjectDisposedException(nameof(SqliteDocumentDatabase)));
-            work.Enqueue(() =>
+            if (_disposed) return Task.FromException<T>(new ObjectDisposedException(nameof(SqliteDocumentDatabase)));
+            _work.Enqueue(() =>
             {
                 try { done.SetResult(op(Open())); }
                 catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteFull)
@@ -116,10 +116,10 @@ public sealed class SqliteDocumentDatabase : IDocumentDatabase, IDisposable
                 catch (SqliteException ex) { done.SetException(new DocumentDatabaseException("the document database failed: " + ex.Message, ex)); }
                 catch (Exception ex) { done.SetException(ex); }
             });
-            if (worker is null)
+            if (_worker is null)
             {
-                worker = new Thread(Pump) { IsBackground = false, Name = "Document database" };
-                worker.Start();
+                _worker = new Thread(Pump) { IsBackground = false, Name = "Document database" };
+                _worker.Start();
             }
         }
         return done.Task;
@@ -130,14 +130,14 @@ public sealed class SqliteDocumentDatabase : IDocumentDatabase, IDisposable
         while (true)
         {
             Action next;
-            lock (gate)
+            lock (_gate)
             {
-                if (work.Count == 0)
+                if (_work.Count == 0)
                 {
-                    worker = null;
+                    _worker = null;
                     return;
                 }
-                next = work.Dequeue();
+                next = _work.Dequeue();
             }
             next();
         }
@@ -145,9 +145,9 @@ public sealed class SqliteDocumentDatabase : IDocumentDatabase, IDisposable
 
     private SqliteConnection Open()
     {
-        if (connection is not null) return connection;
+        if (_connection is not null) return _connection;
         string damage;
-        try { return connection = Connect(); }
+        try { return _connection = Connect(); }
         catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase) { damage = ex.Message; }
         catch (DamagedDatabase ex) { damage = ex.Message; }
         if (ReadOnly) throw new DocumentDatabaseException($"{FilePath} is not a readable database ({damage}); it is left as it is");
@@ -156,7 +156,7 @@ public sealed class SqliteDocumentDatabase : IDocumentDatabase, IDisposable
         var kept = AtomicFile.KeepAside(FilePath);
         foreach (var side in new[] { "-journal", "-wal", "-shm" }) AtomicFile.KeepAside(FilePath + side);
         Log.Error($"DocumentDatabase: {FilePath} is not a readable database ({damage}); it was kept as {kept} and a new one started");
-        return connection = Connect();
+        return _connection = Connect();
     }
 
     private SqliteConnection Connect()

@@ -8,7 +8,7 @@ public static class GameAssemblyHelper
     /// <summary>What the game module's full name contains; tests point it at their own module.</summary>
     internal static string GameModuleName { get; set; } = "tevro.game, ";
 
-    private static Assembly? gameAssembly;
+    private static Assembly? _gameAssembly;
 
     /// <summary>
     /// A new object of the named class of the game module, by its parameterless constructor; null when there
@@ -18,8 +18,8 @@ public static class GameAssemblyHelper
     public static T? CreateInstance<T>(string className) where T : class
     {
         // A failed search is repeated on the next call.
-        gameAssembly ??= GetAssemblyNameContainingType(GameModuleName);
-        var type = gameAssembly?.GetType(className, throwOnError: false);
+        _gameAssembly ??= GetAssemblyNameContainingType(GameModuleName);
+        var type = _gameAssembly?.GetType(className, throwOnError: false);
         if (type is null) return null;
         if (!typeof(T).IsAssignableFrom(type))
             throw new InvalidCastException($"GameAssemblyHelper: {className} is not a {typeof(T).FullName}");
@@ -30,5 +30,5 @@ public static class GameAssemblyHelper
     public static Assembly? GetAssemblyNameContainingType(string assemblyName) =>
         Array.Find(AppDomain.CurrentDomain.GetAssemblies(), a => a.FullName?.Contains(assemblyName, StringComparison.Ordinal) == true);
 
-    internal static void Forget() => gameAssembly = null;
+    internal static void Forget() => _gameAssembly = null;
 }

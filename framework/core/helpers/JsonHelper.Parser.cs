@@ -11,17 +11,17 @@ public static partial class JsonHelper
             NONE, CURLY_OPEN, CURLY_CLOSE, SQUARED_OPEN, SQUARED_CLOSE, COLON, COMMA, STRING, NUMBER, TRUE, FALSE, NULL,
         }
 
-        private JsonTokenizer tokens;
-        private int depth;
-        private bool tooDeep;
-        private bool atEnd;
+        private JsonTokenizer _tokens;
+        private int _depth;
+        private bool _tooDeep;
+        private bool _atEnd;
         private string number;
 
         private Parser(string json)
         {
-            tokens = new JsonTokenizer(json, strict: false);
-            depth = 0;
-            tooDeep = atEnd = false;
+            _tokens = new JsonTokenizer(json, strict: false);
+            _depth = 0;
+            _tooDeep = _atEnd = false;
             number = "";
         }
 
@@ -30,12 +30,12 @@ public static partial class JsonHelper
             var parser = new Parser(json);
             var value = parser.ParseValue(parser.NextToken());
             // Past the depth limit the text is refused as a whole.
-            return parser.tooDeep ? null : value;
+            return parser._tooDeep ? null : value;
         }
 
         private object? ParseValue(TOKEN token) => token switch
         {
-            TOKEN.STRING => tokens.ReadString(),
+            TOKEN.STRING => _tokens.ReadString(),
             TOKEN.NUMBER => ParseNumber(number),
             TOKEN.CURLY_OPEN => ParseObject(),
             TOKEN.SQUARED_OPEN => ParseArray(),
@@ -51,7 +51,7 @@ public static partial class JsonHelper
             try
             {
                 var table = new Dictionary<string, object?>();
-                while (!tooDeep)
+                while (!_tooDeep)
                 {
                     switch (NextToken())
                     {
@@ -60,7 +60,7 @@ public static partial class JsonHelper
                         case TOKEN.CURLY_CLOSE:
                             return table;
                         case TOKEN.STRING:
-                            var name = tokens.ReadString();
+                            var name = _tokens.ReadString();
                             if (NextToken() != TOKEN.COLON) return null;
                             table[name] = ParseValue(NextToken());
                             break;
@@ -70,7 +70,7 @@ public static partial class JsonHelper
                 }
                 return null;
             }
-            finally { depth--; }
+            finally { _depth--; }
         }
 
         private List<object?>? ParseArray()
@@ -79,7 +79,7 @@ public static partial class JsonHelper
             try
             {
                 var array = new List<object?>();
-                while (!tooDeep)
+                while (!_tooDeep)
                 {
                     var token = NextToken();
                     switch (token)
@@ -88,7 +88,7 @@ public static partial class JsonHelper
                             continue;
                         case TOKEN.SQUARED_CLOSE:
                             return array;
-                        case TOKEN.NONE when atEnd:
+                        case TOKEN.NONE when _atEnd:
                             return null;
                         default:
                             array.Add(ParseValue(token));
@@ -97,14 +97,14 @@ public static partial class JsonHelper
                 }
                 return null;
             }
-            finally { depth--; }
+            finally { _depth--; }
         }
 
         private bool Enter()
         {
-            depth++;
-            if (depth <= MaxDepth) return true;
-            tooDeep = true;
+            _depth++;
+            if (_depth <= MaxDepth) return true;
+            _tooDeep = true;
             return false;
         }
 
@@ -122,8 +122,8 @@ public static partial class JsonHelper
 
         private TOKEN NextToken()
         {
-            var token = tokens.Next();
-            atEnd = token == JsonToken.End;
+            var token = _tokens.Next();
+            _atEnd = token == JsonToken.End;
             switch (token)
             {
                 case JsonToken.End: return TOKEN.NONE;
@@ -135,7 +135,7 @@ public static partial class JsonHelper
                 case JsonToken.Colon: return TOKEN.COLON;
                 case JsonToken.String: return TOKEN.STRING;
             }
-            var word = tokens.Word;
+            var word = _tokens.Word;
             if (word[0] == '-' || char.IsAsciiDigit(word[0]))
             {
                 number = word.ToString();

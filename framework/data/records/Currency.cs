@@ -30,7 +30,7 @@ public class Currency
     private double currentValue;
     private CurrencyDefinition? _definition;
     // The wallet holding this balance; set when the wallet loads.
-    private UserCurrency? wallet;
+    private UserCurrency? _wallet;
 
     public Currency() { }
 
@@ -65,7 +65,7 @@ public class Currency
     public double LastSeconds => growTime?.DiffSeconds ?? 0;
 
     internal bool UpdatingGrowValue => updatingGrowValue;
-    internal UserCurrency? Wallet { get => wallet ?? UserCurrency.Ins; set => wallet = value; }
+    internal UserCurrency? Wallet { get => _wallet ?? UserCurrency.Ins; set => _wallet = value; }
 
     private static string Key => UserData.UserId ?? "";
 

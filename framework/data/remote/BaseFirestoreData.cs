@@ -16,11 +16,11 @@ public abstract class BaseFirestoreData : BaseRemoteData
     public OrderedDictionary<string, object?> requests = new(StringComparer.Ordinal);
 
     // The last value queued for every path and when, to tell a retry from a superseded value.
-    private readonly Dictionary<string, (long order, object? value)> queued = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (long order, object? value)> _queued = new(StringComparer.Ordinal);
     private long order;
-    private bool failing;
+    private bool _failing;
     // Updates sent and not yet answered.
-    private readonly List<List<Pending>> inFlight = new();
+    private readonly List<List<Pending>> _inFlight = new();
 
     /// <summary>Raised on the main thread each time stored values were confirmed: an update went through, or a whole write carried the queue.</summary>
     public event Action Landed = delegate { };
@@ -33,7 +33,7 @@ public abstract class BaseFirestoreData : BaseRemoteData
         // The field's new value holds what was queued inside it before; those older paths would overwrite it.
         if (requests.Count > 0) DropInside(field);
         requests[field] = value;
-        queued[field] = (++order, value);
+        _queued[field] = (++order, value);
     }
 
     private void DropInside(string field)
@@ -72,7 +72,7 @@ public abstract class BaseFirestoreData : BaseRemoteData
     internal void Forget(long upTo)
     {
         foreach (var path in requests.Keys.ToArray())
-            if (queued.TryGetValue(path, out var q) && q.order <= upTo) requests.Remove(path);
+            if (_queued.TryGetValue(path, out var q) && q.order <= upTo) requests.Remove(path);
         Landed();
     }
 
@@ -84,7 +84,7 @@ public abstract class BaseFirestoreData : BaseRemoteData
     {
         foreach (var pending in requests.Keys)
             if (Overlaps(pending, path)) return true;
-        foreach (var batch in inFlight)
+        foreach (var batch in _inFlight)
             foreach (var p in batch)
                 if (Overlaps(p.Path, path)) return true;
         return false;
@@ -115,7 +115,7 @@ public abstract class BaseFirestoreData : BaseRemoteData
                 Log.Error($"BaseFirestoreData: {path} is not sent: {ex.Message}");
                 continue;
             }
-            batch.Add(new Pending(path, value, mapped, queued.TryGetValue(path, out var q) ? q.order : order));
+            batch.Add(new Pending(path, value, mapped, _queued.TryGetValue(path, out var q) ? q.order : order));
         }
         requests.Clear();
         if (batch.Count == 0) return;
@@ -133,26 +133,26 @@ public abstract class BaseFirestoreData : BaseRemoteData
 
     private async Task Send(DocumentReference document, List<Pending> batch)
     {
-        inFlight.Add(batch);
+        _inFlight.Add(batch);
         try
         {
             await document.UpdateAsync(batch.Select(p => new KeyValuePair<string, object?>(p.Path, p.Mapped)));
-            inFlight.Remove(batch);
-            if (failing)
+            _inFlight.Remove(batch);
+            if (_failing)
             {
-                failing = false;
+                _failing = false;
                 Log.Info($"BaseFirestoreData: updates of {document} go through again");
             }
         }
         catch (Exception ex)
         {
-            if (!failing)
+            if (!_failing)
             {
-                failing = true;
+                _failing = true;
                 Log.Warning($"BaseFirestoreData: an update of {batch.Count} path(s) of {document} failed ({ex.Message}); they are sent again with the next flush");
             }
             Requeue(batch);
-            inFlight.Remove(batch);
+            _inFlight.Remove(batch);
             return;
         }
         Landed();
@@ -166,7 +166,7 @@ public abstract class BaseFirestoreData : BaseRemoteData
             if (!requests.ContainsKey(p.Path)) requests[p.Path] = p.Value;
             // Newer values inside this field were set before it comes back; send them after it again.
             var inside = p.Path + ".";
-            foreach (var (path, (at, value)) in queued)
+            foreach (var (path, (at, value)) in _queued)
                 if (at > p.Order && path.StartsWith(inside, StringComparison.Ordinal) && !requests.ContainsKey(path))
                     requests[path] = value;
         }
@@ -175,9 +175,9 @@ public abstract class BaseFirestoreData : BaseRemoteData
     // A newer value for the path itself, or for a field that holds it, replaces what failed.
     private bool Superseded(Pending p)
     {
-        if (queued.TryGetValue(p.Path, out var q) && q.order > p.Order) return true;
+        if (_queued.TryGetValue(p.Path, out var q) && q.order > p.Order) return true;
         for (var dot = p.Path.IndexOf('.'); dot > 0; dot = p.Path.IndexOf('.', dot + 1))
-            if (queued.TryGetValue(p.Path[..dot], out var outer) && outer.order > p.Order) return true;
+            if (_queued.TryGetValue(p.Path[..dot], out var outer) && outer.order > p.Order) return true;
         return false;
     }
 

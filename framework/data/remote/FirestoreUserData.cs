@@ -27,12 +27,13 @@ public class FirestoreUserData : BaseFirestoreData
     [DocumentProperty] public Dictionary<string, RemoteChestKey>? ChestKeys { get; set; }
     [DocumentProperty] public RemoteOnlineReward? OnlineReward { get; set; }
     [DocumentProperty] public RemoteArena? Arena { get; set; }
-    [DocumentProperty] public int TotalPurchase { get => totalPurchase; set => totalPurchase = Math.Max(0, value); }
+    [DocumentProperty] public int TotalPurchase { get => _totalPurchase; set => _totalPurchase = Math.Max(0, value); }
     [DocumentProperty] public string? InviteLink { get; set; }
     [DocumentProperty] public int InviteCount { get => inviteCount; set => inviteCount = Math.Max(0, value); }
     [DocumentProperty] public List<int>? InviteRewardIds { get; set; } = new();
 
-    private int loginDay, totalPurchase, inviteCount;
+    private int loginDay, inviteCount;
+    private int _totalPurchase;
 
     /// <summary>A one-line debugging text; nothing parses it.</summary>
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0}|{1}|{2}|{3}|{4}|{5}",

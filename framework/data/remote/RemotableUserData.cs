@@ -11,7 +11,7 @@ namespace tevro.remotedata;
 public abstract class RemotableUserData<T> : BaseUserData where T : BaseFirestoreData
 {
     [NonSerialized] public RemoteDataUpdater<T>? handler;
-    [NonSerialized] private bool cloudHooked;
+    [NonSerialized] private bool _cloudHooked;
 
     // Document paths changed here that the stored document has not confirmed yet (a run without
     // its document, or one that ended before its flush landed). Saved, so that at the next sync
@@ -47,7 +47,7 @@ public abstract class RemotableUserData<T> : BaseUserData where T : BaseFirestor
             .Select(p => p[(field.Length + 1)..]).ToArray();
 
     /// <summary>True once per record, and only when remote storage is on: when to attach its cloud handlers.</summary>
-    protected bool HookCloudOnce() => UnsentPaths.HookOnce(ref cloudHooked);
+    protected bool HookCloudOnce() => UnsentPaths.HookOnce(ref _cloudHooked);
 
     public abstract void OnRemoteDataSync(T data);
 

@@ -15,7 +15,7 @@ public abstract class RemotableUserDataGroup<T, Data, DataDetail, Group, GroupDe
     where GroupDetail : BaseData
 {
     [NonSerialized] public RemoteDataUpdater<T>? handler;
-    [NonSerialized] private bool cloudHooked;
+    [NonSerialized] private bool _cloudHooked;
 
     // Document paths changed here that the stored document has not confirmed yet; saved, so that
     // the next sync pushes them from the record instead of taking the document's older values.
@@ -42,7 +42,7 @@ public abstract class RemotableUserDataGroup<T, Data, DataDetail, Group, GroupDe
     protected bool IsUnsentUnder(string path) => UnsentPaths.Overlaps(unsentPaths, path);
 
     /// <summary>True once per record, and only when remote storage is on: when to attach its cloud handlers.</summary>
-    protected bool HookCloudOnce() => UnsentPaths.HookOnce(ref cloudHooked);
+    protected bool HookCloudOnce() => UnsentPaths.HookOnce(ref _cloudHooked);
 
     public abstract void OnRemoteDataSync(T data);
 

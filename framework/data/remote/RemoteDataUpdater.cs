@@ -11,13 +11,13 @@ public class RemoteDataUpdater<T> : BaseRemoteDataUpdater where T : BaseRemoteDa
     public RemoteDataEvent onRemoteDataSync = _ => { };
 
     private T? _remoteData;
-    private readonly string owner;
-    private bool warned;
+    private readonly string _owner;
+    private bool _warned;
 
     /// <param name="owner">Who the binding is for, named in its warning.</param>
     public RemoteDataUpdater(string? owner = null)
     {
-        this.owner = owner ?? "A record";
+        _owner = owner ?? "A record";
         RemoteDataManager.RegisterUpdater<T>(this);
     }
 
@@ -31,10 +31,10 @@ public class RemoteDataUpdater<T> : BaseRemoteDataUpdater where T : BaseRemoteDa
         {
             if (_remoteData is not null) return _remoteData;
             if (RemoteDataManager.TryGet<T>(out var data)) return _remoteData = data;
-            if (!warned)
+            if (!_warned)
             {
-                warned = true;
-                Log.Warning($"RemoteDataManager: RemoteData with type {typeof(T).FullName} does not exist! {owner} keeps its changes local until its document is bound");
+                _warned = true;
+                Log.Warning($"RemoteDataManager: RemoteData with type {typeof(T).FullName} does not exist! {_owner} keeps its changes local until its document is bound");
             }
             return null;
         }
@@ -46,5 +46,5 @@ public class RemoteDataUpdater<T> : BaseRemoteDataUpdater where T : BaseRemoteDa
 
     public override void OnCreated() => onRemoteDataCreated(RemoteData!);
 
-    public override string ToString() => owner;
+    public override string ToString() => _owner;
 }

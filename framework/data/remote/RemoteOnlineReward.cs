@@ -10,7 +10,7 @@ public class RemoteOnlineReward
     [DocumentProperty] public int LayerId { get; set; }
     [DocumentProperty] public DateTime NextRefreshTime { get; set; } = Time.LocalNow.Date;
     [DocumentProperty] public Dictionary<string, RewardOnlineRewardData>? Datas { get; set; }
-    [DocumentProperty] public int DurationTime { get => durationTime; set => durationTime = Math.Max(0, value); }
+    [DocumentProperty] public int DurationTime { get => _durationTime; set => _durationTime = Math.Max(0, value); }
 
-    private int durationTime;
+    private int _durationTime;
 }

@@ -33,13 +33,14 @@ public sealed class LocalData : SingletonComponent<LocalData>
 
     private readonly OrderedDictionary<string, BaseUserData> userDatas = new(StringComparer.Ordinal);
     // Records whose unreadable file could not be moved aside: nothing is written over it.
-    private readonly HashSet<string> blockedFiles = new(StringComparer.Ordinal);
-    private readonly SaveWriter writer = new();
+    private readonly HashSet<string> _blockedFiles = new(StringComparer.Ordinal);
+    private readonly SaveWriter _writer = new();
     // The last snapshot handed to the writer, per record.
-    private readonly Dictionary<string, string> queuedJson = new(StringComparer.Ordinal);
-    private bool quitWaited;
+    private readonly Dictionary<string, string> _queuedJson = new(StringComparer.Ordinal);
+    // Set when the quit wait ran out, so closing does not wait the whole bound a second time.
+    private bool _quitGaveUp;
     private string? password;
-    private bool passwordLooked;
+    private bool _passwordLooked;
 
     /// <summary>The record of class T: registered, else read from its file, else created; none once the store is gone.</summary>
     public static T? Get<T>() where T : BaseUserData, new() => Ins?.GetOrCreate<T>();
@@ -95,14 +96,14 @@ public sealed class LocalData : SingletonComponent<LocalData>
     {
         foreach (var data in userDatas.Values.ToArray()) Hook(data, d => d.OnQuit(), nameof(BaseUserData.OnQuit));
         SaveAll(true);
-        FinishWrites("quit");
-        quitWaited = true;
+        _quitGaveUp = !FinishWrites("quit");
     }
 
     protected override void OnDestroy()
     {
-        if (!quitWaited) FinishWrites("the store closed");
-        writer.Dispose();
+        // Other components' quit hooks run after this one and may still save: their writes are waited for too.
+        if (!_quitGaveUp) FinishWrites("the store closed");
+        _writer.Dispose();
         base.OnDestroy();
     }
 
@@ -110,12 +111,12 @@ public sealed class LocalData : SingletonComponent<LocalData>
     /// <returns>Whether every write landed.</returns>
     internal bool FinishWrites(string why)
     {
-        if (writer.PendingCount == 0)
+        if (_writer.PendingCount == 0)
         {
             TakeLanded();
             return true;
         }
-        var left = writer.WaitIdle(TimeSpan.FromSeconds(Math.Max(0, QuitWriteSeconds)));
+        var left = _writer.WaitIdle(TimeSpan.FromSeconds(Math.Max(0, QuitWriteSeconds)));
         TakeLanded();
         if (left.Length == 0) return true;
         Log.Error($"LocalData: {why} before {left.Length} write(s) had finished, which may be lost: {string.Join(", ", left)}");
@@ -129,7 +130,7 @@ public sealed class LocalData : SingletonComponent<LocalData>
     // Runs on the main thread: a landed write lowers the flag unless the record changed since its snapshot.
     private void TakeLanded()
     {
-        while (writer.TryTakeLanded(out var landed))
+        while (_writer.TryTakeLanded(out var landed))
         {
             var job = landed.Job;
             if (landed.KeptAs is { } kept) Log.Warning($"LocalData: the unreadable file of {job.Name} was kept as {kept}");
@@ -139,7 +140,7 @@ public sealed class LocalData : SingletonComponent<LocalData>
                 job.Record.dirty = true;
                 Log.Error($"LocalData: could not write {job.Name}: {ex.Message}");
             }
-            else if (job.Record.dirty && !writer.IsPending(job.Record) && RecordJson.Serialize(job.Record) == job.Json)
+            else if (job.Record.dirty && !_writer.IsPending(job.Record) && RecordJson.Serialize(job.Record) == job.Json)
                 job.Record.dirty = false;
         }
     }
@@ -202,13 +203,13 @@ public sealed class LocalData : SingletonComponent<LocalData>
     {
         if (Game.Current is { CanSave: false })
         {
-            blockedFiles.Add(key);
+            _blockedFiles.Add(key);
             return "; the data folder cannot be written, so the file is left as it is";
         }
         try { return "; the unreadable file was kept as " + AtomicFile.KeepAside(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            blockedFiles.Add(key);
+            _blockedFiles.Add(key);
             return $"; the unreadable file could not be moved aside ({ex.Message}) and is not written over";
         }
     }
@@ -234,9 +235,9 @@ public sealed class LocalData : SingletonComponent<LocalData>
             return;
         }
         // The same snapshot already on its way needs no second write.
-        if (writer.IsPending(data) && queuedJson.TryGetValue(name, out var queued) && queued == json) return;
-        queuedJson[name] = json;
-        writer.Enqueue(new SaveWriter.Job(data, name, PathOf(data.GetType()), json, pw, blockedFiles.Remove(name)));
+        if (_writer.IsPending(data) && _queuedJson.TryGetValue(name, out var queued) && queued == json) return;
+        _queuedJson[name] = json;
+        _writer.Enqueue(new SaveWriter.Job(data, name, PathOf(data.GetType()), json, pw, _blockedFiles.Remove(name)));
     }
 
     private void _DeleteAll()
@@ -258,8 +259,8 @@ public sealed class LocalData : SingletonComponent<LocalData>
 
     private string? Password()
     {
-        if (passwordLooked) return password;
-        passwordLooked = true;
+        if (_passwordLooked) return password;
+        _passwordLooked = true;
         password = LocalDataConfig.FindPassword();
         if (password is null)
             Log.Error($"LocalData: no save password is configured ({LocalDataConfig.PasswordVariable} or {LocalDataConfig.AssetPath}); save files are neither read nor written");

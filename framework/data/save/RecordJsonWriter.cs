@@ -24,13 +24,13 @@ internal sealed class RecordJsonWriter
 
     // Snapshots are taken on the main thread every save round: one writer per thread is reused. A round
     // comes every 20 s, too seldom for the JIT to optimise its code on its own, so it is compiled optimised at once.
-    [ThreadStatic] private static RecordJsonWriter? t_writer;
+    [ThreadStatic] private static RecordJsonWriter? _writer;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static string Write(object record)
     {
-        var w = t_writer ?? new RecordJsonWriter();
-        t_writer = null;   // a record whose getter saves another record gets a writer of its own
+        var w = _writer ?? new RecordJsonWriter();
+        _writer = null;   // a record whose getter saves another record gets a writer of its own
         try
         {
             w.Count(record, 0);
@@ -43,7 +43,7 @@ internal sealed class RecordJsonWriter
         finally
         {
             w.Reset();
-            t_writer = w;
+            _writer = w;
         }
     }
 

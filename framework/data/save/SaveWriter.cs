@@ -17,7 +17,8 @@ internal sealed class SaveWriter : IDisposable
     internal readonly record struct Landed(Job Job, Exception? Error, string? KeptAs);
 
     private readonly object _gate = new();
-    private readonly Queue<Job> _queue = new();
+    // At most one waiting job per record: a newer snapshot takes the place of one not yet started.
+    private readonly List<Job> _queue = new();
     private readonly ConcurrentQueue<Landed> _landed = new();
     // Names whose unreadable file could not be moved aside: every later write tries again first.
     private readonly HashSet<string> _stillBlocked = new(StringComparer.Ordinal);
@@ -30,7 +31,12 @@ internal sealed class SaveWriter : IDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_stopping, this);
-            _queue.Enqueue(job);
+            // A record saved every frame would otherwise queue a write per frame, more than quit can wait for.
+            var waiting = -1;
+            for (var i = 0; i < _queue.Count && waiting < 0; i++)
+                if (_queue[i].Record == job.Record) waiting = i;
+            if (waiting < 0) _queue.Add(job);
+            else _queue[waiting] = job with { KeepAsideFirst = job.KeepAsideFirst || _queue[waiting].KeepAsideFirst };
             if (_thread is null)
             {
                 _thread = new Thread(Run) { IsBackground = true, Name = "save writer" };
@@ -94,7 +100,8 @@ internal sealed class SaveWriter : IDisposable
                     if (_stopping) return;
                     Monitor.Wait(_gate);
                 }
-                job = _queue.Dequeue();
+                job = _queue[0];
+                _queue.RemoveAt(0);
                 _running = job;
             }
             _landed.Enqueue(Write(job));

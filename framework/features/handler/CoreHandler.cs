@@ -58,11 +58,11 @@ public class CoreHandler : SingletonComponent<CoreHandler>
     private readonly List<Shop> refreshableShops = new();
     private readonly List<Currency> growableCurrencies = new();
     private Tween? nextDayLoginTween;
-    private TickInterval? tick;
+    private TickInterval? _tick;
     private bool initialized;
-    private bool loggedIn;
+    private bool _loggedIn;
     // Passive tracks being updated, and whether a stat change asked for another pass meanwhile.
-    private readonly Dictionary<StatProgressGroupDetail, bool> passiveRunning = new();
+    private readonly Dictionary<StatProgressGroupDetail, bool> _passiveRunning = new();
 
     /// <summary>True while the next day's login is armed.</summary>
     public bool NextDayLoginPending => nextDayLoginTween is { IsActive: true };
@@ -72,9 +72,9 @@ public class CoreHandler : SingletonComponent<CoreHandler>
         base.Awake();
         AdoptForWholeRun();
         IAPTriggerController.Init();
-        tick = GetComponent<TickInterval>() ?? AddComponent<TickInterval>();
-        tick.interval = kTickInterval;
-        tick.onTick = OnUpdate;
+        _tick = GetComponent<TickInterval>() ?? AddComponent<TickInterval>();
+        _tick.interval = kTickInterval;
+        _tick.onTick = OnUpdate;
     }
 
     protected override void OnDestroy()
@@ -91,7 +91,7 @@ public class CoreHandler : SingletonComponent<CoreHandler>
             return;
         }
         // Before the boot's first login there is no day to check.
-        if (!loggedIn) return;
+        if (!_loggedIn) return;
         if (UserData.SecondsForNextDay <= 0) StartLogin();
         else PrepareForNextDayLogin();
     }
@@ -154,7 +154,7 @@ public class CoreHandler : SingletonComponent<CoreHandler>
     /// </summary>
     public async Task DoLogin()
     {
-        loggedIn = true;
+        _loggedIn = true;
         try
         {
             await SynchronizableTime.CacheTimes(UserData.UserId ?? "");
@@ -335,27 +335,27 @@ public class CoreHandler : SingletonComponent<CoreHandler>
     /// </summary>
     private void UpdatePassiveProgress(StatProgressGroupDetail track)
     {
-        if (passiveRunning.ContainsKey(track))
+        if (_passiveRunning.ContainsKey(track))
         {
-            passiveRunning[track] = true;
+            _passiveRunning[track] = true;
             return;
         }
-        passiveRunning[track] = false;
+        _passiveRunning[track] = false;
         try
         {
             for (var pass = 1; ; pass++)
             {
                 PassivePass(track);
-                if (!passiveRunning[track]) break;
+                if (!_passiveRunning[track]) break;
                 if (pass >= kMaxPassivePasses)
                 {
                     Log.Error($"CoreHandler: progress track {track.id} still changed its stats after {kMaxPassivePasses} passes; its steps are inconsistent, so the update stops here");
                     break;
                 }
-                passiveRunning[track] = false;
+                _passiveRunning[track] = false;
             }
         }
-        finally { passiveRunning.Remove(track); }
+        finally { _passiveRunning.Remove(track); }
         if (track.LinkedGroup is { } linked) UpdateActiveProgress(linked);
     }
 

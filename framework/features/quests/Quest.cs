@@ -99,7 +99,7 @@ public class QuestGroup : GroupObject<QuestGroupDetail>
     [Saved] internal List<int> pointClaimeds = new();
     [Saved] internal List<int> removedQuests = new();
     [NonSerialized] private QuestGroupLayer? groupLayer;
-    [NonSerialized] private bool layerLooked;
+    [NonSerialized] private bool _layerLooked;
 
     /// <summary>The group's points changed, from and to.</summary>
     [NonSerialized] public PointUpdateEvent? onPointUpdated;
@@ -153,7 +153,7 @@ public class QuestGroup : GroupObject<QuestGroupDetail>
     {
         layerId = -1;
         groupLayer = null;
-        layerLooked = false;
+        _layerLooked = false;
         completed = false;
         point = 0;
         pointClaimeds.Clear();
@@ -163,7 +163,7 @@ public class QuestGroup : GroupObject<QuestGroupDetail>
     {
         layerId = id;
         groupLayer = null;
-        layerLooked = false;
+        _layerLooked = false;
     }
 
     /// <summary>The quest's own reward, or its copy in the group's content layer.</summary>
@@ -171,10 +171,10 @@ public class QuestGroup : GroupObject<QuestGroupDetail>
     {
         var own = quest.Detail?.reward ?? new RewardDetail();
         if (layerId == -1) return own;
-        if (!layerLooked)
+        if (!_layerLooked)
         {
             groupLayer = QuestAsset.Ins?.GetQuestGroupLayer(layerId, Id);
-            layerLooked = true;
+            _layerLooked = true;
         }
         return groupLayer?.quests.Find(q => q.questId == quest.DetailId)?.reward ?? own;
     }

@@ -15,7 +15,7 @@ public partial class UserQuest
         if (!HookCloudOnce()) return;
         onGroupActived += PushGroup;
         onGroupRefreshed += PushGroup;
-        onDeadlineRenewed += PushGroup;
+        _onDeadlineRenewed += PushGroup;
         onGroupUpdated += PushGroupUpdated;
         onGroupRemoved += PushGroupRemoved;
         onGroupActiveNewQuests += PushNewQuests;

@@ -414,10 +414,10 @@ public partial class UserQuest : RemotableUserDataGroup<FirestoreUserData, Quest
         dirty = true;
         group.Notify();
         // The document learns the new deadline too.
-        onDeadlineRenewed?.Invoke(group);
+        _onDeadlineRenewed?.Invoke(group);
     }
 
-    [NonSerialized] private Action<QuestGroup>? onDeadlineRenewed;
+    [NonSerialized] private Action<QuestGroup>? _onDeadlineRenewed;
 
     private static async void Observe(Task running, string what)
     {

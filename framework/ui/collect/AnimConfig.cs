@@ -27,7 +27,7 @@ public abstract class AnimConfig : Component
     protected Vector2 targetScale = Vector2.One;
     private readonly List<Vector2> points = new();
     private SceneObject? imageTemplate;
-    private bool started;
+    private bool _started;
 
     /// <summary>Launch points, offsets from this node (explosions only).</summary>
     public List<Vector2> Points => points;
@@ -42,7 +42,7 @@ public abstract class AnimConfig : Component
 
     protected override void Start()
     {
-        started = true;
+        _started = true;
         if (cachePoint) GeneratePoints();
         if (target is not null) targetScale = target.LocalScale;
     }
@@ -55,7 +55,7 @@ public abstract class AnimConfig : Component
     /// <summary>Launches the units of one amount; while earlier units still fly they join that play.</summary>
     public virtual void Collect(long amount)
     {
-        if (!started) Start();
+        if (!_started) Start();
         if (!cachePoint || points.Count == 0) GeneratePoints();
         var units = UnitsFor(amount);
         if (!IsFlying)

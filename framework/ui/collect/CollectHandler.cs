@@ -22,18 +22,18 @@ public class CollectHandler : Component, IObserver
     public event Action OnEnd = delegate { };
     public event Action<int, float> OnProcess = delegate { };
 
-    private PopupLayer? popups;
-    private bool playing;
+    private PopupLayer? _popups;
+    private bool _playing;
     /// <summary>Sum of the amounts of the current play.</summary>
     protected long playAmount;
 
     /// <summary>True from a play's start to its end.</summary>
-    public bool IsPlaying => playing;
+    public bool IsPlaying => _playing;
 
     protected static CollectingManager? Manager => CollectingManager.Ins;
 
     public bool CanPlayCollect =>
-        Manager is { AllowCollect: true } m && (m.AllowPopupCollect || (popups?.QueueCount ?? 0) == 0);
+        Manager is { AllowCollect: true } m && (m.AllowPopupCollect || (_popups?.QueueCount ?? 0) == 0);
 
     protected override void Awake()
     {
@@ -45,15 +45,15 @@ public class CollectHandler : Component, IObserver
     {
         if (Game.Current is { } game)
         {
-            popups = UIKit.For(game).Popups;
-            popups.QueueChanged += OnQueueChanged;
+            _popups = UIKit.For(game).Popups;
+            _popups.QueueChanged += OnQueueChanged;
         }
         Manager?.Subcribe(this, type);
     }
 
     protected override void OnDisable()
     {
-        if (popups is not null) popups.QueueChanged -= OnQueueChanged;
+        if (_popups is not null) _popups.QueueChanged -= OnQueueChanged;
         Manager?.Unsubcribe(this);
     }
 
@@ -77,15 +77,15 @@ public class CollectHandler : Component, IObserver
     {
         long units = 0;
         foreach (var r in requests) units += animConfig?.UnitsFor(r.amount) ?? 0;
-        if (playing && units == 0) return;
-        var starting = !playing;
+        if (_playing && units == 0) return;
+        var starting = !_playing;
         foreach (var r in requests) playAmount += Math.Max(0, r.amount);
         if (starting)
         {
-            playing = true;
+            _playing = true;
             startSfx?.Play();
             OnStart();
-            if (!playing) return; // a start listener ended it
+            if (!_playing) return; // a start listener ended it
         }
         if (units == 0)
         {
@@ -111,7 +111,7 @@ public class CollectHandler : Component, IObserver
 
     public virtual void HandleCollectingEnd()
     {
-        playing = false;
+        _playing = false;
         playAmount = 0;
         OnEnd();
     }
@@ -198,8 +198,8 @@ public class CollectStatHandler : CollectHandler
     public int lastValue;
     public int diff;
 
-    private Action<BaseUserData>? watching;
-    private int watchedId = -1;
+    private Action<BaseUserData>? _watching;
+    private int _watchedId = -1;
 
     public CollectStatHandler() => type = CollectType.Stat;
 
@@ -210,28 +210,28 @@ public class CollectStatHandler : CollectHandler
         base.OnEnable();
         if (statId == -1 || UserData.Ins is not { } profile) return;
         currentValue = lastValue = UserData.Stat(statId).AsInt;
-        watchedId = statId;
-        watching = OnStatChanged;
-        profile.Subscribe(Scope(watchedId), watching, true);
+        _watchedId = statId;
+        _watching = OnStatChanged;
+        profile.Subscribe(Scope(_watchedId), _watching, true);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (watching is not null) UserData.Ins?.Unsubscribe(Scope(watchedId), watching);
-        watching = null;
+        if (_watching is not null) UserData.Ins?.Unsubscribe(Scope(_watchedId), _watching);
+        _watching = null;
     }
 
     private void OnStatChanged(BaseUserData _)
     {
-        var v = UserData.Stat(watchedId).AsInt;
+        var v = UserData.Stat(_watchedId).AsInt;
         lastValue = currentValue;
         diff = v - currentValue;
         currentValue = v;
         if (diff <= 0 || animConfig is not { IsActiveAndEnabled: true }) return;
-        if (Manager?.FindStat(watchedId, false) is not null) return;
+        if (Manager?.FindStat(_watchedId, false) is not null) return;
         uiUserStat?.UpdateText(lastValue.ToString(CultureInfo.InvariantCulture));
-        var id = watchedId;
+        var id = _watchedId;
         var amount = diff;
         Game.Current?.Scheduler.AfterFrames(1, () => Manager?.AddRequest(new CollectStat(id, amount), true), this);
     }

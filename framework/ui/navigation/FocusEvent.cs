@@ -9,30 +9,30 @@ namespace tevro;
 /// </summary>
 public sealed class FocusEvent : ICopyOnInstantiate
 {
-    private UIEvent<RectLayout> bound = new();
-    private UIEvent<RectLayout> added = new();
+    private UIEvent<RectLayout> _bound = new();
+    private UIEvent<RectLayout> _added = new();
 
-    public int ListenerCount => bound.ListenerCount + added.ListenerCount;
+    public int ListenerCount => _bound.ListenerCount + _added.ListenerCount;
 
     /// <summary>A listener that is part of the scene, as authored.</summary>
-    public void Bind(Action<RectLayout> listener) => bound.AddListener(listener);
+    public void Bind(Action<RectLayout> listener) => _bound.AddListener(listener);
 
-    public void AddListener(Action<RectLayout> listener) => added.AddListener(listener);
-    public void RemoveListener(Action<RectLayout> listener) => added.RemoveListener(listener);
+    public void AddListener(Action<RectLayout> listener) => _added.AddListener(listener);
+    public void RemoveListener(Action<RectLayout> listener) => _added.RemoveListener(listener);
 
     /// <summary>Drops the listeners added from code; the scene's stay.</summary>
-    public void RemoveAllListeners() => added.RemoveAllListeners();
+    public void RemoveAllListeners() => _added.RemoveAllListeners();
 
     public void Invoke(RectLayout rect)
     {
-        bound.Invoke(rect);
-        added.Invoke(rect);
+        _bound.Invoke(rect);
+        _added.Invoke(rect);
     }
 
     object ICopyOnInstantiate.CopyForInstance(Func<object, object> remap) => new FocusEvent
     {
-        bound = (UIEvent<RectLayout>)((ICopyOnInstantiate)bound).CopyForInstance(remap),
-        added = (UIEvent<RectLayout>)((ICopyOnInstantiate)added).CopyForInstance(remap),
+        _bound = (UIEvent<RectLayout>)((ICopyOnInstantiate)_bound).CopyForInstance(remap),
+        _added = (UIEvent<RectLayout>)((ICopyOnInstantiate)_added).CopyForInstance(remap),
     };
 }
 

@@ -18,7 +18,7 @@ public abstract class BaseNavigationListener : Component
     public NavigationPathId navigationPathId;
 
     private RectLayout? rect;
-    private string? listening;
+    private string? _listening;
 
     public GameEvent? GameEvent { get; set; }
 
@@ -51,16 +51,16 @@ public abstract class BaseNavigationListener : Component
 
     protected virtual void RegisterListener()
     {
-        if (listening is not null || GameEvent is null) return;
-        listening = GameEvent.name;
-        MessageBus.AddListener<Message>(listening, OnMessage);
+        if (_listening is not null || GameEvent is null) return;
+        _listening = GameEvent.name;
+        MessageBus.AddListener<Message>(_listening, OnMessage);
     }
 
     protected virtual void UnregisterListener()
     {
-        if (listening is null) return;
-        MessageBus.RemoveListener<Message>(listening, OnMessage);
-        listening = null;
+        if (_listening is null) return;
+        MessageBus.RemoveListener<Message>(_listening, OnMessage);
+        _listening = null;
     }
 
     private void OnMessage(Message message)
@@ -204,7 +204,7 @@ public class NavigationScrollHandler : Component
     public RectLayout? contentContainer;
     public List<SceneObject> children = new();
 
-    private readonly List<NavigationScrollFocusItem> registered = new();
+    private readonly List<NavigationScrollFocusItem> _registered = new();
 
     /// <summary>Authoring: takes the node's scroll view and its content, and gives every direct child a focus item.</summary>
     public void ResetHandler(GameDefinitionAsset asset)
@@ -239,14 +239,14 @@ public class NavigationScrollHandler : Component
 
     internal void Register(NavigationScrollFocusItem item)
     {
-        if (registered.Contains(item)) return;
-        registered.Add(item);
+        if (_registered.Contains(item)) return;
+        _registered.Add(item);
         item.focusEvent.AddListener(DoAction);
     }
 
     internal void Unregister(NavigationScrollFocusItem item)
     {
-        if (!registered.Remove(item)) return;
+        if (!_registered.Remove(item)) return;
         item.focusEvent.RemoveListener(DoAction);
     }
 

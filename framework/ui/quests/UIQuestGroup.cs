@@ -27,7 +27,7 @@ public class UIQuestGroup : Component
     public Action<UIQuest> onQuestClaimed = _ => { };
 
     public UIListContainer<Quest, UIQuest> listContainer = new(nameof(UIQuestGroup));
-    private readonly List<Image> flyingPool = new();
+    private readonly List<Image> _flyingPool = new();
     private UserQuest? record;
 
     public QuestGroup? QuestGroup { get; private set; }
@@ -114,16 +114,16 @@ public class UIQuestGroup : Component
     }
 
     /// <summary>Icons in flight, for tests and screens.</summary>
-    public int FlyingIcons => flyingPool.Count(i => i.SceneObject.ActiveSelf);
+    public int FlyingIcons => _flyingPool.Count(i => i.SceneObject.ActiveSelf);
 
     private Image TakeFlyingIcon()
     {
-        foreach (var icon in flyingPool)
+        foreach (var icon in _flyingPool)
             if (!icon.SceneObject.ActiveSelf) return icon;
         var copy = SceneObject.Instantiate(pointImage!.SceneObject, SceneObject).GetComponent<Image>()!;
-        copy.SceneObject.Name = "Flying point " + flyingPool.Count.ToString(CultureInfo.InvariantCulture);
+        copy.SceneObject.Name = "Flying point " + _flyingPool.Count.ToString(CultureInfo.InvariantCulture);
         copy.PointerTarget = false;
-        flyingPool.Add(copy);
+        _flyingPool.Add(copy);
         return copy;
     }
 }

@@ -10,24 +10,24 @@ namespace tevro.tests.boot;
 public sealed class CloudBootTests : IDisposable
 {
     private const int ProfileId = 9;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tevro-cloudboot-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryDocumentDatabase db = new();
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tevro-cloudboot-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryDocumentDatabase _db = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 
     // One run of the app up to the main scene; the sign-in the accounts service will do is the user id set before the cloud step.
     private TestGame Boot(string? userId)
     {
-        var t = TestGame.Create(dataFolder: folder);
+        var t = TestGame.Create(dataFolder: _folder);
         Assets.Override("GameAssets/GlobalConfig", new GlobalConfig { selectedProfileId = ProfileId });
         Assets.Override("GameAssets/Profiles", new Profiles
         {
             profiles = { new ProfileConfig("Cloud") { id = ProfileId, authenticateUser = true, storeRemoteData = true, environment = LaunchEnvironment.Local } },
         });
-        DocumentDatabase.DefaultInstance = db;
+        DocumentDatabase.DefaultInstance = _db;
         var ended = false;
         MessageBus.AddAllListener(m => ended |= m is { IsGameEvent: true, EventName: "GoToMain" });
         GameScenes.Register();
@@ -55,7 +55,7 @@ public sealed class CloudBootTests : IDisposable
             t.Step(2);
             Assert.Equal(profile, data.ProfileId);
         }
-        var stored = DocumentMapper.FromDocument<FirestoreUserData>(db.Stored(FirestoreUserData.Collection, "U1"))!;
+        var stored = DocumentMapper.FromDocument<FirestoreUserData>(_db.Stored(FirestoreUserData.Collection, "U1"))!;
         Assert.Equal(profile, stored.ProfileId);
         Assert.Equal("Ann", stored.Attributes!.Values.Single(v => v == "Ann"));
 
@@ -63,7 +63,7 @@ public sealed class CloudBootTests : IDisposable
         {
             Assert.Empty(t.Log.Errors);
             Assert.Equal((profile, "U1", "Ann"), (UserData.ProfileId, UserData.UserId, UserData.UserName));
-            Assert.Single(db.CallsOf(DocumentCallKind.Write));
+            Assert.Single(_db.CallsOf(DocumentCallKind.Write));
         }
     }
 
@@ -75,6 +75,6 @@ public sealed class CloudBootTests : IDisposable
         Assert.Contains(t.Log.Errors, e => e.StartsWith("SyncRemoteData: the player's document could not be bound", StringComparison.Ordinal));
         Assert.False(RemoteDataManager.TryGet<FirestoreUserData>(out _));
         UserCurrency.Ins!.Currencies[0].AddValue(5);
-        Assert.Empty(db.Calls);
+        Assert.Empty(_db.Calls);
     }
 }

@@ -18,6 +18,13 @@ public sealed class CollectDemoSceneTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
+    // The file as the writes asked for so far leave it.
+    private static byte[]? SavedFile(string path)
+    {
+        Assert.True(LocalData.WaitForWrites());
+        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
+
     private string Shown(string counter) => _t.Game.FindObject(counter + " Counter")!.GetComponent<UICurrency>()!.valueText!.Text;
 
     [Fact]
@@ -25,7 +32,7 @@ public sealed class CollectDemoSceneTests : IDisposable
     {
         _t.Step();
         var path = LocalData.PathOf(typeof(UserCurrency));
-        var saved = File.Exists(path) ? File.ReadAllBytes(path) : null;
+        var saved = SavedFile(path);
         var coin = UserCurrency.Get("Coin")!.Value;
         var cash = UserCurrency.Get("Cash")!.Value;
         _t.StepSeconds(0.9);
@@ -40,7 +47,7 @@ public sealed class CollectDemoSceneTests : IDisposable
 
         Assert.Equal(((long)coin + 250).ToString(CultureInfo.InvariantCulture), Shown("Coin"));
         Assert.Equal(((long)cash + 5).ToString(CultureInfo.InvariantCulture), Shown("Cash"));
-        Assert.Equal(saved, File.Exists(path) ? File.ReadAllBytes(path) : null);
+        Assert.Equal(saved, SavedFile(path));
         Assert.Empty(_t.Log.Errors);
     }
 }

@@ -6,12 +6,12 @@ namespace tevro.tests.documents;
 
 public sealed class SqliteDocumentDatabaseTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tevro-docs-" + Guid.NewGuid().ToString("N"));
-    private string File => Path.Combine(folder, SqliteDocumentDatabase.FileName);
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tevro-docs-" + Guid.NewGuid().ToString("N"));
+    private string File => Path.Combine(_folder, SqliteDocumentDatabase.FileName);
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 
     private static Dictionary<string, object?> Map(params (string key, object? value)[] pairs) =>
@@ -88,7 +88,7 @@ public sealed class SqliteDocumentDatabaseTests : IDisposable
     [Fact]
     public async Task AnUnreadableFileIsKeptAsideAndANewOneStarted()
     {
-        Directory.CreateDirectory(folder);
+        Directory.CreateDirectory(_folder);
         System.IO.File.WriteAllText(File, "not a database, but somebody's bytes");
         using var log = Log.Capture();
 
@@ -98,7 +98,7 @@ public sealed class SqliteDocumentDatabaseTests : IDisposable
             await db.Write("Users", "A", Map(("ProfileId", "P")));
         }
 
-        var aside = Assert.Single(Directory.GetFiles(folder, SqliteDocumentDatabase.FileName + ".unreadable-*"));
+        var aside = Assert.Single(Directory.GetFiles(_folder, SqliteDocumentDatabase.FileName + ".unreadable-*"));
         Assert.Equal("not a database, but somebody's bytes", System.IO.File.ReadAllText(aside));
         Assert.Contains(log.Errors, e => e.StartsWith("DocumentDatabase: ") && e.Contains("kept as " + aside));
     }
@@ -169,7 +169,7 @@ public sealed class SqliteDocumentDatabaseTests : IDisposable
             await db.Write("Users", "U0", Map(("ProfileId", "fresh")));
             Assert.Equal("fresh", (await db.Read("Users", "U0"))!["ProfileId"]);
         }
-        var aside = Assert.Single(Directory.GetFiles(folder, SqliteDocumentDatabase.FileName + ".unreadable-*"));
+        var aside = Assert.Single(Directory.GetFiles(_folder, SqliteDocumentDatabase.FileName + ".unreadable-*"));
         Assert.Equal(bytes, System.IO.File.ReadAllBytes(aside));
         Assert.Contains(log.Errors, e => e.StartsWith("DocumentDatabase: ") && e.Contains("kept as " + aside));
     }
@@ -187,11 +187,11 @@ public sealed class SqliteDocumentDatabaseTests : IDisposable
             await Assert.ThrowsAsync<DocumentDatabaseException>(() => db.Write("Users", "B", Map(("ProfileId", "Q"))));
         }
         Assert.Equal(before, System.IO.File.ReadAllBytes(File));
-        Assert.Equal([File], Directory.GetFiles(folder));
+        Assert.Equal([File], Directory.GetFiles(_folder));
 
-        using var none = new SqliteDocumentDatabase(Path.Combine(folder, "missing", "documents.db"), readOnly: true);
+        using var none = new SqliteDocumentDatabase(Path.Combine(_folder, "missing", "documents.db"), readOnly: true);
         await Assert.ThrowsAsync<DocumentDatabaseException>(() => none.Read("Users", "A"));
-        Assert.False(Directory.Exists(Path.Combine(folder, "missing")));
+        Assert.False(Directory.Exists(Path.Combine(_folder, "missing")));
     }
 
     private object? Raw(string sql)

@@ -122,8 +122,8 @@ public sealed class JsonHelperTests
     {
         public int a = 1;
         public List<string> b = ["x"];
-        private readonly int hidden = 2;
-        public int Property => hidden;
+        private readonly int _hidden = 2;
+        public int Property => _hidden;
     }
 
     private sealed class Node

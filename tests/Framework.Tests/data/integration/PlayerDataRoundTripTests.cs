@@ -16,7 +16,7 @@ public sealed class PlayerDataRoundTripTests : RestartFolders
 {
     internal const string User = "U1";
     private const string Start = "2026-03-10 09:00";
-    private readonly MemoryDocumentDatabase memory = new();
+    private readonly MemoryDocumentDatabase _memory = new();
 
     internal static TestGame Run(string dataFolder, bool cloud, IDocumentDatabase? db, string local = Start)
     {
@@ -53,11 +53,11 @@ public sealed class PlayerDataRoundTripTests : RestartFolders
         t.StepUntil(() => done, maxFrames: 1_000_000);
     }
 
-    private DateTime regain;
+    private DateTime _regain;
 
     private void Play(TestGame t)
     {
-        regain = Time.LocalNow.AddMinutes(10);
+        _regain = Time.LocalNow.AddMinutes(10);
         UserData.SetStat(VipId, 7);
         UserData.SetStat(SpeedId, 2.5f);
         UserData.SetAttr(NameId, "Ann");
@@ -91,7 +91,7 @@ public sealed class PlayerDataRoundTripTests : RestartFolders
         Assert.Equal(Local("2026-03-11 00:00"), UserData.NextDay);
         Assert.Equal((61.0, 3.0, 8.0), (UserCurrency.Get(CoinId)!.Value, UserCurrency.Get(EnergyId)!.Value, UserCurrency.Get(GemId)!.Value));
         // Ten minutes after the spend.
-        Assert.Equal(regain, UserCurrency.Get(EnergyId)!.growTime!.LocalTime);
+        Assert.Equal(_regain, UserCurrency.Get(EnergyId)!.growTime!.LocalTime);
         var inventory = UserInventory.Ins!;
         Assert.Equal((4L, 3L), (inventory.items[ShieldId].Amount, inventory.items[SpeedBoostId].Amount));
         Assert.Equal(1L, UserInventory.FindByDetail<Car>(RedCarId, [new DistinctStat(ColorId, 3)])!.Amount);
@@ -166,29 +166,29 @@ public sealed class PlayerDataRoundTripTests : RestartFolders
     [Fact]
     public void WithTheCloudDocumentARestartKeepsEveryValueOnceInTheRecordsAndTheDocument()
     {
-        using (var t = Run(folder, cloud: true, memory))
+        using (var t = Run(folder, cloud: true, _memory))
         {
             UserData.UserId = User;
             Boot(t);
             Play(t);
         }
-        using (var t = Run(folder, cloud: true, memory, "2026-03-10 09:05"))
+        using (var t = Run(folder, cloud: true, _memory, "2026-03-10 09:05"))
         {
             Boot(t);
             AssertPlayed();
             RemoteDataManager.Update();
             t.Step(2);
-            AssertStored(DocumentMapper.FromDocument<FirestoreUserData>(memory.Stored(FirestoreUserData.Collection, User))!);
+            AssertStored(DocumentMapper.FromDocument<FirestoreUserData>(_memory.Stored(FirestoreUserData.Collection, User))!);
             Assert.Empty(t.Log.Errors);
         }
         // A third run from a document that the second one only confirmed.
-        using (var t = Run(folder, cloud: true, memory, "2026-03-10 09:06"))
+        using (var t = Run(folder, cloud: true, _memory, "2026-03-10 09:06"))
         {
             Boot(t);
             AssertPlayed();
         }
         // Made once, by the first run; the later runs only read and update it.
-        Assert.Single(memory.CallsOf(DocumentCallKind.Write));
+        Assert.Single(_memory.CallsOf(DocumentCallKind.Write));
     }
 
     [Fact]

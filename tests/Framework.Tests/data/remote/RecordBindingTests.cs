@@ -15,7 +15,7 @@ public sealed class RecordBindingTests : IDisposable
 {
     private const string User = "U1";
     private readonly TestGame t;
-    private readonly MemoryDocumentDatabase db = new();
+    private readonly MemoryDocumentDatabase _db = new();
 
     public RecordBindingTests()
     {
@@ -30,7 +30,7 @@ public sealed class RecordBindingTests : IDisposable
             groups = { new StatProgressGroupDetail { id = LevelId, statId = LevelId, progresses = { Step(1), Step(2) } } },
         });
         GlobalConfig.Ins!.SelectedProfile = new ProfileConfig { storeRemoteData = true, authenticateUser = true };
-        DocumentDatabase.DefaultInstance = db;
+        DocumentDatabase.DefaultInstance = _db;
         UserData.UserId = User;
     }
 
@@ -57,7 +57,7 @@ public sealed class RecordBindingTests : IDisposable
         return RemoteDataManager.Get<FirestoreUserData>()!;
     }
 
-    private FirestoreUserData Stored => DocumentMapper.FromDocument<FirestoreUserData>(db.Stored("Users", User))!;
+    private FirestoreUserData Stored => DocumentMapper.FromDocument<FirestoreUserData>(_db.Stored("Users", User))!;
 
     private void Flush()
     {
@@ -87,14 +87,14 @@ public sealed class RecordBindingTests : IDisposable
         Assert.Empty(stored.ChestKeys!);
         Assert.Equal([4], stored.TutorialPlayeds!);
         // All of it in the first write; the flush has nothing left to send.
-        Assert.Single(db.CallsOf(DocumentCallKind.Write));
-        Assert.Empty(db.CallsOf(DocumentCallKind.Update));
+        Assert.Single(_db.CallsOf(DocumentCallKind.Write));
+        Assert.Empty(_db.CallsOf(DocumentCallKind.Update));
     }
 
     [Fact]
     public void AStoredDocumentWinsForWhatItHoldsAndSyncedValuesItLacksArePushed()
     {
-        db.Put("Users", User, Ids("""
+        _db.Put("Users", User, Ids("""
             {"ProfileId":"STORED","LoginDay":4,"TutorialPlayeds":[1,2],
              "Currencies":{"@CoinId":7,"@GemId":500,"@BigId":1e301},
              "Stats":{"@LevelId":2.7,"@SpeedId":9.5},
@@ -136,7 +136,7 @@ public sealed class RecordBindingTests : IDisposable
         progress.UnlockProgress(LevelId, TrackStep(1));
         progress.ClaimReward(LevelId, TrackStep(1), premium: true);
         // An older copy of the track, from before the premium claim, and without the premium track.
-        db.Put("Users", User, Ids("""{"Stats":{},"Attributes":{},"Progresses":{"@LevelId":{"Id":@LevelId,"CanClaims":[2],"PremiumCanClaims":[1]}}}"""));
+        _db.Put("Users", User, Ids("""{"Stats":{},"Attributes":{},"Progresses":{"@LevelId":{"Id":@LevelId,"CanClaims":[2],"PremiumCanClaims":[1]}}}"""));
 
         Boot();
         var group = progress.FindGroup(LevelId)!;
@@ -176,7 +176,7 @@ public sealed class RecordBindingTests : IDisposable
         Assert.Equal(
             new[] { "TutorialPlayeds", "Currencies." + Key(CoinId), "Stats." + Key(LevelId), "Attributes." + Key(NameId), "Items." + Key(ShieldId),
                     "Progresses." + Key(LevelId) + ".CanClaims", "Progresses." + Key(LevelId) + ".Claimeds" },
-            db.CallsOf(DocumentCallKind.Update).Last().Paths);
+            _db.CallsOf(DocumentCallKind.Update).Last().Paths);
         var stored = Stored;
         Assert.Equal((87.0, 3.0, "Bo"), (stored.Currencies![CoinId], stored.Stats![LevelId], stored.Attributes![NameId]));
         Assert.Equal(2L, stored.Items![Key(ShieldId)].Amount);
@@ -194,22 +194,22 @@ public sealed class RecordBindingTests : IDisposable
 
         Assert.True(done);
         Assert.Empty(RemoteDataManager.GetUpdaters<FirestoreUserData>());
-        Assert.Empty(db.Calls);
+        Assert.Empty(_db.Calls);
     }
 
     [Fact]
     public void AFailedReadLeavesTheBootGoingAndTheStoredDocumentAlone()
     {
         const string kept = """{"ProfileId":"KEPT"}""";
-        db.Put("Users", User, kept);
-        db.FailReads = 1;
+        _db.Put("Users", User, kept);
+        _db.FailReads = 1;
 
         Assert.Throws<ArgumentException>(Boot);
 
-        Assert.Equal(kept, db.StoredText("Users", User));
+        Assert.Equal(kept, _db.StoredText("Users", User));
         Assert.Contains(t.Log.Errors, e => e.StartsWith("SyncRemoteData: the player's document could not be bound"));
         UserCurrency.Get(CoinId)!.AddValue(1);
-        Assert.Empty(db.CallsOf(DocumentCallKind.Update));
+        Assert.Empty(_db.CallsOf(DocumentCallKind.Update));
     }
 
     // Writes the fixture ids into a stored document's text: @CoinId becomes 11.

@@ -7,9 +7,9 @@ namespace tevro.tests.features.achievements;
 
 public sealed class UserAchievementTests : IDisposable
 {
-    private readonly TempFolder folder = new();
+    private readonly TempFolder _folder = new();
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     private static AchievementAsset Asset(bool removeOnClaimed)
     {
@@ -26,7 +26,7 @@ public sealed class UserAchievementTests : IDisposable
 
     private tevro.testkit.TestGame Run(bool removeOnClaimed)
     {
-        var t = At("2026-03-10 10:00", folder);
+        var t = At("2026-03-10 10:00", _folder);
         Install();
         Assets.Override("GameAssets/" + nameof(AchievementAsset), Asset(removeOnClaimed));
         return t;

@@ -14,13 +14,13 @@ namespace tevro.tests.features.quests;
 public sealed class QuestCloudTests : IDisposable
 {
     private const string User = "U1";
-    private readonly MemoryDocumentDatabase db = new();
-    private readonly TempFolder folder = new(), killed = new();
+    private readonly MemoryDocumentDatabase _db = new();
+    private readonly TempFolder _folder = new(), _killed = new();
 
     public void Dispose()
     {
-        folder.Dispose();
-        killed.Dispose();
+        _folder.Dispose();
+        _killed.Dispose();
     }
 
     private static QuestAsset Points()
@@ -39,7 +39,7 @@ public sealed class QuestCloudTests : IDisposable
     private TestGame Run(string dataFolder, QuestAsset asset)
     {
         var t = Start(asset, folder: dataFolder, cloud: true);
-        DocumentDatabase.DefaultInstance = db;
+        DocumentDatabase.DefaultInstance = _db;
         UserData.UserId = User;
         RemoteDataManager.SetFactory<FirestoreUserData>(new Firestore());
         UserCurrency.Ins!.CreateRemoteUpdater();
@@ -58,14 +58,14 @@ public sealed class QuestCloudTests : IDisposable
         t.Step(2);
     }
 
-    private FirestoreUserData Stored => DocumentMapper.FromDocument<FirestoreUserData>(db.Stored(FirestoreUserData.Collection, User))!;
+    private FirestoreUserData Stored => DocumentMapper.FromDocument<FirestoreUserData>(_db.Stored(FirestoreUserData.Collection, User))!;
 
     private static string[] Queued() => Document.requests.Keys.Where(k => k.StartsWith("QuestGroups", StringComparison.Ordinal)).Order().ToArray();
 
     [Fact]
     public void ANewDocumentHoldsEveryGroupWithItsQuests()
     {
-        using var t = Run(folder, Points());
+        using var t = Run(_folder, Points());
         Flush(t);
 
         var stored = Stored.QuestGroups!;
@@ -85,7 +85,7 @@ public sealed class QuestCloudTests : IDisposable
     [Theory, MemberData(nameof(Writes))]
     public void EachChangeQueuesItsPaths(string change, string[] paths)
     {
-        using var t = Run(folder, Points());
+        using var t = Run(_folder, Points());
         Flush(t);
         UserQuest.DoAction(new ActionData(Act, -1, -1, -1));
         if (change != "progress") Flush(t);
@@ -110,7 +110,7 @@ public sealed class QuestCloudTests : IDisposable
     [Fact]
     public void AStoredGroupWithFewerQuestsWinsAndAGroupWithoutDefinitionLeavesTheDocument()
     {
-        using (var t = Run(folder, Points()))
+        using (var t = Run(_folder, Points()))
         {
             UserQuest.DoAction(new ActionData(Act, -1, -1, -1));
             Quests.Save();
@@ -122,9 +122,9 @@ public sealed class QuestCloudTests : IDisposable
         group.Quests["1"].Progress = 7;
         group.Point = 4;
         stored.QuestGroups["77"] = new RemoteQuestGroup { Id = 77, Quests = new() };
-        db.Put(FirestoreUserData.Collection, User, DocumentJson.Encode(DocumentMapper.ToDocumentFields(stored)));
+        _db.Put(FirestoreUserData.Collection, User, DocumentJson.Encode(DocumentMapper.ToDocumentFields(stored)));
 
-        using (var t = Run(folder, Points()))
+        using (var t = Run(_folder, Points()))
         {
             Assert.Null(Quests.Find(2));
             Assert.Equal(7, Held(1).Progress.value);
@@ -138,17 +138,17 @@ public sealed class QuestCloudTests : IDisposable
     public void AKillRightAfterAClaimNeitherLosesTheRewardNorLetsTheQuestBeClaimedAgain()
     {
         double coins;
-        using (var t = Run(folder, Points()))
+        using (var t = Run(_folder, Points()))
         {
             Flush(t);
             UserQuest.DoAction(new ActionData(Act, -1, -1, -1));
             UserQuest.DoClaim(Held(1));
             coins = Coin;
             Assert.True(LocalData.WaitForWrites()); // the claim's own writes, asked for at once, have landed
-            CopyFolder(folder, killed); // the process dies here: nothing more is saved or sent
+            CopyFolder(_folder, _killed); // the process dies here: nothing more is saved or sent
         }
 
-        using (var t = Run(killed, Points()))
+        using (var t = Run(_killed, Points()))
         {
             Assert.True(Held(1).Claimed);
             Assert.Equal(coins, Coin);
@@ -163,7 +163,7 @@ public sealed class QuestCloudTests : IDisposable
     public void ARenewedDeadlineIsWrittenWithTheGroupsFullState()
     {
         var asset = Asset([Group(30, QuestRefeshType.OnTime)], [Quest(31, 30, count: 9)]);
-        using var t = Run(folder, asset);
+        using var t = Run(_folder, asset);
         Quests.UpdateLogin();
         Flush(t);
         UserQuest.DoAction(new ActionData(Act, -1, -1, -1), 3);

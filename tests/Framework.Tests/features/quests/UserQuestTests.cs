@@ -5,9 +5,9 @@ namespace tevro.tests.features.quests;
 
 public sealed class UserQuestTests : IDisposable
 {
-    private readonly data.records.TempFolder folder = new();
+    private readonly data.records.TempFolder _folder = new();
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     private static ActionParam P(ActionParamType type, int content) => new() { type = type, content = content };
 
@@ -176,7 +176,7 @@ public sealed class UserQuestTests : IDisposable
         first.activeOnCompleteds = [-1, 2];
         var second = Quest(2, 10);
         second.activeOnLoad = false;
-        using (var t = Start(Asset([Group(10)], [first, second]), folder: folder))
+        using (var t = Start(Asset([Group(10)], [first, second]), folder: _folder))
         {
             var added = new List<int>();
             Quests.onGroupActiveNewQuests += (_, list) => added.AddRange(list.Select(q => q.DetailId));
@@ -188,7 +188,7 @@ public sealed class UserQuestTests : IDisposable
             Assert.Equal(new[] { 2 }, added);
             Assert.Equal(new[] { 1 }, Quests.FindGroup(10)!.removedQuests);
         }
-        using (var t = Start(Asset([Group(10)], [first, second]), folder: folder))
+        using (var t = Start(Asset([Group(10)], [first, second]), folder: _folder))
             Assert.Equal(new[] { 2 }, Quests.FindByGroup(10).Select(q => q.DetailId));
     }
 
@@ -198,13 +198,13 @@ public sealed class UserQuestTests : IDisposable
         var group = Group(10, QuestRefeshType.OnCompleted, maxQuest: 2);
         var quests = Enumerable.Range(1, 6).Select(i => Quest(i, 10)).ToList();
         int[] drawn;
-        using (var t = Start(Asset([group], quests), folder: folder))
+        using (var t = Start(Asset([group], quests), folder: _folder))
         {
             drawn = Quests.FindByGroup(10).Select(q => q.DetailId).Order().ToArray();
             Quests.Save();
             Assert.True(LocalData.WaitForWrites());
         }
-        using (var t = Start(Asset([group], quests), folder: folder))
+        using (var t = Start(Asset([group], quests), folder: _folder))
             Assert.Equal(drawn, Quests.FindByGroup(10).Select(q => q.DetailId).Order());
         Assert.Equal(2, drawn.Length);
     }

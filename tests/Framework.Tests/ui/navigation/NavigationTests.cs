@@ -31,8 +31,8 @@ public sealed class NavigationTests : IDisposable
     private const double Dt = 0.125;
     private readonly TestGame t = TestGame.Create();
     private readonly GameDefinitionAsset game = new();
-    private readonly NavigationAsset navigations = new();
-    private readonly List<(string name, int frame)> heard = new();
+    private readonly NavigationAsset _navigations = new();
+    private readonly List<(string name, int frame)> _heard = new();
 
     public NavigationTests()
     {
@@ -41,10 +41,10 @@ public sealed class NavigationTests : IDisposable
         foreach (var name in new[] { "A", "B", "C", "GoToTabShop", "GoToTabQuest", "FocusRow" })
             GameEventAuthoring.FindOrCreate(game, name);
         Assets.Override("GameAssets/" + nameof(GameDefinitionAsset), game);
-        Assets.Override("GameAssets/" + nameof(NavigationAsset), navigations);
+        Assets.Override("GameAssets/" + nameof(NavigationAsset), _navigations);
         MessageBus.AddAllListener(m =>
         {
-            if (m.IsGameEvent) heard.Add((m.EventName!, Time.FrameCount));
+            if (m.IsGameEvent) _heard.Add((m.EventName!, Time.FrameCount));
         });
     }
 
@@ -58,9 +58,9 @@ public sealed class NavigationTests : IDisposable
 
     private int Navigation(params (string eventName, float delay)[] steps)
     {
-        var data = new NavigationData("Go") { id = 40 + navigations.navigationDatas.Count };
+        var data = new NavigationData("Go") { id = 40 + _navigations.navigationDatas.Count };
         foreach (var (eventName, delay) in steps) data.paths.Add(new NavigationPath(eventName) { gameEventId = Id(eventName), delayTime = delay });
-        navigations.navigationDatas.Add(data);
+        _navigations.navigationDatas.Add(data);
         return data.id;
     }
 
@@ -88,10 +88,10 @@ public sealed class NavigationTests : IDisposable
         var start = Time.FrameCount;
 
         NavigationHandler.Ins!.DoNavigate(id);
-        Assert.Empty(heard);
+        Assert.Empty(_heard);
         t.Step(8, Dt);
 
-        Assert.Equal(names.Take(delays.Length).Zip(frames, (n, f) => (n, start + f)), heard);
+        Assert.Equal(names.Take(delays.Length).Zip(frames, (n, f) => (n, start + f)), _heard);
     }
 
     [Fact]
@@ -101,11 +101,11 @@ public sealed class NavigationTests : IDisposable
         Time.TimeScale = 0;
         NavigationHandler.Ins!.DoNavigate(id);
         t.Step(20, Dt);
-        Assert.Equal(new[] { "A" }, heard.Select(h => h.name));
+        Assert.Equal(new[] { "A" }, _heard.Select(h => h.name));
 
         Time.TimeScale = 1;
         t.Step(5, Dt);
-        Assert.Equal(new[] { "A", "B" }, heard.Select(h => h.name));
+        Assert.Equal(new[] { "A", "B" }, _heard.Select(h => h.name));
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public sealed class NavigationTests : IDisposable
         NavigationHandler.Ins!.DoNavigate(id);
         t.Step(5, Dt);
 
-        Assert.Equal(new[] { "A" }, heard.Select(h => h.name));
+        Assert.Equal(new[] { "A" }, _heard.Select(h => h.name));
         Assert.Contains(t.Log.Warnings, w => w.Contains("no game event with id 999", StringComparison.Ordinal));
     }
 
@@ -136,7 +136,7 @@ public sealed class NavigationTests : IDisposable
         Assert.False(first.IsVisible);
         Assert.True(second.IsVisible);
         t.Step(3, Dt);
-        Assert.Equal(known ? new[] { "A" } : Array.Empty<string>(), heard.Select(h => h.name));
+        Assert.Equal(known ? new[] { "A" } : Array.Empty<string>(), _heard.Select(h => h.name));
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public sealed class NavigationTests : IDisposable
         calls.Clear();
         MessageBus.SendGameEvent("Whole");
         Assert.Equal(new[] { "action", "click", "report Click" }, calls);
-        Assert.Contains(("C", Time.FrameCount), heard);
+        Assert.Contains(("C", Time.FrameCount), _heard);
     }
 
     [Fact]
@@ -206,12 +206,12 @@ public sealed class NavigationTests : IDisposable
         var trigger = t.Object("Trigger").AddComponent<GameEventTrigger>();
         trigger.Trigger();
         trigger.Trigger("");
-        Assert.Empty(heard);
+        Assert.Empty(_heard);
 
         trigger.gameEvent = "A";
         trigger.Trigger();
         trigger.DoTrigger("B");
-        Assert.Equal(new[] { "A", "B" }, heard.Select(h => h.name));
+        Assert.Equal(new[] { "A", "B" }, _heard.Select(h => h.name));
     }
 
     [Theory]
@@ -236,7 +236,7 @@ public sealed class NavigationTests : IDisposable
         t.Step(2, Dt);
 
         Assert.Equal(!plays, popup.IsVisible);
-        Assert.Equal(plays ? 1 : 0, heard.Count);
+        Assert.Equal(plays ? 1 : 0, _heard.Count);
     }
 
     [Fact]

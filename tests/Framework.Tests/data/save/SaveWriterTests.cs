@@ -1,0 +1,56 @@
+using tevro.engine;
+using tevro.testkit;
+
+namespace tevro.tests.data.save;
+
+/// <summary>Saves in the record's quit hook, which runs after the store's own quit save.</summary>
+public sealed class SavesOnQuit : Component
+{
+    protected override void OnApplicationQuit()
+    {
+        UserData.Ins!.profileId = "saved at quit";
+        UserData.Ins.Save();
+    }
+}
+
+public sealed class SaveWriterTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tevro-writer-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void AWriteAskedForByALaterQuitHookLandsBeforeTheGameCloses()
+    {
+        using (var t = TestGame.Create(dataFolder: _folder))
+        {
+            _ = UserData.Ins;
+            t.Object("Quitter").AddComponent<SavesOnQuit>();
+            t.Step();
+        }
+        using var next = TestGame.Create(dataFolder: _folder);
+        Assert.Equal("saved at quit", UserData.Ins!.profileId);
+    }
+
+    [Fact]
+    public void SnapshotsOfOneRecordWaitAsOneWriteAndTheLastLands()
+    {
+        using var t = TestGame.Create(dataFolder: _folder);
+        var data = UserData.Ins!;
+        var path = LocalData.PathOf(typeof(UserData));
+        using var writer = new SaveWriter();
+        var most = 0;
+        for (var i = 0; i < 200; i++)
+        {
+            writer.Enqueue(new SaveWriter.Job(data, "UserData", path, $"{{\"profileId\":\"{i}\"}}", "pw-for-test", false));
+            most = Math.Max(most, writer.PendingCount);
+        }
+        // One running and one waiting at most, however far behind the worker is.
+        Assert.InRange(most, 1, 2);
+        Assert.Empty(writer.WaitIdle(TimeSpan.FromSeconds(30)));
+        Assert.Equal("{\"profileId\":\"199\"}", SaveFile.Decode(File.ReadAllBytes(path), "pw-for-test"));
+    }
+}
