@@ -173,4 +173,20 @@ public static class KitArt
         Place(close.Rect, new Vector2(1, 1), new Vector2(-70, -KitStyle.PopupHeader / 2 + 6), KitStyle.CloseSize);
         return (frame, title, close, blocker);
     }
+
+    /// <summary>A bar of the art (frame and horizontal fill) whose fill the returned kit bar sets.</summary>
+    public static UIProgressBar ProgressBar(SceneObject parent, Vector2 anchor, Vector2 at, Vector2 size)
+    {
+        var frame = Place(Panel(parent, "Bar", KitStyle.Night, KitStyle.BarFramePicture, KitStyle.BarScale), anchor, at, size);
+        var fill = RectLayout.Create("Fill", frame.SceneObject);
+        fill.Stretch(9, 9, 9, 9);
+        var image = fill.SceneObject.AddComponent<Image>();
+        image.PointerTarget = false;
+        if (Pictures.Exists(KitStyle.BarFillPicture)) image.Picture = Pictures.Load(KitStyle.BarFillPicture, 256, 52);
+        else image.Color = KitStyle.Grass;
+        (image.Type, image.FillMethod) = (ImageType.Filled, FillMethod.Horizontal);
+        var bar = frame.SceneObject.AddComponent<UIProgressBar>();
+        bar.image = image;
+        return bar;
+    }
 }

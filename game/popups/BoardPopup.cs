@@ -43,20 +43,7 @@ public abstract class BoardPopup<T> : GamePopup<T> where T : BoardPopup<T>
         KitArt.Button(parent, name, caption, fill, anchor, at, size, onClick);
 
     /// <summary>A bar of the art whose fill the returned kit bar sets.</summary>
-    protected static UIProgressBar Bar(SceneObject parent, Vector2 anchor, Vector2 at, Vector2 size)
-    {
-        var frame = KitArt.Place(KitArt.Panel(parent, "Bar", KitStyle.Night, KitStyle.BarFramePicture, KitStyle.BarScale), anchor, at, size);
-        var fill = RectLayout.Create("Fill", frame.SceneObject);
-        fill.Stretch(9, 9, 9, 9);
-        var image = fill.SceneObject.AddComponent<Image>();
-        image.PointerTarget = false;
-        if (Pictures.Exists(KitStyle.BarFillPicture)) image.Picture = Pictures.Load(KitStyle.BarFillPicture, 256, 52);
-        else image.Color = KitStyle.Grass;
-        (image.Type, image.FillMethod) = (ImageType.Filled, FillMethod.Horizontal);
-        var bar = frame.SceneObject.AddComponent<UIProgressBar>();
-        bar.image = image;
-        return bar;
-    }
+    protected static UIProgressBar Bar(SceneObject parent, Vector2 anchor, Vector2 at, Vector2 size) => KitArt.ProgressBar(parent, anchor, at, size);
 
     protected static Image Picture(SceneObject parent, string name, string picture, Vector2 anchor, Vector2 at, float size)
     {

@@ -49,16 +49,7 @@ public static class DemoScene
         return o;
     }
 
-    private static void Label(string name, string text, Vector2 at, float size, Color color)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = at;
-        var t = o.AddComponent<TextDrawer>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Align = TextAlign.Center;
-    }
+    private static void Label(string name, string text, Vector2 at, float size, Color color) => SceneText.Centred(name, text, at, size, color);
 
     private sealed class Spin : Component
     {

@@ -198,18 +198,7 @@ public static class EffectsScene
         return o;
     }
 
-    private static TextDrawer Label(string name, string text, Vector2 at, float size, Color color)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = at;
-        var t = o.AddComponent<TextDrawer>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Align = TextAlign.Center;
-        t.SortingLayerName = "Popup";
-        return t;
-    }
+    private static TextDrawer Label(string name, string text, Vector2 at, float size, Color color) => SceneText.Centred(name, text, at, size, color, "Popup");
 
     /// <summary>Moves its object on a figure of eight inside an area, turned along its way.</summary>
     private sealed class Weave : Component

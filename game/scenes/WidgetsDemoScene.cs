@@ -174,18 +174,9 @@ public static class WidgetsDemoScene
         ui.progressText = count.SceneObject.AddComponent<Label>();
         (ui.progressText.FontSize, ui.progressText.Color, ui.progressText.Alignment, ui.progressText.PointerTarget) = (KitStyle.BodySize, KitStyle.Ink, Alignment.MiddleRight, false);
 
-        var frame = KitArt.Place(KitArt.Panel(panel.SceneObject, "Bar", KitStyle.Night, KitStyle.BarFramePicture, KitStyle.BarScale), Top, new Vector2(-110, -170), new Vector2(660, 70));
-        var fill = RectLayout.Create("Fill", frame.SceneObject);
-        fill.Stretch(9, 9, 9, 9);
-        var image = fill.SceneObject.AddComponent<Image>();
-        image.PointerTarget = false;
-        // Drawn stretched at the art's aspect, so the fill shows the share of the bar that is done.
-        if (Pictures.Exists(KitStyle.BarFillPicture)) image.Picture = Pictures.Load(KitStyle.BarFillPicture, 256, 52);
-        else image.Color = KitStyle.Grass;
-        (image.Type, image.FillMethod) = (ImageType.Filled, FillMethod.Horizontal);
-        var bar = frame.SceneObject.AddComponent<UIProgressBar>();
-        bar.image = image;
-        var percent = RectLayout.Create("Percent", frame.SceneObject);
+        // The fill is drawn stretched at the art's aspect, so it shows the share of the bar that is done.
+        var bar = KitArt.ProgressBar(panel.SceneObject, Top, new Vector2(-110, -170), new Vector2(660, 70));
+        var percent = RectLayout.Create("Percent", bar.SceneObject);
         percent.Stretch();
         bar.progressText = percent.SceneObject.AddComponent<Label>();
         (bar.progressText.FontSize, bar.progressText.Color, bar.progressText.Alignment, bar.progressText.PointerTarget) = (KitStyle.SmallSize, KitStyle.Paper, Alignment.MiddleCenter, false);

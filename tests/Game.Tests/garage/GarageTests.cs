@@ -14,6 +14,7 @@ public sealed class GarageFixture : IDisposable
     {
         UIKit.For(T.Game).InstantAnimations = true;
         GarageScene.Register();
+        MetaPopups.Register(); // the free car asks for a rating first
         T.Game.Scenes.Load(GarageScene.Name);
         T.Step(3);
         Core = T.Game.FindFirst<GameManager>()!;
