@@ -16,14 +16,19 @@ public sealed class MainGameView : Component
     public const float PanelHeight = 560, PanelLift = BoosterBar.Bottom + BoosterBar.ButtonHeight + 30;
     private static readonly Vector2 Left = new(0, 0.5f), Right = new(1, 0.5f);
 
-    // Beside the board, a little below the screen's middle.
-    private const float SideButtonsAt = -100;
+    // Beside the board, in the screen's middle.
+    private const float SideButtonsAt = 0;
 
     public static MainGameView? Ins { get; private set; }
 
     public UITab? uIPages;
     public SceneObject? questBtn, dailyBtn;
+    /// <summary>The idle hand over the board, shown and hidden by <see cref="handClock"/> once the tutorials are done.</summary>
+    public SceneObject? uiHandObj;
+    public readonly IdleHandClock handClock = new() { isCountdownTime = true };
     private GameManager? _core;
+    // Read once: looking the asset up every frame would allocate when it is missing.
+    private int _tutorials;
 
     /// <summary>Builds the view on its own canvas and wires the garage into the core.</summary>
     public static MainGameView Build(GameManager core)
@@ -44,6 +49,11 @@ public sealed class MainGameView : Component
         (view.questBtn, view.dailyBtn) = (quest.SceneObject, daily.SceneObject);
         quest.SceneObject.SetActive(false);
         daily.SceneObject.SetActive(false);
+        var hand = GarageArt.Picture(screen, "Idle Hand", new Vector2(0.5f), new Vector2(60, 260), new Vector2(160, 160), TutorialKit.HandPicture);
+        // A hint only: taps go through to the board under it.
+        hand.PointerTarget = false;
+        view.uiHandObj = hand.SceneObject;
+        view.uiHandObj.SetActive(false);
         return view;
     }
 
@@ -51,11 +61,13 @@ public sealed class MainGameView : Component
     {
         Ins = this;
         SettingPopup.FocusTab = ChangeTab;
+        handClock.Reset();
     }
 
     protected override void Start()
     {
         _core ??= Game.Current?.FindFirst<GameManager>();
+        _tutorials = TutorialAsset.TutorialCount;
         if (uIPages is not null) uIPages.onTabSelected += OnChangePage;
     }
 
@@ -68,10 +80,26 @@ public sealed class MainGameView : Component
 
     protected override void Update()
     {
-        if (_core is null || _core.m_level <= MetaButtonsAfterLevel) return;
-        // Once shown they stay.
-        if (questBtn is { ActiveSelf: false }) questBtn.SetActive(true);
-        if (dailyBtn is { ActiveSelf: false }) dailyBtn.SetActive(true);
+        if (_core is not null && _core.m_level > MetaButtonsAfterLevel)
+        {
+            // Once shown they stay.
+            if (questBtn is { ActiveSelf: false }) questBtn.SetActive(true);
+            if (dailyBtn is { ActiveSelf: false }) dailyBtn.SetActive(true);
+        }
+        // No hand while a tutorial is still to come.
+        if ((UserSaveData.Ins?.tutorialStep ?? 0) < _tutorials) return;
+        switch (handClock.Tick(Time.DeltaTime))
+        {
+            case IdleHandClock.Change.Touch: uiHandObj?.SetActive(true); break;
+            case IdleHandClock.Change.Off: uiHandObj?.SetActive(false); break;
+        }
+    }
+
+    /// <summary>Puts the hand away and starts its clock again.</summary>
+    public void TurnOffHand()
+    {
+        handClock.Reset();
+        uiHandObj?.SetActive(false);
     }
 
     /// <summary>Selects the page whose content has this name.</summary>

@@ -61,6 +61,20 @@ public sealed class MainGameViewTests : IDisposable
         Assert.True(view.questBtn.ActiveSelf);
         Assert.True(view.dailyBtn.ActiveSelf);
     }
+
+    [Fact]
+    public void WithNoTutorialLeftTheIdleHandShowsAfterAMinuteAndTurningItOffStartsTheClockAgain()
+    {
+        var view = MainGameView.Ins!;
+        _f.T.StepSeconds(59);
+        Assert.False(view.uiHandObj!.ActiveSelf);
+        _f.T.StepSeconds(2);
+        Assert.True(view.uiHandObj.ActiveSelf);
+        view.TurnOffHand();
+        Assert.False(view.uiHandObj.ActiveSelf);
+        _f.T.StepSeconds(59);
+        Assert.False(view.uiHandObj.ActiveSelf);
+    }
 }
 
 public sealed class DailyClaimTests
@@ -77,5 +91,26 @@ public sealed class DailyClaimTests
         var save = new UserSaveData { loginDate = DateTime.SpecifyKind(DateTime.Parse(login), DateTimeKind.Utc), dayClaimLoginReward = claims };
         Assert.Equal(claimed, MainGameView.TodayClaimed(save, DateTime.SpecifyKind(DateTime.Parse(today).AddHours(9), DateTimeKind.Utc)));
         Assert.False(MainGameView.TodayClaimed(null, DateTime.UtcNow));
+    }
+}
+
+public sealed class IdleHandClockTests
+{
+    [Fact]
+    public void TheHandShowsAfterSixtySecondsStaysFiveHidesTwentyAndStartsOverOnReset()
+    {
+        var clock = new IdleHandClock { isCountdownTime = true };
+        var changes = new List<(double At, IdleHandClock.Change Change)>();
+        for (var frame = 1; frame <= 100 * 8; frame++)
+            if (clock.Tick(0.125f) is var c and not IdleHandClock.Change.None) changes.Add((frame * 0.125, c));
+        // Each change takes its frame without time, so every phase ends a frame later than its length.
+        Assert.Equal(new[] { IdleHandClock.Change.Touch, IdleHandClock.Change.Off, IdleHandClock.Change.Touch, IdleHandClock.Change.Off }, changes.Select(c => c.Change).Take(4));
+        Assert.Equal(new[] { 60.125, 65.25, 85.375, 90.5 }, changes.Select(c => c.At).Take(4));
+
+        clock.Reset();
+        Assert.Equal(IdleHandClock.Change.None, clock.Tick(59));
+        Assert.False(clock.handWasShowed);
+        var stopped = new IdleHandClock { time = 100 };
+        Assert.Equal(IdleHandClock.Change.None, stopped.Tick(1));
     }
 }
