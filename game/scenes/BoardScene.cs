@@ -58,19 +58,21 @@ public static class BoardScene
     }
 
     /// <summary>The sky, the board's rim and field, and the faint checker of its cells.</summary>
-    internal static void Backdrop()
+    internal static void Backdrop() => Backdrop(BoardCentre, BoardSize);
+
+    internal static void Backdrop(Vector2 centre, Vector2 size)
     {
         Put<ShapeDrawer>("Backdrop", new Vector2(270, 480), s => { s.Shape = Shape.Rectangle; s.Size = new Vector2(540, 960); s.Color = Sky; s.SortingLayerName = BoardBuilder.Background; });
-        Put<ShapeDrawer>("Rim", BoardCentre, s => { s.Shape = Shape.RoundedRectangle; s.Size = BoardSize + new Vector2(12, 12); s.CornerRadius = 30; s.Color = Ink; s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 1; });
-        Put<ShapeDrawer>("Field", BoardCentre, s => { s.Shape = Shape.RoundedRectangle; s.Size = BoardSize; s.CornerRadius = 24; s.Color = Night; s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 2; });
+        Put<ShapeDrawer>("Rim", centre, s => { s.Shape = Shape.RoundedRectangle; s.Size = size + new Vector2(12, 12); s.CornerRadius = 30; s.Color = Ink; s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 1; });
+        Put<ShapeDrawer>("Field", centre, s => { s.Shape = Shape.RoundedRectangle; s.Size = size; s.CornerRadius = 24; s.Color = Night; s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 2; });
         // A faint checker of the 5 × 5 cells the shapes stand in.
-        var map = GameDefines.MapSizeFor(BoardSize, vip: false);
+        var map = GameDefines.MapSizeFor(size, vip: false);
         var cell = map / GameDefines.GRID_SLICE;
         for (var row = 0; row < GameDefines.GRID_SLICE; row++)
             for (var column = 0; column < GameDefines.GRID_SLICE; column++)
             {
                 
-                var at = BoardCentre - map / 2 + new Vector2((column + 0.5f) * cell.X, (row + 0.5f) * cell.Y);
+                var at = centre - map / 2 + new Vector2((column + 0.5f) * cell.X, (row + 0.5f) * cell.Y);
                 Put<ShapeDrawer>("Cell", at, s => { s.Shape = Shape.RoundedRectangle; s.Size = cell - new Vector2(8, 8); s.CornerRadius = 18; s.Color = (row + column) % 2 == 0 ? NightDark : NightDark.WithAlpha(0.45f); s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 3; });
             }
     }

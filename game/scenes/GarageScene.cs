@@ -47,14 +47,25 @@ public static class GarageScene
         canvas.AddComponent<CanvasScaler>();
         var screen = canvas.SceneObject;
         Hud(screen, core);
-        var panel = KitArt.Place(KitArt.Panel(screen, "Garage", KitStyle.Cream, KitStyle.PopupFramePicture, KitStyle.PopupFrameScale), Bottom, new Vector2(0, PanelHeight / 2 - 20), new Vector2(1060, PanelHeight));
-        var (carList, stats) = Pages(panel.SceneObject);
-        var items = screen.AddComponent<ItemController>();
-        (items.carList, items.m_itemPanel) = (carList, panel.SceneObject);
-        (core.m_itemController, core.m_statController) = (items, stats);
+        Panel(screen, core, Tabs);
         new SceneObject("Button Sounds").AddComponent<ButtonSounds>();
         UIKit.Current?.Popups.LoadDatabase();
         return core;
+    }
+
+    /// <summary>
+    /// The garage panel along the bottom of the screen: tabs over pages of cars, trucks and stats (in that order; any
+    /// further tab gets an empty page), wired into the core so a truck purchase or a profile load refreshes it.
+    /// <paramref name="lift"/> raises it off the bottom edge, in canvas units.
+    /// </summary>
+    public static UITab Panel(SceneObject screen, GameManager core, IReadOnlyList<string> tabs, float height = PanelHeight, float lift = 0)
+    {
+        var panel = KitArt.Place(KitArt.Panel(screen, "Garage", KitStyle.Cream, KitStyle.PopupFramePicture, KitStyle.PopupFrameScale), Bottom, new Vector2(0, lift + height / 2 - 20), new Vector2(1060, height));
+        var (carList, stats, bar) = Pages(panel.SceneObject, tabs, height);
+        var items = screen.AddComponent<ItemController>();
+        (items.carList, items.m_itemPanel) = (carList, panel.SceneObject);
+        (core.m_itemController, core.m_statController) = (items, stats);
+        return bar;
     }
 
     private static void Hud(SceneObject screen, GameManager core)
@@ -70,24 +81,26 @@ public static class GarageScene
         more.OnClick.AddListener(() => core.GainGold(core.m_playerGold + 100));
     }
 
-    private static (CarRecycledList Cars, GameplayStatControl Stats) Pages(SceneObject panel)
+    private static (CarRecycledList Cars, GameplayStatControl Stats, UITab Bar) Pages(SceneObject panel, IReadOnlyList<string> names, float height)
     {
-        const float Width = 1000, TabHeight = 110, PageHeight = PanelHeight - TabHeight - 70;
+        const float Width = 1000, TabHeight = 110;
+        var PageHeight = height - TabHeight - 70;
         var pagesNode = KitArt.Place(RectLayout.Create("Pages", panel), Top, new Vector2(0, -20 - (PageHeight + TabHeight) / 2), new Vector2(Width, PageHeight + TabHeight));
         var labels = KitArt.Place(RectLayout.Create("Labels", pagesNode.SceneObject), Top, new Vector2(0, -TabHeight / 2), new Vector2(Width, TabHeight));
         var contents = KitArt.Place(RectLayout.Create("Contents", pagesNode.SceneObject), Bottom, new Vector2(0, PageHeight / 2), new Vector2(Width, PageHeight));
         contents.SceneObject.AddComponent<RectMask>();
-        var tabWidth = Width / Tabs.Length;
-        var pageObjects = new SceneObject[Tabs.Length];
-        for (var i = 0; i < Tabs.Length; i++)
+        var tabWidth = Width / names.Count;
+        var middle = (names.Count - 1) / 2f;
+        var pageObjects = new SceneObject[names.Count];
+        for (var i = 0; i < names.Count; i++)
         {
-            var tab = KitArt.Place(RectLayout.Create(Tabs[i], labels.SceneObject), Middle, new Vector2((i - 1) * tabWidth, 0), new Vector2(tabWidth - 12, TabHeight));
+            var tab = KitArt.Place(RectLayout.Create(names[i], labels.SceneObject), Middle, new Vector2((i - middle) * tabWidth, 0), new Vector2(tabWidth - 12, TabHeight));
             var look = KitArt.Surface(tab.SceneObject, "ui/tab", KitStyle.SkyDeep, 1.6f);
             var button = tab.SceneObject.AddComponent<KitButton>();
             (button.TargetGraphic, button.Category) = (look, KitButton.GeneralCategory);
             var item = tab.SceneObject.AddComponent<UITabItem>();
             item.button = button;
-            var page = RectLayout.Create(Tabs[i] + " Page", contents.SceneObject);
+            var page = RectLayout.Create(names[i], contents.SceneObject);
             page.Stretch();
             item.tabContent = page.SceneObject.AddComponent<UITabContent>();
             pageObjects[i] = page.SceneObject;
@@ -96,8 +109,8 @@ public static class GarageScene
         var cursor = RectLayout.Create("Cursor", labels.SceneObject);
         cursor.SizeDelta = new Vector2(tabWidth - 12, TabHeight);
         KitArt.Surface(cursor.SceneObject, "ui/tab-selected", KitStyle.Cream, 1.6f).PointerTarget = false;
-        for (var i = 0; i < Tabs.Length; i++)
-            GarageArt.Line(labels.SceneObject, "Caption " + i, KitStyle.BodySize, KitStyle.Ink, Middle, new Vector2((i - 1) * tabWidth, 6), new Vector2(tabWidth - 30, 80)).Text = Tabs[i];
+        for (var i = 0; i < names.Count; i++)
+            GarageArt.Line(labels.SceneObject, "Caption " + i, KitStyle.BodySize, KitStyle.Ink, Middle, new Vector2((i - middle) * tabWidth, 6), new Vector2(tabWidth - 30, 80)).Text = names[i];
         var tabs = pagesNode.SceneObject.AddComponent<UITab>();
         (tabs.labelContainer, tabs.contentContainer, tabs.cursor) = (labels.SceneObject, contents.SceneObject, cursor);
 
@@ -109,7 +122,7 @@ public static class GarageScene
         (trucks.Parameters.template, trucks.Parameters.itemSize, trucks.scrollView) = (GarageArt.TruckRow(), GarageArt.RowSize.Y, truckScroll);
         var stats = pageObjects[2].AddComponent<GameplayStatControl>();
         for (var i = 0; i < 4; i++) stats.items.Add(GarageArt.StatRow(pageObjects[2], i));
-        return (cars, stats);
+        return (cars, stats, tabs);
     }
 
     private static ScrollRectExt Viewport(SceneObject page)

@@ -1,0 +1,132 @@
+using System.Numerics;
+using tevro;
+using tevro.engine;
+
+/// <summary>
+/// The main screen around the board: the garage's page bar (cars, trucks, upgrades, and a settings tab that opens the
+/// settings popup), and the quest and daily-login buttons that appear once the player passes level 10.
+/// </summary>
+public sealed class MainGameView : Component
+{
+    public const string CarPage = "CAR", SettingPage = "SETTING";
+    public static readonly string[] Pages = { CarPage, "TRUCK", "UPGRADE", SettingPage };
+    /// <summary>The level after which the quest and daily buttons show.</summary>
+    public const int MetaButtonsAfterLevel = 10;
+    /// <summary>The garage panel's height and its lift over the booster buttons, in canvas units.</summary>
+    public const float PanelHeight = 560, PanelLift = BoosterBar.Bottom + BoosterBar.ButtonHeight + 30;
+    private static readonly Vector2 Left = new(0, 0.5f), Right = new(1, 0.5f);
+
+    // Beside the board, in the screen's middle.
+    private const float SideButtonsAt = 0;
+
+    public static MainGameView? Ins { get; private set; }
+
+    public UITab? uIPages;
+    public SceneObject? questBtn, dailyBtn;
+    /// <summary>The idle hand over the board, shown and hidden by <see cref="handClock"/> once the tutorials are done.</summary>
+    public SceneObject? uiHandObj;
+    public readonly IdleHandClock handClock = new() { isCountdownTime = true };
+    private GameManager? _core;
+    // Read once: looking the asset up every frame would allocate when it is missing.
+    private int _tutorials;
+
+    /// <summary>Builds the view on its own canvas and wires the garage into the core.</summary>
+    public static MainGameView Build(GameManager core)
+    {
+        GarageArt.RegisterPopups();
+        var canvas = new SceneObject("Main Game View").AddComponent<Canvas>();
+        canvas.SortOrder = CanvasOrder.Views;
+        canvas.AddComponent<CanvasScaler>();
+        var screen = canvas.SceneObject;
+        var bar = GarageScene.Panel(screen, core, Pages, PanelHeight, PanelLift);
+        var view = screen.AddComponent<MainGameView>();
+        view._core = core;
+        view.uIPages = bar;
+        var quest = GarageArt.Button(screen, "Quest", KitStyle.Ocean, Left, new Vector2(125, SideButtonsAt), new Vector2(210, 90), "Quest");
+        quest.OnClick.AddListener(view.OpenQuest);
+        var daily = GarageArt.Button(screen, "Daily", KitStyle.Sun, Right, new Vector2(-125, SideButtonsAt), new Vector2(210, 90), "Daily");
+        daily.OnClick.AddListener(view.OpenDailyReward);
+        (view.questBtn, view.dailyBtn) = (quest.SceneObject, daily.SceneObject);
+        quest.SceneObject.SetActive(false);
+        daily.SceneObject.SetActive(false);
+        var hand = GarageArt.Picture(screen, "Idle Hand", new Vector2(0.5f), new Vector2(60, 260), new Vector2(160, 160), TutorialKit.HandPicture);
+        // A hint only: taps go through to the board under it.
+        hand.PointerTarget = false;
+        view.uiHandObj = hand.SceneObject;
+        view.uiHandObj.SetActive(false);
+        return view;
+    }
+
+    protected override void Awake()
+    {
+        Ins = this;
+        SettingPopup.FocusTab = ChangeTab;
+        handClock.Reset();
+    }
+
+    protected override void Start()
+    {
+        _core ??= Game.Current?.FindFirst<GameManager>();
+        _tutorials = TutorialAsset.TutorialCount;
+        if (uIPages is not null) uIPages.onTabSelected += OnChangePage;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Ins != this) return;
+        Ins = null;
+        SettingPopup.FocusTab = static _ => { };
+    }
+
+    protected override void Update()
+    {
+        if (_core is not null && _core.m_level > MetaButtonsAfterLevel)
+        {
+            // Once shown they stay.
+            if (questBtn is { ActiveSelf: false }) questBtn.SetActive(true);
+            if (dailyBtn is { ActiveSelf: false }) dailyBtn.SetActive(true);
+        }
+        // No hand while a tutorial is still to come.
+        if ((UserSaveData.Ins?.tutorialStep ?? 0) < _tutorials) return;
+        switch (handClock.Tick(Time.DeltaTime))
+        {
+            case IdleHandClock.Change.Touch: uiHandObj?.SetActive(true); break;
+            case IdleHandClock.Change.Off: uiHandObj?.SetActive(false); break;
+        }
+    }
+
+    /// <summary>Puts the hand away and starts its clock again.</summary>
+    public void TurnOffHand()
+    {
+        handClock.Reset();
+        uiHandObj?.SetActive(false);
+    }
+
+    /// <summary>Selects the page whose content has this name.</summary>
+    public void ChangeTab(string name) => uIPages?.FocusTab(name);
+
+    public void OpenQuest() => QuestPopup.Show();
+
+    /// <summary>Opens the login calendar, telling it whether today's gift is already taken.</summary>
+    public void OpenDailyReward() => DailyLoginPopup.Show(TodayClaimed(UserSaveData.Ins, Time.UtcNow));
+
+    /// <summary>
+    /// Whether the claims reach today: counted in whole days since the first login, so the turn of a month does
+    /// not make the count go backwards.
+    /// </summary>
+    public static bool TodayClaimed(UserSaveData? save, DateTime utcNow)
+    {
+        if (save is null) return false;
+        var days = (utcNow.Date - save.loginDate.ToUniversalTime().Date).Days;
+        return save.dayClaimLoginReward >= days + 1;
+    }
+
+    private void OnChangePage(UITabItem item)
+    {
+        if (item.Name != SettingPage) return;
+        if (_core is not null) _core.isTouchEnable = false;
+        if (SettingPopup.Show() is { } popup)
+            popup.onHide = () => { if (_core is not null) _core.isTouchEnable = true; };
+        else if (_core is not null) _core.isTouchEnable = true;
+    }
+}

@@ -1,0 +1,116 @@
+using tevro.engine;
+using tevro.tests.core;
+using tevro.tests.scenes;
+
+namespace tevro.tests.main;
+
+public sealed class MainGameViewTests : IDisposable
+{
+    private readonly SessionFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private UITab Bar => MainGameView.Ins!.uIPages!;
+
+    private SceneObject Tab(string name) => Bar.TabItems.Single(t => t.SceneObject.Name == name).SceneObject;
+
+    [Fact]
+    public void ANewPlayerBuysTheFirstCarWithTheGaragesOwnButtonAndItsHeadJoinsTheBoard()
+    {
+        Assert.Same(_f.Core.m_itemController, _f.T.Game.FindFirst<ItemController>());
+        Assert.NotNull(_f.Core.m_statController);
+        Assert.Empty(_f.Core.m_activeCars);
+        _f.Core.m_playerGold = 100;
+        _f.T.Step();
+        var row = _f.T.Game.FindFirst<CarRecycledList>()!.VisibleHolders.Select(h => h.ui!).Single(r => r.index == 1);
+        _f.T.Tap(row.ItemBuyButton!.SceneObject);
+        UnlockItemPopup.Ins!.Close_Click();
+        _f.T.StepSeconds(0.5);
+        Assert.True(_f.Core.m_activeCars.ContainsKey(1));
+        Assert.Equal(50, (int)(double)_f.Core.m_playerGold);
+    }
+
+    [Fact]
+    public void ThePageBarSwitchesPagesAndTheSettingsTabOpensTheSettingsWhichReturnToTheCars()
+    {
+        Assert.Equal(MainGameView.CarPage, Bar.CurrTabItem!.Name);
+        _f.T.Tap(Tab("TRUCK"));
+        Assert.Equal("TRUCK", Bar.CurrTabItem!.Name);
+        Assert.Equal(new[] { false, true, false, false }, Bar.TabItems.Select(t => t.tabContent!.SceneObject.ActiveSelf));
+
+        _f.T.Tap(Tab(MainGameView.SettingPage));
+        var popup = SettingPopup.Ins!;
+        Assert.NotNull(popup);
+        Assert.False(_f.Core.isTouchEnable);
+        popup.OnClose();
+        _f.T.StepSeconds(0.5);
+        Assert.True(_f.Core.isTouchEnable);
+        Assert.Equal(MainGameView.CarPage, Bar.CurrTabItem!.Name);
+    }
+
+    [Fact]
+    public void TheQuestAndDailyButtonsShowAfterLevelTenAndStay()
+    {
+        var view = MainGameView.Ins!;
+        Assert.False(view.questBtn!.ActiveSelf);
+        Assert.False(view.dailyBtn!.ActiveSelf);
+        _f.Core.m_level = MainGameView.MetaButtonsAfterLevel + 1;
+        _f.T.Step();
+        _f.Core.m_level = 1;
+        _f.T.Step();
+        Assert.True(view.questBtn.ActiveSelf);
+        Assert.True(view.dailyBtn.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithNoTutorialLeftTheIdleHandShowsAfterAMinuteAndTurningItOffStartsTheClockAgain()
+    {
+        var view = MainGameView.Ins!;
+        _f.T.StepSeconds(59);
+        Assert.False(view.uiHandObj!.ActiveSelf);
+        _f.T.StepSeconds(2);
+        Assert.True(view.uiHandObj.ActiveSelf);
+        view.TurnOffHand();
+        Assert.False(view.uiHandObj.ActiveSelf);
+        _f.T.StepSeconds(59);
+        Assert.False(view.uiHandObj.ActiveSelf);
+    }
+}
+
+public sealed class DailyClaimTests
+{
+    [Theory]
+    // Across the turn of a month the count of days keeps going up.
+    [InlineData("2026-01-31", "2026-02-01", 1, false)]
+    [InlineData("2026-01-31", "2026-02-01", 2, true)]
+    [InlineData("2026-06-10", "2026-06-10", 0, false)]
+    [InlineData("2026-06-10", "2026-06-10", 1, true)]
+    [InlineData("2026-06-10", "2026-06-13", 3, false)]
+    public void TodayCountsAsClaimedWhenTheClaimsReachTheDaysSinceTheFirstLogin(string login, string today, int claims, bool claimed)
+    {
+        var save = new UserSaveData { loginDate = DateTime.SpecifyKind(DateTime.Parse(login), DateTimeKind.Utc), dayClaimLoginReward = claims };
+        Assert.Equal(claimed, MainGameView.TodayClaimed(save, DateTime.SpecifyKind(DateTime.Parse(today).AddHours(9), DateTimeKind.Utc)));
+        Assert.False(MainGameView.TodayClaimed(null, DateTime.UtcNow));
+    }
+}
+
+public sealed class IdleHandClockTests
+{
+    [Fact]
+    public void TheHandShowsAfterSixtySecondsStaysFiveHidesTwentyAndStartsOverOnReset()
+    {
+        var clock = new IdleHandClock { isCountdownTime = true };
+        var changes = new List<(double At, IdleHandClock.Change Change)>();
+        for (var frame = 1; frame <= 100 * 8; frame++)
+            if (clock.Tick(0.125f) is var c and not IdleHandClock.Change.None) changes.Add((frame * 0.125, c));
+        // Each change takes its frame without time, so every phase ends a frame later than its length.
+        Assert.Equal(new[] { IdleHandClock.Change.Touch, IdleHandClock.Change.Off, IdleHandClock.Change.Touch, IdleHandClock.Change.Off }, changes.Select(c => c.Change).Take(4));
+        Assert.Equal(new[] { 60.125, 65.25, 85.375, 90.5 }, changes.Select(c => c.At).Take(4));
+
+        clock.Reset();
+        Assert.Equal(IdleHandClock.Change.None, clock.Tick(59));
+        Assert.False(clock.handWasShowed);
+        var stopped = new IdleHandClock { time = 100 };
+        Assert.Equal(IdleHandClock.Change.None, stopped.Tick(1));
+    }
+}
