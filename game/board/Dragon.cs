@@ -22,18 +22,6 @@ internal static class DragonMath
         var delta = ((to - from) % 360 + 540) % 360 - 180;
         return from + delta * Math.Clamp(t, 0, 1);
     }
-
-    public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * dt;
-        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        return target + (change + temp) * exp;
-    }
 }
 
 /// <summary>
@@ -151,7 +139,7 @@ public class Snake : Component
             var away = at - before;
             var goal = before + (away.LengthSquared() > 0 ? Vector2.Normalize(away) : Vector2.Zero) * targetDist;
             var v = new Vector2(segmentV[j].X, segmentV[j].Y);
-            var next = DragonMath.SmoothDamp(at, goal, ref v, smoothSpeed, dt);
+            var next = Spring.SmoothDamp(at, goal, ref v, smoothSpeed, dt);
             segmentV[j] = new Vector3(v, 0);
             segmentPoses[j] = new Vector3(next, 0);
             if ((j - 1) % (bodySegment + 1) == 0 && part < bodyParts.Length) bodyParts[part++].Position = next;
