@@ -22,7 +22,7 @@ public sealed class MainGameView : Component
     public static MainGameView? Ins { get; private set; }
 
     public UITab? uIPages;
-    public SceneObject? questBtn, dailyBtn;
+    public SceneObject? questBtn, dailyBtn, cheatsObj;
     /// <summary>The idle hand over the board, shown and hidden by <see cref="handClock"/> once the tutorials are done.</summary>
     public SceneObject? uiHandObj;
     public readonly IdleHandClock handClock = new() { isCountdownTime = true };
@@ -54,6 +54,8 @@ public sealed class MainGameView : Component
         hand.PointerTarget = false;
         view.uiHandObj = hand.SceneObject;
         view.uiHandObj.SetActive(false);
+        view.cheatsObj = CheatsControl.Build(screen, core);
+        GameSfxPlayer.Attach(core, bar);
         return view;
     }
 
