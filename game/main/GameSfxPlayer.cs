@@ -8,7 +8,7 @@ using tevro.engine;
 /// </summary>
 public sealed class GameSfxPlayer : Component
 {
-    /// <summary>One-shots that can sound at once; the oldest makes way for a new one.</summary>
+    /// <summary>One-shots that can sound at once.</summary>
     public const int Voices = 8;
     /// <summary>The same clip starts at most once in this many seconds, so a burst of hits is one clink, not a buzz.</summary>
     public const float RepeatGap = 0.06f;
@@ -22,19 +22,12 @@ public sealed class GameSfxPlayer : Component
     private bool _mute;
 
     private GameManager? _core;
+    private UITab? _pages;
     private BigNumber _gold;
     private readonly bool[] _boosting = new bool[(int)BoosterType.Count];
 
     /// <summary>The player of the running game, found in the scene the first time it is asked for.</summary>
-    public static GameSfxPlayer? Instance
-    {
-        get
-        {
-            var found = SceneInstance<GameSfxPlayer>.Get();
-            if (found is not null) found.audioSource ??= found.GetComponent<AudioSource>();
-            return found;
-        }
-    }
+    public static GameSfxPlayer? Instance => SceneInstance<GameSfxPlayer>.Get();
 
     /// <summary>The source's mute flag: muting silences the one-shots already sounding too.</summary>
     public bool Mute
@@ -46,6 +39,17 @@ public sealed class GameSfxPlayer : Component
             foreach (var voice in _voices) voice.Volume = VoiceVolume;
         }
     }
+
+    protected override void Awake() => TakeOwnSource();
+
+    // The tab items are gathered once the page bar is up; a player's click sounds, the bar's first selection does not.
+    protected override void Start()
+    {
+        if (_pages is null) return;
+        foreach (var tab in _pages.TabItems) tab.onClick += _ => PlaySelectTab();
+    }
+
+    private void TakeOwnSource() => audioSource ??= GetComponent<AudioSource>();
 
     private float VoiceVolume => _mute ? 0f : audioSource?.Volume ?? 1f;
 
@@ -80,7 +84,7 @@ public sealed class GameSfxPlayer : Component
     public void PlayCoin() => Speak(coin, 1, false);
     public void PlayUpgrade() => Speak(upgrade, 1, false);
 
-    // A free voice, else the one started longest ago.
+    // A free voice, else each busy one in turn, so the oldest sounds give way first.
     private AudioSource NextVoice()
     {
         foreach (var voice in _voices)
@@ -132,8 +136,7 @@ public sealed class GameSfxPlayer : Component
         core.LevelEnded += player.PlayLevelUp;
         core.OnUpdateBuyBall += _ => player.PlayUpgrade();
         if (core.Effects is { } effects && effects is not SoundingEffects) core.Effects = new SoundingEffects(effects, player);
-        if (pages is not null)
-            foreach (var tab in pages.TabItems) tab.onClick += _ => player.PlaySelectTab();
+        player._pages = pages;
         return player;
     }
 
