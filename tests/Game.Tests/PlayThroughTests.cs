@@ -110,6 +110,9 @@ public sealed class PlayThroughTests : IDisposable
         again.T.StepUntil(() => !again.AnyPopup, 600);
         Assert.Equal(beforePayout + income, again.Core.m_playerGold);
         Assert.Equal(0, again.Core.m_offlineSecs);
+        // The restored board waited for the payout; now the owned heads are on it.
+        Assert.Equal(new[] { 1 }, again.Core.m_activeCars.Keys);
+        Assert.Equal(new[] { 0 }, again.Core.m_activeTrucks.Keys);
 
         again.PassTutorials();
         again.PlayToLevel(quit.Level + 1);
