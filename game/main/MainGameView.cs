@@ -50,9 +50,9 @@ public sealed class MainGameView : Component
         var daily = GarageArt.Button(screen, "Daily", KitStyle.Sun, Right, new Vector2(-125, SideButtonsAt), new Vector2(210, 90), "Daily");
         daily.OnClick.AddListener(view.OpenDailyReward);
         (view.questBtn, view.dailyBtn) = (quest.SceneObject, daily.SceneObject);
-        // To the right of the pot's amount in the bar over the board.
-        var pot = GarageArt.Button(screen, "Collect Pot", KitStyle.Sun, TopLeft, new Vector2(320, -166), new Vector2(150, 64), "Collect");
-        if (pot.Label is { } caption) caption.FontSize = 30;
+        // Under the pot's amount, beside the board, clear of the level's label however long it grows.
+        var pot = GarageArt.Button(screen, "Collect Pot", KitStyle.Sun, TopLeft, new Vector2(118, -262), new Vector2(200, 76), "Collect");
+        if (pot.Label is { } caption) caption.FontSize = 34;
         pot.OnClick.AddListener(view.OpenGoldPot);
         view.collectionBoxObj = pot.SceneObject;
         quest.SceneObject.SetActive(false);
