@@ -95,7 +95,8 @@ internal sealed class PlayThroughPlayer : IDisposable
             }
             else T.Step();
         }
-        Assert.Fail($"a tutorial still plays after {maxFrames} frames");
+        var step = TutorialManager.Live?.currentStep;
+        Assert.Fail($"tutorial {step?.tutorialId} still plays at step {step?.id} after {maxFrames} frames");
     }
 
     // ---- play
