@@ -105,8 +105,9 @@ internal sealed class PlayThroughPlayer : IDisposable
     public bool Playing => !Core.waitForClaim && Core.isTouchEnable && Live.Count > 0 && !AnyPopup;
 
     /// <summary>
-    /// Plays until the condition holds, tapping the standing shape with the least HP left and answering each
-    /// level-flow popup with its own button (the next level, the first gift, the booster chest as it allows).
+    /// Plays until the condition holds, tapping the standing shape with the least HP left, passing the tutorials that
+    /// start and answering each level-flow popup with its own button (the next level, the first gift, the booster
+    /// chest as it allows).
     /// </summary>
     public void PlayUntil(Func<bool> done, int maxFrames = 60 * 600)
     {
@@ -114,6 +115,12 @@ internal sealed class PlayThroughPlayer : IDisposable
         while (!done())
         {
             Assert.True(T.Game.Time.FrameCount - start < maxFrames, $"still at level {Core.m_level} after {maxFrames} frames; popups: {string.Join(",", Shown.Select(p => p.PopupName))}");
+            // A tutorial that a level starts is played through before the level goes on.
+            if (TutorialManager.Live is { IsTutorialPlaying: true })
+            {
+                PassTutorials();
+                continue;
+            }
             if (AnswerLevelFlow()) continue;
             if (Playing && Live.OrderBy(s => s.Hp).FirstOrDefault() is { } shape) TapAt(ScreenOf(shape.Transform.Position));
             else T.Step();
