@@ -63,6 +63,7 @@ public static class BootScene
         var back = RectLayout.Create("Background", screen);
         back.Stretch();
         back.SceneObject.AddComponent<Image>().Color = Background;
+        SpawnShapeUIManager.Build(screen);
 
         var title = Text("Title", screen, new Vector2(0, 240), new Vector2(900, 160), 120);
         title.Text = "tevro";

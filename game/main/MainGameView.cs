@@ -23,7 +23,7 @@ public sealed class MainGameView : Component
     public static MainGameView? Ins { get; private set; }
 
     public UITab? uIPages;
-    public SceneObject? questBtn, dailyBtn;
+    public SceneObject? questBtn, dailyBtn, cheatsObj;
     /// <summary>The gold pot's button, which opens the pot's popup; the tutorials hide and show it.</summary>
     public SceneObject? collectionBoxObj;
     /// <summary>The idle hand over the board, shown and hidden by <see cref="handClock"/> once the tutorials are done.</summary>
@@ -50,7 +50,7 @@ public sealed class MainGameView : Component
         var daily = GarageArt.Button(screen, "Daily", KitStyle.Sun, Right, new Vector2(-125, SideButtonsAt), new Vector2(210, 90), "Daily");
         daily.OnClick.AddListener(view.OpenDailyReward);
         (view.questBtn, view.dailyBtn) = (quest.SceneObject, daily.SceneObject);
-        // Under the pot's amount, beside the board, clear of the level's label however long it grows.
+        // Under the pot's amount, beside the board, clear of the level's label however long it grows and of the cheats.
         var pot = GarageArt.Button(screen, "Collect Pot", KitStyle.Sun, TopLeft, new Vector2(118, -262), new Vector2(200, 76), "Collect");
         if (pot.Label is { } caption) caption.FontSize = 34;
         pot.OnClick.AddListener(view.OpenGoldPot);
@@ -62,6 +62,8 @@ public sealed class MainGameView : Component
         hand.PointerTarget = false;
         view.uiHandObj = hand.SceneObject;
         view.uiHandObj.SetActive(false);
+        view.cheatsObj = CheatsControl.Build(screen, core);
+        GameSfxPlayer.Attach(core, bar);
         return view;
     }
 
