@@ -41,6 +41,17 @@ internal sealed class PlayThroughPlayer : IDisposable
 
     public bool AnyPopup => T.Game.FindAll<Popup>().Any(p => p.IsAlive && p.IsVisible);
 
+    /// <summary>
+    /// Steps until no popup is on screen, answering the level-flow popups that come meanwhile (the heads play on while
+    /// the player shops); fails naming those still there.
+    /// </summary>
+    public void Settle(int maxFrames = 600)
+    {
+        for (var i = 0; i < maxFrames && AnyPopup; i++)
+            if (!AnswerLevelFlow()) T.Step();
+        Assert.False(AnyPopup, "still on screen: " + string.Join(", ", T.Game.FindAll<Popup>().Where(p => p.IsAlive && p.IsVisible).Select(p => $"{p.PopupName} ({p.State})")));
+    }
+
     public Popup? Showing(string name) => Shown.FirstOrDefault(p => p.PopupName == name);
 
     // ---- the pointer
@@ -173,8 +184,9 @@ internal sealed class PlayThroughPlayer : IDisposable
         Tap(View.collectionBoxObj!);
         // The plain collect shows a moment after the popup.
         Answer(PopupTable.CollectGold, "Collect");
-        T.StepUntil(() => !AnyPopup, 600);
-        return Core.m_playerGold - gold;
+        var gain = Core.m_playerGold - gold;
+        Settle();
+        return gain;
     }
 
     /// <summary>Buys or upgrades a car with its row's button on the car page; a new car's unlock popup is answered.</summary>
@@ -189,7 +201,7 @@ internal sealed class PlayThroughPlayer : IDisposable
         Assert.True(row.ItemBuyButton!.Interactable, $"car {carId} costs {row.m_curPrice} with {Core.m_playerGold} gold");
         Tap(row.ItemBuyButton!.SceneObject);
         if (!owned) Answer(PopupTable.UnlockItem, "Continue");
-        T.StepUntil(() => !AnyPopup, 600);
+        Settle();
     }
 
     /// <summary>Buys a stat's level with its row's button on the upgrade page (0 is the tap).</summary>
@@ -209,7 +221,7 @@ internal sealed class PlayThroughPlayer : IDisposable
         Assert.True(row.Interactable, $"truck {truckId} costs {row.m_curPrice} with {Core.m_playerGold} gold at level {Core.m_level}");
         Tap(row.buyBtn!.SceneObject);
         Answer(PopupTable.BuyTruckWarning, "Confirm");
-        T.StepUntil(() => !AnyPopup, 600);
+        Settle();
     }
 
     /// <summary>Starts a booster with its button under the board, watching the rewarded ad it asks for.</summary>

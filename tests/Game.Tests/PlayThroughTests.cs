@@ -107,8 +107,8 @@ public sealed class PlayThroughTests : IDisposable
         income += income * offlineBonus;
         Assert.Equal(income, ResumePopup.Ins!.m_gold);
         again.Answer(PopupTable.Resume, "Collect");
-        again.T.StepUntil(() => !again.AnyPopup, 600);
         Assert.Equal(beforePayout + income, again.Core.m_playerGold);
+        again.Settle();
         Assert.Equal(0, again.Core.m_offlineSecs);
         // The restored board waited for the payout; now the owned heads are on it.
         Assert.Equal(new[] { 1 }, again.Core.m_activeCars.Keys);
