@@ -206,9 +206,12 @@ public partial class GameManager
         return value;
     }
 
-    /// <summary>The tap's damage, the reward factor, and empty bars and labels for the restored or new profile.</summary>
+    /// <summary>The garage's rows, the tap's damage, the reward factor, and empty bars and labels for the restored or new profile.</summary>
     private void GameSetup()
     {
+        // The stat rows take their presses only once set up.
+        m_itemController?.Load();
+        m_statController?.Setup();
         UpdateClickDamage();
         m_clickRewardFactor = Config.ClickRewardFactor;
         GainExp(BigNumber.Zero);

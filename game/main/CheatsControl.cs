@@ -74,7 +74,7 @@ public sealed class CheatsControl : Component
         panel.Stretch();
         var cheats = panel.SceneObject.AddComponent<CheatsControl>();
         cheats._core = core;
-        var toggle = GarageArt.Button(panel.SceneObject, "Cheats Toggle", KitStyle.Grape, new Vector2(0, 0.5f), new Vector2(120, 640), new Vector2(200, 100), "Cheats");
+        var toggle = GarageArt.Button(panel.SceneObject, "Cheats Toggle", KitStyle.Grape, new Vector2(0, 0.5f), new Vector2(120, 540), new Vector2(200, 100), "Cheats");
         toggle.OnClick.AddListener(cheats.ShowCheats);
         (cheats.levelCheatObj, cheats.levelField) = Row(panel.SceneObject, "Level Cheat", "Level", 600, "Go", cheats.CheatFocusLevel);
         (cheats.moneyCheatObj, cheats.moneyField) = Row(panel.SceneObject, "Money Cheat", "Gold", 480, "Add", cheats.CheatAddMoney);

@@ -4,7 +4,8 @@ using tevro.engine;
 
 /// <summary>
 /// The main screen around the board: the garage's page bar (cars, trucks, upgrades, and a settings tab that opens the
-/// settings popup), and the quest and daily-login buttons that appear once the player passes level 10.
+/// settings popup), the gold pot's collect button beside the pot, and the quest and daily-login buttons that appear
+/// once the player passes level 10.
 /// </summary>
 public sealed class MainGameView : Component
 {
@@ -14,7 +15,7 @@ public sealed class MainGameView : Component
     public const int MetaButtonsAfterLevel = 10;
     /// <summary>The garage panel's height and its lift over the booster buttons, in canvas units.</summary>
     public const float PanelHeight = 560, PanelLift = BoosterBar.Bottom + BoosterBar.ButtonHeight + 30;
-    private static readonly Vector2 Left = new(0, 0.5f), Right = new(1, 0.5f);
+    private static readonly Vector2 Left = new(0, 0.5f), Right = new(1, 0.5f), TopLeft = new(0, 1);
 
     // Beside the board, in the screen's middle.
     private const float SideButtonsAt = 0;
@@ -23,6 +24,8 @@ public sealed class MainGameView : Component
 
     public UITab? uIPages;
     public SceneObject? questBtn, dailyBtn, cheatsObj;
+    /// <summary>The gold pot's button, which opens the pot's popup; the tutorials hide and show it.</summary>
+    public SceneObject? collectionBoxObj;
     /// <summary>The idle hand over the board, shown and hidden by <see cref="handClock"/> once the tutorials are done.</summary>
     public SceneObject? uiHandObj;
     public readonly IdleHandClock handClock = new() { isCountdownTime = true };
@@ -47,6 +50,11 @@ public sealed class MainGameView : Component
         var daily = GarageArt.Button(screen, "Daily", KitStyle.Sun, Right, new Vector2(-125, SideButtonsAt), new Vector2(210, 90), "Daily");
         daily.OnClick.AddListener(view.OpenDailyReward);
         (view.questBtn, view.dailyBtn) = (quest.SceneObject, daily.SceneObject);
+        // Under the pot's amount, beside the board, clear of the level's label however long it grows and of the cheats.
+        var pot = GarageArt.Button(screen, "Collect Pot", KitStyle.Sun, TopLeft, new Vector2(118, -262), new Vector2(200, 76), "Collect");
+        if (pot.Label is { } caption) caption.FontSize = 34;
+        pot.OnClick.AddListener(view.OpenGoldPot);
+        view.collectionBoxObj = pot.SceneObject;
         quest.SceneObject.SetActive(false);
         daily.SceneObject.SetActive(false);
         var hand = GarageArt.Picture(screen, "Idle Hand", new Vector2(0.5f), new Vector2(60, 260), new Vector2(160, 160), TutorialKit.HandPicture);
@@ -108,6 +116,12 @@ public sealed class MainGameView : Component
     public void ChangeTab(string name) => uIPages?.FocusTab(name);
 
     public void OpenQuest() => QuestPopup.Show();
+
+    /// <summary>Offers both pots in their popup.</summary>
+    public void OpenGoldPot() => _core?.ShowCollectPopup();
+
+    /// <summary>Shows or hides the gold pot's button.</summary>
+    public void HideShowBoxMoney(bool show) => collectionBoxObj?.SetActive(show);
 
     /// <summary>Opens the login calendar, telling it whether today's gift is already taken.</summary>
     public void OpenDailyReward() => DailyLoginPopup.Show(TodayClaimed(UserSaveData.Ins, Time.UtcNow));
