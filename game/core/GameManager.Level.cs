@@ -420,6 +420,8 @@ public partial class GameManager
     public void SkipTutorial()
     {
         ClearShapes();
+        m_itemController?.Load();
+        m_statController?.Setup();
         MainView?.HideShowBoxMoney(true);
         if (UserSaveData.Ins is { } save) save.tutorialStep = TutorialCount;
         SaveProfile(false);

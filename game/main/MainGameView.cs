@@ -1,12 +1,13 @@
 using System.Numerics;
 using tevro;
 using tevro.engine;
+using tevro.tracking;
 
 /// <summary>
 /// The main screen around the board: the garage's page bar (cars, trucks, upgrades, and a settings tab that opens the
 /// settings popup), and the quest and daily-login buttons that appear once the player passes level 10.
 /// </summary>
-public sealed class MainGameView : Component
+public sealed partial class MainGameView : Component
 {
     public const string CarPage = "CAR", SettingPage = "SETTING";
     public static readonly string[] Pages = { CarPage, "TRUCK", "UPGRADE", SettingPage };
@@ -25,7 +26,7 @@ public sealed class MainGameView : Component
     public SceneObject? questBtn, dailyBtn;
     /// <summary>The idle hand over the board, shown and hidden by <see cref="handClock"/> once the tutorials are done.</summary>
     public SceneObject? uiHandObj;
-    public readonly IdleHandClock handClock = new() { isCountdownTime = true };
+    public readonly IdleHandClock handClock = new();
     private GameManager? _core;
     // Read once: looking the asset up every frame would allocate when it is missing.
     private int _tutorials;
@@ -54,6 +55,9 @@ public sealed class MainGameView : Component
         hand.PointerTarget = false;
         view.uiHandObj = hand.SceneObject;
         view.uiHandObj.SetActive(false);
+        // ---- what the tutorials point at
+        BuildTargets(view, screen, core);
+        core.MainView = view;
         return view;
     }
 
@@ -69,6 +73,17 @@ public sealed class MainGameView : Component
         _core ??= Game.Current?.FindFirst<GameManager>();
         _tutorials = TutorialAsset.TutorialCount;
         if (uIPages is not null) uIPages.onTabSelected += OnChangePage;
+        CoverHud();
+        // The view shows as the scene starts, which is after the boot's end event.
+        OnShow();
+    }
+
+    /// <summary>The view comes on screen: the loading cover fades away and the idle hand's clock runs.</summary>
+    public void OnShow()
+    {
+        TrackingManager.OnEnterView(nameof(MainGameView));
+        LoadingFadeControl.FadeOut();
+        handClock.isCountdownTime = true;
     }
 
     protected override void OnDestroy()
@@ -87,7 +102,12 @@ public sealed class MainGameView : Component
             if (dailyBtn is { ActiveSelf: false }) dailyBtn.SetActive(true);
         }
         // No hand while a tutorial is still to come.
-        if ((UserSaveData.Ins?.tutorialStep ?? 0) < _tutorials) return;
+        if ((UserSaveData.Ins?.tutorialStep ?? 0) < _tutorials)
+        {
+            if (menuTarTutLock is { ActiveSelf: true }) menuTarTutLock.SetActive(false);
+            return;
+        }
+        if (menuTarTutLock is { ActiveSelf: false }) menuTarTutLock.SetActive(true);
         switch (handClock.Tick(Time.DeltaTime))
         {
             case IdleHandClock.Change.Touch: uiHandObj?.SetActive(true); break;
