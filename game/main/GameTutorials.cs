@@ -1,3 +1,4 @@
+using System.Numerics;
 using tevro;
 using tevro.engine;
 
@@ -10,9 +11,16 @@ using tevro.engine;
 public static class GameTutorials
 {
     public const int FirstId = 100;
+    private static readonly Vector2 SkipAt = new(-112, -300), SkipSize = new(200, 90);
 
     public static int IdOf(int index) => FirstId + index;
     public static int StepOf(int index, int step) => IdOf(index) * 10 + step;
+
+    /// <summary>The player counts as past every tutorial (scenes that show something else over the game).</summary>
+    public static void SkipAll()
+    {
+        if (UserSaveData.Ins is { } save) save.tutorialStep = Math.Max(save.tutorialStep, TutorialAsset.TutorialCount);
+    }
 
     public static UITutorialControl Build()
     {
@@ -25,6 +33,8 @@ public static class GameTutorials
         control.hand = player.hand;
         if (player.skipButton is { } skip)
         {
+            // Beside the board, clear of the booster buttons and the garage.
+            skip.Rect.Set(Vector2.One, Vector2.One, new Vector2(0.5f), SkipAt, SkipSize);
             control.skipButton = skip.SceneObject;
             // The player ends the tutorial first (it listens from its wake), then every other one counts as done.
             skip.OnClick.AddListener(control.SkipTutorial);
@@ -44,30 +54,41 @@ public static class GameTutorials
     private static TutorialStepHandler[] Handlers(UITutorialControl c) => new[]
     {
         // Level 1: tap a shape twice, then see the pot.
-        On(0, 1, () => TapShape(c)),
-        On(0, 2, () => TapShape(c)),
+        Play(0, 1, () => TapShape(c)),
+        Play(0, 2, () => TapShape(c)),
         On(0, 3, () => { c.StopTouch(); c.ShowHideMoneyBox(true); c.FocusMoneyCollectBox(); }, c.StartTouch),
         // Level 2: open the pot, collect it, buy the first car, close its popup.
-        On(1, 1, () => { c.StopTouch(); c.ShowHideMoneyBox(true); c.FocusMoneyCollectBox(); }),
-        On(1, 2, c.FocusCollectMoneyBtn),
-        On(1, 3, c.FocusCarBox),
+        Play(1, 1, () => { c.StopTouch(); c.ShowHideMoneyBox(true); c.FocusMoneyCollectBox(); }),
+        Play(1, 2, c.FocusCollectMoneyBtn),
+        Play(1, 3, c.FocusCarBox),
         On(1, 5, c.StartTouch, c.TrackingEndTutorial),
         // Level 10: tap, then the pot.
-        On(2, 1, () => TapShape(c)),
-        On(2, 2, () => { c.StopTouch(); c.FocusMoneyCollectBox(); }, c.StartTouch),
+        Play(2, 1, () => TapShape(c)),
+        Play(2, 2, () => { c.StopTouch(); c.FocusMoneyCollectBox(); }, c.StartTouch),
         // The boosters, each tried once for free.
         On(3, 1, () => { c.StopTouch(); c.FocusItemsBoxUI(); }),
-        On(3, 2, () => c.FocusItem(BoosterType.Damagex2), c.StartTouch),
-        On(4, 1, () => { c.StopTouch(); c.FocusItem(BoosterType.Tapx10); }),
-        On(4, 2, c.FocusMoneyCollectBox, c.StartTouch),
-        On(5, 1, () => { c.StopTouch(); c.FocusItem(BoosterType.Speedx2); }, c.StartTouch),
-        On(6, 1, () => { c.StopTouch(); c.FocusItem(BoosterType.Goldx2); }),
-        On(6, 2, c.FocusMoneyCollectBox, c.StartTouch),
+        Play(3, 2, () => c.FocusItem(BoosterType.Damagex2), c.StartTouch),
+        Play(4, 1, () => { c.StopTouch(); c.FocusItem(BoosterType.Tapx10); }),
+        Play(4, 2, c.FocusMoneyCollectBox, c.StartTouch),
+        Play(5, 1, () => { c.StopTouch(); c.FocusItem(BoosterType.Speedx2); }, c.StartTouch),
+        Play(6, 1, () => { c.StopTouch(); c.FocusItem(BoosterType.Goldx2); }),
+        Play(6, 2, c.FocusMoneyCollectBox, c.StartTouch),
         // The boss timer, the booster row and the gold.
         On(7, 1, () => { c.StopTouch(); c.FocusBossTimeUI(); }, c.StartTouch),
         On(8, 1, () => { c.StopTouch(); c.FocusItemsBoxUI(); }),
         On(8, 2, c.FocusMoneyBox, c.StartTouch),
     };
+
+    // A step that the game ends (a tap, the pot, a purchase, a booster): its line is no button to go on.
+    private static TutorialStepHandler Play(int index, int step, Action enter, Action? exit = null) => On(index, step, () =>
+    {
+        if (TutorialManager.Current is { } player)
+        {
+            player.ShowInstructionTapToContinue(false);
+            player.instruction?.EnableClick(false);
+        }
+        enter();
+    }, exit);
 
     // Board taps wait until the hole is over the shape, so a tap elsewhere cannot end the step first.
     private static void TapShape(UITutorialControl c)

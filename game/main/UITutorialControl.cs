@@ -164,8 +164,12 @@ public sealed class UITutorialControl : SingletonComponent<UITutorialControl>
     public void StopClick() => lockTouchPanel?.SetActive(true);
     public void StartClick() => lockTouchPanel?.SetActive(false);
 
-    /// <summary>Every game tutorial counts as finished and the level starts afresh.</summary>
-    public void SkipTutorial() => Core?.SkipTutorial();
+    /// <summary>Every game tutorial counts as finished and the level starts afresh; the playing one ends first, so its overlay goes.</summary>
+    public void SkipTutorial()
+    {
+        if (Player is { IsTutorialPlaying: true } player) player.SkipTutorial();
+        Core?.SkipTutorial();
+    }
 
     public void TrackingEndTutorial() => TrackingManager.SendEvent("End_Tutorial");
 

@@ -114,3 +114,25 @@ public sealed class IdleHandClockTests
         Assert.Equal(IdleHandClock.Change.None, stopped.Tick(1));
     }
 }
+
+public sealed class NewDayOnFocusTests
+{
+    [Fact]
+    public void BackInTheWindowOnALaterDayStartsANewLoginDayAndOffersItsGift()
+    {
+        using var f = new SessionFixture(save: SessionFixture.Profile(5, 100, 1, 1));
+        var save = UserSaveData.Ins!;
+        var day = save.nextdayClaimLoginReward;
+        f.T.Game.SetFocus(false);
+        f.T.Game.SetFocus(true);
+        Assert.Null(DailyLoginPopup.Ins);
+
+        f.T.Game.SetFocus(false);
+        f.T.Clock.Advance(TimeSpan.FromDays(1).TotalSeconds);
+        f.T.Game.SetFocus(true);
+        f.T.Step();
+        Assert.Equal(SessionFixture.Start.AddDays(1).Date, save.loginDate.ToUniversalTime().Date);
+        Assert.Equal(day % 7 + 1, save.nextdayClaimLoginReward);
+        Assert.NotNull(DailyLoginPopup.Ins);
+    }
+}
