@@ -11,7 +11,7 @@ using tevro.engine;
 public static class GameTutorials
 {
     public const int FirstId = 100;
-    private static readonly Vector2 SkipAt = new(-112, -300), SkipSize = new(200, 90);
+    private static readonly Vector2 SkipAt = new(-112, -600), SkipSize = new(200, 90);
 
     public static int IdOf(int index) => FirstId + index;
     public static int StepOf(int index, int step) => IdOf(index) * 10 + step;
@@ -39,7 +39,12 @@ public static class GameTutorials
             // The player ends the tutorial first (it listens from its wake), then every other one counts as done.
             skip.OnClick.AddListener(control.SkipTutorial);
         }
-        if (player.Rect is { } overlay) control.lockTouchPanel = TutorialOverlay.TouchLock(overlay.SceneObject, "Click Lock");
+        if (player.container is { } container)
+        {
+            // Over the hole but under the instruction line, the dialogs, the hand and the skip button.
+            control.lockTouchPanel = TutorialOverlay.TouchLock(container, "Click Lock");
+            control.lockTouchPanel.SetSiblingIndex(player.focus is { } focus ? focus.SceneObject.GetSiblingIndex() + 1 : 0);
+        }
         for (var i = 0; i <= UITutorialControl.LastIndex; i++)
         {
             var trigger = new SceneObject("Trigger " + i, root).AddComponent<UITutorialTrigger>();
@@ -56,7 +61,7 @@ public static class GameTutorials
         // Level 1: tap a shape twice, then see the pot.
         Play(0, 1, () => TapShape(c)),
         Play(0, 2, () => TapShape(c)),
-        On(0, 3, () => { c.StopTouch(); c.ShowHideMoneyBox(true); c.FocusMoneyCollectBox(); }, c.StartTouch),
+        Show(c, 0, 3, () => { c.StopTouch(); c.ShowHideMoneyBox(true); c.FocusMoneyCollectBox(); }, c.StartTouch),
         // Level 2: open the pot, collect it, buy the first car, close its popup.
         Play(1, 1, () => { c.StopTouch(); c.ShowHideMoneyBox(true); c.FocusMoneyCollectBox(); }),
         Play(1, 2, c.FocusCollectMoneyBtn),
@@ -66,7 +71,7 @@ public static class GameTutorials
         Play(2, 1, () => TapShape(c)),
         Play(2, 2, () => { c.StopTouch(); c.FocusMoneyCollectBox(); }, c.StartTouch),
         // The boosters, each tried once for free.
-        On(3, 1, () => { c.StopTouch(); c.FocusItemsBoxUI(); }),
+        Show(c, 3, 1, () => { c.StopTouch(); c.FocusItemsBoxUI(); }),
         Play(3, 2, () => c.FocusItem(BoosterType.Damagex2), c.StartTouch),
         Play(4, 1, () => { c.StopTouch(); c.FocusItem(BoosterType.Tapx10); }),
         Play(4, 2, c.FocusMoneyCollectBox, c.StartTouch),
@@ -74,10 +79,14 @@ public static class GameTutorials
         Play(6, 1, () => { c.StopTouch(); c.FocusItem(BoosterType.Goldx2); }),
         Play(6, 2, c.FocusMoneyCollectBox, c.StartTouch),
         // The boss timer, the booster row and the gold.
-        On(7, 1, () => { c.StopTouch(); c.FocusBossTimeUI(); }, c.StartTouch),
-        On(8, 1, () => { c.StopTouch(); c.FocusItemsBoxUI(); }),
-        On(8, 2, c.FocusMoneyBox, c.StartTouch),
+        Show(c, 7, 1, () => { c.StopTouch(); c.FocusBossTimeUI(); }, c.StartTouch),
+        Show(c, 8, 1, () => { c.StopTouch(); c.FocusItemsBoxUI(); }),
+        Show(c, 8, 2, c.FocusMoneyBox, c.StartTouch),
     };
+
+    // A step that only shows something: what is in the hole takes no click, the line goes on.
+    private static TutorialStepHandler Show(UITutorialControl c, int index, int step, Action enter, Action? exit = null) =>
+        On(index, step, () => { c.StopClick(); enter(); }, () => { c.StartClick(); exit?.Invoke(); });
 
     // A step that the game ends (a tap, the pot, a purchase, a booster): its line is no button to go on.
     private static TutorialStepHandler Play(int index, int step, Action enter, Action? exit = null) => On(index, step, () =>

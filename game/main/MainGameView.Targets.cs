@@ -35,9 +35,11 @@ public sealed partial class MainGameView : IMainView
     {
         view.carBox = screen.GetComponent<ItemController>()?.carList;
         var pot = Target(screen, "Gold Pot");
-        var look = KitArt.Surface(pot.SceneObject, KitStyle.PanelPicture, KitStyle.Paper.WithAlpha(0.18f));
+        // An unseen hit area: the HUD's pot drawing under it stays in view.
+        var area = pot.SceneObject.AddComponent<Image>();
+        area.Color = Color.White.WithAlpha(0);
         var button = pot.SceneObject.AddComponent<KitButton>();
-        (button.TargetGraphic, button.ButtonName) = (look, "Gold Pot");
+        (button.TargetGraphic, button.TintByState, button.ButtonName) = (area, false, "Gold Pot");
         button.OnClick.AddListener(core.ShowCollectPopup);
         (view.collectGoldBoxTrans, view.collectionBoxObj) = (pot, pot.SceneObject);
         view.goldBoxTrans = Target(screen, "Gold Box");
