@@ -74,8 +74,18 @@ public sealed partial class MainGameView : Component
         _tutorials = TutorialAsset.TutorialCount;
         if (uIPages is not null) uIPages.onTabSelected += OnChangePage;
         CoverHud();
-        // The view shows as the scene starts, which is after the boot's end event.
+        // The view shows as the scene starts, which is after the boot's end event; a later one (a boot run
+        // again) shows it again, so the cover it raises fades away.
         OnShow();
+        _kit = UIKit.For(Game.Current!);
+        _kit.GameEventSent += OnGameEvent;
+    }
+
+    private UIKit? _kit;
+
+    private void OnGameEvent(string name)
+    {
+        if (name == LoadingFadeControl.MainEvent) Game.Current?.Scheduler.AfterFrames(1, OnShow, this);
     }
 
     /// <summary>The view comes on screen: the loading cover fades away and the idle hand's clock runs.</summary>
@@ -88,6 +98,7 @@ public sealed partial class MainGameView : Component
 
     protected override void OnDestroy()
     {
+        if (_kit is not null) _kit.GameEventSent -= OnGameEvent;
         if (Ins != this) return;
         Ins = null;
         SettingPopup.FocusTab = static _ => { };

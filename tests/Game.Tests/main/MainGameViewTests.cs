@@ -63,6 +63,18 @@ public sealed class MainGameViewTests : IDisposable
     }
 
     [Fact]
+    public void ABootsEndEventDuringPlayShowsTheViewAgainSoTheCoverFadesAway()
+    {
+        var fade = _f.T.Game.FindFirst<LoadingFadeControl>()!;
+        Assert.False(fade.container!.ActiveSelf);
+        MessageBus.SendGameEvent(LoadingFadeControl.MainEvent);
+        Assert.True(fade.container.ActiveSelf);
+        _f.T.StepSeconds(2.2);
+        Assert.False(fade.container.ActiveSelf);
+        Assert.Null(LoadingFadeControl.FadeHideHandle);
+    }
+
+    [Fact]
     public void WithNoTutorialLeftTheIdleHandShowsAfterAMinuteAndTurningItOffStartsTheClockAgain()
     {
         var view = MainGameView.Ins!;
