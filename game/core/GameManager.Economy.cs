@@ -210,7 +210,11 @@ public partial class GameManager
             return false;
         }
         if (m_playerGold < price || _pendingCars.Contains(carId)) return false;
-        if (IsTutorialPlaying && TutorialStep == 1) TutorialManager.Live?.CloseStep();
+        if (IsTutorialPlaying && TutorialStep == 1)
+        {
+            MainView?.EnableCarBox();
+            TutorialManager.Live?.CloseStep();
+        }
 
         var config = GameConfig.Ins?.FindCarConfig(carId);
         var name = config?.name ?? carId.ToString(System.Globalization.CultureInfo.InvariantCulture);

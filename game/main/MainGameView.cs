@@ -1,13 +1,14 @@
 using System.Numerics;
 using tevro;
 using tevro.engine;
+using tevro.tracking;
 
 /// <summary>
 /// The main screen around the board: the garage's page bar (cars, trucks, upgrades, and a settings tab that opens the
 /// settings popup), the gold pot's collect button beside the pot, and the quest and daily-login buttons that appear
 /// once the player passes level 10.
 /// </summary>
-public sealed class MainGameView : Component
+public sealed partial class MainGameView : Component
 {
     public const string CarPage = "CAR", SettingPage = "SETTING";
     public static readonly string[] Pages = { CarPage, "TRUCK", "UPGRADE", SettingPage };
@@ -24,11 +25,11 @@ public sealed class MainGameView : Component
 
     public UITab? uIPages;
     public SceneObject? questBtn, dailyBtn, cheatsObj;
-    /// <summary>The gold pot's button, which opens the pot's popup; the tutorials hide and show it.</summary>
-    public SceneObject? collectionBoxObj;
+    // The visible way into the pot's popup; it goes with the pot box.
+    private SceneObject? _collectButton;
     /// <summary>The idle hand over the board, shown and hidden by <see cref="handClock"/> once the tutorials are done.</summary>
     public SceneObject? uiHandObj;
-    public readonly IdleHandClock handClock = new() { isCountdownTime = true };
+    public readonly IdleHandClock handClock = new();
     private GameManager? _core;
     // Read once: looking the asset up every frame would allocate when it is missing.
     private int _tutorials;
@@ -54,7 +55,7 @@ public sealed class MainGameView : Component
         var pot = GarageArt.Button(screen, "Collect Pot", KitStyle.Sun, TopLeft, new Vector2(118, -262), new Vector2(200, 76), "Collect");
         if (pot.Label is { } caption) caption.FontSize = 34;
         pot.OnClick.AddListener(view.OpenGoldPot);
-        view.collectionBoxObj = pot.SceneObject;
+        view._collectButton = pot.SceneObject;
         quest.SceneObject.SetActive(false);
         daily.SceneObject.SetActive(false);
         var hand = GarageArt.Picture(screen, "Idle Hand", new Vector2(0.5f), new Vector2(60, 260), new Vector2(160, 160), TutorialKit.HandPicture);
@@ -64,6 +65,9 @@ public sealed class MainGameView : Component
         view.uiHandObj.SetActive(false);
         view.cheatsObj = CheatsControl.Build(screen, core);
         GameSfxPlayer.Attach(core, bar);
+        // ---- what the tutorials point at
+        BuildTargets(view, screen, core);
+        core.MainView = view;
         return view;
     }
 
@@ -79,10 +83,32 @@ public sealed class MainGameView : Component
         _core ??= Game.Current?.FindFirst<GameManager>();
         _tutorials = TutorialAsset.TutorialCount;
         if (uIPages is not null) uIPages.onTabSelected += OnChangePage;
+        CoverHud();
+        // The view shows as the scene starts, which is after the boot's end event; a later one (a boot run
+        // again) shows it again, so the cover it raises fades away.
+        OnShow();
+        _kit = UIKit.For(Game.Current!);
+        _kit.GameEventSent += OnGameEvent;
+    }
+
+    private UIKit? _kit;
+
+    private void OnGameEvent(string name)
+    {
+        if (name == LoadingFadeControl.MainEvent) Game.Current?.Scheduler.AfterFrames(1, OnShow, this);
+    }
+
+    /// <summary>The view comes on screen: the loading cover fades away and the idle hand's clock runs.</summary>
+    public void OnShow()
+    {
+        TrackingManager.OnEnterView(nameof(MainGameView));
+        LoadingFadeControl.FadeOut();
+        handClock.isCountdownTime = true;
     }
 
     protected override void OnDestroy()
     {
+        if (_kit is not null) _kit.GameEventSent -= OnGameEvent;
         if (Ins != this) return;
         Ins = null;
         SettingPopup.FocusTab = static _ => { };
@@ -97,7 +123,12 @@ public sealed class MainGameView : Component
             if (dailyBtn is { ActiveSelf: false }) dailyBtn.SetActive(true);
         }
         // No hand while a tutorial is still to come.
-        if ((UserSaveData.Ins?.tutorialStep ?? 0) < _tutorials) return;
+        if ((UserSaveData.Ins?.tutorialStep ?? 0) < _tutorials)
+        {
+            if (menuTarTutLock is { ActiveSelf: true }) menuTarTutLock.SetActive(false);
+            return;
+        }
+        if (menuTarTutLock is { ActiveSelf: false }) menuTarTutLock.SetActive(true);
         switch (handClock.Tick(Time.DeltaTime))
         {
             case IdleHandClock.Change.Touch: uiHandObj?.SetActive(true); break;
@@ -119,9 +150,6 @@ public sealed class MainGameView : Component
 
     /// <summary>Offers both pots in their popup.</summary>
     public void OpenGoldPot() => _core?.ShowCollectPopup();
-
-    /// <summary>Shows or hides the gold pot's button.</summary>
-    public void HideShowBoxMoney(bool show) => collectionBoxObj?.SetActive(show);
 
     /// <summary>Opens the login calendar, telling it whether today's gift is already taken.</summary>
     public void OpenDailyReward() => DailyLoginPopup.Show(TodayClaimed(UserSaveData.Ins, Time.UtcNow));

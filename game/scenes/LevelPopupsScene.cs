@@ -28,6 +28,7 @@ public static class LevelPopupsScene
         foreach (var (name, open) in Cases)
             SceneManager.Register(Prefix + name, _ =>
             {
+                GameTutorials.SkipAll();
                 var core = MainScene.Build();
                 new SceneObject("Opener").AddComponent<Opener>().Open = () => open(core);
             });

@@ -18,7 +18,9 @@ public static class MainScene
         var core = BoardBuilder.Build(BoardCentre, BoardSize, new GameBoardRules(), session: true);
         core.SceneObject.AddComponent<BoardScene.Hud>().Build();
         BoardScene.EffectsAndBoosters(core);
+        GameTutorials.Build();
         MainGameView.Build(core);
+        LoadingFadeControl.Build();
         UIKit.Current?.Popups.LoadDatabase();
         new SceneObject("Main").AddComponent<MainStarted>();
         return core;

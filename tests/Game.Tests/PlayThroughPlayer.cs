@@ -25,8 +25,9 @@ internal sealed class PlayThroughPlayer : IDisposable
         T.StepUntil(() => T.Game.Scenes.Active.Name == GameScenes.Main && T.Game.FindFirst<GameManager>() is { m_initialized: true }, 600);
         Core = T.Game.FindFirst<GameManager>()!;
         SessionStart = T.Clock.UtcNow;
-        // The first frame of the session writes its start; the boot's screen fades out.
+        // The first frame of the session writes its start; the loading cover fades out before anything is tapped.
         T.StepSeconds(1);
+        T.StepUntil(() => T.Game.FindFirst<LoadingFadeControl>() is not { container.ActiveInHierarchy: true } and not { fade.SceneObject.ActiveInHierarchy: true }, 600);
     }
 
     public UserSaveData Save => UserSaveData.Ins!;
@@ -90,18 +91,35 @@ internal sealed class PlayThroughPlayer : IDisposable
     // ---- tutorials
 
     /// <summary>
-    /// Plays every game tutorial that shows, by tapping the centre of the hole each step focuses; nothing when no
-    /// tutorial plays.
+    /// Plays every game tutorial that shows, by tapping the line of a step that asks for it, else the centre of the
+    /// hole the step focuses; nothing when no tutorial plays.
     /// </summary>
     public void PassTutorials(int maxFrames = 6000)
     {
         for (var frame = 0; frame < maxFrames; frame++)
         {
             if (TutorialManager.Live is not { IsTutorialPlaying: true } tutorials) return;
-            if (tutorials.focus is { SceneObject.ActiveInHierarchy: true, IsZooming: false } focus)
+            // A dialog goes with its button.
+            if (tutorials.dialog is { IsShown: true } dialog && dialog.SceneObject.GetComponentsInChildren<KitButton>().FirstOrDefault(k => k.Interactable) is { } ok)
             {
-                var hole = focus.Rect;
-                TapAt(hole.LocalToScreen(hole.Rect.center));
+                Tap(ok.SceneObject);
+                T.StepSeconds(0.25);
+            }
+            // A line that asks for a tap goes on by its own button; a tap while it writes completes it first.
+            else if (tutorials.instruction is { SceneObject.ActiveInHierarchy: true, button: { Interactable: true } line })
+            {
+                Tap(line.SceneObject);
+                T.StepSeconds(0.25);
+            }
+            else if (tutorials.focus is { SceneObject.ActiveInHierarchy: true, IsZooming: false } focus)
+            {
+                TapAt(InHole(focus.Rect));
+                T.StepSeconds(0.25);
+            }
+            // A popup the step waits on (the new car's) goes with its close.
+            else if (Shown.Select(p => ButtonIn(p, "Close") ?? ButtonIn(p, "Continue")).FirstOrDefault(c => c is not null) is { } close)
+            {
+                Tap(close.SceneObject);
                 T.StepSeconds(0.25);
             }
             else T.Step();
@@ -110,10 +128,27 @@ internal sealed class PlayThroughPlayer : IDisposable
         Assert.Fail($"tutorial {step?.tutorialId} still plays at step {step?.id} after {maxFrames} frames");
     }
 
+    // The smallest button inside the hole when there is one (a row's buy button, not the row), else the hole's centre.
+    private Vector2 InHole(RectLayout hole)
+    {
+        var (a, b) = (hole.LocalToScreen(hole.Rect.position), hole.LocalToScreen(hole.Rect.position + hole.Rect.size));
+        var (min, max) = (Vector2.Min(a, b), Vector2.Max(a, b));
+        var best = hole.LocalToScreen(hole.Rect.center);
+        var smallest = float.MaxValue;
+        foreach (var button in T.Game.FindAll<KitButton>())
+        {
+            if (!button.Interactable || !button.SceneObject.ActiveInHierarchy || button.SceneObject.Transform is not RectLayout rect) continue;
+            var at = rect.LocalToScreen(rect.Rect.center);
+            var area = rect.Rect.width * rect.Rect.height;
+            if (at.X > min.X && at.Y > min.Y && at.X < max.X && at.Y < max.Y && area < smallest) (best, smallest) = (at, area);
+        }
+        return best;
+    }
+
     // ---- play
 
-    /// <summary>Whether the level is in play: shapes standing, taps taken, nothing in front of the board.</summary>
-    public bool Playing => !Core.waitForClaim && Core.isTouchEnable && Live.Count > 0 && !AnyPopup;
+    /// <summary>Whether the level is in play: shapes standing, taps taken, nothing in front of the board, no tutorial.</summary>
+    public bool Playing => !Core.waitForClaim && Core.isTouchEnable && Live.Count > 0 && !AnyPopup && TutorialManager.Live is not { IsTutorialPlaying: true };
 
     /// <summary>
     /// Plays until the condition holds, tapping the standing shape with the least HP left, passing the tutorials that
@@ -154,6 +189,8 @@ internal sealed class PlayThroughPlayer : IDisposable
                 // The chest opens with a rewarded ad when one is ready, else the player passes it by.
                 PopupTable.Reward => new[] { "Claim", "Watch ad", "Skip" }.FirstOrDefault(b => ButtonIn(popup, b) is not null),
                 PopupTable.Lose => "Fight again",
+                // A tutorial that opens the pot leaves it to the player.
+                PopupTable.CollectGold => "Collect",
                 _ => null,
             };
             if (button is null || ButtonIn(popup, button) is not { } control) continue;

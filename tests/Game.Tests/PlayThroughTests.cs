@@ -40,16 +40,17 @@ public sealed class PlayThroughTests : IDisposable
             p.PassTutorials();
             Assert.True(p.Playing);
 
-            // The taps clear the first levels and fill the pot, which pays exactly what it holds.
+            // The taps clear the first levels and fill the pot; the second level's tutorial buys the first car with
+            // it through the car row's button.
             p.PlayToLevel(3);
+            Assert.Equal(1, p.Core.GetCarLevel(1));
+            Assert.True(p.Core.m_activeCars.ContainsKey(1));
+            // The pot pays exactly what it holds (the car refills it from then on).
             var pot = p.Core.m_playerGoldCollect;
             Assert.True(pot > 0);
             Assert.Equal(pot, p.CollectPot());
-            Assert.Equal(BigNumber.Zero, p.Core.m_playerGoldCollect);
+            Assert.True(p.Core.m_playerGoldCollect < pot);
 
-            p.BuyCar(1);
-            Assert.Equal(1, p.Core.GetCarLevel(1));
-            Assert.True(p.Core.m_activeCars.ContainsKey(1));
             p.BuyStat(0);
             Assert.Equal(2, p.Core.GetCarLevel(0));
 
@@ -61,14 +62,17 @@ public sealed class PlayThroughTests : IDisposable
             Assert.True(p.Core.m_boosterStackCount.Sum() > 0);
 
             p.PlayToLevel(11);
+            p.PlayUntil(() => p.Core.m_playerGoldCollect > 0 && p.Playing);
             p.CollectPot();
             p.BuyStat(1);
             Assert.Equal(1, p.Save.StatLevelOf(1));
             p.BuyCar(1);
             Assert.Equal(2, p.Core.GetCarLevel(1));
 
-            // The first truck: the run starts again at level 1 with the truck on the board.
-            p.PlayUntil(() => p.Core.m_playerGold + p.Core.m_playerGoldCollect >= 2000 && p.Playing);
+            // Past level 11 every tutorial counts as done. The first truck: the run starts again at level 1 with the
+            // truck on the board.
+            p.PlayUntil(() => p.Core.m_level >= 12 && p.Core.m_playerGold + p.Core.m_playerGoldCollect >= 2000 && p.Playing);
+            Assert.Equal(TutorialAsset.TutorialCount, p.Save.tutorialStep);
             p.CollectPot();
             var gold = p.Core.m_playerGold;
             p.BuyTruck(0);

@@ -59,6 +59,8 @@ public sealed class GameSaveBootTests : IDisposable
             game.m_level = 7;
             game.m_ownCars[1] = 3;
             game.m_playerGoldCollect = 250;
+            // Past the tutorials, so the time away counts.
+            UserSaveData.Ins!.tutorialStep = TutorialAsset.TutorialCount;
             game.WriteProfile();
         }
 

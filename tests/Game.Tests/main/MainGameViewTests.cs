@@ -93,6 +93,18 @@ public sealed class MainGameViewTests : IDisposable
     }
 
     [Fact]
+    public void ABootsEndEventDuringPlayShowsTheViewAgainSoTheCoverFadesAway()
+    {
+        var fade = _f.T.Game.FindFirst<LoadingFadeControl>()!;
+        Assert.False(fade.container!.ActiveSelf);
+        MessageBus.SendGameEvent(LoadingFadeControl.MainEvent);
+        Assert.True(fade.container.ActiveSelf);
+        _f.T.StepSeconds(2.2);
+        Assert.False(fade.container.ActiveSelf);
+        Assert.Null(LoadingFadeControl.FadeHideHandle);
+    }
+
+    [Fact]
     public void WithNoTutorialLeftTheIdleHandShowsAfterAMinuteAndTurningItOffStartsTheClockAgain()
     {
         var view = MainGameView.Ins!;
@@ -142,5 +154,27 @@ public sealed class IdleHandClockTests
         Assert.False(clock.handWasShowed);
         var stopped = new IdleHandClock { time = 100 };
         Assert.Equal(IdleHandClock.Change.None, stopped.Tick(1));
+    }
+}
+
+public sealed class NewDayOnFocusTests
+{
+    [Fact]
+    public void BackInTheWindowOnALaterDayStartsANewLoginDayAndOffersItsGift()
+    {
+        using var f = new SessionFixture(save: SessionFixture.Profile(5, 100, 1, 1));
+        var save = UserSaveData.Ins!;
+        var day = save.nextdayClaimLoginReward;
+        f.T.Game.SetFocus(false);
+        f.T.Game.SetFocus(true);
+        Assert.Null(DailyLoginPopup.Ins);
+
+        f.T.Game.SetFocus(false);
+        f.T.Clock.Advance(TimeSpan.FromDays(1).TotalSeconds);
+        f.T.Game.SetFocus(true);
+        f.T.Step();
+        Assert.Equal(SessionFixture.Start.AddDays(1).Date, save.loginDate.ToUniversalTime().Date);
+        Assert.Equal(day % 7 + 1, save.nextdayClaimLoginReward);
+        Assert.NotNull(DailyLoginPopup.Ins);
     }
 }
