@@ -69,8 +69,9 @@ public static class GarageArt
     {
         var rect = RectLayout.Create("Lock Overlay", card);
         rect.Stretch(6, 6, 6, 6);
-        var image = rect.SceneObject.AddComponent<Image>();
-        (image.Color, image.PointerTarget) = (KitStyle.Dim.WithAlpha(0.35f), false);
+        // Rounded like the card under it, so no square corner shows past the card's outline.
+        var shade = rect.SceneObject.AddComponent<RoundedBox>();
+        (shade.Color, shade.PointerTarget, shade.Outline, shade.Shadow, shade.Radius) = (KitStyle.Dim.WithAlpha(0.35f), false, 0, 0, KitStyle.Corner - 6);
         return rect.SceneObject;
     }
 
@@ -86,7 +87,7 @@ public static class GarageArt
         item.m_itemNameText = Line(c, "Name", KitStyle.BodySize, KitStyle.Ink, Left, new Vector2(400, 50), new Vector2(360, 60), Alignment.MiddleLeft);
         item.m_itemLevelText = Line(c, "Level", KitStyle.SmallSize * 0.8f, KitStyle.SkyDeep, Left, new Vector2(640, 50), new Vector2(160, 50), Alignment.MiddleLeft);
         item.m_itemCurAttackText = Line(c, "Attack Now", KitStyle.SmallSize * 0.8f, KitStyle.Night, Left, new Vector2(400, -5), new Vector2(360, 50), Alignment.MiddleLeft);
-        item.m_itemAttackText = Line(c, "Attack Next", KitStyle.SmallSize * 0.8f, KitStyle.Grass, Left, new Vector2(400, -55), new Vector2(360, 50), Alignment.MiddleLeft);
+        item.m_itemAttackText = Line(c, "Attack Next", KitStyle.SmallSize * 0.8f, KitStyle.GrassDeep, Left, new Vector2(400, -55), new Vector2(360, 50), Alignment.MiddleLeft);
         item.lockOverlay = Overlay(c);
         var button = Button(c, "Buy", KitStyle.Grass, Right, new Vector2(-170, 0), BuySize, "");
         item.m_itemBuyButton = button;
@@ -134,7 +135,7 @@ public static class GarageArt
         item.iconImg = Picture(c, "Icon", Left, new Vector2(100, 0), new Vector2(130, 130));
         item.nameStat = Line(c, "Name", KitStyle.BodySize, KitStyle.Ink, Left, new Vector2(390, 35), new Vector2(360, 60), Alignment.MiddleLeft);
         item.levelStat = Line(c, "Level", KitStyle.SmallSize * 0.8f, KitStyle.SkyDeep, Left, new Vector2(390, -30), new Vector2(160, 50), Alignment.MiddleLeft);
-        item.bonusStat = Line(c, "Bonus", KitStyle.SmallSize * 0.8f, KitStyle.Grass, Left, new Vector2(560, -30), new Vector2(200, 50), Alignment.MiddleLeft);
+        item.bonusStat = Line(c, "Bonus", KitStyle.SmallSize * 0.8f, KitStyle.GrassDeep, Left, new Vector2(560, -30), new Vector2(200, 50), Alignment.MiddleLeft);
         var button = Button(c, "Buy", KitStyle.Ocean, Right, new Vector2(-170, 0), BuySize, "");
         item.button = button;
         item.priceStat = button.Label;
@@ -158,7 +159,7 @@ public static class GarageArt
         screen.nameText = title;
         screen.icon = Picture(f, "Icon", Middle, new Vector2(0, 150), new Vector2(520, 320));
         screen.atkText = Line(f, "Attack", KitStyle.HeadingSize, KitStyle.Ink, Middle, new Vector2(0, -70), new Vector2(760, 80));
-        screen.deltaText = Line(f, "Delta", KitStyle.BodySize, KitStyle.Grass, Middle, new Vector2(0, -150), new Vector2(760, 70));
+        screen.deltaText = Line(f, "Delta", KitStyle.BodySize, KitStyle.GrassDeep, Middle, new Vector2(0, -150), new Vector2(760, 70));
         var go = Button(f, "Continue", KitStyle.Grass, Bottom, new Vector2(0, 130), KitStyle.ButtonSize, "Continue");
         go.OnClick.AddListener(screen.Close_Click);
         close.OnClick.AddListener(screen.Close_Click);
@@ -179,10 +180,10 @@ public static class GarageArt
         screen.nextLevelText = Line(f, "Level Next", KitStyle.BodySize, KitStyle.SkyDeep, Middle, new Vector2(220, 40), new Vector2(400, 60));
         screen.curAtkText = Line(f, "Attack Now", KitStyle.SmallSize, KitStyle.Ink, Middle, new Vector2(-220, -40), new Vector2(420, 56));
         screen.nextAtkText = Line(f, "Attack Next", KitStyle.SmallSize, KitStyle.Ink, Middle, new Vector2(220, -40), new Vector2(420, 56));
-        screen.atkBonusText = Line(f, "Attack Gain", KitStyle.SmallSize, KitStyle.Grass, Middle, new Vector2(220, -95), new Vector2(420, 50));
+        screen.atkBonusText = Line(f, "Attack Gain", KitStyle.SmallSize, KitStyle.GrassDeep, Middle, new Vector2(220, -95), new Vector2(420, 50));
         screen.curDeltaAtkText = Line(f, "Delta Now", KitStyle.SmallSize * 0.85f, KitStyle.Night, Middle, new Vector2(-220, -170), new Vector2(420, 50));
         screen.nextDeltaAtkText = Line(f, "Delta Next", KitStyle.SmallSize * 0.85f, KitStyle.Night, Middle, new Vector2(220, -170), new Vector2(420, 50));
-        screen.atkDeltaBonusText = Line(f, "Delta Gain", KitStyle.SmallSize * 0.85f, KitStyle.Grass, Middle, new Vector2(220, -220), new Vector2(420, 50));
+        screen.atkDeltaBonusText = Line(f, "Delta Gain", KitStyle.SmallSize * 0.85f, KitStyle.GrassDeep, Middle, new Vector2(220, -220), new Vector2(420, 50));
         var ok = Button(f, "Great", KitStyle.Grape, Bottom, new Vector2(0, 120), KitStyle.ButtonSize, "Great!");
         ok.OnClick.AddListener(screen.Hide);
         close.OnClick.AddListener(screen.Hide);
