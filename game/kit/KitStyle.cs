@@ -69,10 +69,10 @@ public static class KitStyle
     public const float PopupHeader = 72 * PopupFrameScale;
 
     // The art's name of each fill's hue: a frame's header band or a button in that fill is the picture of that
-    // hue ("ui/button-sky"), so the art keeps the colour the caller chose.
+    // hue ("ui/button-sky"), so the art keeps the colour the caller chose; a fill listed twice takes the first that exists.
     private static readonly (Color Fill, string Hue)[] Hues =
     {
-        (Coral, "cherry"), (Orange, "tangerine"), (Sun, "sun"), (Grass, "mint"), (Sky, "sky"), (Ocean, "ocean"),
+        (Coral, "cherry"), (Orange, "tangerine"), (Sun, "sun"), (Grass, "mint"), (Sky, "sky"), (Ocean, "ocean"), (Ocean, "sky"),
         (Grape, "grape"), (Pink, "pink"), (Night, "night"), (Paper, "cream"), (Cream, "cream"),
     };
 

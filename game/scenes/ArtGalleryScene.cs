@@ -57,8 +57,8 @@ public static class ArtGalleryScene
         var framesTop = 180 + (objects.Count + Columns - 1) / Columns * (CardHeight + Gap);
         Text(root, "Frames heading", "Frames, stretched (nine-slice)", 30, Dim, left, framesTop + 4, 600, 40, Alignment.UpperLeft);
         foreach (var frame in FrameLayout(framesTop + 44)) Sliced(root, frame, pixels);
-        foreach (var (hued, at) in new[] { (ButtonHues, 584f), (FrameHues, 676f) })
-            Text(root, "Hues caption", string.Join(", ", hued), 18, Ink, 33, framesTop + 44 + at, 1014, 44, Alignment.UpperCenter).Wrap = true;
+        foreach (var (hued, at) in new[] { (ButtonHues, 574f), (FrameHues, 660f) })
+            Text(root, "Hues caption", string.Join(", ", hued), 16, Ink, 33, framesTop + 44 + at, 1014, 38, Alignment.UpperCenter).Wrap = true;
         Log.Info($"Art gallery - {names.Count} pictures");
     }
 
@@ -78,8 +78,8 @@ public static class ArtGalleryScene
             new("ui/tab-selected", left + 244, top + 412, 230, 90, 1, Inside: "Cars"),
             new("ui/bar-frame", left + 508, top + 426, 500, 60, 0.75f, "ui/bar-frame, ui/bar-fill"),
             new("ui/bar-fill", left + 518, top + 436, 312, 40, 20 / 26f, ""),
-            .. Hued(ButtonHues, left, top + 530, 150, 50, 0.45f),
-            .. Hued(FrameHues, left, top + 612, 110, 60, 0.4f),
+            .. Hued(ButtonHues, left, top + 524, 150, 48, 0.45f),
+            .. Hued(FrameHues, left, top + 600, 110, 56, 0.4f),
         ];
     }
 
