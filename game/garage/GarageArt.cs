@@ -85,7 +85,7 @@ public static class GarageArt
         row.AddComponent<CarViewHolder>().ui = item;
         item.m_itemIcon = Picture(c, "Icon", Left, new Vector2(110, 0), new Vector2(170, 150));
         item.m_itemNameText = Line(c, "Name", KitStyle.BodySize, KitStyle.Ink, Left, new Vector2(400, 50), new Vector2(360, 60), Alignment.MiddleLeft);
-        item.m_itemLevelText = Line(c, "Level", KitStyle.SmallSize * 0.8f, KitStyle.SkyDeep, Left, new Vector2(640, 50), new Vector2(160, 50), Alignment.MiddleLeft);
+        item.m_itemLevelText = Line(c, "Level", KitStyle.SmallSize * 0.8f, KitStyle.SkyDeep, Left, new Vector2(520, 50), new Vector2(160, 50), Alignment.MiddleRight);
         item.m_itemCurAttackText = Line(c, "Attack Now", KitStyle.SmallSize * 0.8f, KitStyle.Night, Left, new Vector2(400, -5), new Vector2(360, 50), Alignment.MiddleLeft);
         item.m_itemAttackText = Line(c, "Attack Next", KitStyle.SmallSize * 0.8f, KitStyle.GrassDeep, Left, new Vector2(400, -55), new Vector2(360, 50), Alignment.MiddleLeft);
         item.lockOverlay = Overlay(c);
@@ -109,7 +109,7 @@ public static class GarageArt
         row.AddComponent<DragonViewHolder>().ui = item;
         item.iconImage = Picture(c, "Icon", Left, new Vector2(110, 0), new Vector2(180, 160));
         item.nameText = Line(c, "Name", KitStyle.BodySize, KitStyle.Ink, Left, new Vector2(400, 50), new Vector2(360, 60), Alignment.MiddleLeft);
-        item.levelText = Line(c, "Level", KitStyle.SmallSize * 0.8f, KitStyle.SkyDeep, Left, new Vector2(640, 50), new Vector2(160, 50), Alignment.MiddleLeft);
+        item.levelText = Line(c, "Level", KitStyle.SmallSize * 0.8f, KitStyle.SkyDeep, Left, new Vector2(520, 50), new Vector2(160, 50), Alignment.MiddleRight);
         item.atkText = Line(c, "Attack", KitStyle.SmallSize * 0.8f, KitStyle.Night, Left, new Vector2(400, -5), new Vector2(360, 50), Alignment.MiddleLeft);
         item.levelUnlockText = Line(c, "Unlock Level", KitStyle.SmallSize * 0.8f, KitStyle.Coral, Left, new Vector2(400, -5), new Vector2(360, 50), Alignment.MiddleLeft);
         item.unlockDes = Line(c, "Restart Note", KitStyle.SmallSize * 0.7f, KitStyle.Night, Left, new Vector2(400, -55), new Vector2(360, 50), Alignment.MiddleLeft).SceneObject;
@@ -291,7 +291,6 @@ public static class GarageArt
             var look = KitArt.Surface(tab.SceneObject, "ui/tab", KitStyle.SkyDeep, 1.2f);
             var button = tab.SceneObject.AddComponent<KitButton>();
             (button.TargetGraphic, button.Category) = (look, KitButton.GeneralCategory);
-            Line(tab.SceneObject, "Number", KitStyle.SmallSize, KitStyle.Paper, Middle, new Vector2(0, 4), new Vector2(100, 60)).Text = (i + 1).ToString();
             var item = tab.SceneObject.AddComponent<UITabItem>();
             item.button = button;
             var page = RectLayout.Create("Look " + i, contents.SceneObject);
@@ -303,8 +302,14 @@ public static class GarageArt
             item.tabContent = page.SceneObject.AddComponent<UITabContent>();
             pages.lsItem.Add(ui);
         }
+        // The chosen look's tab is the selected tab sliding under the numbers, as on the garage's own tabs.
+        var cursor = RectLayout.Create("Cursor", labels.SceneObject);
+        cursor.SizeDelta = new Vector2(110, 80);
+        KitArt.Surface(cursor.SceneObject, "ui/tab-selected", KitStyle.Cream, 1.2f).PointerTarget = false;
+        for (var i = 0; i < Looks; i++)
+            Line(labels.SceneObject, "Number " + i, KitStyle.SmallSize, KitStyle.Ink, Middle, new Vector2((i - 1.5f) * 140, 4), new Vector2(100, 60)).Text = (i + 1).ToString();
         var tabs = p.AddComponent<UITab>();
-        (tabs.labelContainer, tabs.contentContainer) = (labels.SceneObject, contents.SceneObject);
+        (tabs.labelContainer, tabs.contentContainer, tabs.cursor) = (labels.SceneObject, contents.SceneObject, cursor);
         pages.carUITabs = tabs;
         var next = Button(p, "Next", KitStyle.Ocean, Right, new Vector2(-50, -40), new Vector2(90, 120), ">");
         next.OnClick.AddListener(pages.MoveNextSnake);
