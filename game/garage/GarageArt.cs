@@ -52,7 +52,10 @@ public static class GarageArt
         var button = KitArt.Button(parent, name, "", fill, size, KitButton.GeneralCategory);
         KitArt.Place(button.Rect, anchor, at, size);
         if (button.Label?.SceneObject.GetComponent<LocalizedLabel>() is { } loc) loc.Enabled = false;
-        if (button.Label is { } label) (label.Text, label.FontSize, label.Wrap) = (caption, Math.Min(label.FontSize, 40), false);
+        if (button.Label is not { } label) return button;
+        (label.Text, label.FontSize, label.Wrap) = (caption, Math.Min(label.FontSize, 40), false);
+        // A fixed caption is bold like every kit button's; "<" and ">" would read as markup, and prices set later stay plain.
+        if (caption.Length > 0 && caption.IndexOfAny(['<', '>']) < 0) (label.RichText, label.Text) = (true, "<b>" + caption + "</b>");
         return button;
     }
 
