@@ -151,7 +151,9 @@ public static class GarageArt
     {
         var (frame, title, close, _) = KitArt.PopupFrame(popup, ribbon, size, "");
         title.Enabled = false;
-        return (frame, title.GetComponent<Label>()!, close);
+        var label = title.GetComponent<Label>()!;
+        label.RichText = true;
+        return (frame, label, close);
     }
 
     private static void UnlockPopup(Popup popup)
@@ -199,7 +201,7 @@ public static class GarageArt
         var (frame, title, close) = Frame(popup, KitStyle.Orange, new Vector2(880, 900));
         var f = frame.SceneObject;
         var screen = popup.AddComponent<BuyTruckWarningPopup>();
-        title.Text = "New Truck";
+        GaragePrices.SetTitle(title, "New Truck");
         screen.truckImg = Picture(f, "Truck", Middle, new Vector2(0, 140), new Vector2(520, 320));
         var body = Line(f, "Warning", KitStyle.BodySize, KitStyle.Ink, Middle, new Vector2(0, -110), new Vector2(760, 160));
         body.Wrap = true;
@@ -215,7 +217,7 @@ public static class GarageArt
         var (frame, title, close) = Frame(popup, KitStyle.Ocean, new Vector2(980, 1300));
         var f = frame.SceneObject;
         var screen = popup.AddComponent<CarBookPopup>();
-        title.Text = "Collection";
+        GaragePrices.SetTitle(title, "Collection");
         close.OnClick.AddListener(screen.Hide);
 
         var book = RectLayout.Create("Book", f);
