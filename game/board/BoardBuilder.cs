@@ -49,11 +49,15 @@ public static class BoardBuilder
     /// <summary>
     /// The board holder centred at the point, with its walls along its edges and every pool under it; its game
     /// core opens the player's session only when asked (the game scene), else it is a board on its own.
+    /// The size is in the board's own units; a scale below 1 draws the same board smaller, shapes, heads,
+    /// walls and labels alike.
     /// </summary>
-    public static GameManager Build(Vector2 centre, Vector2 size, IBoardRules rules, bool session = false)
+    public static GameManager Build(Vector2 centre, Vector2 size, IBoardRules rules, bool session = false, float scale = 1)
     {
+        if (!(scale > 0) || !float.IsFinite(scale)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "BoardBuilder: the board's scale must be a positive number");
         var holder = new SceneObject("Board");
         holder.Transform.Position = centre;
+        holder.Transform.LocalScale = new Vector2(scale);
         var half = size / 2;
         new SceneObject("Walls", holder).AddComponent<EdgeCollider>().SetPoints(new[] { -half, new Vector2(half.X, -half.Y), half, new Vector2(-half.X, half.Y) }, loop: true);
 
@@ -69,6 +73,7 @@ public static class BoardBuilder
         var heads = new SceneObject("Heads", holder);
         core.m_activeCarPools = Pool("Cars", HeadTemplate(truck: false), heads);
         core.m_activeTruckPools = Pool("Trucks", HeadTemplate(truck: true), heads);
+        core.m_activeDragonPools2 = Pool("Dragons", DragonBuilder.Template(), new SceneObject("Dragons", holder));
         return core;
     }
 
