@@ -69,7 +69,7 @@ public static class BoardBuilder
 
         var shapes = new SceneObject("Shapes", holder);
         for (var type = 0; type < GameManager.ShapePoolCount; type++)
-            core.m_multiShapePools[type] = Pool(((ShapeType)type).ToString(), ShapeTemplate((ShapeType)type), shapes);
+            core.m_multiShapePools[type] = Pool(((ShapeType)type).ToString(), ShapeTemplate((ShapeType)type, scale), shapes);
         var heads = new SceneObject("Heads", holder);
         core.m_activeCarPools = Pool("Cars", HeadTemplate(truck: false), heads);
         core.m_activeTruckPools = Pool("Trucks", HeadTemplate(truck: true), heads);
@@ -93,7 +93,7 @@ public static class BoardBuilder
         return pool;
     }
 
-    private static SceneObject ShapeTemplate(ShapeType type)
+    private static SceneObject ShapeTemplate(ShapeType type, float boardScale)
     {
         var boss = type == ShapeType.Boss;
         var side = boss ? BossSize : ShapeSize;
@@ -132,7 +132,8 @@ public static class BoardBuilder
         pill.Color = Cream;
         pill.SortingOrder = 2;
         var text = hp.AddComponent<TextDrawer>();
-        text.FontSize = 14;
+        // On a board drawn smaller the number shrinks less than its pill, so it stays readable.
+        text.FontSize = 14 * Math.Clamp(1 / MathF.Sqrt(boardScale), 1, 1.25f);
         text.Align = TextAlign.Center;
         text.Color = Ink;
         text.SortingOrder = 3;

@@ -89,6 +89,7 @@ public sealed class DamageInfo : Component
 
     public ShapeDrawer? m_damageBG;
     public TextDrawer? m_damageText;
+    public TextDrawer? m_damageShadow;
     public string m_damage = "";
     public DamageType m_damageType;
     public Vector2 m_pos;
@@ -108,6 +109,7 @@ public sealed class DamageInfo : Component
     {
         Enabled = on;
         if (m_damageText is not null) m_damageText.Enabled = on;
+        if (m_damageShadow is not null) m_damageShadow.Enabled = on;
         if (!on && m_damageBG is not null) m_damageBG.Enabled = false;
     }
 
@@ -139,6 +141,11 @@ public sealed class DamageInfo : Component
             text.FontSize = size;
             text.Color = color;
             text.Text = damage;
+        }
+        if (m_damageShadow is { } shadow)
+        {
+            shadow.FontSize = size;
+            shadow.Text = damage;
         }
     }
 

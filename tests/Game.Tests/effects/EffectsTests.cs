@@ -96,6 +96,7 @@ public class EffectsTests
         var info = hints.m_damageInfos[0];
         Assert.Equal("-5", info.m_damageText!.Text);
         Assert.Equal(size, info.m_damageText.FontSize);
+        Assert.Equal(("-5", size, true), (info.m_damageShadow!.Text, info.m_damageShadow.FontSize, info.m_damageShadow.Enabled));
         Assert.Equal(style == DamageInfo.DamageType.Buff ? Color.White : DamageInfo.Gold, info.m_damageText.Color);
         Assert.Equal(background, info.m_damageBG!.Enabled);
         Assert.Equal(background ? Vector2.Zero : Vector2.One, info.Transform.LocalScale);
