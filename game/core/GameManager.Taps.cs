@@ -51,7 +51,8 @@ public partial class GameManager
         // A tutorial's cover takes every tap outside its hole.
         if (IsTutorialPlaying && EventSystem.Current?.Raycast(screenPos) is not null) return;
         var world = ScreenToWorld(screenPos);
-        var d = MouseToCanvasPos(screenPos) - m_mapHolder.LocalPosition;
+        // In the board's own units, as its size and the heads' positions are, however large it is drawn.
+        var d = m_mapHolder.InverseTransformPoint(world);
         if (!(MathF.Abs(d.X) < m_mapHolderSize.X / 2 && MathF.Abs(d.Y) < m_mapHolderSize.Y / 2)) return;
 
         Effects?.MakeExplosion(world);
