@@ -334,7 +334,7 @@ public sealed class SceneObject
         {
             if (CanRun) return;
             if (c.IsOn) game?.DisableComponent(c);
-            game?.Scheduler.StopAll(c);
+            Scheduler.StopAll(c);
         }
         foreach (var child in _children.ToArray())
             if (child._activeSelf && !CanRun) child.Deactivated();
@@ -380,7 +380,7 @@ public sealed class SceneObject
         c.Dying = true;
         var game = c.SceneObject?.Game;
         if (c.IsOn) game?.DisableComponent(c);
-        game?.Scheduler.StopAll(c);
+        Scheduler.StopAll(c);
         if (c.Awoken) game?.Invoke(c, Hook.OnDestroy);
         c.Destroyed = true;
         c.SceneObject?._components.Remove(c);
@@ -392,7 +392,7 @@ public sealed class SceneObject
         foreach (var c in _components.ToArray())
         {
             if (c.Destroyed) continue;
-            game?.Scheduler.StopAll(c);
+            Scheduler.StopAll(c);
             if (c.Awoken) game?.Invoke(c, Hook.OnDestroy);
             c.Destroyed = true;
         }
