@@ -8,7 +8,9 @@ public sealed class SceneObject
 {
     private static int _nextId;
 
-    private readonly List<SceneObject> _children = new();
+    // Most objects are leaves: they share one empty list until their first child arrives.
+    private static readonly List<SceneObject> NoChildren = new();
+    private List<SceneObject> _children = NoChildren;
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _destroyed;
@@ -261,10 +263,12 @@ public sealed class SceneObject
         if (!was && ActiveInHierarchy) Activated();
     }
 
+    private List<SceneObject> ChildList() => ReferenceEquals(_children, NoChildren) ? _children = new List<SceneObject>() : _children;
+
     private void AttachTo(SceneObject parent)
     {
         Parent = parent;
-        parent._children.Add(this);
+        parent.ChildList().Add(this);
         IsTemplate = parent.IsTemplate;
         SetSceneRecursive(parent.SceneRef);
         if (IsTemplate) MarkTemplate();
@@ -317,27 +321,31 @@ public sealed class SceneObject
     internal void Activated()
     {
         var game = Game!;
-        foreach (var c in _components.ToArray())
-        {
-            if (!CanRun) return;
-            if (!c.Destroyed) game.Activate(c);
-        }
-        foreach (var child in _children.ToArray())
-            if (child._activeSelf && CanRun) child.Activated();
+        using (var cs = new Snapshot<Component>(_components))
+            for (var i = 0; i < cs.Count; i++)
+            {
+                if (!CanRun) return;
+                if (!cs[i].Destroyed) game.Activate(cs[i]);
+            }
+        using var children = new Snapshot<SceneObject>(_children);
+        for (var i = 0; i < children.Count; i++)
+            if (children[i]._activeSelf && CanRun) children[i].Activated();
     }
 
     internal void Deactivated()
     {
         var game = Game;
         // An OnDisable that turned the object back on has already woken everything again.
-        foreach (var c in _components.ToArray())
-        {
-            if (CanRun) return;
-            if (c.IsOn) game?.DisableComponent(c);
-            Scheduler.StopAll(c);
-        }
-        foreach (var child in _children.ToArray())
-            if (child._activeSelf && !CanRun) child.Deactivated();
+        using (var cs = new Snapshot<Component>(_components))
+            for (var i = 0; i < cs.Count; i++)
+            {
+                if (CanRun) return;
+                if (cs[i].IsOn) game?.DisableComponent(cs[i]);
+                Scheduler.StopAll(cs[i]);
+            }
+        using var children = new Snapshot<SceneObject>(_children);
+        for (var i = 0; i < children.Count; i++)
+            if (children[i]._activeSelf && !CanRun) children[i].Deactivated();
     }
 
     // ---- destruction
@@ -389,14 +397,40 @@ public sealed class SceneObject
     private void RunDestroyHooks()
     {
         var game = Game;
-        foreach (var c in _components.ToArray())
+        using (var cs = new Snapshot<Component>(_components))
+            for (var i = 0; i < cs.Count; i++)
+            {
+                var c = cs[i];
+                if (c.Destroyed) continue;
+                Scheduler.StopAll(c);
+                if (c.Awoken) game?.Invoke(c, Hook.OnDestroy);
+                c.Destroyed = true;
+            }
+        using var children = new Snapshot<SceneObject>(_children);
+        for (var i = 0; i < children.Count; i++) children[i].RunDestroyHooks();
+    }
+
+    /// <summary>A list as it was when the walk began (hooks may change it), in a pooled array.</summary>
+    private readonly ref struct Snapshot<T> where T : class
+    {
+        private readonly T[] _items;
+        public readonly int Count;
+
+        public Snapshot(List<T> list)
         {
-            if (c.Destroyed) continue;
-            Scheduler.StopAll(c);
-            if (c.Awoken) game?.Invoke(c, Hook.OnDestroy);
-            c.Destroyed = true;
+            Count = list.Count;
+            _items = Count == 0 ? [] : System.Buffers.ArrayPool<T>.Shared.Rent(Count);
+            list.CopyTo(_items);
         }
-        foreach (var child in _children.ToArray()) child.RunDestroyHooks();
+
+        public T this[int i] => _items[i];
+
+        public void Dispose()
+        {
+            if (Count == 0) return;
+            Array.Clear(_items, 0, Count);
+            System.Buffers.ArrayPool<T>.Shared.Return(_items);
+        }
     }
 
     private void MarkDestroyed()
@@ -465,7 +499,7 @@ public sealed class SceneObject
             if (!child.IsAlive) continue;
             var cc = CloneTree(child, map);
             cc.Parent = dst;
-            dst._children.Add(cc);
+            dst.ChildList().Add(cc);
         }
         return dst;
     }
