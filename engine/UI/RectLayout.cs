@@ -26,6 +26,10 @@ public class RectLayout : Transform
     private Rect _rect = new(-50, -50, 100, 100);
     private Vector2 _syncedLocal;
     private bool _syncing;
+    // Layout passes visit only what changed: a rect on the way to a change, and whole subtrees that were
+    // marked. A rect never laid out counts as changed throughout.
+    internal bool LayoutDirty = true;
+    internal bool LayoutAll = true;
 
     /// <summary>Raised after the size of the resolved rectangle changed.</summary>
     public event Action<RectLayout>? SizeChanged;
@@ -205,8 +209,25 @@ public class RectLayout : Transform
         var children = SceneObject.Children;
         for (var i = 0; i < children.Count; i++)
             if (children[i].Transform is RectLayout r) r.Resolve();
-        if (sizeChanged) NotifySizeChanged();
+        if (sizeChanged)
+        {
+            MarkLayoutChanged(wholeSubtree: false);
+            NotifySizeChanged();
+        }
     }
+
+    /// <summary>
+    /// Notes that this rect (and, with <paramref name="wholeSubtree"/>, everything under it) must be laid out
+    /// again, with every rect above it on the way there.
+    /// </summary>
+    internal void MarkLayoutChanged(bool wholeSubtree)
+    {
+        if (wholeSubtree) LayoutAll = true;
+        // Always to the top: a rect left marked below a cleared one must still be reached.
+        for (var r = this; r is not null; r = r.ParentRect) r.LayoutDirty = true;
+    }
+
+    internal void ClearLayoutChanged() => LayoutDirty = LayoutAll = false;
 
     private void NotifySizeChanged()
     {
@@ -241,6 +262,7 @@ public class RectLayout : Transform
     {
         var copy = (RectLayout)base.CloneFor(owner);
         copy.SizeChanged = null;
+        copy.LayoutDirty = copy.LayoutAll = true;
         return copy;
     }
 }
