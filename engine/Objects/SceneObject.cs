@@ -97,7 +97,7 @@ public sealed class SceneObject
         if (Transform is T same) return same;
         var t = new T { SceneObject = this, LocalPosition = Transform.LocalPosition, LocalRotation = Transform.LocalRotation, LocalScale = Transform.LocalScale };
         Transform = t;
-        t.OnHierarchyChanged(Parent);
+        HierarchyChanged(this, Parent);
         return t;
     }
 
@@ -106,7 +106,7 @@ public sealed class SceneObject
         if (_activeSelf == value || _destroyed) return;
         var was = ActiveInHierarchy;
         _activeSelf = value;
-        Transform.OnHierarchyChanged(Parent);
+        HierarchyChanged(this, Parent);
         var now = ActiveInHierarchy;
         if (was == now) return;
         if (now) Activated(); else Deactivated();
@@ -224,7 +224,7 @@ public sealed class SceneObject
         Detach();
         if (parent is not null) AttachTo(parent);
         else if (!IsTemplate) AttachToScene(SceneRef ?? Game.Current!.Scenes.Active);
-        Transform.OnHierarchyChanged(former);
+        HierarchyChanged(this, former);
         if (worldPositionStays) { Transform.Position = pos; Transform.Rotation = rot; }
         var now = ActiveInHierarchy;
         if (was != now) { if (now) Activated(); else Deactivated(); }
@@ -238,7 +238,7 @@ public sealed class SceneObject
         if (list is null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        Transform.OnHierarchyChanged(Parent);
+        HierarchyChanged(this, Parent);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -316,6 +316,43 @@ public sealed class SceneObject
         foreach (var c in _children) c.MarkTemplate();
     }
 
+    // ---- what is drawn
+
+    // What this object and everything under it can draw, in its own space: worked out by the canvas as it
+    // draws, kept until something under it changes. Invalid here means invalid up to the root.
+    private Rect _drawBounds;
+    private DrawBoundsState _drawBoundsState;
+
+    private enum DrawBoundsState : byte { Invalid, Known, Unknown }
+
+    internal void InvalidateDrawBounds()
+    {
+        for (var o = this; o is not null && o._drawBoundsState != DrawBoundsState.Invalid; o = o.Parent)
+            o._drawBoundsState = DrawBoundsState.Invalid;
+    }
+
+    /// <summary>False while not worked out; <paramref name="known"/> false when something under it cannot say.</summary>
+    internal bool TryGetDrawBounds(out Rect local, out bool known)
+    {
+        local = _drawBounds;
+        known = _drawBoundsState == DrawBoundsState.Known;
+        return _drawBoundsState != DrawBoundsState.Invalid;
+    }
+
+    internal void SetDrawBounds(Rect local, bool known)
+    {
+        _drawBounds = local;
+        _drawBoundsState = known ? DrawBoundsState.Known : DrawBoundsState.Unknown;
+    }
+
+    // What is drawn below an object and below its former parent may have changed with it.
+    private static void HierarchyChanged(SceneObject o, SceneObject? former)
+    {
+        o.InvalidateDrawBounds();
+        former?.InvalidateDrawBounds();
+        o.Transform.OnHierarchyChanged(former);
+    }
+
     // ---- activation
 
     internal void Activated()
@@ -379,7 +416,7 @@ public sealed class SceneObject
         var former = obj.Parent;
         obj.Detach();
         obj.MarkDestroyed();
-        obj.Transform.OnHierarchyChanged(former);
+        HierarchyChanged(obj, former);
     }
 
     public static void DestroyImmediate(Component? c)
@@ -456,7 +493,7 @@ public sealed class SceneObject
         if (parent is not null && parent.IsTemplate)
         {
             copy.AttachTo(parent);
-            copy.Transform.OnHierarchyChanged(null);
+            HierarchyChanged(copy, null);
             return copy;
         }
         var pos = original.Transform.Position;
@@ -466,7 +503,7 @@ public sealed class SceneObject
             var game = Game.Current ?? throw new InvalidOperationException("No game is running");
             copy.AttachToScene(game.Scenes.Active);
         }
-        copy.Transform.OnHierarchyChanged(null);
+        HierarchyChanged(copy, null);
         if (worldPositionStays) copy.Transform.Position = pos;
         if (copy.ActiveInHierarchy) copy.Activated();
         return copy;

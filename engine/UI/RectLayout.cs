@@ -206,6 +206,7 @@ public class RectLayout : Transform
         if (next == _rect) return;
         var sizeChanged = next.size != _rect.size;
         _rect = next;
+        SceneObject.InvalidateDrawBounds();
         var children = SceneObject.Children;
         for (var i = 0; i < children.Count; i++)
             if (children[i].Transform is RectLayout r) r.Resolve();
