@@ -318,38 +318,11 @@ public sealed class SceneObject
 
     // ---- what is drawn
 
-    // What this object and everything under it can draw, in its own space: worked out by the canvas as it
-    // draws, kept until something under it changes. Invalid here means invalid up to the root.
-    private Rect _drawBounds;
-    private DrawBoundsState _drawBoundsState;
-
-    private enum DrawBoundsState : byte { Invalid, Known, Unknown }
-
-    internal void InvalidateDrawBounds()
-    {
-        for (var o = this; o is not null && o._drawBoundsState != DrawBoundsState.Invalid; o = o.Parent)
-            o._drawBoundsState = DrawBoundsState.Invalid;
-    }
-
-    /// <summary>False while not worked out; <paramref name="known"/> false when something under it cannot say.</summary>
-    internal bool TryGetDrawBounds(out Rect local, out bool known)
-    {
-        local = _drawBounds;
-        known = _drawBoundsState == DrawBoundsState.Known;
-        return _drawBoundsState != DrawBoundsState.Invalid;
-    }
-
-    internal void SetDrawBounds(Rect local, bool known)
-    {
-        _drawBounds = local;
-        _drawBoundsState = known ? DrawBoundsState.Known : DrawBoundsState.Unknown;
-    }
-
     // What is drawn below an object and below its former parent may have changed with it.
     private static void HierarchyChanged(SceneObject o, SceneObject? former)
     {
-        o.InvalidateDrawBounds();
-        former?.InvalidateDrawBounds();
+        (o.Transform as RectLayout)?.InvalidateDrawBounds();
+        (former?.Transform as RectLayout)?.InvalidateDrawBounds();
         o.Transform.OnHierarchyChanged(former);
     }
 

@@ -13,15 +13,9 @@ public class Transform
 
     public Transform? Parent => SceneObject.Parent?.Transform;
 
-    public Vector2 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
-    public float LocalRotation { get => _localRotation; set { _localRotation = value; Moved(); } }
-    public Vector2 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
-
-    private void Moved()
-    {
-        SceneObject?.InvalidateDrawBounds();
-        OnChanged();
-    }
+    public Vector2 LocalPosition { get => _localPosition; set { _localPosition = value; OnChanged(); } }
+    public float LocalRotation { get => _localRotation; set { _localRotation = value; OnChanged(); } }
+    public Vector2 LocalScale { get => _localScale; set { _localScale = value; OnChanged(); } }
     /// <summary>Depth for sorting among siblings of equal order; not part of the 2D maths.</summary>
     public float Z { get; set; }
 

@@ -79,7 +79,9 @@ internal sealed class CanvasRenderer
         if (alpha <= 0) return;
         var matrix = o.Transform.LocalMatrix * parent;
         // What lies wholly outside the screen or its masks is left out with everything under it.
-        if (!isStart && LeavesOutHidden && o.TryGetDrawBounds(out var bounds, out var known) && known && !Overlaps(bounds, matrix, clip)) return;
+        var rect = o.Transform as RectLayout;
+        if (!isStart && LeavesOutHidden && rect is not null && rect.TryGetDrawBounds(out var bounds, out var known) && known
+            && !Overlaps(bounds, matrix, clip)) return;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
@@ -88,7 +90,7 @@ internal sealed class CanvasRenderer
             catch (Exception ex) { Log.Exception(ex, $"Canvas: {g.GetType().Name} on '{o.Name}' failed to draw"); }
         }
         var pushed = false;
-        if (mask is not null && o.Transform is RectLayout rect)
+        if (mask is not null && rect is not null)
         {
             context.Set(matrix, alpha, clip);
             var area = context.ToScreen(rect.Rect);
@@ -100,7 +102,7 @@ internal sealed class CanvasRenderer
         var children = o.Children;
         for (var i = 0; i < children.Count; i++) Walk(context, children[i], matrix, alpha, clip, isStart: false);
         if (pushed) context.List.PopClip();
-        if (!o.TryGetDrawBounds(out _, out _)) WorkOutDrawBounds(o);
+        if (rect is not null && !rect.TryGetDrawBounds(out _, out _)) WorkOutDrawBounds(o, rect);
     }
 
     /// <summary>Whether a local rectangle, placed on screen by the matrix, reaches into the clip.</summary>
@@ -111,7 +113,7 @@ internal sealed class CanvasRenderer
     /// After its children were walked: the union of its graphics' areas and its children's, in its own space.
     /// A child not worked out yet (it returned early) leaves it for a later frame.
     /// </summary>
-    private static void WorkOutDrawBounds(SceneObject o)
+    private static void WorkOutDrawBounds(SceneObject o, RectLayout rect)
     {
         var any = false;
         Rect union = default;
@@ -119,7 +121,7 @@ internal sealed class CanvasRenderer
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
-            if (!g.TryGetDrawBounds(out var r)) { o.SetDrawBounds(default, known: false); return; }
+            if (!g.TryGetDrawBounds(out var r)) { rect.SetDrawBounds(default, known: false); return; }
             union = any ? Union(union, r) : r;
             any = true;
         }
@@ -128,15 +130,17 @@ internal sealed class CanvasRenderer
         {
             var child = children[i];
             if (!child.ActiveSelf) continue;
-            if (!child.TryGetDrawBounds(out var r, out var known)) return;
-            if (!known) { o.SetDrawBounds(default, known: false); return; }
+            // A child without a rect keeps no record: what is under it cannot be told.
+            if (child.Transform is not RectLayout childRect) { rect.SetDrawBounds(default, known: false); return; }
+            if (!childRect.TryGetDrawBounds(out var r, out var known)) return;
+            if (!known) { rect.SetDrawBounds(default, known: false); return; }
             if (r.width < 0) continue;   // draws nothing
             var placed = Place(r, child.Transform.LocalMatrix);
             union = any ? Union(union, placed) : placed;
             any = true;
         }
         // Nothing drawn anywhere below: an empty area that no clip reaches.
-        o.SetDrawBounds(any ? union : new Rect(0, 0, -1, -1), known: true);
+        rect.SetDrawBounds(any ? union : new Rect(0, 0, -1, -1), known: true);
     }
 
     private static Rect Place(Rect local, Matrix3x2 m)

@@ -206,7 +206,7 @@ public class RectLayout : Transform
         if (next == _rect) return;
         var sizeChanged = next.size != _rect.size;
         _rect = next;
-        SceneObject.InvalidateDrawBounds();
+        InvalidateDrawBounds();
         var children = SceneObject.Children;
         for (var i = 0; i < children.Count; i++)
             if (children[i].Transform is RectLayout r) r.Resolve();
@@ -230,6 +230,33 @@ public class RectLayout : Transform
 
     internal void ClearLayoutChanged() => LayoutDirty = LayoutAll = false;
 
+    // What this rect and everything under it can draw, in its own space: worked out by the canvas as it
+    // draws, kept until something under it changes. Invalid here means invalid up to the top rect.
+    private Rect _drawBounds;
+    private DrawBoundsState _drawBoundsState;
+
+    private enum DrawBoundsState : byte { Invalid, Known, Unknown }
+
+    internal void InvalidateDrawBounds()
+    {
+        for (var r = this; r is not null && r._drawBoundsState != DrawBoundsState.Invalid; r = r.ParentRect)
+            r._drawBoundsState = DrawBoundsState.Invalid;
+    }
+
+    /// <summary>False while not worked out; <paramref name="known"/> false when something under it cannot say.</summary>
+    internal bool TryGetDrawBounds(out Rect local, out bool known)
+    {
+        local = _drawBounds;
+        known = _drawBoundsState == DrawBoundsState.Known;
+        return _drawBoundsState != DrawBoundsState.Invalid;
+    }
+
+    internal void SetDrawBounds(Rect local, bool known)
+    {
+        _drawBounds = local;
+        _drawBoundsState = known ? DrawBoundsState.Known : DrawBoundsState.Unknown;
+    }
+
     private void NotifySizeChanged()
     {
         var components = SceneObject.Components;
@@ -246,6 +273,7 @@ public class RectLayout : Transform
 
     protected override void OnChanged()
     {
+        InvalidateDrawBounds();
         // A position set from outside moves the anchored position; rotation and scale leave it alone.
         if (_syncing || SceneObject is null || LocalPosition == _syncedLocal) return;
         _anchoredPosition = LocalPosition - AnchorReference(out _);
@@ -264,6 +292,7 @@ public class RectLayout : Transform
         var copy = (RectLayout)base.CloneFor(owner);
         copy.SizeChanged = null;
         copy.LayoutDirty = copy.LayoutAll = true;
+        copy._drawBoundsState = DrawBoundsState.Invalid;
         return copy;
     }
 }

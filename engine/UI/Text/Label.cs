@@ -69,7 +69,7 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
         text.CopyTo(_chars);
         _length = text.Length;
         _version++;
-        SceneObject?.InvalidateDrawBounds();
+        (SceneObject?.Transform as RectLayout)?.InvalidateDrawBounds();
         SetLayoutDirty();
     }
     /// <summary>None means <see cref="Fonts.Default"/>.</summary>
@@ -81,7 +81,7 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
         set
         {
             _alignment = value;
-            SceneObject?.InvalidateDrawBounds();
+            (SceneObject?.Transform as RectLayout)?.InvalidateDrawBounds();
         }
     }
     /// <summary>Breaks lines at the rectangle's width; without it a line runs on.</summary>
@@ -113,7 +113,7 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         _version++;
-        SceneObject?.InvalidateDrawBounds();
+        (SceneObject?.Transform as RectLayout)?.InvalidateDrawBounds();
         SetLayoutDirty();
     }
 

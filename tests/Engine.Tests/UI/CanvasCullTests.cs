@@ -96,7 +96,7 @@ public class CanvasCullTests
         using var t = TestGame.Create();
         var l = Build();
         t.Step(2);
-        Assert.True(l.Rows[30].SceneObject.TryGetDrawBounds(out _, out var known) && known);
+        Assert.True(l.Rows[30].TryGetDrawBounds(out _, out var known) && known);
         Apply(l, change);
         t.Step();
         var culled = Commands(t);
