@@ -5,12 +5,15 @@ using tevro.engine;
 namespace tevro.bench;
 
 /// <summary>
-/// One frame of a screen holding a scrolling list of 200 rows, each with a background image, an icon,
-/// a wrapped label and a value label: with the whole list laid out again (a value changed), and steady.
+/// One frame of a screen holding a scrolling list of rows, each with a background image, an icon,
+/// a wrapped label and a value label: with one row's value changed (laid out again), and steady.
 /// </summary>
 [MemoryDiagnoser]
 public class CanvasBench
 {
+    [Params(200, 2_000)]
+    public int Rows;
+
     private Game _game = null!;
     private Label _changing = null!;
     private int _frame;
@@ -35,7 +38,7 @@ public class CanvasBench
         column.ChildForceExpandHeight = false;
         content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = content;
-        for (var i = 0; i < 200; i++)
+        for (var i = 0; i < Rows; i++)
         {
             var row = RectLayout.Create("Row" + i, content.SceneObject);
             row.SceneObject.AddComponent<Image>().Color = Color.Black;
@@ -53,7 +56,7 @@ public class CanvasBench
             text.FontSize = 36;
             text.SceneObject.AddComponent<LayoutElement>().FlexibleWidth = 1;
             var value = RectLayout.Create("Value", row.SceneObject).SceneObject.AddComponent<Label>();
-            value.Text = $"{i}/200";
+            value.Text = $"{i}/{Rows}";
             value.FontSize = 40;
             if (i == 0) _changing = value;
         }

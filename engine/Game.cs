@@ -261,6 +261,7 @@ public sealed class Game : IDisposable
     {
         if (c.IsOn) return;
         c.IsOn = true;
+        (c.SceneObject.Transform as RectLayout)?.InvalidateDrawBounds();
         c.OnIndex = _on.Count;
         _on.Add(c);
         if (!c.Started) _pendingStart.Add(c);
@@ -271,6 +272,7 @@ public sealed class Game : IDisposable
     {
         if (!c.IsOn) return;
         c.IsOn = false;
+        (c.SceneObject.Transform as RectLayout)?.InvalidateDrawBounds();
         _on[c.OnIndex] = null;
         c.OnIndex = -1;
         _holes++;

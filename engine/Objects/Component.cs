@@ -20,6 +20,7 @@ public abstract class Component
     internal bool DestroyPending;
     internal bool Dying;        // its OnDisable and OnDestroy are running
     internal HookMask Hooks;
+    internal List<object>? Scheduled;   // its routines and delayed calls that have not ended
 
     protected Component() => Hooks = HookMask.For(GetType());
 
@@ -97,7 +98,9 @@ public abstract class Component
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllRoutines() => SceneObject?.Game?.Scheduler.StopAll(this);
+    public void StopAllRoutines() => Scheduler.StopAll(this);
+
+    internal void Owns(object scheduled) => (Scheduled ??= new List<object>(2)).Add(scheduled);
 
     /// <summary>Field-by-field copy for cloning; lifecycle state is reset by the caller.</summary>
     internal Component ShallowCopy() => (Component)MemberwiseClone();
@@ -106,6 +109,7 @@ public abstract class Component
     {
         Awoken = IsOn = Started = Destroyed = DestroyPending = Dying = false;
         OnIndex = -1;
+        Scheduled = null;
     }
 
     public override string ToString() => $"{SceneObject?.Name ?? "?"} ({GetType().Name})";

@@ -8,7 +8,9 @@ public sealed class SceneObject
 {
     private static int _nextId;
 
-    private readonly List<SceneObject> _children = new();
+    // Most objects are leaves: they share one empty list until their first child arrives.
+    private static readonly List<SceneObject> NoChildren = new();
+    private List<SceneObject> _children = NoChildren;
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _destroyed;
@@ -95,7 +97,7 @@ public sealed class SceneObject
         if (Transform is T same) return same;
         var t = new T { SceneObject = this, LocalPosition = Transform.LocalPosition, LocalRotation = Transform.LocalRotation, LocalScale = Transform.LocalScale };
         Transform = t;
-        t.OnHierarchyChanged(Parent);
+        HierarchyChanged(this, Parent);
         return t;
     }
 
@@ -104,7 +106,7 @@ public sealed class SceneObject
         if (_activeSelf == value || _destroyed) return;
         var was = ActiveInHierarchy;
         _activeSelf = value;
-        Transform.OnHierarchyChanged(Parent);
+        HierarchyChanged(this, Parent);
         var now = ActiveInHierarchy;
         if (was == now) return;
         if (now) Activated(); else Deactivated();
@@ -222,7 +224,7 @@ public sealed class SceneObject
         Detach();
         if (parent is not null) AttachTo(parent);
         else if (!IsTemplate) AttachToScene(SceneRef ?? Game.Current!.Scenes.Active);
-        Transform.OnHierarchyChanged(former);
+        HierarchyChanged(this, former);
         if (worldPositionStays) { Transform.Position = pos; Transform.Rotation = rot; }
         var now = ActiveInHierarchy;
         if (was != now) { if (now) Activated(); else Deactivated(); }
@@ -236,7 +238,7 @@ public sealed class SceneObject
         if (list is null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        Transform.OnHierarchyChanged(Parent);
+        HierarchyChanged(this, Parent);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -261,10 +263,12 @@ public sealed class SceneObject
         if (!was && ActiveInHierarchy) Activated();
     }
 
+    private List<SceneObject> ChildList() => ReferenceEquals(_children, NoChildren) ? _children = new List<SceneObject>() : _children;
+
     private void AttachTo(SceneObject parent)
     {
         Parent = parent;
-        parent._children.Add(this);
+        parent.ChildList().Add(this);
         IsTemplate = parent.IsTemplate;
         SetSceneRecursive(parent.SceneRef);
         if (IsTemplate) MarkTemplate();
@@ -312,32 +316,46 @@ public sealed class SceneObject
         foreach (var c in _children) c.MarkTemplate();
     }
 
+    // ---- what is drawn
+
+    // What is drawn below an object and below its former parent may have changed with it.
+    private static void HierarchyChanged(SceneObject o, SceneObject? former)
+    {
+        (o.Transform as RectLayout)?.InvalidateDrawBounds();
+        (former?.Transform as RectLayout)?.InvalidateDrawBounds();
+        o.Transform.OnHierarchyChanged(former);
+    }
+
     // ---- activation
 
     internal void Activated()
     {
         var game = Game!;
-        foreach (var c in _components.ToArray())
-        {
-            if (!CanRun) return;
-            if (!c.Destroyed) game.Activate(c);
-        }
-        foreach (var child in _children.ToArray())
-            if (child._activeSelf && CanRun) child.Activated();
+        using (var cs = new Snapshot<Component>(_components))
+            for (var i = 0; i < cs.Count; i++)
+            {
+                if (!CanRun) return;
+                if (!cs[i].Destroyed) game.Activate(cs[i]);
+            }
+        using var children = new Snapshot<SceneObject>(_children);
+        for (var i = 0; i < children.Count; i++)
+            if (children[i]._activeSelf && CanRun) children[i].Activated();
     }
 
     internal void Deactivated()
     {
         var game = Game;
         // An OnDisable that turned the object back on has already woken everything again.
-        foreach (var c in _components.ToArray())
-        {
-            if (CanRun) return;
-            if (c.IsOn) game?.DisableComponent(c);
-            game?.Scheduler.StopAll(c);
-        }
-        foreach (var child in _children.ToArray())
-            if (child._activeSelf && !CanRun) child.Deactivated();
+        using (var cs = new Snapshot<Component>(_components))
+            for (var i = 0; i < cs.Count; i++)
+            {
+                if (CanRun) return;
+                if (cs[i].IsOn) game?.DisableComponent(cs[i]);
+                Scheduler.StopAll(cs[i]);
+            }
+        using var children = new Snapshot<SceneObject>(_children);
+        for (var i = 0; i < children.Count; i++)
+            if (children[i]._activeSelf && !CanRun) children[i].Deactivated();
     }
 
     // ---- destruction
@@ -371,7 +389,7 @@ public sealed class SceneObject
         var former = obj.Parent;
         obj.Detach();
         obj.MarkDestroyed();
-        obj.Transform.OnHierarchyChanged(former);
+        HierarchyChanged(obj, former);
     }
 
     public static void DestroyImmediate(Component? c)
@@ -380,7 +398,7 @@ public sealed class SceneObject
         c.Dying = true;
         var game = c.SceneObject?.Game;
         if (c.IsOn) game?.DisableComponent(c);
-        game?.Scheduler.StopAll(c);
+        Scheduler.StopAll(c);
         if (c.Awoken) game?.Invoke(c, Hook.OnDestroy);
         c.Destroyed = true;
         c.SceneObject?._components.Remove(c);
@@ -389,14 +407,40 @@ public sealed class SceneObject
     private void RunDestroyHooks()
     {
         var game = Game;
-        foreach (var c in _components.ToArray())
+        using (var cs = new Snapshot<Component>(_components))
+            for (var i = 0; i < cs.Count; i++)
+            {
+                var c = cs[i];
+                if (c.Destroyed) continue;
+                Scheduler.StopAll(c);
+                if (c.Awoken) game?.Invoke(c, Hook.OnDestroy);
+                c.Destroyed = true;
+            }
+        using var children = new Snapshot<SceneObject>(_children);
+        for (var i = 0; i < children.Count; i++) children[i].RunDestroyHooks();
+    }
+
+    /// <summary>A list as it was when the walk began (hooks may change it), in a pooled array.</summary>
+    private readonly ref struct Snapshot<T> where T : class
+    {
+        private readonly T[] _items;
+        public readonly int Count;
+
+        public Snapshot(List<T> list)
         {
-            if (c.Destroyed) continue;
-            game?.Scheduler.StopAll(c);
-            if (c.Awoken) game?.Invoke(c, Hook.OnDestroy);
-            c.Destroyed = true;
+            Count = list.Count;
+            _items = Count == 0 ? [] : System.Buffers.ArrayPool<T>.Shared.Rent(Count);
+            list.CopyTo(_items);
         }
-        foreach (var child in _children.ToArray()) child.RunDestroyHooks();
+
+        public T this[int i] => _items[i];
+
+        public void Dispose()
+        {
+            if (Count == 0) return;
+            Array.Clear(_items, 0, Count);
+            System.Buffers.ArrayPool<T>.Shared.Return(_items);
+        }
     }
 
     private void MarkDestroyed()
@@ -422,7 +466,7 @@ public sealed class SceneObject
         if (parent is not null && parent.IsTemplate)
         {
             copy.AttachTo(parent);
-            copy.Transform.OnHierarchyChanged(null);
+            HierarchyChanged(copy, null);
             return copy;
         }
         var pos = original.Transform.Position;
@@ -432,7 +476,7 @@ public sealed class SceneObject
             var game = Game.Current ?? throw new InvalidOperationException("No game is running");
             copy.AttachToScene(game.Scenes.Active);
         }
-        copy.Transform.OnHierarchyChanged(null);
+        HierarchyChanged(copy, null);
         if (worldPositionStays) copy.Transform.Position = pos;
         if (copy.ActiveInHierarchy) copy.Activated();
         return copy;
@@ -465,7 +509,7 @@ public sealed class SceneObject
             if (!child.IsAlive) continue;
             var cc = CloneTree(child, map);
             cc.Parent = dst;
-            dst._children.Add(cc);
+            dst.ChildList().Add(cc);
         }
         return dst;
     }

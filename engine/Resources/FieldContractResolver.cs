@@ -7,6 +7,8 @@ namespace tevro.engine;
 /// <summary>
 /// Reads and writes objects by their fields: public ones and those marked [Saved]; properties are left alone.
 /// Objects that implement <see cref="ISerializationHooks"/> hear before they are written and after they are read.
+/// Fields are set and objects made through reflection rather than emitted code: a contract is used a handful of
+/// times while the program starts, and compiling an accessor per field cost more than every use of it.
 /// </summary>
 public class FieldContractResolver : DefaultContractResolver
 {
@@ -34,6 +36,7 @@ public class FieldContractResolver : DefaultContractResolver
     protected override JsonObjectContract CreateObjectContract(Type objectType)
     {
         var contract = base.CreateObjectContract(objectType);
+        MakeWithoutEmit(contract);
         if (typeof(ISerializationHooks).IsAssignableFrom(objectType))
         {
             contract.OnSerializingCallbacks.Add((o, _) => ((ISerializationHooks)o).OnBeforeSerialize());
@@ -47,6 +50,28 @@ public class FieldContractResolver : DefaultContractResolver
         var prop = base.CreateProperty(member, memberSerialization);
         prop.Readable = true;
         prop.Writable = member is FieldInfo f ? !f.IsInitOnly : prop.Writable;
+        if (member is FieldInfo) prop.ValueProvider = new ReflectionValueProvider(member);
         return prop;
+    }
+
+    protected override JsonArrayContract CreateArrayContract(Type objectType)
+    {
+        var contract = base.CreateArrayContract(objectType);
+        MakeWithoutEmit(contract);
+        return contract;
+    }
+
+    protected override JsonDictionaryContract CreateDictionaryContract(Type objectType)
+    {
+        var contract = base.CreateDictionaryContract(objectType);
+        MakeWithoutEmit(contract);
+        return contract;
+    }
+
+    private static void MakeWithoutEmit(JsonContract contract)
+    {
+        if (contract.DefaultCreator is null) return;
+        var type = contract.CreatedType;
+        contract.DefaultCreator = () => Activator.CreateInstance(type, nonPublic: true)!;
     }
 }

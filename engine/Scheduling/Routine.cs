@@ -3,7 +3,7 @@ using System.Collections;
 namespace tevro.engine;
 
 /// <summary>A running iterator routine owned by a component.</summary>
-public sealed class Routine
+public sealed class Routine : IScheduled
 {
     internal static readonly Routine Finished = new();
 
@@ -23,6 +23,7 @@ public sealed class Routine
 
     public Component? Owner { get; }
     public bool IsRunning { get; private set; }
+    bool IScheduled.IsLive => IsRunning;
     internal bool WaitsForEndOfFrame => _wait is WaitEndOfFrame;
 
     public void Stop() => IsRunning = false;

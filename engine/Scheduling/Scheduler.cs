@@ -21,6 +21,7 @@ public sealed class Scheduler
     {
         var r = new Routine(body, owner);
         _routines.Add(r);
+        owner?.Owns(r);
         r.Advance(_time);
         return r;
     }
@@ -28,12 +29,14 @@ public sealed class Scheduler
     /// <summary>Starts a routine that belongs to no component; it runs until it ends or is stopped.</summary>
     public Routine StartUnowned(IEnumerator body) => Start(body, null);
 
-    internal void StopAll(Component owner)
+    // Each component keeps what it owns, so destroying one costs what it owns, not every routine of the game.
+    internal static void StopAll(Component owner)
     {
-        foreach (var r in _routines)
-            if (r.Owner == owner) r.Stop();
-        foreach (var d in _delayed)
-            if (d.Owner == owner) d.Cancel();
+        if (owner.Scheduled is not { Count: > 0 } owned) return;
+        foreach (var o in owned)
+            if (o is Routine r) r.Stop();
+            else ((DelayedCall)o).Cancel();
+        owned.Clear();
     }
 
     /// <summary>Runs the action once <paramref name="seconds"/> have passed, in a later frame.</summary>
@@ -41,6 +44,7 @@ public sealed class Scheduler
     {
         var call = new DelayedCall(action, owner, _time.FrameCount, seconds, frames: 0, realTime, realTime ? _time.RealTime : _time.ScaledTime);
         _delayed.Add(call);
+        owner?.Owns(call);
         return call;
     }
 
@@ -49,6 +53,7 @@ public sealed class Scheduler
     {
         var call = new DelayedCall(action, owner, _time.FrameCount, 0, Math.Max(1, frames), realTime: false, 0);
         _delayed.Add(call);
+        owner?.Owns(call);
         return call;
     }
 
@@ -71,7 +76,7 @@ public sealed class Scheduler
                 try { call.Action(); }
                 catch (Exception ex) { Log.Exception(ex, $"{call.Owner?.GetType().Name ?? "Scheduler"}: delayed call failed"); }
             }
-            _delayed.RemoveAll(c => !c.IsPending);
+            RemoveEnded(_delayed);
         }
         if (_routines.Count > 0)
         {
@@ -82,7 +87,7 @@ public sealed class Scheduler
                 _routineBuffer[i] = null!;
                 if (r.IsRunning && r.IsReady(_time)) r.Advance(_time);
             }
-            _routines.RemoveAll(r => !r.IsRunning);
+            RemoveEnded(_routines);
         }
     }
 
@@ -112,20 +117,39 @@ public sealed class Scheduler
                 catch (Exception ex) { Log.Exception(ex, "Scheduler: end-of-frame action failed"); }
             }
         }
-        _routines.RemoveAll(r => !r.IsRunning);
+        RemoveEnded(_routines);
+    }
+
+    // One pass that also lets each owner forget what ended.
+    private static void RemoveEnded<T>(List<T> list) where T : class, IScheduled
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            if (item.IsLive) { list[kept++] = item; continue; }
+            item.Owner?.Scheduled?.Remove(item);
+        }
+        if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
     }
 
     internal void Clear()
     {
-        foreach (var r in _routines) r.Stop();
-        foreach (var d in _delayed) d.Cancel();
+        foreach (var r in _routines) { r.Stop(); r.Owner?.Scheduled?.Clear(); }
+        foreach (var d in _delayed) { d.Cancel(); d.Owner?.Scheduled?.Clear(); }
         _routines.Clear();
         _delayed.Clear();
         _endOfFrame.Clear();
     }
 }
 
-public sealed class DelayedCall
+internal interface IScheduled
+{
+    Component? Owner { get; }
+    bool IsLive { get; }
+}
+
+public sealed class DelayedCall : IScheduled
 {
     private readonly int _frame;
     private readonly double _seconds;
@@ -142,6 +166,7 @@ public sealed class DelayedCall
     internal Action Action { get; }
     public Component? Owner { get; }
     public bool IsPending { get; private set; }
+    bool IScheduled.IsLive => IsPending;
     public void Cancel() => IsPending = false;
 
     internal bool IsDue(FrameTime time)

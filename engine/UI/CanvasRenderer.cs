@@ -8,6 +8,9 @@ namespace tevro.engine;
 /// </summary>
 internal sealed class CanvasRenderer
 {
+    // Tests turn it off to compare against drawing everything.
+    internal static bool LeavesOutHidden = true;
+
     private readonly UISystem _system;
     private CanvasDrawContext? _context;
 
@@ -75,6 +78,10 @@ internal sealed class CanvasRenderer
         }
         if (alpha <= 0) return;
         var matrix = o.Transform.LocalMatrix * parent;
+        // What lies wholly outside the screen or its masks is left out with everything under it.
+        var rect = o.Transform as RectLayout;
+        if (!isStart && LeavesOutHidden && rect is not null && rect.TryGetDrawBounds(out var bounds, out var known) && known
+            && !Overlaps(bounds, matrix, clip)) return;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
@@ -83,7 +90,7 @@ internal sealed class CanvasRenderer
             catch (Exception ex) { Log.Exception(ex, $"Canvas: {g.GetType().Name} on '{o.Name}' failed to draw"); }
         }
         var pushed = false;
-        if (mask is not null && o.Transform is RectLayout rect)
+        if (mask is not null && rect is not null)
         {
             context.Set(matrix, alpha, clip);
             var area = context.ToScreen(rect.Rect);
@@ -95,7 +102,60 @@ internal sealed class CanvasRenderer
         var children = o.Children;
         for (var i = 0; i < children.Count; i++) Walk(context, children[i], matrix, alpha, clip, isStart: false);
         if (pushed) context.List.PopClip();
+        if (rect is not null && !rect.TryGetDrawBounds(out _, out _)) WorkOutDrawBounds(o, rect);
     }
+
+    /// <summary>Whether a local rectangle, placed on screen by the matrix, reaches into the clip.</summary>
+    private static bool Overlaps(Rect local, Matrix3x2 matrix, Rect clip) =>
+        local.width >= 0 && local.height >= 0 && Place(local, matrix).Overlaps(clip);
+
+    /// <summary>
+    /// After its children were walked: the union of its graphics' areas and its children's, in its own space.
+    /// A child not worked out yet (it returned early) leaves it for a later frame.
+    /// </summary>
+    private static void WorkOutDrawBounds(SceneObject o, RectLayout rect)
+    {
+        var any = false;
+        Rect union = default;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            if (!g.TryGetDrawBounds(out var r)) { rect.SetDrawBounds(default, known: false); return; }
+            union = any ? Union(union, r) : r;
+            any = true;
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf) continue;
+            // A child without a rect keeps no record: what is under it cannot be told.
+            if (child.Transform is not RectLayout childRect) { rect.SetDrawBounds(default, known: false); return; }
+            if (!childRect.TryGetDrawBounds(out var r, out var known)) return;
+            if (!known) { rect.SetDrawBounds(default, known: false); return; }
+            if (r.width < 0) continue;   // draws nothing
+            var placed = Place(r, child.Transform.LocalMatrix);
+            union = any ? Union(union, placed) : placed;
+            any = true;
+        }
+        // Nothing drawn anywhere below: an empty area that no clip reaches.
+        rect.SetDrawBounds(any ? union : new Rect(0, 0, -1, -1), known: true);
+    }
+
+    private static Rect Place(Rect local, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(local.xMin, local.yMin), m);
+        var b = Vector2.Transform(new Vector2(local.xMax, local.yMin), m);
+        var c = Vector2.Transform(new Vector2(local.xMin, local.yMax), m);
+        var d = Vector2.Transform(new Vector2(local.xMax, local.yMax), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+    }
+
+    private static Rect Union(Rect a, Rect b) =>
+        Rect.MinMax(Math.Min(a.xMin, b.xMin), Math.Min(a.yMin, b.yMin), Math.Max(a.xMax, b.xMax), Math.Max(a.yMax, b.yMax));
 
     private static float GroupAlpha(SceneObject o)
     {

@@ -26,6 +26,10 @@ public class RectLayout : Transform
     private Rect _rect = new(-50, -50, 100, 100);
     private Vector2 _syncedLocal;
     private bool _syncing;
+    // Layout passes visit only what changed: a rect on the way to a change, and whole subtrees that were
+    // marked. A rect never laid out counts as changed throughout.
+    internal bool LayoutDirty = true;
+    internal bool LayoutAll = true;
 
     /// <summary>Raised after the size of the resolved rectangle changed.</summary>
     public event Action<RectLayout>? SizeChanged;
@@ -202,10 +206,55 @@ public class RectLayout : Transform
         if (next == _rect) return;
         var sizeChanged = next.size != _rect.size;
         _rect = next;
+        InvalidateDrawBounds();
         var children = SceneObject.Children;
         for (var i = 0; i < children.Count; i++)
             if (children[i].Transform is RectLayout r) r.Resolve();
-        if (sizeChanged) NotifySizeChanged();
+        if (sizeChanged)
+        {
+            MarkLayoutChanged(wholeSubtree: false);
+            NotifySizeChanged();
+        }
+    }
+
+    /// <summary>
+    /// Notes that this rect (and, with <paramref name="wholeSubtree"/>, everything under it) must be laid out
+    /// again, with every rect above it on the way there.
+    /// </summary>
+    internal void MarkLayoutChanged(bool wholeSubtree)
+    {
+        if (wholeSubtree) LayoutAll = true;
+        // Always to the top: a rect left marked below a cleared one must still be reached.
+        for (var r = this; r is not null; r = r.ParentRect) r.LayoutDirty = true;
+    }
+
+    internal void ClearLayoutChanged() => LayoutDirty = LayoutAll = false;
+
+    // What this rect and everything under it can draw, in its own space: worked out by the canvas as it
+    // draws, kept until something under it changes. Invalid here means invalid up to the top rect.
+    private Rect _drawBounds;
+    private DrawBoundsState _drawBoundsState;
+
+    private enum DrawBoundsState : byte { Invalid, Known, Unknown }
+
+    internal void InvalidateDrawBounds()
+    {
+        for (var r = this; r is not null && r._drawBoundsState != DrawBoundsState.Invalid; r = r.ParentRect)
+            r._drawBoundsState = DrawBoundsState.Invalid;
+    }
+
+    /// <summary>False while not worked out; <paramref name="known"/> false when something under it cannot say.</summary>
+    internal bool TryGetDrawBounds(out Rect local, out bool known)
+    {
+        local = _drawBounds;
+        known = _drawBoundsState == DrawBoundsState.Known;
+        return _drawBoundsState != DrawBoundsState.Invalid;
+    }
+
+    internal void SetDrawBounds(Rect local, bool known)
+    {
+        _drawBounds = local;
+        _drawBoundsState = known ? DrawBoundsState.Known : DrawBoundsState.Unknown;
     }
 
     private void NotifySizeChanged()
@@ -224,6 +273,7 @@ public class RectLayout : Transform
 
     protected override void OnChanged()
     {
+        InvalidateDrawBounds();
         // A position set from outside moves the anchored position; rotation and scale leave it alone.
         if (_syncing || SceneObject is null || LocalPosition == _syncedLocal) return;
         _anchoredPosition = LocalPosition - AnchorReference(out _);
@@ -241,6 +291,8 @@ public class RectLayout : Transform
     {
         var copy = (RectLayout)base.CloneFor(owner);
         copy.SizeChanged = null;
+        copy.LayoutDirty = copy.LayoutAll = true;
+        copy._drawBoundsState = DrawBoundsState.Invalid;
         return copy;
     }
 }

@@ -26,6 +26,16 @@ public abstract class Graphic : Component
     /// <summary>Whether a point in local space hits this graphic; the rectangle by default.</summary>
     public virtual bool HitTest(Vector2 local) => Rect.Rect.Contains(local);
 
+    /// <summary>
+    /// The area of local space outside which this graphic draws nothing, so that a canvas can leave out a
+    /// subtree that cannot be seen; false when it cannot be told.
+    /// </summary>
+    internal virtual bool TryGetDrawBounds(out Rect local)
+    {
+        local = default;
+        return false;
+    }
+
     /// <summary>Adds this graphic's commands; the context knows where its local space is on screen.</summary>
     protected internal abstract void Draw(CanvasDrawContext context);
 

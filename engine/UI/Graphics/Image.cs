@@ -69,6 +69,13 @@ public sealed class Image : Graphic, ILayoutElement
         return new Rect(r.x, r.y + (r.height - h) * Rect.Pivot.Y, r.width, h);
     }
 
+    // Every kind of image draws inside its rectangle.
+    internal override bool TryGetDrawBounds(out Rect local)
+    {
+        local = Rect.Rect;
+        return true;
+    }
+
     protected internal override void Draw(CanvasDrawContext context)
     {
         var rect = DrawRect();

@@ -22,6 +22,13 @@ public sealed class ShapeGraphic : Graphic
         return this;
     }
 
+    // Its parts may reach past the rectangle, but none is drawn unless the rectangle can be seen.
+    internal override bool TryGetDrawBounds(out Rect local)
+    {
+        local = Rect.Rect;
+        return true;
+    }
+
     protected internal override void Draw(CanvasDrawContext context)
     {
         var rect = Rect.Rect;

@@ -3,11 +3,12 @@ namespace tevro.engine;
 /// <summary>The record of what one layout controller drives, so that it can let go of it all at once.</summary>
 public sealed class DrivenTracker : ICopyOnInstantiate
 {
-    private readonly List<(RectLayout rect, DrivenProperties props)> _entries = new();
+    // Per rect, as a controller placed again without measuring again drives the same rects once more.
+    private readonly Dictionary<RectLayout, DrivenProperties> _entries = new(ReferenceEqualityComparer.Instance);
 
     public void Add(RectLayout rect, DrivenProperties props)
     {
-        _entries.Add((rect, props));
+        _entries[rect] = _entries.GetValueOrDefault(rect) | props;
         rect.Driven |= props;
     }
 

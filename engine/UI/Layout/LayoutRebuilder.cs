@@ -4,7 +4,9 @@ namespace tevro.engine;
 /// The layout pass. A changed element marks the topmost layout group above it (or itself, when it is a
 /// controller) for rebuild; the marked roots are rebuilt in the layout phase of the frame, parents first.
 /// A rebuild runs four steps over the root's subtree: horizontal input (children first), horizontal
-/// control (parents first), then the same two for the vertical axis.
+/// control (parents first), then the same two for the vertical axis. Each step enters only the rects on
+/// the way to a marked one, the subtrees of marked ones and rects whose size changed; the others keep what
+/// they worked out last time, which nothing has changed since.
 /// </summary>
 public static class LayoutRebuilder
 {
@@ -18,6 +20,7 @@ public static class LayoutRebuilder
         if (rect?.SceneObject is not { IsAlive: true, IsTemplate: false } obj) return;
         var system = UISystem.For(obj.Game);
         if (system is null) return;
+        rect.MarkLayoutChanged(wholeSubtree: true);
         var root = rect;
         for (var parent = rect.ParentRect; parent is not null && HasEnabled<ILayoutGroup>(parent); parent = parent.ParentRect)
             root = parent;
@@ -29,19 +32,19 @@ public static class LayoutRebuilder
     public static void ForceRebuildLayoutImmediate(RectLayout root)
     {
         ArgumentNullException.ThrowIfNull(root);
-        Rebuild(root);
+        Rebuild(root, whole: true);
     }
 
-    internal static void Rebuild(RectLayout root)
+    internal static void Rebuild(RectLayout root, bool whole = false)
     {
         _rebuilding++;
         try
         {
             if (!root.SceneObject.ActiveInHierarchy) return;
-            Calculate(root, horizontal: true);
-            Control(root, horizontal: true);
-            Calculate(root, horizontal: false);
-            Control(root, horizontal: false);
+            Calculate(root, horizontal: true, whole);
+            Control(root, horizontal: true, whole);
+            Calculate(root, horizontal: false, whole);
+            Control(root, horizontal: false, whole);
         }
         finally { _rebuilding--; }
     }
@@ -55,15 +58,17 @@ public static class LayoutRebuilder
     }
 
     // A subtree without elements or groups on its top has its own roots, so it is skipped.
-    private static void Calculate(RectLayout rect, bool horizontal)
+    private static void Calculate(RectLayout rect, bool horizontal, bool whole)
     {
         // The root was checked to be active; below it each object's own flag decides.
         var obj = rect.SceneObject;
         if (!obj.ActiveSelf) return;
+        whole |= rect.LayoutAll;
+        if (!whole && !rect.LayoutDirty) return;
         if (!HasEnabled<ILayoutElement>(rect) && !HasEnabled<ILayoutGroup>(rect)) return;
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
-            if (children[i].Transform is RectLayout child) Calculate(child, horizontal);
+            if (children[i].Transform is RectLayout child) Calculate(child, horizontal, whole);
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -77,10 +82,17 @@ public static class LayoutRebuilder
         }
     }
 
-    private static void Control(RectLayout rect, bool horizontal)
+    private static void Control(RectLayout rect, bool horizontal, bool whole)
     {
         var obj = rect.SceneObject;
-        if (!obj.ActiveSelf || !HasEnabled<ILayoutController>(rect)) return;
+        if (!obj.ActiveSelf) return;
+        whole |= rect.LayoutAll;
+        if (!whole && !rect.LayoutDirty) return;
+        if (!HasEnabled<ILayoutController>(rect))
+        {
+            if (!horizontal) rect.ClearLayoutChanged();
+            return;
+        }
         var components = obj.Components;
         // Self controllers size the rectangle before the groups on it place the children.
         for (var pass = 0; pass < 2; pass++)
@@ -99,6 +111,8 @@ public static class LayoutRebuilder
         }
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
-            if (children[i].Transform is RectLayout child) Control(child, horizontal);
+            if (children[i].Transform is RectLayout child) Control(child, horizontal, whole);
+        // Last, so that a size this rect's own controllers just changed does not leave it marked.
+        if (!horizontal) rect.ClearLayoutChanged();
     }
 }

@@ -69,12 +69,21 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
         text.CopyTo(_chars);
         _length = text.Length;
         _version++;
+        (SceneObject?.Transform as RectLayout)?.InvalidateDrawBounds();
         SetLayoutDirty();
     }
     /// <summary>None means <see cref="Fonts.Default"/>.</summary>
     public FontFace? Font { get => _font; set => Change(ref _font, value); }
     public float FontSize { get => _fontSize; set => Change(ref _fontSize, Math.Max(0, value)); }
-    public Alignment Alignment { get => _alignment; set => _alignment = value; }
+    public Alignment Alignment
+    {
+        get => _alignment;
+        set
+        {
+            _alignment = value;
+            (SceneObject?.Transform as RectLayout)?.InvalidateDrawBounds();
+        }
+    }
     /// <summary>Breaks lines at the rectangle's width; without it a line runs on.</summary>
     public bool Wrap { get => _wrap; set => Change(ref _wrap, value); }
     public VerticalOverflow Overflow { get; set; } = VerticalOverflow.Overflow;
@@ -104,6 +113,7 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         _version++;
+        (SceneObject?.Transform as RectLayout)?.InvalidateDrawBounds();
         SetLayoutDirty();
     }
 
@@ -144,6 +154,26 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
         if (SceneObject.IsAlive) LayoutRebuilder.MarkLayoutForRebuild(Rect);
     }
 
+    /// <summary>Where the text block lies as drawn, and the top of its first line.</summary>
+    private Rect TextBlock(Rect rect, TextLayout layout, out float top)
+    {
+        var column = (int)_alignment % 3 * 0.5f;
+        var row = (int)_alignment / 3;
+        top = row switch { 0 => rect.yMax, 1 => rect.center.Y + layout.Height / 2, _ => rect.yMin + layout.Height };
+        return new Rect(Math.Min(rect.xMin, rect.xMin + (rect.width - layout.Width) * column), top - layout.Height,
+            Math.Max(rect.width, layout.Width), layout.Height);
+    }
+
+    internal override bool TryGetDrawBounds(out Rect local)
+    {
+        local = Rect.Rect;
+        if (_length == 0 || _fontSize <= 0) return true;
+        var block = TextBlock(local, Layout, out _);
+        local = tevro.engine.Rect.MinMax(Math.Min(local.xMin, block.xMin), Math.Min(local.yMin, block.yMin),
+            Math.Max(local.xMax, block.xMax), Math.Max(local.yMax, block.yMax));
+        return true;
+    }
+
     protected internal override void Draw(CanvasDrawContext context)
     {
         if (_length == 0 || _fontSize <= 0) return;
@@ -151,11 +181,8 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
         var layout = Layout;
         var color = DrawColor;
         var column = (int)_alignment % 3 * 0.5f;
-        var row = (int)_alignment / 3;
-        var top = row switch { 0 => rect.yMax, 1 => rect.center.Y + layout.Height / 2, _ => rect.yMin + layout.Height };
+        var block = TextBlock(rect, layout, out var top);
         // Text may run past its rectangle; leave the label out only when neither can be seen.
-        var block = new Rect(Math.Min(rect.xMin, rect.xMin + (rect.width - layout.Width) * column), top - layout.Height,
-            Math.Max(rect.width, layout.Width), layout.Height);
         if (!context.IsVisible(block) && !context.IsVisible(rect)) return;
         var font = Face;
         var plain = layout.PlainChars;

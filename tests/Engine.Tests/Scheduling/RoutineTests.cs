@@ -69,6 +69,32 @@ public class RoutineTests
     }
 
     [Fact]
+    public void AComponentStopsWhatItStillOwnsAndACopyOwnsNothingOfTheOriginal()
+    {
+        using var t = TestGame.Create();
+        var a = t.Object("a").AddComponent<Scripted>();
+        var log = new List<string>();
+        // Ended routines and calls are forgotten, so only the live ones are left to stop.
+        for (var i = 0; i < 50; i++) a.StartRoutine(Steps(log, null!, "short"));
+        t.Game.Scheduler.AfterFrames(1, () => log.Add("early"), a);
+        t.Step(2);
+        a.StartRoutine(Steps(log, Wait.Seconds(1), "long"));
+        var late = t.Game.Scheduler.After(1, () => log.Add("late"), a);
+        Assert.Equal(2, a.Scheduled!.Count);
+        var copy = SceneObject.Instantiate(a.SceneObject).GetComponent<Scripted>()!;
+        SceneObject.Destroy(copy.SceneObject);
+        t.Step();
+        Assert.True(late.IsPending);
+
+        a.StopAllRoutines();
+        t.StepSeconds(2);
+        Assert.DoesNotContain("long:end", log);
+        Assert.DoesNotContain("late", log);
+        Assert.Contains("early", log);
+        Assert.Equal(50, log.Count(e => e == "short:end"));
+    }
+
+    [Fact]
     public void NestedRoutinesUntilAndEndOfFrame()
     {
         using var t = TestGame.Create();

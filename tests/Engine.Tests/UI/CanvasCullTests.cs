@@ -1,0 +1,111 @@
+using System.Numerics;
+using tevro.engine;
+using tevro.testkit;
+using static tevro.tests.UI.UIScene;
+
+namespace tevro.tests.UI;
+
+/// <summary>Leaving out what a mask hides must draw exactly what drawing everything draws.</summary>
+public class CanvasCullTests
+{
+    private sealed class List
+    {
+        public RectLayout Content = null!;
+        public readonly List<RectLayout> Rows = new();
+        public readonly List<Label> Labels = new();
+        public readonly List<Image> Icons = new();
+    }
+
+    /// <summary>A 400x300 masked view over a column of 40 rows 50 high, each a box, an icon and a label.</summary>
+    private static readonly string Lines = string.Join("\n", Enumerable.Repeat("line", 8));
+
+    private static List Build()
+    {
+        var l = new List();
+        var canvas = Canvas();
+        var view = Box("view", canvas.SceneObject, new Vector2(400, 300));
+        view.AddComponent<RectMask>();
+        l.Content = RectLayout.Create("content", view.SceneObject);
+        l.Content.Set(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new Vector2(0, 2000));
+        for (var i = 0; i < 40; i++)
+        {
+            var row = Element("row" + i, l.Content.SceneObject, new Vector2(400, 50), new Vector2(0, -25 - 50 * i));
+            row.AnchorMin = row.AnchorMax = new Vector2(0.5f, 1);
+            row.SceneObject.AddComponent<Image>().Color = Color.Gray;
+            var icon = Box("icon", row.SceneObject, new Vector2(40, 40), new Vector2(-170, 0));
+            var label = RectLayout.Create("label", row.SceneObject).SceneObject.AddComponent<Label>();
+            label.Rect.SizeDelta = new Vector2(300, 40);
+            label.Text = "row " + i;
+            label.FontSize = 24;
+            l.Rows.Add(row); l.Labels.Add(label); l.Icons.Add(icon);
+        }
+        l.Icons[8].Enabled = false;
+        // Hidden labels whose text would reach into view from below if it grew upwards.
+        l.Labels[7].Alignment = Alignment.LowerLeft;
+        l.Labels[8].Alignment = Alignment.UpperLeft;
+        l.Labels[8].Text = Lines;
+        l.Icons[9].SceneObject.SetActive(false);
+        return l;
+    }
+
+    public static TheoryData<string> Changes => new()
+    {
+        "nothing", "scrolled", "hidden label grows into view", "hidden label aligned into view", "hidden icon moved into view", "hidden icon grown into view",
+        "hidden icon turned into view", "hidden icon shown", "hidden icon enabled", "icon moved to a hidden row", "label aligned",
+        "row destroyed", "visible row hidden",
+    };
+
+    private static void Apply(List l, string change)
+    {
+        switch (change)
+        {
+            case "scrolled": l.Content.AnchoredPosition = new Vector2(0, 230); break;
+            case "hidden label grows into view": l.Labels[7].Text = Lines; break;
+            case "hidden label aligned into view": l.Labels[8].Alignment = Alignment.LowerLeft; break;
+            case "hidden icon moved into view": l.Icons[10].Rect.AnchoredPosition = new Vector2(0, 300); break;
+            case "hidden icon grown into view": l.Icons[7].Rect.SizeDelta = new Vector2(40, 400); break;
+            case "hidden icon turned into view":
+                l.Icons[6].Rect.SizeDelta = new Vector2(10, 300);
+                l.Icons[6].Transform.LocalRotation = 30;
+                break;
+            case "hidden icon shown":
+                l.Icons[9].Rect.AnchoredPosition = new Vector2(0, 200);
+                l.Icons[9].SceneObject.SetActive(true);
+                break;
+            case "hidden icon enabled":
+                l.Icons[8].Rect.AnchoredPosition = new Vector2(0, 200);
+                l.Icons[8].Enabled = true;
+                break;
+            case "icon moved to a hidden row": l.Icons[0].SceneObject.SetParent(l.Rows[30].SceneObject, worldPositionStays: true); break;
+            case "label aligned": l.Labels[1].Alignment = Alignment.LowerRight; break;
+            case "row destroyed": SceneObject.Destroy(l.Rows[2].SceneObject); break;
+            case "visible row hidden": l.Rows[3].SceneObject.SetActive(false); break;
+        }
+    }
+
+    private static List<DrawCommand> Commands(TestGame t)
+    {
+        var list = t.Game.DrawList;
+        return Enumerable.Range(0, list.Count).Select(i => list[i]).ToList();
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void WhatIsDrawnMatchesDrawingEverything(string change)
+    {
+        using var t = TestGame.Create();
+        var l = Build();
+        t.Step(2);
+        Assert.True(l.Rows[30].TryGetDrawBounds(out _, out var known) && known);
+        Apply(l, change);
+        t.Step();
+        var culled = Commands(t);
+        try
+        {
+            CanvasRenderer.LeavesOutHidden = false;
+            t.Step();
+        }
+        finally { CanvasRenderer.LeavesOutHidden = true; }
+        Assert.Equal(Commands(t), culled);
+    }
+}
