@@ -350,17 +350,42 @@ public partial class GameManager
     {
         m_level++;
         SaveProfile(false);
-        if (FindLevelRecord(m_level) is { haveReward: true })
+        if (!OfferLevelGift()) SetLevel();
+    }
+
+    // The level's gift, when it has one: the level is saved as raised already, so the offer is saved too and a
+    // quit before the pick brings it back at the next start.
+    private bool OfferLevelGift()
+    {
+        if (FindLevelRecord(m_level) is not { haveReward: true }) return false;
+        if (UserSaveData.Ins is { } save && save.levelGiftPending != m_level)
         {
-            waitForClaim = true;
-            LevelUpRewardPopup.Show(m_level);
-            isTouchEnable = false;
+            save.levelGiftPending = m_level;
+            save.Save();
         }
-        else SetLevel();
+        waitForClaim = true;
+        LevelUpRewardPopup.Show(m_level);
+        isTouchEnable = false;
+        return true;
+    }
+
+    // A restored level starts, unless its gift was offered and never picked.
+    private void StartRestoredLevel()
+    {
+        if (UserSaveData.Ins is { } save && save.levelGiftPending == m_level && OfferLevelGift()) return;
+        SetLevel();
     }
 
     /// <summary>The level gift is claimed: the level starts.</summary>
-    public void ClaimLevelReward() => SetLevel();
+    public void ClaimLevelReward()
+    {
+        if (UserSaveData.Ins is { levelGiftPending: not 0 } save)
+        {
+            save.levelGiftPending = 0;
+            save.Save();
+        }
+        SetLevel();
+    }
 
     // ---- booster chests
 

@@ -226,7 +226,7 @@ public partial class GameManager
     {
         ThrowOwnedHeads();
         hasLoadAndThrowBall = true;
-        SetLevel();
+        StartRestoredLevel();
     }
 
     private void ThrowOwnedHeads()
@@ -400,7 +400,7 @@ public partial class GameManager
         m_offlineSecs = 0;
         if (hasLoadAndThrowBall) return;
         ThrowOwnedHeads();
-        if (CheckDoneLevel()) SetLevel();
+        if (CheckDoneLevel()) StartRestoredLevel();
         hasLoadAndThrowBall = true;
     }
 

@@ -23,6 +23,8 @@ public class UserSaveData : BaseUserData
     public int nextdayClaimLoginReward = 1;
     /// <summary>Game tutorials finished.</summary>
     public int tutorialStep;
+    /// <summary>The level whose gift was offered and not yet picked (0: none); offered again at the next start.</summary>
+    public int levelGiftPending;
     public string playerGoldCollect = "0";
     public string playerBossGoldCollect = "0";
     public DateTime loginDate;

@@ -99,6 +99,37 @@ public sealed class GameSessionTests : IDisposable
     }
 
     [Fact]
+    public void ALevelGiftNotPickedBeforeAQuitIsOfferedAgainAtTheNextStartAndOnlyUntilItIsClaimed()
+    {
+        static bool Offered() => LevelUpRewardPopup.Ins is { Popup.State: PopupState.Shown };
+        using (var first = new SessionFixture(save: SessionFixture.Profile(5, 0, 1, 10), folder: _folder))
+        {
+            first.T.Step();
+            // The fifth level ends (its booster chest still open): the sixth, which has a gift, is saved as reached and its gift as offered.
+            first.Core.ClosePanelWin2();
+            Assert.Equal(6, UserSaveData.Ins!.levelGiftPending);
+            first.T.Game.Quit();
+        }
+        using (var second = new SessionFixture(utc: SessionFixture.Start.AddSeconds(30), folder: _folder))
+        {
+            Assert.Equal(6, second.Core.m_level);
+            second.T.StepUntil(Offered, 600);
+            Assert.Empty(second.Core.m_activeShapes);
+            LevelUpRewardPopup.Ins!.ClaimReward(1);
+            second.T.StepUntil(() => ClaimLevelUpRewardPopup.Ins is { Popup.State: PopupState.Shown }, 600);
+            var gold = second.Core.m_playerGold;
+            ClaimLevelUpRewardPopup.Ins!.ClaimReward();
+            second.T.StepUntil(() => second.Core.m_activeShapes.Count > 0, 600);
+            Assert.True(second.Core.m_playerGold > gold);
+            Assert.Equal(0, UserSaveData.Ins!.levelGiftPending);
+            second.T.Game.Quit();
+        }
+        using var third = new SessionFixture(utc: SessionFixture.Start.AddSeconds(60), folder: _folder);
+        third.T.StepUntil(() => third.Core.m_activeShapes.Count > 0, 600);
+        Assert.Null(LevelUpRewardPopup.Ins);
+    }
+
+    [Fact]
     public void WithoutAConnectionTheGameFreezesBehindItsPopupUntilTheConnectionReturns()
     {
         using var f = new SessionFixture(c => c.lsLevelConfig[0].timeBoss = 2);
