@@ -34,7 +34,7 @@ public class SessionBench
         _hp = core.m_activeShapes.Select(s => s.m_hp).ToArray();
     }
 
-    private static Game NewGame(string folder)
+    internal static Game NewGame(string folder)
     {
         var path = Path.Combine(Path.GetTempPath(), folder);
         if (Directory.Exists(path)) Directory.Delete(path, true);
