@@ -62,7 +62,8 @@ public static class StartChecks
     /// <summary>Makes the named profile the one the boot selects.</summary>
     public static void UseProfile(ProfileConfig profile)
     {
-        if (GlobalConfig.Ins is { } config) config.selectedProfileId = profile.id;
+        // Selected at once too: a scene started directly skips the boot that would select it.
+        if (GlobalConfig.Ins is { } config) { config.selectedProfileId = profile.id; config.SelectProfile(); }
         else engine.Log.Error($"App - no GlobalConfig asset; the profile '{profile.name}' cannot be selected");
     }
 

@@ -54,8 +54,13 @@ public sealed class BallController : Component, IContactHandler, IFixedStep
 
     private static bool Boosted => GameManager.Ins is { } core && core.IsActiveBooster(BoosterType.Speedx2);
 
-    /// <summary>Layout units a second the head moves at now.</summary>
-    public static float Speed => (Boosted ? BoostedSpeed : DEFAULT_SPEED) * PhysicsWorld.UnitsPerMetre;
+    /// <summary>World units a second the head moves at now: board speeds are in the board's own units, so a smaller board runs slower on screen.</summary>
+    public float Speed => (Boosted ? BoostedSpeed : DEFAULT_SPEED) * PhysicsWorld.UnitsPerMetre * BoardScale;
+
+    /// <summary>World units a second of a speed given in metres of the board the head is on.</summary>
+    public float BoardSpeed(float metresPerSecond) => metresPerSecond * PhysicsWorld.UnitsPerMetre * BoardScale;
+
+    private float BoardScale => MathF.Abs(Transform.LossyScale.Y);
 
     public void SetInfo(BigNumber dps, float rewardFactor, int headID)
     {
@@ -87,7 +92,7 @@ public sealed class BallController : Component, IContactHandler, IFixedStep
         if (v == Vector2.Zero)
         {
             var theta = GameRandom.Range(0f, 180f) * MathF.PI / 180f;
-            v = new Vector2(MathF.Cos(theta), MathF.Sin(theta)) * DEFAULT_SPEED * PhysicsWorld.UnitsPerMetre;
+            v = new Vector2(MathF.Cos(theta), MathF.Sin(theta)) * BoardSpeed(DEFAULT_SPEED);
             body.Velocity = v;
         }
         if (m_image is not null) m_image.Transform.LocalRotation = MathF.Atan2(v.Y, v.X) * 180f / MathF.PI - 90f;
@@ -101,9 +106,10 @@ public sealed class BallController : Component, IContactHandler, IFixedStep
     private void LeaveWall(GameManager core)
     {
         var v = body!.Velocity;
-        var room = core.MapHolderSize / 2 - (boxCollider?.Size ?? Vector2.Zero) / 2;
+        // The physics keeps its contact skin in world units, which is wider in the units of a board drawn smaller.
+        var room = core.MapHolderSize / 2 - (boxCollider?.Size ?? Vector2.Zero) / 2 - new Vector2(WallSlack / BoardScale);
         var p = Transform.LocalPosition;
-        var along = (Math.Abs(p.X) >= room.X - WallSlack && Math.Abs(v.X) < WallSlack) || (Math.Abs(p.Y) >= room.Y - WallSlack && Math.Abs(v.Y) < WallSlack);
+        var along = (Math.Abs(p.X) >= room.X && Math.Abs(v.X) < WallSlack) || (Math.Abs(p.Y) >= room.Y && Math.Abs(v.Y) < WallSlack);
         if (along) body.Velocity = core.ChangeSnakeAngle(AnchoredPosition, Normalised(v)) * v.Length();
     }
 

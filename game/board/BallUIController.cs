@@ -38,7 +38,7 @@ public sealed class BallUIController : Component, IContactHandler, IFixedStep
     {
         if (rd2D is null) return;
         var theta = Utils.RandomRange(0, 180) * MathF.PI / 180f;
-        rd2D.Velocity = new Vector2(MathF.Cos(theta), MathF.Sin(theta)) * BallController.DEFAULT_SPEED * PhysicsWorld.UnitsPerMetre;
+        rd2D.Velocity = new Vector2(MathF.Cos(theta), MathF.Sin(theta)) * BallController.DEFAULT_SPEED * PhysicsWorld.UnitsPerMetre * BoardScale;
     }
 
     protected override void Update()
@@ -66,6 +66,9 @@ public sealed class BallUIController : Component, IContactHandler, IFixedStep
         if (rd2D is null || GameManager.Ins is not { } core) return;
         var v = rd2D.Velocity;
         var heading = v.Length() > 1e-5f ? Vector2.Normalize(v) : Vector2.Zero;
-        rd2D.Velocity = core.SteerToShape(Transform.LocalPosition, heading) * PopupSpeed * PhysicsWorld.UnitsPerMetre;
+        rd2D.Velocity = core.SteerToShape(Transform.LocalPosition, heading) * PopupSpeed * PhysicsWorld.UnitsPerMetre * BoardScale;
     }
+
+    // Speeds are in the units of the board the head bounces on.
+    private float BoardScale => MathF.Abs(Transform.LossyScale.Y);
 }

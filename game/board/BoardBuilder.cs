@@ -49,11 +49,15 @@ public static class BoardBuilder
     /// <summary>
     /// The board holder centred at the point, with its walls along its edges and every pool under it; its game
     /// core opens the player's session only when asked (the game scene), else it is a board on its own.
+    /// The size is in the board's own units; a scale below 1 draws the same board smaller, shapes, heads,
+    /// walls and labels alike.
     /// </summary>
-    public static GameManager Build(Vector2 centre, Vector2 size, IBoardRules rules, bool session = false)
+    public static GameManager Build(Vector2 centre, Vector2 size, IBoardRules rules, bool session = false, float scale = 1)
     {
+        if (!(scale > 0) || !float.IsFinite(scale)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "BoardBuilder: the board's scale must be a positive number");
         var holder = new SceneObject("Board");
         holder.Transform.Position = centre;
+        holder.Transform.LocalScale = new Vector2(scale);
         var half = size / 2;
         new SceneObject("Walls", holder).AddComponent<EdgeCollider>().SetPoints(new[] { -half, new Vector2(half.X, -half.Y), half, new Vector2(-half.X, half.Y) }, loop: true);
 
@@ -65,10 +69,11 @@ public static class BoardBuilder
 
         var shapes = new SceneObject("Shapes", holder);
         for (var type = 0; type < GameManager.ShapePoolCount; type++)
-            core.m_multiShapePools[type] = Pool(((ShapeType)type).ToString(), ShapeTemplate((ShapeType)type), shapes);
+            core.m_multiShapePools[type] = Pool(((ShapeType)type).ToString(), ShapeTemplate((ShapeType)type, scale), shapes);
         var heads = new SceneObject("Heads", holder);
         core.m_activeCarPools = Pool("Cars", HeadTemplate(truck: false), heads);
         core.m_activeTruckPools = Pool("Trucks", HeadTemplate(truck: true), heads);
+        core.m_activeDragonPools2 = Pool("Dragons", DragonBuilder.Template(), new SceneObject("Dragons", holder));
         return core;
     }
 
@@ -88,7 +93,7 @@ public static class BoardBuilder
         return pool;
     }
 
-    private static SceneObject ShapeTemplate(ShapeType type)
+    private static SceneObject ShapeTemplate(ShapeType type, float boardScale)
     {
         var boss = type == ShapeType.Boss;
         var side = boss ? BossSize : ShapeSize;
@@ -127,7 +132,8 @@ public static class BoardBuilder
         pill.Color = Cream;
         pill.SortingOrder = 2;
         var text = hp.AddComponent<TextDrawer>();
-        text.FontSize = 14;
+        // On a board drawn smaller the number shrinks less than its pill, so it stays readable.
+        text.FontSize = 14 * Math.Clamp(1 / MathF.Sqrt(boardScale), 1, 1.25f);
         text.Align = TextAlign.Center;
         text.Color = Ink;
         text.SortingOrder = 3;

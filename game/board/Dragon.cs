@@ -26,7 +26,8 @@ internal static class DragonMath
 
 /// <summary>
 /// The dragon's head: it flies along <see cref="moveDir"/>, turns its face toward it, bounces off what a short line
-/// cast meets and hits the shapes it meets, once per frame of contact. Only a debug key spawns it.
+/// cast meets and hits the shapes it meets, once per frame of contact. Only a debug key spawns it. Its lengths
+/// are in metres of the board it flies over, as the heads' speeds are, so a board drawn smaller slows it alike.
 /// </summary>
 public class SnakeMove : Component
 {
@@ -70,8 +71,9 @@ public class SnakeMove : Component
         var target = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI - 180f;
         Transform.Rotation = DragonMath.LerpAngle(Transform.Rotation, target, rotSpeed * dt);
         var p = Transform.Position;
-        if (moveSpeed > 0) Transform.Position = Vector2.Lerp(p, p + dir * 10, Math.Clamp(dt * moveSpeed, 0, 1));
-        if (!Physics.Linecast(p, p + dir * 0.5f, out var hit, mask)) return;
+        var metre = PhysicsWorld.UnitsPerMetre * MathF.Abs(Transform.LossyScale.Y);
+        if (moveSpeed > 0) Transform.Position = Vector2.Lerp(p, p + dir * 10 * metre, Math.Clamp(dt * moveSpeed, 0, 1));
+        if (!Physics.Linecast(p, p + dir * 0.5f * metre, out var hit, mask)) return;
         MoveDir = DragonMath.Turn(DragonMath.Reflect(dir, hit.Normal), DragonMath.Deviation());
         if (hit.SceneObject.CompareTag(ShapeTag) && hit.SceneObject.Parent?.GetComponent<CustomShape>() is { } shape)
             shape.Hit(m_dps, m_rewardFactor, false);
@@ -105,6 +107,9 @@ public class Snake : Component
 
     public void Init(Picture? bodySpr)
     {
+        // A dragon taken again from its pool flies with new parts only.
+        foreach (var old in bodyParts)
+            if (old is not null) SceneObject.Destroy(old.SceneObject);
         length = Math.Max(0, length);
         if (lineRenderer is not null) lineRenderer.PositionCount = length;
         segmentPoses = new Vector3[length];
@@ -130,6 +135,8 @@ public class Snake : Component
         if (segmentPoses.Length == 0) return;
         if (wiggleDir is not null) wiggleDir.LocalRotation = wiggleMagnitude * MathF.Sin(Time.GameTime * wiggleSpeed);
         var dt = Time.DeltaTime;
+        // The spacing is in metres of the board, like the head's flight.
+        var spacing = targetDist * PhysicsWorld.UnitsPerMetre * MathF.Abs(Transform.LossyScale.Y);
         segmentPoses[0] = new Vector3(targetDir?.Position ?? Transform.Position, 0);
         var part = 0;
         for (var j = 1; j < segmentPoses.Length; j++)
@@ -137,7 +144,7 @@ public class Snake : Component
             var before = new Vector2(segmentPoses[j - 1].X, segmentPoses[j - 1].Y);
             var at = new Vector2(segmentPoses[j].X, segmentPoses[j].Y);
             var away = at - before;
-            var goal = before + (away.LengthSquared() > 0 ? Vector2.Normalize(away) : Vector2.Zero) * targetDist;
+            var goal = before + (away.LengthSquared() > 0 ? Vector2.Normalize(away) : Vector2.Zero) * spacing;
             var v = new Vector2(segmentV[j].X, segmentV[j].Y);
             var next = Spring.SmoothDamp(at, goal, ref v, smoothSpeed, dt);
             segmentV[j] = new Vector3(v, 0);

@@ -11,7 +11,7 @@ public static class BootScene
 {
     public const string Name = "Boot";
 
-    private static readonly Color Background = Color.FromBytes(22, 26, 44);
+    public static readonly Color Background = Color.FromBytes(22, 26, 44);
     private static readonly Color BarBack = Color.FromBytes(52, 58, 88);
     private static readonly Color BarFill = Color.FromBytes(250, 190, 60);
 
@@ -63,6 +63,7 @@ public static class BootScene
         var back = RectLayout.Create("Background", screen);
         back.Stretch();
         back.SceneObject.AddComponent<Image>().Color = Background;
+        SpawnShapeUIManager.Build(screen);
 
         var title = Text("Title", screen, new Vector2(0, 240), new Vector2(900, 160), 120);
         title.Text = "tevro";

@@ -21,6 +21,8 @@ public partial class GameManager
     public SceneObjectPool?[] m_multiShapePools = new SceneObjectPool?[ShapePoolCount];
     public SceneObjectPool? m_activeCarPools, m_activeTruckPools;
     public SceneObjectPool? m_activeBodyPools, m_activeDragonBodyPools;
+    /// <summary>The debug key's dragons.</summary>
+    public SceneObjectPool? m_activeDragonPools2;
     public BigNumber m_exp, m_requireExp;
     public int m_level = 1;
     public bool isInbossLevel;
@@ -197,7 +199,7 @@ public partial class GameManager
         var head = pool.New<BallController>();
         head.Transform.LocalPosition = new Vector2(Utils.RandomRange(-100, 100), ThrowHeight);
         var angle = Utils.RandomRange(0, 180) * MathF.PI / 180f;
-        if (head.Rigidbody is { } body) body.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * BallController.DEFAULT_SPEED * PhysicsWorld.UnitsPerMetre;
+        if (head.Rigidbody is { } body) body.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * head.BoardSpeed(BallController.DEFAULT_SPEED);
 
         var size = ShowHeadPicture(head, truck, id, level, tallAspect);
         if (head.Trail is { } trail) trail.Color = Utils.GetColorFromType(truck ? 20 + id : id);

@@ -210,7 +210,11 @@ public partial class GameManager
             return false;
         }
         if (m_playerGold < price || _pendingCars.Contains(carId)) return false;
-        if (IsTutorialPlaying && TutorialStep == 1) TutorialManager.Live?.CloseStep();
+        if (IsTutorialPlaying && TutorialStep == 1)
+        {
+            MainView?.EnableCarBox();
+            TutorialManager.Live?.CloseStep();
+        }
 
         var config = GameConfig.Ins?.FindCarConfig(carId);
         var name = config?.name ?? carId.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -360,8 +364,29 @@ public partial class GameManager
 
     public bool IsActiveBallTab() => true;
 
-    /// <summary>The debug key's dragon; the board has no dragons yet.</summary>
-    public void ThrowDragon2(int dragonId) => Log.Info($"GameManager - dragon {dragonId} asked for; the board has no dragons yet");
+    /// <summary>
+    /// The debug key's dragon: one from the dragon pool at the board's centre, with the record's pictures and
+    /// its DPS at the level of the truck of the same id; an id without its record or pool spawns nothing.
+    /// </summary>
+    public SnakeMove? ThrowDragon2(int dragonId)
+    {
+        if (m_activeDragonPools2 is not { } pool || GameConfig.Ins?.FindDragonConfig(dragonId) is not { } config)
+        {
+            Log.Warning($"GameManager - no dragon {dragonId} to spawn");
+            return null;
+        }
+        var dragon = pool.New<Snake>();
+        dragon.Transform.LocalPosition = System.Numerics.Vector2.Zero;
+        var head = dragon.head?.SceneObject.GetComponent<SnakeMove>()
+            ?? throw new InvalidOperationException("GameManager: the dragon template has no head");
+        head.Transform.LocalPosition = System.Numerics.Vector2.Zero;
+        var level = UserSaveData.Ins?.truckLevel.GetValueOrDefault(dragonId) ?? 0;
+        head.SetUpHeadAndBody(Pictures.Load(config.headSprite, (int)DragonBuilder.HeadSize.X, (int)DragonBuilder.HeadSize.Y),
+            Pictures.Load(config.bodySprite, (int)DragonBuilder.PartSize.X, (int)DragonBuilder.PartSize.Y),
+            GetDragonFinalBaseDPS(dragonId) * level, m_clickRewardFactor);
+        Log.Info($"GameManager - dragon {dragonId} spawned at level {level}");
+        return head;
+    }
 
     private static bool CheatsOn => GlobalConfig.Ins is { CheatEnabled: true };
 

@@ -90,13 +90,16 @@ public partial class GameManager
     {
         if (GameConfig.Ins is not { lsBallConfig.Count: > 1 } config) return;
         var price = BigNumber.ParseOrZero(config.lsBallConfig[1].baseCost);
-        if (m_playerGoldCollect > 0) return;
-        if (m_playerGold <= 0) m_playerGoldCollect = price;
-        else if (m_playerGold >= price)
+        if (m_playerGoldCollect <= 0 && m_playerGold <= 0) m_playerGoldCollect = price;
+        else if (m_playerGoldCollect <= 0 && m_playerGold >= price)
         {
             ResetGold();
             m_playerGoldCollect = price;
         }
+        // The first level's taps may leave less than the price in the pot and the purse: the tutorial then
+        // waits on a purchase the player cannot make, so the pot is topped up to what the car lacks.
+        else if (m_playerGoldCollect + m_playerGold < price) m_playerGoldCollect = price - m_playerGold;
+        else return;
         SaveProfile(false);
     }
 
@@ -420,6 +423,8 @@ public partial class GameManager
     public void SkipTutorial()
     {
         ClearShapes();
+        m_itemController?.Load();
+        m_statController?.Setup();
         MainView?.HideShowBoxMoney(true);
         if (UserSaveData.Ins is { } save) save.tutorialStep = TutorialCount;
         SaveProfile(false);

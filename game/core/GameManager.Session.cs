@@ -11,6 +11,8 @@ public interface IMainView
     void HideShowBoxMoney(bool show);
     /// <summary>Starts the game tutorial of that index.</summary>
     void StartTutorialLevel(int step);
+    /// <summary>Lets the car list move again after the tutorial held it still.</summary>
+    void EnableCarBox();
 }
 
 /// <summary>
@@ -206,9 +208,12 @@ public partial class GameManager
         return value;
     }
 
-    /// <summary>The tap's damage, the reward factor, and empty bars and labels for the restored or new profile.</summary>
+    /// <summary>The garage's rows, the tap's damage, the reward factor, and empty bars and labels for the restored or new profile.</summary>
     private void GameSetup()
     {
+        // The stat rows take their presses only once set up.
+        m_itemController?.Load();
+        m_statController?.Setup();
         UpdateClickDamage();
         m_clickRewardFactor = Config.ClickRewardFactor;
         GainExp(BigNumber.Zero);
@@ -431,10 +436,22 @@ public partial class GameManager
         else ComeBack();
     }
 
-    // A focus loss while the window stays visible: the game goes on, so it only writes what it has.
+    // A focus loss while the window stays visible: the game goes on, so it only writes what it has. Coming back
+    // may be on a later day, whose login gift is then offered.
     protected override void OnApplicationFocus(bool focused)
     {
-        if (m_initialized && !focused) WriteProfile();
+        if (!m_initialized) return;
+        if (!focused) WriteProfile();
+        else CheckNewDay();
+    }
+
+    /// <summary>On a later UTC date than the last login: a new login day, and its gift offered unless claimed.</summary>
+    public void CheckNewDay()
+    {
+        if (!TutorialsFinished || UserSaveData.Ins is not { } save) return;
+        if (Time.UtcNow.Date <= save.loginDate.ToUniversalTime().Date) return;
+        save.NewDayLogin();
+        if (save.dayClaimLoginReward != save.nextdayClaimLoginReward && m_level > 1) DailyLoginPopup.Show(false);
     }
 
     protected override void OnApplicationQuit()

@@ -48,8 +48,11 @@ public partial class GameManager
     public void OnPointerDownDelegate(Vector2 screenPos)
     {
         if (m_offlineSecs >= minOfflineTime || !isTouchEnable || m_mapHolder is null) return;
+        // A tutorial's cover takes every tap outside its hole.
+        if (IsTutorialPlaying && EventSystem.Current?.Raycast(screenPos) is not null) return;
         var world = ScreenToWorld(screenPos);
-        var d = MouseToCanvasPos(screenPos) - m_mapHolder.LocalPosition;
+        // In the board's own units, as its size and the heads' positions are, however large it is drawn.
+        var d = m_mapHolder.InverseTransformPoint(world);
         if (!(MathF.Abs(d.X) < m_mapHolderSize.X / 2 && MathF.Abs(d.Y) < m_mapHolderSize.Y / 2)) return;
 
         Effects?.MakeExplosion(world);

@@ -10,6 +10,9 @@ using tevro.engine;
 public sealed class DamageHintMgr : SingletonComponent<DamageHintMgr>
 {
     public const float LifeTime = 0.6f, StartLift = 25;
+    /// <summary>How many lines above its shape a crowded number may start.</summary>
+    public const int MaxLines = 3;
+    private const float Slack = 0.5f;
 
     public DamageInfo? m_damageInfoTemplate;
     public List<DamageInfo> m_damageInfos = new();
@@ -38,9 +41,41 @@ public sealed class DamageHintMgr : SingletonComponent<DamageHintMgr>
         }
         info.Show(true);
         var start = new Vector2(position.X, position.Y + StartLift);
-        info.Transform.LocalPosition = start;
         info.SetInfo(damage, damageType, start, LifeTime, place % 2 == 1 ? -1 : 1);
+        if (ClearOf(info, start) is not { } clear)
+        {
+            info.Show(false);
+            return;
+        }
+        info.m_pos = clear;
+        info.Transform.LocalPosition = clear;
         info.SceneObject.SetAsLastSibling();
+    }
+
+    // Heads hit the same shape many times a second: a number that would cover a live one starts a line above
+    // it instead, up to a few lines; a spot crowded beyond that shows no more until its numbers rise away,
+    // since a heap of numbers is read as none.
+    private Vector2? ClearOf(DamageInfo info, Vector2 start)
+    {
+        var line = info.LineHeight;
+        var width = info.TextWidth;
+        var top = start.Y + MaxLines * line;
+        // Each pass either moves the start above one more number or ends; the slack keeps rounding from
+        // finding the number just cleared again.
+        for (var pass = 0; pass < m_damageInfos.Count && start.Y < top; pass++)
+        {
+            var moved = false;
+            foreach (var other in m_damageInfos)
+            {
+                if (other == info || !other.IsShowing) continue;
+                var at = other.Transform.LocalPosition;
+                if (MathF.Abs(at.X - start.X) >= (width + other.TextWidth) / 2 || MathF.Abs(at.Y - start.Y) >= line - Slack) continue;
+                start.Y = at.Y + line;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return start.Y < top ? start : null;
     }
 }
 
@@ -54,6 +89,7 @@ public sealed class DamageInfo : Component
 
     public ShapeDrawer? m_damageBG;
     public TextDrawer? m_damageText;
+    public TextDrawer? m_damageShadow;
     public string m_damage = "";
     public DamageType m_damageType;
     public Vector2 m_pos;
@@ -65,10 +101,15 @@ public sealed class DamageInfo : Component
     /// <summary>Out of the pool and on screen.</summary>
     public bool IsShowing => Enabled;
 
+    /// <summary>The text's height and width in its parent's units.</summary>
+    public float LineHeight => m_damageText?.FontSize ?? 24;
+    public float TextWidth => m_damageText is { } text ? text.Width / MathF.Max(MathF.Abs(text.Transform.LossyScale.Y), 1e-6f) : 0;
+
     internal void Show(bool on)
     {
         Enabled = on;
         if (m_damageText is not null) m_damageText.Enabled = on;
+        if (m_damageShadow is not null) m_damageShadow.Enabled = on;
         if (!on && m_damageBG is not null) m_damageBG.Enabled = false;
     }
 
@@ -100,6 +141,11 @@ public sealed class DamageInfo : Component
             text.FontSize = size;
             text.Color = color;
             text.Text = damage;
+        }
+        if (m_damageShadow is { } shadow)
+        {
+            shadow.FontSize = size;
+            shadow.Text = damage;
         }
     }
 

@@ -9,6 +9,7 @@ public static class EffectTemplates
     private static readonly Color Spark = Color.FromBytes(255, 130, 40);
     private static readonly Color Flash = Color.FromBytes(255, 226, 70);
     private static readonly Color Castle = Color.FromBytes(200, 60, 70);
+    private static readonly Color Shade = Color.FromBytes(0x2B, 0x23, 0x40);
 
     public static GameEffectItem EffectItem()
     {
@@ -77,6 +78,16 @@ public static class EffectTemplates
         plate.Enabled = false;
         bg.Transform.LocalPosition = new Vector2(0, 10);
         info.m_damageBG = plate;
+
+        // A dark copy just below and to the side keeps white and gold numbers readable over the light HP pills.
+        var shadow = new SceneObject("Shadow", root).AddComponent<TextDrawer>();
+        shadow.Transform.LocalPosition = new Vector2(2.5f, -2.5f);
+        shadow.Align = TextAlign.Center;
+        shadow.Color = Shade;
+        shadow.SortingLayerName = NumberLayer;
+        shadow.SortingOrder = 1;
+        shadow.Enabled = false;
+        info.m_damageShadow = shadow;
 
         var text = new SceneObject("Text", root).AddComponent<TextDrawer>();
         text.Align = TextAlign.Center;

@@ -9,11 +9,14 @@ public sealed class GameEffects : IBoardEffects
     private const int MaxTexts = 512;
     private readonly Dictionary<BigNumber, string> _texts = new();
 
-    public void MakeMoneyExplosion(Vector2 worldPoint) => SpecialEffectsScript.Ins?.MakeMoneyExplosion(worldPoint);
+    /// <summary>The scale the board is drawn at; its bursts take it too.</summary>
+    public float BoardScale { get; init; } = 1;
+
+    public void MakeMoneyExplosion(Vector2 worldPoint) => SpecialEffectsScript.Ins?.MakeMoneyExplosion(worldPoint, BoardScale);
 
     public void MakeMoneyUIExplosion(Vector2 worldPoint) => SpecialEffectsScript.Ins?.MakeMoneyUIExplosion(worldPoint);
 
-    public void MakeExplosion(Vector2 worldPoint) => SpecialEffectsScript.Ins?.MakeExplosion(worldPoint);
+    public void MakeExplosion(Vector2 worldPoint) => SpecialEffectsScript.Ins?.MakeExplosion(worldPoint, BoardScale);
 
     public void AddDamageInfo(BigNumber damage, Vector2 localPosition, DamageStyle style)
     {

@@ -27,9 +27,10 @@ public sealed class SpecialEffectsScript : SingletonComponent<SpecialEffectsScri
         for (var i = 0; i < StartCount; i++) lsEffectItems.Add(MakeItem());
     }
 
-    public void MakeExplosion(Vector2 position) => Take(position).PlayExplosionEffect();
-    public void MakeMoneyExplosion(Vector2 position) => Take(position).PlayMoneyEffect();
-    public void MakeMoneyUIExplosion(Vector2 position) => Take(position).PlayMoneyUIEffect();
+    /// <summary>The scale is the size of the board the effect plays on, so a board drawn smaller has smaller bursts.</summary>
+    public void MakeExplosion(Vector2 position, float scale = 1) => Take(position, scale).PlayExplosionEffect();
+    public void MakeMoneyExplosion(Vector2 position, float scale = 1) => Take(position, scale).PlayMoneyEffect();
+    public void MakeMoneyUIExplosion(Vector2 position) => Take(position, 1).PlayMoneyUIEffect();
 
     /// <summary>The first free item, or a new one appended when all are busy; it is marked busy.</summary>
     public GameEffectItem GetEffectItem()
@@ -46,10 +47,11 @@ public sealed class SpecialEffectsScript : SingletonComponent<SpecialEffectsScri
         return item;
     }
 
-    private GameEffectItem Take(Vector2 position)
+    private GameEffectItem Take(Vector2 position, float scale)
     {
         var item = GetEffectItem();
         item.Transform.LocalPosition = position;
+        item.Transform.LocalScale = new Vector2(scale);
         return item;
     }
 

@@ -52,7 +52,10 @@ public static class GarageArt
         var button = KitArt.Button(parent, name, "", fill, size, KitButton.GeneralCategory);
         KitArt.Place(button.Rect, anchor, at, size);
         if (button.Label?.SceneObject.GetComponent<LocalizedLabel>() is { } loc) loc.Enabled = false;
-        if (button.Label is { } label) (label.Text, label.FontSize, label.Wrap) = (caption, Math.Min(label.FontSize, 40), false);
+        if (button.Label is not { } label) return button;
+        (label.Text, label.FontSize, label.Wrap) = (caption, Math.Min(label.FontSize, 40), false);
+        // A fixed caption is bold like every kit button's; "<" and ">" would read as markup, and prices set later stay plain.
+        if (caption.Length > 0 && caption.IndexOfAny(['<', '>']) < 0) (label.RichText, label.Text) = (true, "<b>" + caption + "</b>");
         return button;
     }
 
@@ -69,8 +72,9 @@ public static class GarageArt
     {
         var rect = RectLayout.Create("Lock Overlay", card);
         rect.Stretch(6, 6, 6, 6);
-        var image = rect.SceneObject.AddComponent<Image>();
-        (image.Color, image.PointerTarget) = (KitStyle.Dim.WithAlpha(0.35f), false);
+        // Rounded like the card under it, so no square corner shows past the card's outline.
+        var shade = rect.SceneObject.AddComponent<RoundedBox>();
+        (shade.Color, shade.PointerTarget, shade.Outline, shade.Shadow, shade.Radius) = (KitStyle.Dim.WithAlpha(0.35f), false, 0, 0, KitStyle.Corner - 6);
         return rect.SceneObject;
     }
 
@@ -84,9 +88,9 @@ public static class GarageArt
         row.AddComponent<CarViewHolder>().ui = item;
         item.m_itemIcon = Picture(c, "Icon", Left, new Vector2(110, 0), new Vector2(170, 150));
         item.m_itemNameText = Line(c, "Name", KitStyle.BodySize, KitStyle.Ink, Left, new Vector2(400, 50), new Vector2(360, 60), Alignment.MiddleLeft);
-        item.m_itemLevelText = Line(c, "Level", KitStyle.SmallSize * 0.8f, KitStyle.SkyDeep, Left, new Vector2(640, 50), new Vector2(160, 50), Alignment.MiddleLeft);
+        item.m_itemLevelText = Line(c, "Level", KitStyle.SmallSize * 0.8f, KitStyle.SkyDeep, Left, new Vector2(520, 50), new Vector2(160, 50), Alignment.MiddleRight);
         item.m_itemCurAttackText = Line(c, "Attack Now", KitStyle.SmallSize * 0.8f, KitStyle.Night, Left, new Vector2(400, -5), new Vector2(360, 50), Alignment.MiddleLeft);
-        item.m_itemAttackText = Line(c, "Attack Next", KitStyle.SmallSize * 0.8f, KitStyle.Grass, Left, new Vector2(400, -55), new Vector2(360, 50), Alignment.MiddleLeft);
+        item.m_itemAttackText = Line(c, "Attack Next", KitStyle.SmallSize * 0.8f, KitStyle.GrassDeep, Left, new Vector2(400, -55), new Vector2(360, 50), Alignment.MiddleLeft);
         item.lockOverlay = Overlay(c);
         var button = Button(c, "Buy", KitStyle.Grass, Right, new Vector2(-170, 0), BuySize, "");
         item.m_itemBuyButton = button;
@@ -108,7 +112,7 @@ public static class GarageArt
         row.AddComponent<DragonViewHolder>().ui = item;
         item.iconImage = Picture(c, "Icon", Left, new Vector2(110, 0), new Vector2(180, 160));
         item.nameText = Line(c, "Name", KitStyle.BodySize, KitStyle.Ink, Left, new Vector2(400, 50), new Vector2(360, 60), Alignment.MiddleLeft);
-        item.levelText = Line(c, "Level", KitStyle.SmallSize * 0.8f, KitStyle.SkyDeep, Left, new Vector2(640, 50), new Vector2(160, 50), Alignment.MiddleLeft);
+        item.levelText = Line(c, "Level", KitStyle.SmallSize * 0.8f, KitStyle.SkyDeep, Left, new Vector2(520, 50), new Vector2(160, 50), Alignment.MiddleRight);
         item.atkText = Line(c, "Attack", KitStyle.SmallSize * 0.8f, KitStyle.Night, Left, new Vector2(400, -5), new Vector2(360, 50), Alignment.MiddleLeft);
         item.levelUnlockText = Line(c, "Unlock Level", KitStyle.SmallSize * 0.8f, KitStyle.Coral, Left, new Vector2(400, -5), new Vector2(360, 50), Alignment.MiddleLeft);
         item.unlockDes = Line(c, "Restart Note", KitStyle.SmallSize * 0.7f, KitStyle.Night, Left, new Vector2(400, -55), new Vector2(360, 50), Alignment.MiddleLeft).SceneObject;
@@ -134,7 +138,7 @@ public static class GarageArt
         item.iconImg = Picture(c, "Icon", Left, new Vector2(100, 0), new Vector2(130, 130));
         item.nameStat = Line(c, "Name", KitStyle.BodySize, KitStyle.Ink, Left, new Vector2(390, 35), new Vector2(360, 60), Alignment.MiddleLeft);
         item.levelStat = Line(c, "Level", KitStyle.SmallSize * 0.8f, KitStyle.SkyDeep, Left, new Vector2(390, -30), new Vector2(160, 50), Alignment.MiddleLeft);
-        item.bonusStat = Line(c, "Bonus", KitStyle.SmallSize * 0.8f, KitStyle.Grass, Left, new Vector2(560, -30), new Vector2(200, 50), Alignment.MiddleLeft);
+        item.bonusStat = Line(c, "Bonus", KitStyle.SmallSize * 0.8f, KitStyle.GrassDeep, Left, new Vector2(560, -30), new Vector2(200, 50), Alignment.MiddleLeft);
         var button = Button(c, "Buy", KitStyle.Ocean, Right, new Vector2(-170, 0), BuySize, "");
         item.button = button;
         item.priceStat = button.Label;
@@ -147,7 +151,9 @@ public static class GarageArt
     {
         var (frame, title, close, _) = KitArt.PopupFrame(popup, ribbon, size, "");
         title.Enabled = false;
-        return (frame, title.GetComponent<Label>()!, close);
+        var label = title.GetComponent<Label>()!;
+        label.RichText = true;
+        return (frame, label, close);
     }
 
     private static void UnlockPopup(Popup popup)
@@ -158,7 +164,7 @@ public static class GarageArt
         screen.nameText = title;
         screen.icon = Picture(f, "Icon", Middle, new Vector2(0, 150), new Vector2(520, 320));
         screen.atkText = Line(f, "Attack", KitStyle.HeadingSize, KitStyle.Ink, Middle, new Vector2(0, -70), new Vector2(760, 80));
-        screen.deltaText = Line(f, "Delta", KitStyle.BodySize, KitStyle.Grass, Middle, new Vector2(0, -150), new Vector2(760, 70));
+        screen.deltaText = Line(f, "Delta", KitStyle.BodySize, KitStyle.GrassDeep, Middle, new Vector2(0, -150), new Vector2(760, 70));
         var go = Button(f, "Continue", KitStyle.Grass, Bottom, new Vector2(0, 130), KitStyle.ButtonSize, "Continue");
         go.OnClick.AddListener(screen.Close_Click);
         close.OnClick.AddListener(screen.Close_Click);
@@ -179,10 +185,10 @@ public static class GarageArt
         screen.nextLevelText = Line(f, "Level Next", KitStyle.BodySize, KitStyle.SkyDeep, Middle, new Vector2(220, 40), new Vector2(400, 60));
         screen.curAtkText = Line(f, "Attack Now", KitStyle.SmallSize, KitStyle.Ink, Middle, new Vector2(-220, -40), new Vector2(420, 56));
         screen.nextAtkText = Line(f, "Attack Next", KitStyle.SmallSize, KitStyle.Ink, Middle, new Vector2(220, -40), new Vector2(420, 56));
-        screen.atkBonusText = Line(f, "Attack Gain", KitStyle.SmallSize, KitStyle.Grass, Middle, new Vector2(220, -95), new Vector2(420, 50));
+        screen.atkBonusText = Line(f, "Attack Gain", KitStyle.SmallSize, KitStyle.GrassDeep, Middle, new Vector2(220, -95), new Vector2(420, 50));
         screen.curDeltaAtkText = Line(f, "Delta Now", KitStyle.SmallSize * 0.85f, KitStyle.Night, Middle, new Vector2(-220, -170), new Vector2(420, 50));
         screen.nextDeltaAtkText = Line(f, "Delta Next", KitStyle.SmallSize * 0.85f, KitStyle.Night, Middle, new Vector2(220, -170), new Vector2(420, 50));
-        screen.atkDeltaBonusText = Line(f, "Delta Gain", KitStyle.SmallSize * 0.85f, KitStyle.Grass, Middle, new Vector2(220, -220), new Vector2(420, 50));
+        screen.atkDeltaBonusText = Line(f, "Delta Gain", KitStyle.SmallSize * 0.85f, KitStyle.GrassDeep, Middle, new Vector2(220, -220), new Vector2(420, 50));
         var ok = Button(f, "Great", KitStyle.Grape, Bottom, new Vector2(0, 120), KitStyle.ButtonSize, "Great!");
         ok.OnClick.AddListener(screen.Hide);
         close.OnClick.AddListener(screen.Hide);
@@ -195,7 +201,7 @@ public static class GarageArt
         var (frame, title, close) = Frame(popup, KitStyle.Orange, new Vector2(880, 900));
         var f = frame.SceneObject;
         var screen = popup.AddComponent<BuyTruckWarningPopup>();
-        title.Text = "New Truck";
+        GaragePrices.SetTitle(title, "New Truck");
         screen.truckImg = Picture(f, "Truck", Middle, new Vector2(0, 140), new Vector2(520, 320));
         var body = Line(f, "Warning", KitStyle.BodySize, KitStyle.Ink, Middle, new Vector2(0, -110), new Vector2(760, 160));
         body.Wrap = true;
@@ -211,7 +217,7 @@ public static class GarageArt
         var (frame, title, close) = Frame(popup, KitStyle.Ocean, new Vector2(980, 1300));
         var f = frame.SceneObject;
         var screen = popup.AddComponent<CarBookPopup>();
-        title.Text = "Collection";
+        GaragePrices.SetTitle(title, "Collection");
         close.OnClick.AddListener(screen.Hide);
 
         var book = RectLayout.Create("Book", f);
@@ -290,7 +296,6 @@ public static class GarageArt
             var look = KitArt.Surface(tab.SceneObject, "ui/tab", KitStyle.SkyDeep, 1.2f);
             var button = tab.SceneObject.AddComponent<KitButton>();
             (button.TargetGraphic, button.Category) = (look, KitButton.GeneralCategory);
-            Line(tab.SceneObject, "Number", KitStyle.SmallSize, KitStyle.Paper, Middle, new Vector2(0, 4), new Vector2(100, 60)).Text = (i + 1).ToString();
             var item = tab.SceneObject.AddComponent<UITabItem>();
             item.button = button;
             var page = RectLayout.Create("Look " + i, contents.SceneObject);
@@ -302,8 +307,14 @@ public static class GarageArt
             item.tabContent = page.SceneObject.AddComponent<UITabContent>();
             pages.lsItem.Add(ui);
         }
+        // The chosen look's tab is the selected tab sliding under the numbers, as on the garage's own tabs.
+        var cursor = RectLayout.Create("Cursor", labels.SceneObject);
+        cursor.SizeDelta = new Vector2(110, 80);
+        KitArt.Surface(cursor.SceneObject, "ui/tab-selected", KitStyle.Cream, 1.2f).PointerTarget = false;
+        for (var i = 0; i < Looks; i++)
+            Line(labels.SceneObject, "Number " + i, KitStyle.SmallSize, KitStyle.Ink, Middle, new Vector2((i - 1.5f) * 140, 4), new Vector2(100, 60)).Text = (i + 1).ToString();
         var tabs = p.AddComponent<UITab>();
-        (tabs.labelContainer, tabs.contentContainer) = (labels.SceneObject, contents.SceneObject);
+        (tabs.labelContainer, tabs.contentContainer, tabs.cursor) = (labels.SceneObject, contents.SceneObject, cursor);
         pages.carUITabs = tabs;
         var next = Button(p, "Next", KitStyle.Ocean, Right, new Vector2(-50, -40), new Vector2(90, 120), ">");
         next.OnClick.AddListener(pages.MoveNextSnake);

@@ -25,6 +25,9 @@ public static class GaragePrices
         if (label is not null) label.Text = text;
     }
 
+    /// <summary>A popup's title: bold like every popup header when its label takes markup.</summary>
+    public static void SetTitle(tevro.engine.Label? label, string text) => SetText(label, label is { RichText: true } ? "<b>" + text + "</b>" : text);
+
     public static void SetActive(tevro.engine.SceneObject? o, bool active)
     {
         if (o is not null && o.ActiveSelf != active) o.SetActive(active);

@@ -60,7 +60,7 @@ public sealed class UnlockItemPopup : VehiclePopup<UnlockItemPopup>
         CoreHandler.DoAction(GameActions.BuySnake(), 1);
         if (GameConfig.Ins?.FindCarConfig(carID) is { } car && car.carEvo.FirstOrDefault() is { } first)
         {
-            GaragePrices.SetText(nameText, "Unlock " + car.name);
+            GaragePrices.SetTitle(nameText, "Unlock " + car.name);
             var a = BigNumber.ParseOrZero(car.baseDPS) * first.damageFactor;
             GaragePrices.SetText(atkText, $"ATK : {a.ToShortString()}");
             GaragePrices.SetText(deltaText, $"Delta ATK : {(a * 2 - a).ToShortString()}");
@@ -125,7 +125,7 @@ public sealed class EvolutionPopup : VehiclePopup<EvolutionPopup>
         var (name, curPicture, nextPicture) = Looks(l);
         GaragePrices.ShowPicture(curIcon, curPicture);
         GaragePrices.ShowPicture(nextIcon, nextPicture);
-        GaragePrices.SetText(nameText, name);
+        GaragePrices.SetTitle(nameText, name);
         GaragePrices.SetText(curAtkText, "ATK: " + cur.ToShortString());
         GaragePrices.SetText(nextAtkText, "ATK: " + next.ToShortString());
         GaragePrices.SetText(atkBonusText, "+" + (next - cur).ToShortString());

@@ -53,8 +53,8 @@ public static class BoosterBar
         rect.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f), at, new Vector2(ButtonWidth, ButtonHeight));
         var o = rect.SceneObject;
         o.SetActive(false);
-        var surface = KitArt.Surface(o, KitStyle.ButtonPicture, fill, KitStyle.ButtonScale);
-        surface.Color = fill;
+        // The button art in the booster's own hue: a tint over the green art would muddy it.
+        var surface = KitArt.Surface(o, KitStyle.InHue(KitStyle.ButtonPicture, fill), fill, KitStyle.ButtonScale);
         var button = o.AddComponent<KitButton>();
         button.TargetGraphic = surface;
         button.Category = "Booster";

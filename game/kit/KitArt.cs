@@ -35,6 +35,20 @@ public static class KitArt
         return box;
     }
 
+    /// <summary>
+    /// Shows a surface of <see cref="Surface"/> as another picture of the art at the size it has; the drawn box
+    /// stands in with the grass fill for the button and slate for any other.
+    /// </summary>
+    public static void Repaint(Graphic surface, string picture)
+    {
+        if (surface is Image { Picture: { } shown } image && Pictures.Exists(picture))
+        {
+            image.Picture = Pictures.Load(picture, shown.Width, shown.Height);
+            return;
+        }
+        surface.Color = picture == KitStyle.ButtonPicture ? KitStyle.Grass : KitStyle.Slate;
+    }
+
     public static RectLayout Panel(SceneObject parent, string name, Color fill, string picture = KitStyle.PanelPicture, float scale = KitStyle.PanelScale)
     {
         var rect = RectLayout.Create(name, parent);
@@ -91,12 +105,12 @@ public static class KitArt
     {
         var rect = RectLayout.Create(name, parent);
         rect.SizeDelta = size;
-        var surface = Surface(rect.SceneObject, KitStyle.ButtonPicture, fill, KitStyle.ButtonScale);
+        var surface = Surface(rect.SceneObject, KitStyle.InHue(KitStyle.ButtonPicture, fill), fill, KitStyle.ButtonScale);
         var button = rect.SceneObject.AddComponent<KitButton>();
         button.TargetGraphic = surface;
         button.Category = category;
         var art = surface is Image;
-        var label = Text(rect.SceneObject, "Caption", term, Math.Min(KitStyle.ButtonTextSize, size.Y * 0.36f), art ? KitStyle.Paper : KitStyle.TextOn(fill), bold: true);
+        var label = Text(rect.SceneObject, "Caption", term, Math.Min(KitStyle.ButtonTextSize, size.Y * 0.36f), art ? KitStyle.TextOnArt(fill) : KitStyle.TextOn(fill), bold: true);
         var lip = art ? ((Image)surface).Border.Y / 3 : 0;
         label.GetComponent<Label>()!.Rect.Stretch(16, 10 + lip, 16, 10);
         button.Label = label.GetComponent<Label>();
@@ -155,19 +169,19 @@ public static class KitArt
 
     /// <summary>
     /// A popup's dimming blocker and its frame (the popup's content) with a close button in the header band and
-    /// the title term there; the art's frame has its band, the drawn one gets one in <paramref name="ribbon"/>.
+    /// the title term there; the header band is in <paramref name="ribbon"/> (the art's frame of that hue, or a drawn band).
     /// </summary>
     public static (RectLayout frame, LocalizedLabel title, KitButton close, ClickBlocker blocker) PopupFrame(
         Popup popup, Color ribbon, Vector2 size, string titleTerm, params object?[] titleArgs)
     {
         var blocker = ClickBlocker.Create(popup.SceneObject, KitStyle.Dim);
-        var frame = Panel(popup.SceneObject, "Frame", KitStyle.Cream, KitStyle.PopupFramePicture, KitStyle.PopupFrameScale);
+        var frame = Panel(popup.SceneObject, "Frame", KitStyle.Cream, KitStyle.InHue(KitStyle.PopupFramePicture, ribbon), KitStyle.PopupFrameScale);
         frame.SizeDelta = size;
         popup.Content = frame;
         var header = RectLayout.Create("Header", frame.SceneObject);
         header.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, KitStyle.PopupHeader));
         if (frame.SceneObject.GetComponent<RoundedBox>() is not null) Surface(header.SceneObject, "", ribbon).PointerTarget = false;
-        var title = Text(header.SceneObject, "Title", titleTerm, KitStyle.HeadingSize, KitStyle.Paper, bold: true, args: titleArgs);
+        var title = Text(header.SceneObject, "Title", titleTerm, KitStyle.HeadingSize, KitStyle.TextOnArt(ribbon), bold: true, args: titleArgs);
         title.GetComponent<Label>()!.Rect.Stretch(120, 12, 120, 0);
         var close = CloseButton(frame.SceneObject);
         Place(close.Rect, new Vector2(1, 1), new Vector2(-70, -KitStyle.PopupHeader / 2 + 6), KitStyle.CloseSize);

@@ -16,12 +16,15 @@ public static class KitStyle
     public static readonly Color SkyDeep = Color.FromBytes(44, 132, 219);
     public static readonly Color Sun = Color.FromBytes(255, 208, 63);
     public static readonly Color Grass = Color.FromBytes(61, 214, 140);
+    /// <summary>Grass' shade: green text that stays readable on the light panels.</summary>
+    public static readonly Color GrassDeep = Color.FromBytes(33, 168, 106);
     public static readonly Color Coral = Color.FromBytes(255, 90, 103);
     public static readonly Color Orange = Color.FromBytes(255, 154, 60);
     public static readonly Color Grape = Color.FromBytes(157, 107, 255);
     public static readonly Color Ocean = Color.FromBytes(44, 132, 219);
     public static readonly Color Pink = Color.FromBytes(255, 126, 196);
     public static readonly Color Night = Color.FromBytes(57, 64, 107);
+    public static readonly Color Slate = Color.FromBytes(163, 169, 194);
     public static readonly Color Shade = Color.FromBytes(0, 0, 0, 70);
     public static readonly Color Dim = Color.FromBytes(20, 16, 40, 150);
 
@@ -51,6 +54,7 @@ public static class KitStyle
     // size times the scale beside them, one picture pixel to a canvas unit.
     public const string PanelPicture = "ui/panel";
     public const string ButtonPicture = "ui/button";
+    public const string DisabledButtonPicture = "ui/button-disabled";
     public const string PopupFramePicture = "ui/popup-frame";
     public const string RibbonPicture = "ui/ribbon";
     public const string ClosePicture = "icons/close";
@@ -63,6 +67,25 @@ public static class KitStyle
     public const float BarScale = 1.4f;
     /// <summary>The top border of the popup frame is its header band.</summary>
     public const float PopupHeader = 72 * PopupFrameScale;
+
+    // The art's name of each fill's hue: a frame's header band or a button in that fill is the picture of that
+    // hue ("ui/button-sky"), so the art keeps the colour the caller chose; a fill listed twice takes the first that exists.
+    private static readonly (Color Fill, string Hue)[] Hues =
+    {
+        (Coral, "cherry"), (Orange, "tangerine"), (Sun, "sun"), (Grass, "mint"), (Sky, "sky"), (Ocean, "ocean"), (Ocean, "sky"),
+        (Grape, "grape"), (Pink, "pink"), (Night, "night"), (Paper, "cream"), (Cream, "cream"),
+    };
+
+    /// <summary>The picture <paramref name="picture"/> in the hue of <paramref name="fill"/> when the art has it, else <paramref name="picture"/>.</summary>
+    public static string InHue(string picture, Color fill)
+    {
+        foreach (var (hue, name) in Hues)
+            if (hue == fill && Pictures.Exists(picture + "-" + name)) return picture + "-" + name;
+        return picture;
+    }
+
+    /// <summary>Text on a surface of the art in <paramref name="fill"/>: ink on the light hues, white on the others.</summary>
+    public static Color TextOnArt(Color fill) => fill == Sun || fill == Paper || fill == Cream ? Ink : Paper;
 
     /// <summary>Dark ink on light fills, white on dark ones.</summary>
     public static Color TextOn(Color fill) => 0.299f * fill.r + 0.587f * fill.g + 0.114f * fill.b > 0.62f ? Ink : Paper;

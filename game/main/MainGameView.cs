@@ -1,12 +1,14 @@
 using System.Numerics;
 using tevro;
 using tevro.engine;
+using tevro.tracking;
 
 /// <summary>
 /// The main screen around the board: the garage's page bar (cars, trucks, upgrades, and a settings tab that opens the
-/// settings popup), and the quest and daily-login buttons that appear once the player passes level 10.
+/// settings popup), the gold pot's collect button beside the pot, and the quest and daily-login buttons that appear
+/// once the player passes level 10.
 /// </summary>
-public sealed class MainGameView : Component
+public sealed partial class MainGameView : Component
 {
     public const string CarPage = "CAR", SettingPage = "SETTING";
     public static readonly string[] Pages = { CarPage, "TRUCK", "UPGRADE", SettingPage };
@@ -14,7 +16,7 @@ public sealed class MainGameView : Component
     public const int MetaButtonsAfterLevel = 10;
     /// <summary>The garage panel's height and its lift over the booster buttons, in canvas units.</summary>
     public const float PanelHeight = 560, PanelLift = BoosterBar.Bottom + BoosterBar.ButtonHeight + 30;
-    private static readonly Vector2 Left = new(0, 0.5f), Right = new(1, 0.5f);
+    private static readonly Vector2 Left = new(0, 0.5f), Right = new(1, 0.5f), TopLeft = new(0, 1);
 
     // Beside the board, in the screen's middle.
     private const float SideButtonsAt = 0;
@@ -22,10 +24,12 @@ public sealed class MainGameView : Component
     public static MainGameView? Ins { get; private set; }
 
     public UITab? uIPages;
-    public SceneObject? questBtn, dailyBtn;
+    public SceneObject? questBtn, dailyBtn, cheatsObj;
+    // The visible way into the pot's popup; it goes with the pot box.
+    private SceneObject? _collectButton;
     /// <summary>The idle hand over the board, shown and hidden by <see cref="handClock"/> once the tutorials are done.</summary>
     public SceneObject? uiHandObj;
-    public readonly IdleHandClock handClock = new() { isCountdownTime = true };
+    public readonly IdleHandClock handClock = new();
     private GameManager? _core;
     // Read once: looking the asset up every frame would allocate when it is missing.
     private int _tutorials;
@@ -47,6 +51,11 @@ public sealed class MainGameView : Component
         var daily = GarageArt.Button(screen, "Daily", KitStyle.Sun, Right, new Vector2(-125, SideButtonsAt), new Vector2(210, 90), "Daily");
         daily.OnClick.AddListener(view.OpenDailyReward);
         (view.questBtn, view.dailyBtn) = (quest.SceneObject, daily.SceneObject);
+        // Under the pot's amount, beside the board, clear of the level's label however long it grows and of the cheats.
+        var pot = GarageArt.Button(screen, "Collect Pot", KitStyle.Sun, TopLeft, new Vector2(118, -262), new Vector2(200, 76), "Collect");
+        if (pot.Label is { } caption) caption.FontSize = 34;
+        pot.OnClick.AddListener(view.OpenGoldPot);
+        view._collectButton = pot.SceneObject;
         quest.SceneObject.SetActive(false);
         daily.SceneObject.SetActive(false);
         var hand = GarageArt.Picture(screen, "Idle Hand", new Vector2(0.5f), new Vector2(60, 260), new Vector2(160, 160), TutorialKit.HandPicture);
@@ -54,6 +63,11 @@ public sealed class MainGameView : Component
         hand.PointerTarget = false;
         view.uiHandObj = hand.SceneObject;
         view.uiHandObj.SetActive(false);
+        view.cheatsObj = CheatsControl.Build(screen, core);
+        GameSfxPlayer.Attach(core, bar);
+        // ---- what the tutorials point at
+        BuildTargets(view, screen, core);
+        core.MainView = view;
         return view;
     }
 
@@ -69,10 +83,32 @@ public sealed class MainGameView : Component
         _core ??= Game.Current?.FindFirst<GameManager>();
         _tutorials = TutorialAsset.TutorialCount;
         if (uIPages is not null) uIPages.onTabSelected += OnChangePage;
+        CoverHud();
+        // The view shows as the scene starts, which is after the boot's end event; a later one (a boot run
+        // again) shows it again, so the cover it raises fades away.
+        OnShow();
+        _kit = UIKit.For(Game.Current!);
+        _kit.GameEventSent += OnGameEvent;
+    }
+
+    private UIKit? _kit;
+
+    private void OnGameEvent(string name)
+    {
+        if (name == LoadingFadeControl.MainEvent) Game.Current?.Scheduler.AfterFrames(1, OnShow, this);
+    }
+
+    /// <summary>The view comes on screen: the loading cover fades away and the idle hand's clock runs.</summary>
+    public void OnShow()
+    {
+        TrackingManager.OnEnterView(nameof(MainGameView));
+        LoadingFadeControl.FadeOut();
+        handClock.isCountdownTime = true;
     }
 
     protected override void OnDestroy()
     {
+        if (_kit is not null) _kit.GameEventSent -= OnGameEvent;
         if (Ins != this) return;
         Ins = null;
         SettingPopup.FocusTab = static _ => { };
@@ -87,7 +123,12 @@ public sealed class MainGameView : Component
             if (dailyBtn is { ActiveSelf: false }) dailyBtn.SetActive(true);
         }
         // No hand while a tutorial is still to come.
-        if ((UserSaveData.Ins?.tutorialStep ?? 0) < _tutorials) return;
+        if ((UserSaveData.Ins?.tutorialStep ?? 0) < _tutorials)
+        {
+            if (menuTarTutLock is { ActiveSelf: true }) menuTarTutLock.SetActive(false);
+            return;
+        }
+        if (menuTarTutLock is { ActiveSelf: false }) menuTarTutLock.SetActive(true);
         switch (handClock.Tick(Time.DeltaTime))
         {
             case IdleHandClock.Change.Touch: uiHandObj?.SetActive(true); break;
@@ -106,6 +147,9 @@ public sealed class MainGameView : Component
     public void ChangeTab(string name) => uIPages?.FocusTab(name);
 
     public void OpenQuest() => QuestPopup.Show();
+
+    /// <summary>Offers both pots in their popup.</summary>
+    public void OpenGoldPot() => _core?.ShowCollectPopup();
 
     /// <summary>Opens the login calendar, telling it whether today's gift is already taken.</summary>
     public void OpenDailyReward() => DailyLoginPopup.Show(TodayClaimed(UserSaveData.Ins, Time.UtcNow));

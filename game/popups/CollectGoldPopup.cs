@@ -107,8 +107,8 @@ public sealed class CollectGoldPopup : MetaPopup<CollectGoldPopup>
         var (screen, frame, close) = Frame(popup, KitStyle.Sun, new Vector2(KitStyle.PopupSize.X, 640), "Gold pot");
         close.SceneObject.SetActive(false);
         var icon = KitArt.Icon(frame.SceneObject, "icons/coin", 130, static s => s.Add(ShapePart.Circle(Vector2.Zero, 50, KitStyle.Sun)));
-        KitArt.Place(icon, Middle, new Vector2(-200, 60), new Vector2(130, 130));
-        screen.m_earnedText = Line(frame.SceneObject, "Earned", Middle, new Vector2(60, 60), new Vector2(420, 130), KitStyle.TitleSize, KitStyle.Ink);
+        KitArt.Place(icon, Middle, new Vector2(-200, 10), new Vector2(130, 130));
+        screen.m_earnedText = Line(frame.SceneObject, "Earned", Middle, new Vector2(60, 10), new Vector2(420, 130), KitStyle.TitleSize, KitStyle.Ink);
         var boost = Answer(frame.SceneObject, "Boost", "Claim X{0}", KitStyle.Grass, Bottom, new Vector2(-215, 110), KitStyle.SmallButtonSize, screen.OnBoostClicked);
         screen.rewardAdsButton = boost.SceneObject;
         screen.rewardAdsButtonTxt = boost.Label!.GetComponent<LocalizedLabel>();

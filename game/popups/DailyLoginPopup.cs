@@ -15,15 +15,34 @@ public sealed class DailyRewardItem : Component
     public static BigNumber Money(DailyLoginConfig config) =>
         config.isTotalDamageMoney ? GameManager.Live?.TotalDamage ?? BigNumber.Zero : BigNumber.ParseOrZero(config.moneyValue);
 
+    /// <summary>Side of the day's picture in the cell.</summary>
+    public const float IconSize = 96;
+
+    /// <summary>The day's picture in both looks: unclaimed in full colour, claimed faded under the tick.</summary>
+    public Image? dayImage;
+    public Image? claimedImage;
+
     public void Setup(DailyLoginConfig config)
     {
         dayConfig = config;
+        var picture = DayPicture(config.icon);
+        if (dayImage is not null) dayImage.Picture = picture;
+        if (claimedImage is not null) claimedImage.Picture = picture;
         valueText?.Set(config.type switch
         {
             DailyLoginType.Item => "x" + config.itemValue,
             DailyLoginType.Money => "+ " + Money(config).ToShortString(),
             _ => "",
         });
+    }
+
+    /// <summary>The day's own picture fitted in the cell's square at its own shape (cars are tall), or none.</summary>
+    public static Picture? DayPicture(string icon)
+    {
+        if (icon.Length == 0 || !Pictures.Exists(icon)) return null;
+        var own = Pictures.Load(icon);
+        var k = IconSize / Math.Max(own.Width, own.Height);
+        return Pictures.Load(icon, Math.Max(1, (int)MathF.Round(own.Width * k)), Math.Max(1, (int)MathF.Round(own.Height * k)));
     }
 
     public void MarkClaimed()
@@ -148,12 +167,12 @@ public sealed class DailyLoginPopup : MetaPopup<DailyLoginPopup>
             fill.PointerTarget = false;
             item.highlight = glow.SceneObject;
             Line(box.SceneObject, "Day", Top, new Vector2(0, -40), new Vector2(size.X, 60), KitStyle.SmallSize, KitStyle.Ink).Set("Day {0}", i + 1);
-            var icon = KitArt.Icon(box.SceneObject, "icons/star", 80, static s => s.Add(ShapePart.Circle(Vector2.Zero, 40, KitStyle.Grass)));
-            KitArt.Place(icon, Middle, new Vector2(0, 0), new Vector2(80, 80));
-            item.rewardIcon = icon.SceneObject;
-            var gift = KitArt.Icon(box.SceneObject, "icons/daily", 90, static s => s.Add(ShapePart.Circle(Vector2.Zero, 45, KitStyle.Orange)));
-            KitArt.Place(gift, Middle, new Vector2(0, 0), new Vector2(90, 90));
-            item.unclaimed = gift.SceneObject;
+            // The wide cell is lower than it is wide: its picture sits below the day's name.
+            var iconAt = new Vector2(0, wide ? -22 : 4);
+            (item.unclaimed, item.dayImage) = DayIcon(box.SceneObject, "Gift", iconAt, Color.White);
+            (item.rewardIcon, item.claimedImage) = DayIcon(box.SceneObject, "Claimed", iconAt, Color.White.WithAlpha(0.45f));
+            var tick = KitArt.Icon(item.rewardIcon, "icons/check", 64, static s => s.Add(ShapePart.Circle(Vector2.Zero, 40, KitStyle.Grass)));
+            KitArt.Place(tick, new Vector2(1, 0), new Vector2(-8, 8), new Vector2(64, 64));
             item.valueText = Line(box.SceneObject, "Value", Bottom, new Vector2(0, 40), new Vector2(size.X, 60), KitStyle.SmallSize, KitStyle.Ink);
             screen.lsReward.Add(item);
         }
@@ -161,5 +180,15 @@ public sealed class DailyLoginPopup : MetaPopup<DailyLoginPopup>
         screen.boostBtn = boost.SceneObject;
         screen.rewardAdsButtonText = boost.Label!.GetComponent<LocalizedLabel>();
         screen.claimBtn = Answer(frame.SceneObject, "Claim", "Claim", KitStyle.Sky, Bottom, new Vector2(215, 90), KitStyle.SmallButtonSize, screen.Click_Claim).SceneObject;
+    }
+
+    private static (SceneObject node, Image image) DayIcon(SceneObject cell, string name, Vector2 at, Color tint)
+    {
+        var rect = KitArt.Place(RectLayout.Create(name, cell), new Vector2(0.5f), at, new Vector2(DailyRewardItem.IconSize));
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.PreserveAspect = true;
+        image.PointerTarget = false;
+        image.Color = tint;
+        return (rect.SceneObject, image);
     }
 }

@@ -8,8 +8,9 @@ public sealed class UIQuestItem : UIQuest
     public SceneObject? doingQuestNode;
     public Label? rewardText;
     public UICountDownTime? refreshTimeText;
-    public Color canClaimSprite = KitStyle.Grass;
-    public Color noClaimSprite = KitStyle.Paper;
+    /// <summary>The claim button's picture when the quest can be claimed, and when not.</summary>
+    public string canClaimSprite = KitStyle.ButtonPicture;
+    public string noClaimSprite = KitStyle.DisabledButtonPicture;
     public BigNumber rewardValue;
 
     protected override void OnEnable()
@@ -28,7 +29,7 @@ public sealed class UIQuestItem : UIQuest
     public override void UpdateUI()
     {
         base.UpdateUI();
-        if (claimButton?.TargetGraphic is { } look) look.Color = Quest is { CanClaim: true, Claimed: false } ? canClaimSprite : noClaimSprite;
+        if (claimButton?.TargetGraphic is { } look) KitArt.Repaint(look, Quest is { CanClaim: true, Claimed: false } ? canClaimSprite : noClaimSprite);
         doingQuestNode?.SetActive(Quest is { Claimed: false });
     }
 
@@ -92,7 +93,10 @@ public sealed class QuestPopup : MetaPopup<QuestPopup>
         row.progress = count.SceneObject.AddComponent<UIProgress>();
         row.progress.progressText = KitArt.Plain(count.SceneObject, "Text", 28, KitStyle.Grape, Alignment.MiddleLeft);
         var reward = KitArt.Place(RectLayout.Create("Reward", rect.SceneObject), new Vector2(1, 1), new Vector2(-120, -30), new Vector2(200, 40));
+        // The gold it pays, with the coin so the sum reads as gold.
+        KitArt.Place(KitArt.Icon(reward.SceneObject, "icons/coin", 40, static s => s.Add(ShapePart.Circle(Vector2.Zero, 90, KitStyle.Sun))), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(40));
         row.rewardText = KitArt.Plain(reward.SceneObject, "Text", 30, KitStyle.Orange);
+        row.rewardText.Rect.Stretch(48, 0, 0, 0);
         var claim = KitArt.Button(rect.SceneObject, "Claim", "Claim", KitStyle.Grass, new Vector2(200, 80), KitButton.GeneralCategory);
         KitArt.Place(claim.Rect, new Vector2(1, 0), new Vector2(-120, 50), new Vector2(200, 80));
         row.claimButton = claim;

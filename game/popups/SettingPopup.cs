@@ -86,7 +86,7 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
 
     public static void Build(Popup popup)
     {
-        var (screen, frame, close) = Frame(popup, KitStyle.Ocean, new Vector2(KitStyle.PopupSize.X, 1000), "Settings");
+        var (screen, frame, close) = Frame(popup, KitStyle.Ocean, new Vector2(KitStyle.PopupSize.X, 1100), "Settings");
         close.OnClick.AddListener(screen.OnClose);
         var size = new Vector2(360, 120);
         Toggle<UIMusicToggle>(frame.SceneObject, "Music", new Vector2(-200, -240), size);
@@ -99,6 +99,7 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
         Answer(frame.SceneObject, "Terms", "Terms", KitStyle.Paper, Top, new Vector2(200, -720), size, screen.TempOfService_Click);
         var extra = Answer(frame.SceneObject, "Extra", "", KitStyle.Paper, Bottom, new Vector2(0, 180), size, static () => { });
         screen.extraButton = extra.SceneObject;
+        IGP.Build(frame.SceneObject, Bottom, new Vector2(0, 200), new Vector2(760, 110));
         var version = KitArt.Place(RectLayout.Create("Version", frame.SceneObject), Bottom, new Vector2(0, 90), new Vector2(600, 60));
         screen.versionText = KitArt.Plain(version.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Night);
         // Built after its wake: what the wake shows is set once its parts are there.

@@ -10,8 +10,8 @@ public static class ArtGalleryScene
     public const string Name = "art";
 
     private const float Width = 1080, Height = 1920;
-    private const int Columns = 7;
-    private const float CardWidth = 138, CardHeight = 182, Gap = 8, PictureBox = 118;
+    private const int Columns = 8;
+    private const float CardWidth = 126, CardHeight = 160, Gap = 6, PictureBox = 100;
     /// <summary>Cards have the panel's corners at half its size.</summary>
     private const float CardCorner = 0.5f;
     private static readonly Color Background = Color.FromBytes(74, 88, 166);
@@ -57,6 +57,8 @@ public static class ArtGalleryScene
         var framesTop = 180 + (objects.Count + Columns - 1) / Columns * (CardHeight + Gap);
         Text(root, "Frames heading", "Frames, stretched (nine-slice)", 30, Dim, left, framesTop + 4, 600, 40, Alignment.UpperLeft);
         foreach (var frame in FrameLayout(framesTop + 44)) Sliced(root, frame, pixels);
+        foreach (var (hued, at) in new[] { (ButtonHues, 574f), (FrameHues, 660f) })
+            Text(root, "Hues caption", string.Join(", ", hued), 16, Ink, 33, framesTop + 44 + at, 1014, 38, Alignment.UpperCenter).Wrap = true;
         Log.Info($"Art gallery - {names.Count} pictures");
     }
 
@@ -76,7 +78,19 @@ public static class ArtGalleryScene
             new("ui/tab-selected", left + 244, top + 412, 230, 90, 1, Inside: "Cars"),
             new("ui/bar-frame", left + 508, top + 426, 500, 60, 0.75f, "ui/bar-frame, ui/bar-fill"),
             new("ui/bar-fill", left + 518, top + 436, 312, 40, 20 / 26f, ""),
+            .. Hued(ButtonHues, left, top + 524, 150, 48, 0.45f),
+            .. Hued(FrameHues, left, top + 600, 110, 56, 0.4f),
         ];
+    }
+
+    // The frames drawn again in other hues, small, in one row each under one caption.
+    private static string[] ButtonHues => Pictures.ArtNames.Where(n => n.StartsWith("ui/button-", StringComparison.Ordinal) && n is not ("ui/button-pressed" or "ui/button-disabled")).ToArray();
+    private static string[] FrameHues => Pictures.ArtNames.Where(n => n.StartsWith("ui/popup-frame-", StringComparison.Ordinal)).ToArray();
+
+    private static IEnumerable<Frame> Hued(string[] names, float left, float top, float w, float h, float scale)
+    {
+        var gap = names.Length < 2 ? 0 : (1014 - names.Length * w) / (names.Length - 1);
+        return names.Select((n, i) => new Frame(n, left + i * (w + gap), top, w, h, scale, ""));
     }
 
     private static void Title(SceneObject root, float pixels, int count)
@@ -96,8 +110,8 @@ public static class ArtGalleryScene
         var h = size.Height / pixels;
         Picture(root, name, picture, x + (CardWidth - w) / 2, y + 10 + (PictureBox - h) / 2, w, h, sliced: false);
         var slash = name.LastIndexOf('/');
-        Text(root, name + " folder", slash < 0 ? "" : name[..(slash + 1)], 20, Dim, x, y + 130, CardWidth, 22, Alignment.MiddleCenter);
-        Text(root, name + " name", $"<b>{name[(slash + 1)..]}</b>", 24, Ink, x, y + 150, CardWidth, 24, Alignment.MiddleCenter);
+        Text(root, name + " folder", slash < 0 ? "" : name[..(slash + 1)], 20, Dim, x, y + PictureBox + 14, CardWidth, 22, Alignment.MiddleCenter);
+        Text(root, name + " name", $"<b>{name[(slash + 1)..]}</b>", 22, Ink, x, y + PictureBox + 34, CardWidth, 24, Alignment.MiddleCenter);
     }
 
     private static void Sliced(SceneObject root, Frame frame, float pixels)

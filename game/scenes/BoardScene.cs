@@ -52,29 +52,41 @@ public static class BoardScene
     {
         new SceneObject("SpecialEffects").AddComponent<SpecialEffectsScript>();
         if (core.MapHolder is { } board) new SceneObject("DamageHints", board.SceneObject).AddComponent<DamageHintMgr>();
-        core.Effects = new GameEffects();
-        // The active boosters sit in the board's top margin, above its cells.
-        BoosterBar.Build(floatsTop: 2 * (Screen960 - (BoardCentre.Y + BoardSize.Y / 2) + 44));
+        var scale = core.MapHolder?.LossyScale.Y ?? 1;
+        core.Effects = new GameEffects { BoardScale = scale };
+        // The active boosters sit in the board's top margin, above its cells, however large the board is drawn.
+        var top = (core.MapHolder?.Position.Y ?? BoardCentre.Y) + core.MapHolderSize.Y / 2 * scale;
+        BoosterBar.Build(floatsTop: 2 * (Screen960 - top + 44 * scale));
     }
 
     /// <summary>The sky, the board's rim and field, and the faint checker of its cells.</summary>
     internal static void Backdrop() => Backdrop(BoardCentre, BoardSize);
 
-    internal static void Backdrop(Vector2 centre, Vector2 size)
+    /// <summary>The size is in the board's own units, drawn at the scale given, as the board holder is.</summary>
+    internal static void Backdrop(Vector2 centre, Vector2 size, float scale = 1)
     {
         Put<ShapeDrawer>("Backdrop", new Vector2(270, 480), s => { s.Shape = Shape.Rectangle; s.Size = new Vector2(540, 960); s.Color = Sky; s.SortingLayerName = BoardBuilder.Background; });
-        Put<ShapeDrawer>("Rim", centre, s => { s.Shape = Shape.RoundedRectangle; s.Size = size + new Vector2(12, 12); s.CornerRadius = 30; s.Color = Ink; s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 1; });
-        Put<ShapeDrawer>("Field", centre, s => { s.Shape = Shape.RoundedRectangle; s.Size = size; s.CornerRadius = 24; s.Color = Night; s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 2; });
+        var board = new SceneObject("Board Backdrop");
+        board.Transform.Position = centre;
+        board.Transform.LocalScale = new Vector2(scale);
+        PutOn<ShapeDrawer>(board, "Rim", Vector2.Zero, s => { s.Shape = Shape.RoundedRectangle; s.Size = size + new Vector2(12, 12); s.CornerRadius = 30; s.Color = Ink; s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 1; });
+        PutOn<ShapeDrawer>(board, "Field", Vector2.Zero, s => { s.Shape = Shape.RoundedRectangle; s.Size = size; s.CornerRadius = 24; s.Color = Night; s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 2; });
         // A faint checker of the 5 × 5 cells the shapes stand in.
         var map = GameDefines.MapSizeFor(size, vip: false);
         var cell = map / GameDefines.GRID_SLICE;
         for (var row = 0; row < GameDefines.GRID_SLICE; row++)
             for (var column = 0; column < GameDefines.GRID_SLICE; column++)
             {
-                
-                var at = centre - map / 2 + new Vector2((column + 0.5f) * cell.X, (row + 0.5f) * cell.Y);
-                Put<ShapeDrawer>("Cell", at, s => { s.Shape = Shape.RoundedRectangle; s.Size = cell - new Vector2(8, 8); s.CornerRadius = 18; s.Color = (row + column) % 2 == 0 ? NightDark : NightDark.WithAlpha(0.45f); s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 3; });
+                var at = -map / 2 + new Vector2((column + 0.5f) * cell.X, (row + 0.5f) * cell.Y);
+                PutOn<ShapeDrawer>(board, "Cell", at, s => { s.Shape = Shape.RoundedRectangle; s.Size = cell - new Vector2(8, 8); s.CornerRadius = 18; s.Color = (row + column) % 2 == 0 ? NightDark : NightDark.WithAlpha(0.45f); s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 3; });
             }
+    }
+
+    private static void PutOn<T>(SceneObject parent, string name, Vector2 local, Action<T> setup) where T : Component, new()
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = local;
+        setup(o.AddComponent<T>());
     }
 
     private static SceneObject Put<T>(string name, Vector2 at, Action<T> setup, SceneObject? parent = null) where T : Component, new()

@@ -19,6 +19,7 @@ public static class GameScenes
         PopupsDemoScene.Register();
         DemoScene.Register();
         TutorialDemoScene.Register();
+        GameTutorialScenes.Register();
         CollectDemoScene.Register();
         BoardScene.Register();
         WidgetsDemoScene.Register();

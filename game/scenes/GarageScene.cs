@@ -18,9 +18,25 @@ public static class GarageScene
     /// <summary>The garage with some vehicles owned and the book open; a little later the book shows the first car's page.</summary>
     public const string BookName = "garage-book";
 
+    /// <summary>"garage-popup-NAME": the garage with one vehicle popup opened over it, to look at.</summary>
+    public const string PopupPrefix = "garage-popup-";
+
+    private static readonly (string Name, Action Open)[] VehiclePopups =
+    {
+        ("unlock", () => UnlockItemPopup.Show(2)),
+        ("evolution", () => EvolutionPopup.Show(10, 1, false)),
+        ("warning", () => BuyTruckWarningPopup.Show(2, new BigNumber(50000))),
+    };
+
     public static void Register()
     {
         SceneManager.Register(Name, _ => Build());
+        foreach (var (name, open) in VehiclePopups)
+            SceneManager.Register(PopupPrefix + name, _ =>
+            {
+                Build();
+                new SceneObject("Opener").AddComponent<LevelPopupsScene.Opener>().Open = open;
+            });
         SceneManager.Register(BookName, _ =>
         {
             var core = Build();

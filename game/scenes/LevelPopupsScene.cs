@@ -28,6 +28,7 @@ public static class LevelPopupsScene
         foreach (var (name, open) in Cases)
             SceneManager.Register(Prefix + name, _ =>
             {
+                GameTutorials.SkipAll();
                 var core = MainScene.Build();
                 new SceneObject("Opener").AddComponent<Opener>().Open = () => open(core);
             });
@@ -45,7 +46,8 @@ public static class LevelPopupsScene
     }
 
     // Waits for the queue to empty (the day's gift answers itself), then opens the popup.
-    private sealed class Opener : Component
+    /// <summary>Opens a popup once the start-up popups have gone and nothing has queued for a second.</summary>
+    internal sealed class Opener : Component
     {
         public Action Open = static () => { };
         private float _idle;

@@ -26,6 +26,7 @@ public static class MetaPopupsScene
         SceneManager.Register(Shop, _ => BootScene.Build(Prefix + "play-Shop"));
         SceneManager.Register(Prefix + "play-Shop", _ =>
         {
+            GameTutorials.SkipAll();
             MainScene.Build();
             ShopPanel();
         });
@@ -36,6 +37,7 @@ public static class MetaPopupsScene
             SceneManager.Register(Prefix + name, _ => BootScene.Build(played));
             SceneManager.Register(played, _ =>
             {
+                GameTutorials.SkipAll();
                 MainScene.Build();
                 new SceneObject("Opener").AddComponent<Opener>().show = show;
             });

@@ -69,17 +69,18 @@ public static class QuestDemoScene
 
     private static UIQuestPointProgress PointBar(SceneObject parent, out Image star)
     {
-        var panel = KitArt.Place(KitArt.Panel(parent, "Points", KitStyle.Cream), Top, new Vector2(0, -290), new Vector2(Width, 150));
+        var panel = KitArt.Place(KitArt.Panel(parent, "Points", KitStyle.Cream), Top, new Vector2(0, -290), new Vector2(Width, 170));
         var bar = panel.SceneObject.AddComponent<UIQuestPointProgress>();
         var starRect = KitArt.Place(RectLayout.Create("Star", panel.SceneObject), new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(110, 110));
         star = starRect.SceneObject.AddComponent<Image>();
         star.Picture = Pictures.Load("icons/star", 110, 110);
         star.PreserveAspect = true;
         star.PointerTarget = false;
-        var track = Bar(panel.SceneObject, new Vector2(50, -95), new Vector2(760, 50), KitStyle.Sun, out var progress);
+        var track = Bar(panel.SceneObject, new Vector2(50, -88), new Vector2(760, 50), KitStyle.Sun, out var progress);
         bar.progressIndicator = progress;
-        var count = KitArt.Place(RectLayout.Create("Count", panel.SceneObject), Top, new Vector2(50, -38), new Vector2(760, 44));
-        bar.progressText = Label(count.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Ink, Alignment.MiddleCenter);
+        // Over the bar's start, clear of the milestones further along it.
+        var count = KitArt.Place(RectLayout.Create("Count", panel.SceneObject), Top, new Vector2(-170, -32), new Vector2(340, 40));
+        bar.progressText = Label(count.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Ink, Alignment.MiddleLeft);
         var markers = RectLayout.Create("Markers", track.SceneObject);
         markers.Stretch(8, 0, 8, 0);
         bar.rewardContainer = markers;
@@ -90,21 +91,30 @@ public static class QuestDemoScene
     private static void Marker(SceneObject parent)
     {
         var rect = RectLayout.Create("Marker", parent);
-        rect.SizeDelta = new Vector2(96, 96);
+        rect.SizeDelta = new Vector2(80, 80);
         var marker = rect.SceneObject.AddComponent<UIQuestPointReward>();
         var button = rect.SceneObject.AddComponent<KitButton>();
         var face = RectLayout.Create("Face", rect.SceneObject);
         face.Stretch();
         var chest = face.SceneObject.AddComponent<Image>();
-        chest.Picture = Pictures.Load("icons/daily", 96, 96);
+        chest.Picture = Pictures.Load("icons/daily", 80, 80);
         chest.PreserveAspect = true;
         button.TargetGraphic = chest;
-        var point = KitArt.Place(RectLayout.Create("Point", rect.SceneObject), new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(96, 44));
-        marker.pointText = Label(point.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Paper, Alignment.MiddleCenter);
-        marker.lockNode = Badge(rect.SceneObject, "Locked", KitStyle.Shade);
+        var point = KitArt.Place(RectLayout.Create("Point", rect.SceneObject), new Vector2(0.5f, 0), new Vector2(0, -18), new Vector2(96, 36));
+        marker.pointText = Label(point.SceneObject, "Text", 30, KitStyle.Ink, Alignment.MiddleCenter);
+        marker.lockNode = Corner(rect.SceneObject, "Locked", "icons/lock");
         marker.canClaimNode = Badge(rect.SceneObject, "Claimable", KitStyle.Grass.WithAlpha(0.45f));
-        marker.claimedNode = Badge(rect.SceneObject, "Claimed", KitStyle.Ink.WithAlpha(0.55f));
+        marker.claimedNode = Corner(rect.SceneObject, "Claimed", "icons/check");
         marker.button = button;
+    }
+
+    /// <summary>A small icon on a milestone's lower right corner: whether it is still locked or already claimed.</summary>
+    private static SceneObject Corner(SceneObject parent, string name, string picture)
+    {
+        var icon = KitArt.Icon(parent, picture, 40, static s => s.Add(ShapePart.Circle(Vector2.Zero, 90, KitStyle.Ink)));
+        icon.SceneObject.Name = name;
+        KitArt.Place(icon, new Vector2(1, 0), new Vector2(-8, 8), new Vector2(40));
+        return icon.SceneObject;
     }
 
     private static SceneObject Badge(SceneObject parent, string name, Color tint)

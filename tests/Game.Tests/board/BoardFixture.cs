@@ -38,12 +38,13 @@ internal sealed class BoardFixture : IDisposable
     public readonly RecordingEffects Effects = new();
     public int LevelEnds;
 
-    public BoardFixture(TestRules? rules = null)
+    /// <param name="scale">The scale the board is drawn at; its size stays <see cref="Size"/> in its own units.</param>
+    public BoardFixture(TestRules? rules = null, float scale = 1)
     {
         T = TestGame.Create();
         PhysicsWorld.For(T.Game).Gravity = Vector2.Zero;
         Rules = rules ?? new TestRules();
-        Core = BoardBuilder.Build(Centre, Size, Rules);
+        Core = BoardBuilder.Build(Centre, Size, Rules, scale: scale);
         Core.Effects = Effects;
         Core.LevelEnded += () => LevelEnds++;
         T.Step();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using tevro.engine;
 using tevro.testkit;
+using tevro.tests.core;
 
 namespace tevro.tests.board;
 
@@ -88,5 +89,47 @@ public sealed class DragonTests : IDisposable
         var camera = _t.Object("Board Camera").AddComponent<Camera>();
         _t.Step();
         Assert.Same(camera, finder.worldCamera);
+    }
+}
+
+public sealed class DebugDragonFlightTests
+{
+    [Fact]
+    public void TheDebugDragonFliesFromTheBoardsCentreAndHitsShapesWithItsTrucksDps()
+    {
+        using var f = new SessionFixture(save: SessionFixture.Profile(1, 0, 1));
+        var core = f.Core;
+        Assert.Null(core.ThrowDragon2(99));
+        Assert.Empty(core.m_activeDragonPools2!.m_pools);
+
+        foreach (var pool in core.m_multiShapePools) pool?.ClearAll();
+        core.m_activeShapes.Clear();
+        var hp = new BigNumber(1_000_000_000);
+        core.PlaceShapeList(Enumerable.Repeat(ShapeType.Watch, 25).ToList(), hp);
+        UserSaveData.Ins!.truckLevel[0] = 2;
+        var dragon = core.ThrowDragon2(0)!;
+        var record = GameConfig.Ins!.FindDragonConfig(0)!;
+        Assert.Equal(BigNumber.ParseOrZero(record.baseDPS) * record.dameFactor * 2, dragon.m_dps);
+        Assert.Equal(core.m_mapHolder!.Position, dragon.Transform.Position);
+        Assert.NotNull(dragon.head!.Picture);
+        Assert.Equal(Snake.PartCount(DragonBuilder.Length, DragonBuilder.BodySegment), dragon.snake!.bodyParts.Length);
+
+        // It flies over the drawn board only, and every hit it deals is its DPS.
+        var half = MainScene.BoardSize / 2;
+        for (var frame = 0; frame < 600; frame++)
+        {
+            f.T.Step();
+            var away = dragon.Transform.Position - MainScene.BoardCentre;
+            Assert.True(MathF.Abs(away.X) < half.X && MathF.Abs(away.Y) < half.Y, $"dragon at {away} off the board");
+        }
+        var hit = core.m_activeShapes.Where(s => s.Hp < hp).ToList();
+        Assert.NotEmpty(hit);
+        var dps = (double)dragon.m_dps;
+        Assert.All(hit, s =>
+        {
+            var hits = (double)(hp - s.Hp) / dps;
+            Assert.True(Math.Abs(hits - Math.Round(hits)) < 1e-6, $"{hits} is not a whole number of hits");
+        });
+        Assert.All(dragon.snake.bodyParts, p => Assert.True(p.SceneObject.ActiveSelf));
     }
 }

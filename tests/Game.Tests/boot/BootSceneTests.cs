@@ -40,7 +40,7 @@ public class BootSceneTests : IDisposable
         Assert.Equal(new[] { "GoToMain" }, _gameEvents);
         Assert.Equal(GameScenes.Main, _t.Game.Scenes.Active.Name);
         Assert.Equal(
-            new[] { "boot_step step=1", "boot_step step=2", "boot_step step=3", "boot_step step=4", "boot_step step=5", "boot_step step=6", "boot_completed", "level_start level=1 level_mode=Normal attempt_num=0" },
+            new[] { "boot_step step=1", "boot_step step=2", "boot_step step=3", "boot_step step=4", "boot_step step=5", "boot_step step=6", "boot_completed", "tutorial_begin", "level_start level=1 level_mode=Normal attempt_num=0", "enter_view view=MainGameView" },
             _sink.Events.Select(e => e.ToString()));
         Assert.Equal(
             new[] { "System Boot", "Authenticate User", "Sync Remote Data", "Update User Login", "Game Systems Init", "Update Post Login" }.Select(n => $"Boot - Step [{n}]"),

@@ -60,6 +60,8 @@ public sealed class GameSaveBootTests : IDisposable
             // An idle rate of at least 1 a second (car 1 at level 4) is needed for the time away to count.
             game.m_ownCars[1] = 4;
             game.m_playerGoldCollect = 250;
+            // Past the tutorials, so the time away counts.
+            UserSaveData.Ins!.tutorialStep = TutorialAsset.TutorialCount;
             game.WriteProfile();
         }
 

@@ -226,6 +226,7 @@ public sealed class DebugDragonTests
         var asked = f.T.Log.Texts.Where(l => l.StartsWith("GameManager - dragon ", StringComparison.Ordinal)).ToList();
         var lacking = f.T.Log.Texts.Where(l => l.StartsWith("GameManager - no dragon ", StringComparison.Ordinal)).ToList();
         Assert.Equal(cheats ? 30 : 0, asked.Count + lacking.Count);
+        Assert.Equal(asked.Count, f.Core.m_activeDragonPools2!.m_pools.Count(d => d.ActiveSelf));
         if (!cheats) Assert.Empty(asked.Concat(lacking));
         // The configuration has dragons 0 to 3: 4 and 5 are passed over.
         Assert.All(lacking, l => Assert.Matches("no dragon [45] ", l));

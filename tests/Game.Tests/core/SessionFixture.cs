@@ -15,7 +15,8 @@ internal sealed class SessionFixture : IDisposable
 
     /// <param name="config">Changes to the game's own configuration before the scene loads.</param>
     /// <param name="save">Changes to the save record (a stored profile, the login days) before the session opens.</param>
-    public SessionFixture(Action<GameConfig>? config = null, Action<UserSaveData>? save = null, DateTime? utc = null, string? folder = null)
+    /// <param name="tutorials">Whether the player still has the game's tutorials ahead; by default they are done.</param>
+    public SessionFixture(Action<GameConfig>? config = null, Action<UserSaveData>? save = null, DateTime? utc = null, string? folder = null, bool tutorials = false)
     {
         T = TestGame.Create(utc ?? Start, folder);
         T.Services.Set<IConnectivity>(Connection);
@@ -27,6 +28,7 @@ internal sealed class SessionFixture : IDisposable
             Assets.Override("GameAssets/GameConfig", c);
         }
         GameScenes.Register();
+        if (!tutorials) UserSaveData.Ins!.tutorialStep = TutorialAsset.TutorialCount;
         if (save is not null) save(UserSaveData.Ins!);
         T.Game.Scenes.Load(GameScenes.Main);
         T.Step();

@@ -63,6 +63,26 @@ public class EffectsTests
         Assert.Same(hints.m_damageInfos[1].SceneObject, hints.SceneObject.Children[^1]);
     }
 
+    [Fact]
+    public void NumbersOverOneSpotStartALineApartAndACrowdedSpotShowsNoMore()
+    {
+        using var t = tevro.testkit.TestGame.Create();
+        var hints = t.Object("Hints").AddComponent<DamageHintMgr>();
+        var spot = new Vector2(100, 200);
+        for (var i = 0; i < DamageHintMgr.MaxLines + 1; i++) hints.AddDamageInfo("-12.00K", spot, DamageInfo.DamageType.Buff);
+        // A number far enough to the side has its own spot.
+        hints.AddDamageInfo("-12.00K", spot + new Vector2(200, 0), DamageInfo.DamageType.Buff);
+        hints.AddDamageInfo("-7", spot, DamageInfo.DamageType.Buff);
+        var shown = hints.m_damageInfos.Where(i => i.IsShowing).Select(i => i.Transform.LocalPosition).ToList();
+        Assert.Equal(new[] { new Vector2(100, 225), new Vector2(100, 249), new Vector2(100, 273), new Vector2(300, 225) }, shown);
+
+        // Once the first has risen a line away, the spot takes one more in the gap below it.
+        t.StepSeconds(DamageHintMgr.LifeTime * 24 / DamageInfo.Rise + 0.05, dt: 0.05);
+        hints.AddDamageInfo("-3", spot, DamageInfo.DamageType.Buff);
+        var newest = hints.m_damageInfos.Where(i => i.IsShowing).MaxBy(i => i.SceneObject.GetSiblingIndex())!;
+        Assert.Equal(new Vector2(100, 225), newest.m_pos);
+    }
+
     [Theory]
     [InlineData(DamageInfo.DamageType.Normal, 24, false)]
     [InlineData(DamageInfo.DamageType.Crit, 32, false)]
@@ -76,6 +96,7 @@ public class EffectsTests
         var info = hints.m_damageInfos[0];
         Assert.Equal("-5", info.m_damageText!.Text);
         Assert.Equal(size, info.m_damageText.FontSize);
+        Assert.Equal(("-5", size, true), (info.m_damageShadow!.Text, info.m_damageShadow.FontSize, info.m_damageShadow.Enabled));
         Assert.Equal(style == DamageInfo.DamageType.Buff ? Color.White : DamageInfo.Gold, info.m_damageText.Color);
         Assert.Equal(background, info.m_damageBG!.Enabled);
         Assert.Equal(background ? Vector2.Zero : Vector2.One, info.Transform.LocalScale);

@@ -204,7 +204,7 @@ public sealed class GarageRowTests : IDisposable
         coupe.BallItem_Click();
         _f.T.Step();
         var popup = UnlockItemPopup.Ins!;
-        Assert.Equal("Unlock Coupe", popup.nameText!.Text);
+        Assert.Equal("<b>Unlock Coupe</b>", popup.nameText!.Text);
         Assert.Equal("ATK : 3.00", popup.atkText!.Text);
         Assert.False(_f.Core.isTouchEnable);
         Assert.Empty(_f.Core.m_activeCars);

@@ -49,6 +49,36 @@ public sealed class MainGameViewTests : IDisposable
     }
 
     [Fact]
+    public void TheUpgradePagesRowsBuyTheTapAndAStatWithTheirOwnButtons()
+    {
+        _f.Core.m_playerGold = 1000;
+        _f.T.Tap(Tab("UPGRADE"));
+        var rows = _f.T.Game.FindFirst<GameplayStatControl>()!.items;
+        var (tapPrice, statPrice) = (rows[0].m_curPrice, rows[1].m_curPrice);
+        Assert.True(tapPrice > 0 && statPrice > 0);
+        _f.T.Tap(rows[0].button!.SceneObject);
+        _f.T.Tap(rows[1].button!.SceneObject);
+        Assert.Equal(2, _f.Core.GetCarLevel(0));
+        Assert.Equal(1, UserSaveData.Ins!.StatLevelOf(1));
+        Assert.Equal(1000 - tapPrice - statPrice, _f.Core.m_playerGold);
+        Assert.Equal("Lv 1", rows[1].levelStat!.Text);
+    }
+
+    [Fact]
+    public void ThePotsButtonOpensThePotAndItsCollectPaysBothPots()
+    {
+        _f.Core.m_playerGoldCollect = 120;
+        _f.Core.m_playerBossGoldCollect = 30;
+        _f.T.Tap(MainGameView.Ins!.collectionBoxObj!);
+        var popup = CollectGoldPopup.Ins!;
+        Assert.Equal(new BigNumber(150), popup.Earned);
+        _f.T.StepSeconds(CollectGoldPopup.PlainDelaySeconds);
+        _f.T.Tap(popup.claimBtn!);
+        Assert.Equal(new BigNumber(150), _f.Core.m_playerGold);
+        Assert.Equal(BigNumber.Zero, _f.Core.m_playerGoldCollect + _f.Core.m_playerBossGoldCollect);
+    }
+
+    [Fact]
     public void TheQuestAndDailyButtonsShowAfterLevelTenAndStay()
     {
         var view = MainGameView.Ins!;
@@ -60,6 +90,18 @@ public sealed class MainGameViewTests : IDisposable
         _f.T.Step();
         Assert.True(view.questBtn.ActiveSelf);
         Assert.True(view.dailyBtn.ActiveSelf);
+    }
+
+    [Fact]
+    public void ABootsEndEventDuringPlayShowsTheViewAgainSoTheCoverFadesAway()
+    {
+        var fade = _f.T.Game.FindFirst<LoadingFadeControl>()!;
+        Assert.False(fade.container!.ActiveSelf);
+        MessageBus.SendGameEvent(LoadingFadeControl.MainEvent);
+        Assert.True(fade.container.ActiveSelf);
+        _f.T.StepSeconds(2.2);
+        Assert.False(fade.container.ActiveSelf);
+        Assert.Null(LoadingFadeControl.FadeHideHandle);
     }
 
     [Fact]
@@ -112,5 +154,27 @@ public sealed class IdleHandClockTests
         Assert.False(clock.handWasShowed);
         var stopped = new IdleHandClock { time = 100 };
         Assert.Equal(IdleHandClock.Change.None, stopped.Tick(1));
+    }
+}
+
+public sealed class NewDayOnFocusTests
+{
+    [Fact]
+    public void BackInTheWindowOnALaterDayStartsANewLoginDayAndOffersItsGift()
+    {
+        using var f = new SessionFixture(save: SessionFixture.Profile(5, 100, 1, 1));
+        var save = UserSaveData.Ins!;
+        var day = save.nextdayClaimLoginReward;
+        f.T.Game.SetFocus(false);
+        f.T.Game.SetFocus(true);
+        Assert.Null(DailyLoginPopup.Ins);
+
+        f.T.Game.SetFocus(false);
+        f.T.Clock.Advance(TimeSpan.FromDays(1).TotalSeconds);
+        f.T.Game.SetFocus(true);
+        f.T.Step();
+        Assert.Equal(SessionFixture.Start.AddDays(1).Date, save.loginDate.ToUniversalTime().Date);
+        Assert.Equal(day % 7 + 1, save.nextdayClaimLoginReward);
+        Assert.NotNull(DailyLoginPopup.Ins);
     }
 }

@@ -162,6 +162,12 @@ public sealed class MetaPopupsTests : IDisposable
         Assert.True(popup.lsReward[2].highlight!.ActiveSelf);
         Assert.True(popup.lsReward[1].rewardIcon!.ActiveSelf);
         Assert.False(popup.lsReward[2].rewardIcon!.ActiveSelf);
+        // Each day shows its own gift, claimed or not.
+        Assert.All(popup.lsReward.Zip(popup.configs), p =>
+        {
+            Assert.Equal(p.Second.icon, p.First.dayImage!.Picture!.Name);
+            Assert.Equal(p.Second.icon, p.First.claimedImage!.Picture!.Name);
+        });
         Assert.False(popup.claimBtn!.ActiveSelf);
     }
 
@@ -374,6 +380,14 @@ public sealed class MetaPopupsTests : IDisposable
         Assert.True(f.Core.WaitForCollectGold);
         Assert.Equal(popup.headCount, popup.lsSnake.Count);
         var heads = popup.lsSnake.ToList();
+        // They bounce in the popup's own pen, not on the board under its frame.
+        f.T.StepSeconds(3);
+        var pen = popup.pen!.WorldRect;
+        Assert.All(heads, h =>
+        {
+            Assert.Same(popup.pen.SceneObject, h.SceneObject.Parent);
+            Assert.True(pen.Contains(((RectLayout)h.Transform).WorldRect.center), $"{h.SceneObject.Name} left the pen");
+        });
         popup.CollectOffineBoost();
         f.T.Step(2);
         Assert.Equal(gold + 100, f.Core.m_playerGold);

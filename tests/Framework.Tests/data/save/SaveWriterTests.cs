@@ -40,6 +40,8 @@ public sealed class SaveWriterTests : IDisposable
     {
         using var t = TestGame.Create(dataFolder: _folder);
         var data = UserData.Ins!;
+        // The store writes the new record on its own writer: let that land first, so two writers do not race on one file.
+        Assert.True(LocalData.WaitForWrites());
         var path = LocalData.PathOf(typeof(UserData));
         using var writer = new SaveWriter();
         var most = 0;

@@ -1,0 +1,125 @@
+using tevro.platform;
+
+namespace tevro.tests;
+
+/// <summary>A new player's first sessions, played through the screen as a player plays them, and the return after a time away.</summary>
+public sealed class PlayThroughTests : IDisposable
+{
+    private static readonly DateTime Start = new(2026, 6, 10, 9, 0, 0, DateTimeKind.Utc);
+    private static readonly TimeSpan Away = TimeSpan.FromHours(2);
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tevro-play-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    /// <summary>What a second start must bring back exactly.</summary>
+    private sealed record Progress(int Level, BigNumber Gold, BigNumber Pot, BigNumber BossPot, string Cars, string Trucks, string Stats,
+        string Durations, string Cooldowns, string Stacks, int Tutorials)
+    {
+        public static Progress Of(PlayThroughPlayer p) => new(p.Core.m_level, p.Core.m_playerGold, p.Core.m_playerGoldCollect, p.Core.m_playerBossGoldCollect,
+            string.Join(",", p.Core.m_ownCars), Join(p.Save.truckLevel), Join(p.Save.statLevels),
+            string.Join(",", p.Core.m_boosterDurations.Select(d => d.ToString("R", System.Globalization.CultureInfo.InvariantCulture))),
+            string.Join(",", p.Core.m_boosterCooldowns.Select(d => d.ToString("R", System.Globalization.CultureInfo.InvariantCulture))),
+            string.Join(",", p.Core.m_boosterStackCount), p.Save.tutorialStep);
+
+        private static string Join<TKey>(IDictionary<TKey, int> levels) => string.Join(",", levels.Where(kv => kv.Value > 0).OrderBy(kv => kv.Key).Select(kv => $"{kv.Key}:{kv.Value}"));
+    }
+
+    [Fact]
+    public void ANewPlayerClearsLevelsBuysBeatsABossAndQuitsAndTheNextStartResumesAndPaysTheTimeAway()
+    {
+        Progress quit;
+        BigNumber rate;
+        float offlineBonus;
+        DateTime quitAt;
+        using (var p = new PlayThroughPlayer(_folder, Start))
+        {
+            Assert.Equal((1, BigNumber.Zero, 1), (p.Core.m_level, p.Core.m_playerGold, p.Core.m_ownCars.Count(l => l > 0)));
+            p.PassTutorials();
+            Assert.True(p.Playing);
+
+            // The taps clear the first levels and fill the pot; the second level's tutorial buys the first car with
+            // it through the car row's button.
+            p.PlayToLevel(3);
+            Assert.Equal(1, p.Core.GetCarLevel(1));
+            Assert.True(p.Core.m_activeCars.ContainsKey(1));
+            // The pot pays exactly what it holds (the car refills it from then on).
+            var pot = p.Core.m_playerGoldCollect;
+            Assert.True(pot > 0);
+            Assert.Equal(pot, p.CollectPot());
+            Assert.True(p.Core.m_playerGoldCollect < pot);
+
+            p.BuyStat(0);
+            Assert.Equal(2, p.Core.GetCarLevel(0));
+
+            // Rewarded ads are ready from here: the booster chests around the bosses open.
+            p.T.Ads.SetAvailable(AdFormat.Rewarded, true);
+            p.PlayToLevel(6);
+            Assert.Contains(PopupTable.BossLevelUp, p.Answered);
+            Assert.Contains(PopupTable.Reward, p.Answered);
+            Assert.True(p.Core.m_boosterStackCount.Sum() > 0);
+
+            p.PlayToLevel(11);
+            p.PlayUntil(() => p.Core.m_playerGoldCollect > 0 && p.Playing);
+            p.CollectPot();
+            p.BuyStat(1);
+            Assert.Equal(1, p.Save.StatLevelOf(1));
+            p.BuyCar(1);
+            Assert.Equal(2, p.Core.GetCarLevel(1));
+
+            // Past level 11 every tutorial counts as done. The first truck: the run starts again at level 1 with the
+            // truck on the board.
+            p.PlayUntil(() => p.Core.m_level >= 12 && p.Core.m_playerGold + p.Core.m_playerGoldCollect >= 2000 && p.Playing);
+            Assert.Equal(TutorialAsset.TutorialCount, p.Save.tutorialStep);
+            p.CollectPot();
+            var gold = p.Core.m_playerGold;
+            p.BuyTruck(0);
+            Assert.Equal(1, p.Save.TruckLevelOf(0));
+            Assert.Equal(gold - 2000, p.Core.m_playerGold);
+            Assert.Equal(1, p.Core.m_level);
+            Assert.True(p.Core.m_activeTrucks.ContainsKey(0));
+            Assert.Empty(p.Core.m_activeCars);
+
+            p.UseBooster(BoosterType.Goldx2);
+            Assert.True(p.Core.IsActiveBooster(BoosterType.Goldx2));
+            p.PlayToLevel(3);
+            p.CollectPot();
+            p.BuyCar(1);
+            Assert.True(p.Core.m_activeCars.ContainsKey(1));
+            Assert.Empty(p.T.Log.Errors);
+
+            quit = Progress.Of(p);
+            rate = p.Core.m_totalDamage;
+            offlineBonus = p.Core.StatBonus(GameManager.OfflineBonusStat);
+            quitAt = p.T.Clock.UtcNow;
+            p.T.Game.Quit();
+        }
+
+        using var again = new PlayThroughPlayer(_folder, quitAt + Away);
+        Assert.Equal(quit, Progress.Of(again));
+        Assert.Equal(rate, again.Core.m_totalDamage);
+
+        // The day's gift comes first, then the time away is paid: the idle rate for every second, with the bonus.
+        again.Answer(PopupTable.DailyLogin, "Claim");
+        var beforePayout = again.Core.m_playerGold;
+        // The time away runs from the quit to the session's start, after the boot.
+        var away = again.Core.m_offlineSecs;
+        Assert.InRange(away, (int)Away.TotalSeconds, (int)(again.SessionStart - quitAt).TotalSeconds);
+        var income = rate * away;
+        income += income * offlineBonus;
+        Assert.Equal(income, ResumePopup.Ins!.m_gold);
+        again.Answer(PopupTable.Resume, "Collect");
+        Assert.Equal(beforePayout + income, again.Core.m_playerGold);
+        again.Settle();
+        Assert.Equal(0, again.Core.m_offlineSecs);
+        // The restored board waited for the payout; now the owned heads are on it.
+        Assert.Equal(new[] { 1 }, again.Core.m_activeCars.Keys);
+        Assert.Equal(new[] { 0 }, again.Core.m_activeTrucks.Keys);
+
+        again.PassTutorials();
+        again.PlayToLevel(quit.Level + 1);
+        Assert.Empty(again.T.Log.Errors);
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using tevro.engine;
+using tevro.tests.core;
+
+namespace tevro.tests.scenes;
+
+public class MainSceneTests
+{
+    [Fact]
+    public void TheMainBoardIsTheBoardScenesDrawnSmallerWithEveryShapeOnACellOfItsChecker()
+    {
+        using var f = new SessionFixture(save: SessionFixture.Profile(1, 0, 1));
+        var core = f.Core;
+        Assert.Equal(MainScene.BoardScale, core.m_mapHolder!.LossyScale.Y, 5);
+        Assert.Equal(BoardScene.BoardSize * MainScene.BoardScale, MainScene.BoardSize);
+        Assert.InRange(MainScene.BoardScale, 0.3f, 0.99f);
+
+        foreach (var pool in core.m_multiShapePools) pool?.ClearAll();
+        core.m_activeShapes.Clear();
+        core.PlaceShapeList(Enumerable.Repeat(ShapeType.Case, 25).ToList(), 1000);
+        var cells = f.T.Game.FindAll<ShapeDrawer>().Where(d => d.SceneObject.Name == "Cell").Select(d => d.Transform.Position).ToList();
+        Assert.Equal(25, cells.Count);
+        var half = MainScene.BoardSize / 2;
+        foreach (var shape in core.m_activeShapes)
+        {
+            var at = shape.Transform.Position;
+            Assert.Contains(cells, c => Vector2.Distance(c, at) < 0.01f);
+            Assert.True(MathF.Abs(at.X - MainScene.BoardCentre.X) < half.X && MathF.Abs(at.Y - MainScene.BoardCentre.Y) < half.Y, $"shape at {at} off the board");
+        }
+    }
+}
