@@ -1,12 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using nkast.Aether.Physics2D.Dynamics;
 using tevro.engine;
-using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 using World = nkast.Aether.Physics2D.Dynamics.World;
-using Vector2 = System.Numerics.Vector2;
 
 namespace tevro.bench;
 
@@ -20,7 +15,6 @@ namespace tevro.bench;
 [MemoryDiagnoser]
 public class BoardBench
 {
-    private const float Scale = PhysicsWorld.UnitsPerMetre;
     private const int Cars = 80, Trucks = 20;
     private Game _game = null!;
     private World _bare = null!;
@@ -54,7 +48,7 @@ public class BoardBench
         var kinds = Enumerable.Range(0, 25).Select(i => (ShapeType)(i % 6)).ToList();
         core.PlaceShapeList(kinds, BigNumber.Pow(10, 15));
         _game.Step();
-        SetUpBare(core);
+        _bare = BareBoard.Of(core, BoardScene.BoardCentre, BoardScene.BoardSize);
         // Until the pools of contacts, trails and labels have grown to their peak.
         for (var i = 0; i < 1200; i++)
         {
@@ -75,38 +69,4 @@ public class BoardBench
         _game.Dispose();
         nkast.Aether.Physics2D.Settings.AllowSleep = true;
     }
-
-    private void SetUpBare(GameManager core)
-    {
-        _bare = new World(AVector2.Zero);
-        var half = BoardScene.BoardSize / 2;
-        var c = BoardScene.BoardCentre;
-        var walls = _bare.CreateBody(AVector2.Zero, 0, AetherBodyType.Static);
-        walls.CreateLoopShape(new Vertices(new[] { c - half, c + new Vector2(half.X, -half.Y), c + half, c + new Vector2(-half.X, half.Y) }.Select(Metres)));
-        walls.IgnoreCCD = true;
-        foreach (var shape in core.m_activeShapes)
-        {
-            var collider = (PolygonCollider)shape.PolygonCollider!;
-            var world = collider.Transform.LocalToWorld;
-            var body = _bare.CreateBody(AVector2.Zero, 0, AetherBodyType.Static);
-            body.CreatePolygon(new Vertices(collider.Points.Select(p => Metres(Vector2.Transform(p, world)))), 1);
-            body.IgnoreCCD = true;
-        }
-        foreach (var head in core.m_activeCars.Values.Concat(core.m_activeTrucks.Values))
-        {
-            var body = _bare.CreateBody(Metres(head.Transform.Position), 0, AetherBodyType.Dynamic);
-            body.IgnoreCCD = true;
-            body.FixedRotation = true;
-            var size = head.BoxCollider!.Size / Scale;
-            var f = body.CreateRectangle(size.X, size.Y, 1, AVector2.Zero);
-            f.Friction = 0;
-            f.Restitution = 1;
-            // Cars pass cars and trucks pass trucks; both meet the walls and shapes.
-            f.CollisionCategories = head.isTruck ? Category.Cat8 : Category.Cat7;
-            f.CollidesWith = Category.Cat1 | (head.isTruck ? Category.Cat7 : Category.Cat8);
-            body.LinearVelocity = Metres(head.Rigidbody!.Velocity);
-        }
-    }
-
-    private static AVector2 Metres(Vector2 v) => new(v.X / Scale, v.Y / Scale);
 }

@@ -34,11 +34,11 @@ public class SessionBench
         _hp = core.m_activeShapes.Select(s => s.m_hp).ToArray();
     }
 
-    private static Game NewGame(string folder)
+    internal static Game NewGame(string folder, IClock? clock = null)
     {
         var path = Path.Combine(Path.GetTempPath(), folder);
         if (Directory.Exists(path)) Directory.Delete(path, true);
-        var game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = path, Seed = 7 });
+        var game = new Game(new GameOptions { Clock = clock ?? new FakeClock(), DataFolder = path, Seed = 7 });
         game.Services.Set<IConnectivity>(new DesktopConnectivity());
         game.Services.Set<IAnalyticsSink>(new AnalyticsSink());
         return game;

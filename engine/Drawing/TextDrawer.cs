@@ -3,12 +3,40 @@ namespace tevro.engine;
 /// <summary>One line of text whose baseline passes through its object, aligned by <see cref="Align"/> and sized by the object's vertical scale.</summary>
 public sealed class TextDrawer : Drawer
 {
-    private string? _measuredText;
+    private int _measuredVersion = -1;
     private float _measuredSize;
     private FontFace? _measuredFont;
     private float _width;
+    // A text set from characters lives in the buffer and makes its string only when asked for, so a number
+    // that changes every frame makes none.
+    private string? _text = "";
+    private char[] _chars = [];
+    private int _length, _version;
 
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get => _text ??= new string(_chars, 0, _length);
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, _text)) return;
+            _text = value;
+            _version++;
+        }
+    }
+
+    /// <summary>Sets the text from characters without making a string; the same text again changes nothing.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Current)) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _text = null;
+        _version++;
+    }
+
+    private ReadOnlySpan<char> Current => _text is not null ? _text.AsSpan() : _chars.AsSpan(0, _length);
     /// <summary>Pixel height from descent to ascent.</summary>
     public float FontSize { get; set; } = 24;
     /// <summary>None means <see cref="Fonts.Default"/>.</summary>
@@ -23,10 +51,10 @@ public sealed class TextDrawer : Drawer
             var font = Font ?? Fonts.Default;
             var size = FontSize * Math.Abs(Transform.LossyScale.Y);
             // Labels rarely change; measure again only when they do.
-            if (!ReferenceEquals(_measuredText, Text) || _measuredSize != size || _measuredFont != font)
+            if (_measuredVersion != _version || _measuredSize != size || _measuredFont != font)
             {
-                _width = font.Measure(Text, size);
-                _measuredText = Text; _measuredSize = size; _measuredFont = font;
+                _width = font.Measure(Current, size);
+                _measuredVersion = _version; _measuredSize = size; _measuredFont = font;
             }
             return _width;
         }
@@ -34,11 +62,13 @@ public sealed class TextDrawer : Drawer
 
     protected override void Draw(DrawList list)
     {
-        if (string.IsNullOrEmpty(Text)) return;
+        if (Current.IsEmpty) return;
         var font = Font ?? Fonts.Default;
         var size = FontSize * Math.Abs(Transform.LossyScale.Y);
         var at = Transform.Position;
         var x = Align switch { TextAlign.Center => at.X - Width / 2, TextAlign.Right => at.X - Width, _ => at.X };
-        list.AddText(Text, new System.Numerics.Vector2(x, at.Y), font, size, Color);
+        var baseline = new System.Numerics.Vector2(x, at.Y);
+        if (_text is not null) list.AddText(_text, baseline, font, size, Color);
+        else list.AddText(_chars, 0, _length, baseline, font, size, Color);
     }
 }

@@ -38,7 +38,6 @@ public sealed class CustomShape : Component
     private Vector2 _pulseFrom;
     private bool _dying;
     private Tween? _deathTween;
-    private ShortText _hpLabel;
 
     public SpriteDrawer? ShapeImg => m_polygonShape;
     public Collider? PolygonCollider => m_polygonCollider;
@@ -254,8 +253,12 @@ public sealed class CustomShape : Component
         if (overlayImg is not null) overlayImg.Color = overlayImg.Color with { a = alpha };
     }
 
+    // Most hits change the label: its text is set from characters, making no string.
     private void ShowHp()
     {
-        if (m_hpText is not null) m_hpText.Text = _hpLabel.For(m_hp);
+        if (m_hpText is null) return;
+        Span<char> text = stackalloc char[64];
+        if (m_hp.TryFormatShort(text, out var length)) m_hpText.SetText(text[..length]);
+        else m_hpText.Text = m_hp.ToShortString();
     }
 }

@@ -98,7 +98,7 @@ public partial class GameManager
     {
         if (isInbossLevel) m_playerBossGoldCollect += v;
         else m_playerGoldCollect += v;
-        m_bHasChanged = true;
+        _hitsUnsaved = true;
         PulsePot(restart: false);
     }
 

@@ -298,9 +298,21 @@ public partial class GameManager
         Array.Fill(m_boosterCooldowns, -1f);
     }
 
+    /// <summary>Hits change the pots and the shapes' HP nearly every frame of play; those are written at most this often (unscaled seconds).</summary>
+    public const float HitWriteSeconds = 0.5f;
+
+    // Set by hits alone: written once HitWriteSeconds have passed since the last write, so heads hitting
+    // every frame do not write (and allocate) a save every frame.
+    private bool _hitsUnsaved;
+    private float _lastProfileWrite = float.NegativeInfinity;
+
+    /// <summary>True while hits are waiting for their coalesced write.</summary>
+    public bool HitsUnsaved => _hitsUnsaved;
+
     /// <summary>
     /// Without <paramref name="bForce"/> only marks the profile changed; with it (every frame) writes the
-    /// profile and the pots into the save record, and saves it, when the mark is set.
+    /// profile and the pots into the save record, and saves it, when the mark is set, or when hits have
+    /// waited <see cref="HitWriteSeconds"/>.
     /// </summary>
     public void SaveProfile(bool bForce)
     {
@@ -309,7 +321,7 @@ public partial class GameManager
             m_bHasChanged = true;
             return;
         }
-        if (!m_bHasChanged) return;
+        if (!m_bHasChanged && !(_hitsUnsaved && Time.UnscaledTime - _lastProfileWrite >= HitWriteSeconds)) return;
         m_bHasChanged = false;
         WriteProfile();
     }
@@ -317,6 +329,8 @@ public partial class GameManager
     /// <summary>Writes a fresh profile JSON and both pots into the save record and saves it now.</summary>
     public void WriteProfile()
     {
+        _hitsUnsaved = false;
+        _lastProfileWrite = Time.UnscaledTime;
         if (UserSaveData.Ins is not { } save || m_ownCars.Count == 0) return;
         var profile = new GameProfile { PlayerGold = m_playerGold, Level = m_level, OwnCars = m_ownCars };
         m_boosterCooldowns.CopyTo(profile.BoosterCooldowns, 0);

@@ -173,36 +173,73 @@ public readonly partial struct BigNumber
     {
         if (digits < 3) return ToPlainString();
         decimals = Math.Max(0, decimals);
-        Span<char> mantissa = stackalloc char[40];
-        int count;
-        if (_mantissa == 0) { mantissa[0] = '0'; count = 1; }
-        else _mantissa.TryFormat(mantissa, out count, default, CultureInfo.InvariantCulture);
-        var top = _mantissa == 0 ? 0 : (long)_exponent + count - 1;
+        var length = ShortLength(digits, decimals);
+        Span<char> text = length <= 256 ? stackalloc char[length] : new char[length];
+        WriteShort(text, digits, decimals);
+        return new string(text);
+    }
 
-        // The plain text has n characters before its point; drop k groups of three until at most digits remain.
+    /// <summary>
+    /// The short form of <see cref="ToShortString"/> written into <paramref name="into"/>, so a label that
+    /// changes every frame can compare it before making a string; false, nothing written, when it does not
+    /// fit or <paramref name="digits"/> asks for the plain text.
+    /// </summary>
+    public bool TryFormatShort(Span<char> into, out int written, int digits = 3, int decimals = 2)
+    {
+        written = 0;
+        if (digits < 3) return false;
+        decimals = Math.Max(0, decimals);
+        var length = ShortLength(digits, decimals);
+        if (length > into.Length) return false;
+        WriteShort(into[..length], digits, decimals);
+        written = length;
+        return true;
+    }
+
+    // The plain text has n characters before its point; k groups of three are dropped until at most digits remain.
+    private (long Top, long K, int Head, int SuffixLength) ShortShape(int digits, ReadOnlySpan<char> mantissa)
+    {
+        var top = _mantissa == 0 ? 0 : (long)_exponent + mantissa.Length - 1;
         var n = top >= 0 ? top + 1 : 1;
         var k = n > digits ? Math.Min((n - digits + 2) / 3, n / 3) : 0;
-        var head = (int)(n - 3 * k);
+        return (top, k, (int)(n - 3 * k), SuffixLength(k));
+    }
+
+    private int MantissaDigits(Span<char> into)
+    {
+        if (_mantissa == 0) { into[0] = '0'; return 1; }
+        _mantissa.TryFormat(into, out var count, default, CultureInfo.InvariantCulture);
+        return count;
+    }
+
+    private int ShortLength(int digits, int decimals)
+    {
+        Span<char> mantissa = stackalloc char[40];
+        var (_, _, head, suffixLength) = ShortShape(digits, mantissa[..MantissaDigits(mantissa)]);
         var commas = head > 3 ? (head - 1) / 3 : 0;
-        var suffixLength = SuffixLength(k);
         var length = (_negative ? 1 : 0) + head + commas + (decimals > 0 ? 1 + (long)decimals : 0) + suffixLength;
         if (length > MaxPlainLength) throw new ArgumentOutOfRangeException(nameof(digits), $"The short text of {this} with {digits} digits and {decimals} decimals is too long to write.");
+        return (int)length;
+    }
 
-        Span<char> text = length <= 256 ? stackalloc char[(int)length] : new char[length];
+    private void WriteShort(Span<char> text, int digits, int decimals)
+    {
+        Span<char> buffer = stackalloc char[40];
+        var mantissa = buffer[..MantissaDigits(buffer)];
+        var (top, k, head, suffixLength) = ShortShape(digits, mantissa);
         var at = 0;
         if (_negative) text[at++] = '-';
         for (var i = 0; i < head; i++)
         {
             if (i > 0 && head > 3 && (head - i) % 3 == 0) text[at++] = ',';
-            text[at++] = PlainDigit(mantissa[..count], top, i);
+            text[at++] = PlainDigit(mantissa, top, i);
         }
         if (decimals > 0)
         {
             text[at++] = '.';
-            for (var i = 0; i < decimals; i++) text[at++] = PlainDigit(mantissa[..count], top, head + i);
+            for (var i = 0; i < decimals; i++) text[at++] = PlainDigit(mantissa, top, head + i);
         }
         WriteSuffix(k, text.Slice(at, suffixLength));
-        return new string(text);
     }
 
     // Digit i of the plain decimal text with its point left out; zeros past the last significant digit.

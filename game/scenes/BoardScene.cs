@@ -184,12 +184,12 @@ public static class BoardScene
             if (_pot is not null && pot != _shownPot)
             {
                 _shownPot = pot;
-                _pot.Text = pot.ToShortString();
+                ShowShort(_pot, pot);
             }
             if (_gold is not null && core.m_playerGold != _shownGold)
             {
                 _shownGold = core.m_playerGold;
-                _gold.Text = _shownGold.ToShortString();
+                ShowShort(_gold, _shownGold);
             }
             if (_fill is not null)
             {
@@ -198,6 +198,14 @@ public static class BoardScene
                 _fill.LocalScale = new Vector2(f, 1);
                 _fill.Position = new Vector2(BarX - (BarWidth - 8) / 2 * (1 - f), _fill.Position.Y);
             }
+        }
+
+        // The pot grows with nearly every hit: its text is set from characters, making no string.
+        private static void ShowShort(TextDrawer label, BigNumber value)
+        {
+            Span<char> text = stackalloc char[64];
+            if (value.TryFormatShort(text, out var length)) label.SetText(text[..length]);
+            else label.Text = value.ToShortString();
         }
     }
 

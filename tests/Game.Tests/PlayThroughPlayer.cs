@@ -226,6 +226,13 @@ internal sealed class PlayThroughPlayer : IDisposable
         return gain;
     }
 
+    /// <summary>Plays until the gold and the pot cover the price, then collects the pot.</summary>
+    public void EarnAndCollect(BigNumber price)
+    {
+        PlayUntil(() => Core.m_playerGold + Core.m_playerGoldCollect + Core.m_playerBossGoldCollect >= price && Playing);
+        CollectPot();
+    }
+
     /// <summary>Buys or upgrades a car with its row's button on the car page; a new car's unlock popup is answered.</summary>
     public void BuyCar(int carId)
     {

@@ -27,6 +27,8 @@ public sealed class PlayThroughTests : IDisposable
         private static string Join<TKey>(IDictionary<TKey, int> levels) => string.Join(",", levels.Where(kv => kv.Value > 0).OrderBy(kv => kv.Key).Select(kv => $"{kv.Key}:{kv.Value}"));
     }
 
+    private static BigNumber Price(CarConfig car, int level) => GaragePrices.Price(BigNumber.ParseOrZero(car.baseCost), car.priceFactor, level);
+
     [Fact]
     public void ANewPlayerClearsLevelsBuysBeatsABossAndQuitsAndTheNextStartResumesAndPaysTheTimeAway()
     {
@@ -51,6 +53,7 @@ public sealed class PlayThroughTests : IDisposable
             Assert.Equal(pot, p.CollectPot());
             Assert.True(p.Core.m_playerGoldCollect < pot);
 
+            p.EarnAndCollect(Price(GameConfig.Ins!.FindCarConfig(0)!, p.Core.GetCarLevel(0)));
             p.BuyStat(0);
             Assert.Equal(2, p.Core.GetCarLevel(0));
 
@@ -62,8 +65,8 @@ public sealed class PlayThroughTests : IDisposable
             Assert.True(p.Core.m_boosterStackCount.Sum() > 0);
 
             p.PlayToLevel(11);
-            p.PlayUntil(() => p.Core.m_playerGoldCollect > 0 && p.Playing);
-            p.CollectPot();
+            var stat = GameConfig.Ins!.FindStatConfig(1)!;
+            p.EarnAndCollect(GaragePrices.Price(BigNumber.ParseOrZero(stat.baseCost), stat.priceFactor, 0) + Price(GameConfig.Ins!.FindCarConfig(1)!, 1));
             p.BuyStat(1);
             Assert.Equal(1, p.Save.StatLevelOf(1));
             p.BuyCar(1);

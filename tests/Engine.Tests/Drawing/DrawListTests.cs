@@ -154,6 +154,34 @@ public class DrawListTests
         Assert.Single(t.Log.Errors, e => e.Contains("no picture named 'no-such-picture-anywhere'"));
     }
 
+    [Fact]
+    public void AWorldLabelSetFromCharactersDrawsAndMeasuresThemWithoutMakingAString()
+    {
+        using var t = TestGame.Create();
+        var label = t.Object("label").AddComponent<TextDrawer>();
+        label.FontSize = 20;
+        label.Align = TextAlign.Right;
+        label.Transform.Position = new Vector2(300, 400);
+        label.Text = "1.00K";
+        t.Step();
+        for (var round = 0; round < 2; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            label.SetText("12.34K".AsSpan());
+            t.Step();
+            if (round == 1) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            label.SetText("9.99M".AsSpan());
+            t.Step();
+        }
+        var text = t.Game.DrawList[0];
+        Assert.Equal("9.99M", text.TextSpan.ToString());
+        Assert.Equal(300 - Fonts.Default.Measure("9.99M", 20), text.A.X, 3);
+        Assert.Equal("9.99M", label.Text);
+        label.Text = "Score";
+        t.Step();
+        Assert.Equal(300 - Fonts.Default.Measure("Score", 20), t.Game.DrawList[0].A.X, 3);
+    }
+
     [Theory]
     [InlineData(200, false)]
     [InlineData(3000, false)]

@@ -57,7 +57,8 @@ public sealed class GameSaveBootTests : IDisposable
 
             var game = first.Game.FindFirst<GameManager>()!;
             game.m_level = 7;
-            game.m_ownCars[1] = 3;
+            // An idle rate of at least 1 a second (car 1 at level 4) is needed for the time away to count.
+            game.m_ownCars[1] = 4;
             game.m_playerGoldCollect = 250;
             // Past the tutorials, so the time away counts.
             UserSaveData.Ins!.tutorialStep = TutorialAsset.TutorialCount;
@@ -68,7 +69,7 @@ public sealed class GameSaveBootTests : IDisposable
         Assert.Empty(second.Log.Errors);
         Assert.Contains(second.Log.Texts, l => l.StartsWith("GameManager - profile restored: level 7, 2 car(s) owned, ", StringComparison.Ordinal));
         var restored = second.Game.FindFirst<GameManager>()!;
-        Assert.Equal(3, restored.m_ownCars[1]);
+        Assert.Equal(4, restored.m_ownCars[1]);
         Assert.Equal(new BigNumber(250), restored.m_playerGoldCollect);
         Assert.InRange(restored.m_offlineSecs, 590, 600);
         Assert.Equal("2.5E+2", (string)StoredRecord()["playerGoldCollect"]!);

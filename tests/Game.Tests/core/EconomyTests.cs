@@ -123,9 +123,9 @@ public class EconomyTests
         t.Step();
 
         core.UpdateTotalDamage();
-        // Car 1: 3 DPS × level 2 × factor 1; truck 1 at level 2 as dragon 1 (12,000 DPS), not as truck 1.
-        Assert.Equal(new BigNumber(3 * 2 + 12000 * 2), core.TotalDamage);
-        Assert.Equal(0f, core.DamagePercent(5) - 5f * 100 / 24006, 4);
+        // Car 1: 3 DPS × level 2; truck 1 at level 2 as dragon 1 (4,800 DPS), not as truck 1; both × the reward factor 0.1.
+        Assert.Equal(new BigNumber(3 * 2 + 4800 * 2) * 0.1f, core.TotalDamage);
+        Assert.Equal(0f, core.DamagePercent(5) - 5f * 100 / 960.6f, 4);
     }
 
     [Fact]
@@ -201,7 +201,7 @@ public class EconomyTests
         Assert.Equal((3, 4), (save.TruckLevelOf(0), save.StatLevelOf(2)));
         Assert.Equal((33f, 4), (core.m_boosterDurations[1], core.m_boosterStackCount[2]));
         // Only the truck is left in the idle rate: dragon 0 at level 3.
-        Assert.Equal(new BigNumber(400 * 3), core.TotalDamage);
+        Assert.Equal(new BigNumber(160 * 3) * 0.1f, core.TotalDamage);
         Assert.True(core.m_bHasChanged);
     }
 

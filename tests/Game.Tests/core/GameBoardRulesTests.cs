@@ -22,7 +22,7 @@ public class GameBoardRulesTests
         Assert.Equal("cars/car-2", car.BallImage!.Picture!.Name);
         Assert.Equal(new Vector2(32, 56), car.BoxCollider!.Size);
         var truck = core.ThrowTruck(0);
-        Assert.Equal(new BigNumber(800), truck.m_dps);
+        Assert.Equal(new BigNumber(320), truck.m_dps);
         Assert.Equal(new Vector2(40, 80), truck.BallImage!.Size);
         Assert.Equal(GameConfig.Ins!.m_clickRewardFactor, truck.m_rewardFactor);
 

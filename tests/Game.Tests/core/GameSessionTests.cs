@@ -30,6 +30,23 @@ public sealed class GameSessionTests : IDisposable
         Assert.Equal(f.Core.m_activeShapes.Count, Stored().ActiveShapes!.Count);
     }
 
+    [Fact]
+    public void HitsAreWrittenHalfASecondAfterTheLastWriteAndNeverLost()
+    {
+        // Only the tap: no heads hit on their own.
+        using var f = new SessionFixture(save: SessionFixture.Profile(3, 1000, 1));
+        f.T.Step();
+        f.Core.SaveProfile(false);
+        f.T.Step();
+        f.Core.GainGoldCollect(777);
+        f.T.Step();
+        Assert.Equal(BigNumber.Zero, BigNumber.ParseOrZero(UserSaveData.Ins!.playerGoldCollect));
+        Assert.True(f.Core.HitsUnsaved);
+        f.T.StepSeconds(GameManager.HitWriteSeconds);
+        Assert.Equal(new BigNumber(777), BigNumber.ParseOrZero(UserSaveData.Ins!.playerGoldCollect));
+        Assert.False(f.Core.HitsUnsaved);
+    }
+
     [Theory]
     [InlineData(179, false, 0)]
     [InlineData(5 * 3600, true, GameManager.OfflineCapSeconds)]

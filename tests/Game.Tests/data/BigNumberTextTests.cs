@@ -212,6 +212,22 @@ public class BigNumberTextTests
         }
     }
 
+    [Theory]
+    [InlineData("12345.678", 3, 2, "12.34K")]
+    [InlineData("-1e15", 3, 2, "-1.00aa")]
+    [InlineData("0", 3, 2, "0.00")]
+    [InlineData("123456", 6, 0, "123,456")]
+    public void TheShortFormWrittenIntoCharactersIsTheShortText(string value, int digits, int decimals, string expected)
+    {
+        Span<char> into = stackalloc char[32];
+        Assert.True(N(value).TryFormatShort(into, out var written, digits, decimals));
+        Assert.Equal(expected, into[..written].ToString());
+        // Too little room, or the plain form asked for: nothing written.
+        Assert.False(N(value).TryFormatShort(into[..(expected.Length - 1)], out written, digits, decimals));
+        Assert.False(N(value).TryFormatShort(into, out _, 2, decimals));
+        Assert.Equal(0, written);
+    }
+
     [Fact]
     public void FloatsEnterAsTheirShortestTextWithoutBinaryNoise()
     {
