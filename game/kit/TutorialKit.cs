@@ -13,7 +13,7 @@ public static class TutorialKit
     public const string HandPicture = "tutorial/hand";
 
     private static readonly Vector2 DialogSize = new(860, 560);
-    private static readonly Vector2 LineSize = new(960, 250);
+    private static readonly Vector2 LineSize = new(960, 230);
     private static readonly Vector2 HandOffset = new(56, -40);
     private static readonly Vector2 SkipSize = new(260, 110);
     private static readonly Vector2 HandSize = new(168, 196);
@@ -150,7 +150,7 @@ public static class TutorialKit
         shade.PointerTarget = false;
         instruction.overlay = band.SceneObject;
 
-        var card = KitArt.Place(RectLayout.Create("Line", root), new Vector2(0.5f, 0), new Vector2(0, 340), LineSize);
+        var card = KitArt.Place(RectLayout.Create("Line", root), new Vector2(0.5f, 0), new Vector2(0, 374), LineSize);
         var surface = KitArt.Surface(card.SceneObject, KitStyle.PanelPicture, KitStyle.Cream);
         var button = card.SceneObject.AddComponent<Button>();
         button.TargetGraphic = surface;

@@ -11,7 +11,7 @@ using tevro.engine;
 public static class GameTutorials
 {
     public const int FirstId = 100;
-    private static readonly Vector2 SkipAt = new(-112, -600), SkipSize = new(200, 90);
+    private static readonly Vector2 SkipAt = new(-112, -350), SkipSize = new(200, 90);
 
     public static int IdOf(int index) => FirstId + index;
     public static int StepOf(int index, int step) => IdOf(index) * 10 + step;
@@ -33,7 +33,7 @@ public static class GameTutorials
         control.hand = player.hand;
         if (player.skipButton is { } skip)
         {
-            // Beside the board, clear of the booster buttons and the garage.
+            // Beside the board's top, clear of the booster buttons, the garage and the popups over the board.
             skip.Rect.Set(Vector2.One, Vector2.One, new Vector2(0.5f), SkipAt, SkipSize);
             control.skipButton = skip.SceneObject;
             // The player ends the tutorial first (it listens from its wake), then every other one counts as done.
