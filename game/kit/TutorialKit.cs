@@ -53,15 +53,7 @@ public static class TutorialKit
 
     private static void DressHand(UITutorialHand hand)
     {
-        var art = RectLayout.Create("Art", hand.SceneObject);
-        // The fingertip rests low on the target, so its caption stays readable.
-        art.Set(new Vector2(0.5f), new Vector2(0.5f), Fingertip, HandOffset, HandSize);
-        if (Pictures.Exists(HandPicture))
-        {
-            var image = art.SceneObject.AddComponent<Image>();
-            image.Picture = Pictures.Load(HandPicture, (int)HandSize.X, (int)HandSize.Y);
-            image.PointerTarget = false;
-        }
+        HandArt(hand.SceneObject);
         hand.Rect.SizeDelta = Vector2.Zero;
         var animator = hand.AddComponent<Animator>();
         animator.Unscaled = true;
@@ -69,14 +61,62 @@ public static class TutorialKit
         hand.animator = animator;
     }
 
+    // The hand picture on its own node, the fingertip at the node's point: the node is what the animations press.
+    private static void HandArt(SceneObject hand)
+    {
+        var art = RectLayout.Create("Art", hand);
+        // The fingertip rests low on the target, so its caption stays readable.
+        art.Set(new Vector2(0.5f), new Vector2(0.5f), Fingertip, HandOffset, HandSize);
+        if (!Pictures.Exists(HandPicture)) return;
+        var image = art.SceneObject.AddComponent<Image>();
+        image.Picture = Pictures.Load(HandPicture, (int)HandSize.X, (int)HandSize.Y);
+        image.PointerTarget = false;
+    }
+
+    // A tap that repeats.
+    private static AnimationClip Tap(string name = "Tap") => new AnimationClip(name, 0.9f, loop: true)
+        .Scale("Art", Vector2.One, new Vector2(0.84f), 0, 0.3f, Ease.OutQuad)
+        .Scale("Art", new Vector2(0.84f), Vector2.One, 0.3f, 0.3f, Ease.OutBack);
+
+    public const string IdleHandTouch = "Touch", IdleHandOff = "Off";
+
+    /// <summary>
+    /// The idle hint: the tutorial's hand, its fingertip at <paramref name="at"/>. Its <see cref="IdleHandTouch"/>
+    /// trigger taps on and on, <see cref="IdleHandOff"/> fades it out and puts the object away; it starts put away.
+    /// </summary>
+    public static Animator IdleHand(SceneObject parent, Vector2 anchor, Vector2 at)
+    {
+        var node = RectLayout.Create("Idle Hand", parent);
+        node.Set(anchor, anchor, new Vector2(0.5f), at, Vector2.Zero);
+        node.SceneObject.AddComponent<CanvasGroup>();
+        HandArt(node.SceneObject);
+        node.SceneObject.AddComponent<PutAway>();
+        var animator = node.SceneObject.AddComponent<Animator>();
+        animator.Unscaled = true;
+        var c = new AnimatorController().AddTrigger(IdleHandTouch).AddTrigger(IdleHandOff);
+        c.AddState("Hidden");
+        // Full alpha on every frame of the tap: a fade out before may have left it clear.
+        c.AddState(IdleHandTouch, Tap().Fade("", 1, 1, 0, 0));
+        c.AddState(IdleHandOff, new AnimationClip(IdleHandOff, 0.2f).Fade("", 1, 0, 0, 0.2f).OnEnd(nameof(PutAway.Done)));
+        c.AddTransitionFromAny(IdleHandTouch).OnTrigger(IdleHandTouch);
+        c.AddTransitionFromAny(IdleHandOff).OnTrigger(IdleHandOff);
+        animator.Controller = c;
+        node.SceneObject.SetActive(false);
+        return animator;
+    }
+
+    /// <summary>Puts its object away at the end of a hiding animation.</summary>
+    public sealed class PutAway : Component
+    {
+        public void Done() => SceneObject.SetActive(false);
+    }
+
     // Idle, a tap that repeats, and a drag: press, the move (the hand's own tween), a release, again.
     private static AnimatorController HandMoves(UITutorialHand hand)
     {
         var c = new AnimatorController().AddBool(hand.touchBoolKey).AddBool(hand.dragBoolKey).AddTrigger(hand.dragEndTriggerKey);
         c.AddState("Idle", new AnimationClip("Idle").Scale("Art", Vector2.One, Vector2.One, 0, 0));
-        c.AddState("Touch", new AnimationClip("Tap", 0.9f, loop: true)
-            .Scale("Art", Vector2.One, new Vector2(0.84f), 0, 0.3f, Ease.OutQuad)
-            .Scale("Art", new Vector2(0.84f), Vector2.One, 0.3f, 0.3f, Ease.OutBack));
+        c.AddState("Touch", Tap());
         c.AddState("Press", new AnimationClip("Press", 0.45f)
             .Scale("Art", Vector2.One, new Vector2(0.84f), 0, 0.25f, Ease.OutQuad)
             .Event(0.45f, nameof(UITutorialHand.OnDragStart)));

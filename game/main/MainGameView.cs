@@ -4,14 +4,15 @@ using tevro.engine;
 using tevro.tracking;
 
 /// <summary>
-/// The main screen around the board: the garage's page bar (cars, trucks, upgrades, and a settings tab that opens the
-/// settings popup), the gold pot's collect button beside the pot, and the quest and daily-login buttons that appear
+/// The main screen around the board: the garage's page bar (cars, trucks and upgrades, slid by a sideways drag or picked
+/// by their tabs, and a settings tab that opens the settings popup without leaving the page shown), the gold pot's collect button beside the pot, and the quest and daily-login buttons that appear
 /// once the player passes level 10.
 /// </summary>
 public sealed partial class MainGameView : Component
 {
     public const string CarPage = "CAR", SettingPage = "SETTING";
     public static readonly string[] Pages = { CarPage, "TRUCK", "UPGRADE", SettingPage };
+    private static readonly int ReachablePages = Array.IndexOf(Pages, SettingPage);
     /// <summary>The level after which the quest and daily buttons show.</summary>
     public const int MetaButtonsAfterLevel = 10;
     /// <summary>The garage panel's height and its lift over the booster buttons, in canvas units.</summary>
@@ -23,12 +24,13 @@ public sealed partial class MainGameView : Component
 
     public static MainGameView? Ins { get; private set; }
 
-    public UITab? uIPages;
+    public UIPages? uIPages;
     public SceneObject? questBtn, dailyBtn, cheatsObj;
     // The visible way into the pot's popup; it goes with the pot box.
     private SceneObject? _collectButton;
-    /// <summary>The idle hand over the board, shown and hidden by <see cref="handClock"/> once the tutorials are done.</summary>
+    /// <summary>The idle hand over the board, tapping while shown by <see cref="handClock"/> once the tutorials are done.</summary>
     public SceneObject? uiHandObj;
+    public Animator? uiHand;
     public readonly IdleHandClock handClock = new();
     private GameManager? _core;
     // Read once: looking the asset up every frame would allocate when it is missing.
@@ -42,7 +44,7 @@ public sealed partial class MainGameView : Component
         canvas.SortOrder = CanvasOrder.Views;
         canvas.AddComponent<CanvasScaler>();
         var screen = canvas.SceneObject;
-        var bar = GarageScene.Panel(screen, core, Pages, PanelHeight, PanelLift);
+        var bar = (UIPages)GarageScene.Panel(screen, core, Pages, PanelHeight, PanelLift, swipe: true);
         var view = screen.AddComponent<MainGameView>();
         view._core = core;
         view.uIPages = bar;
@@ -58,11 +60,9 @@ public sealed partial class MainGameView : Component
         view._collectButton = pot.SceneObject;
         quest.SceneObject.SetActive(false);
         daily.SceneObject.SetActive(false);
-        var hand = GarageArt.Picture(screen, "Idle Hand", new Vector2(0.5f), new Vector2(60, 260), new Vector2(160, 160), TutorialKit.HandPicture);
-        // A hint only: taps go through to the board under it.
-        hand.PointerTarget = false;
-        view.uiHandObj = hand.SceneObject;
-        view.uiHandObj.SetActive(false);
+        // A hint only: its picture takes no taps, so they go through to the board under it.
+        view.uiHand = TutorialKit.IdleHand(screen, new Vector2(0.5f), new Vector2(60, 260));
+        view.uiHandObj = view.uiHand.SceneObject;
         view.cheatsObj = CheatsControl.Build(screen, core);
         GameSfxPlayer.Attach(core, bar);
         // ---- what the tutorials point at
@@ -82,7 +82,11 @@ public sealed partial class MainGameView : Component
     {
         _core ??= Game.Current?.FindFirst<GameManager>();
         _tutorials = TutorialAsset.TutorialCount;
-        if (uIPages is not null) uIPages.onTabSelected += OnChangePage;
+        if (uIPages is not null)
+        {
+            // The settings tab has no page of its own: its click opens the popup over the page the player was on.
+            if (uIPages.TabItem(SettingPage) is { } setting) setting.onClick += OnChangePage;
+        }
         CoverHud();
         // The view shows as the scene starts, which is after the boot's end event; a later one (a boot run
         // again) shows it again, so the cover it raises fades away.
@@ -116,6 +120,8 @@ public sealed partial class MainGameView : Component
 
     protected override void Update()
     {
+        // Drags stop at the upgrades, before the settings tab's empty page; the bar counts every tab as it starts.
+        if (uIPages is { } pages && pages.VisiblePage != ReachablePages) pages.VisiblePage = ReachablePages;
         if (_core is not null && _core.m_level > MetaButtonsAfterLevel)
         {
             // Once shown they stay.
@@ -131,8 +137,8 @@ public sealed partial class MainGameView : Component
         if (menuTarTutLock is { ActiveSelf: false }) menuTarTutLock.SetActive(true);
         switch (handClock.Tick(Time.DeltaTime))
         {
-            case IdleHandClock.Change.Touch: uiHandObj?.SetActive(true); break;
-            case IdleHandClock.Change.Off: uiHandObj?.SetActive(false); break;
+            case IdleHandClock.Change.Touch: ShowHand(); break;
+            case IdleHandClock.Change.Off: uiHand?.SetTrigger(TutorialKit.IdleHandOff); break;
         }
     }
 
@@ -140,7 +146,19 @@ public sealed partial class MainGameView : Component
     public void TurnOffHand()
     {
         handClock.Reset();
-        uiHandObj?.SetActive(false);
+        if (uiHand is null) return;
+        // Away at once, with no trigger left set to play on a hand that shows again.
+        uiHand.ResetTrigger(TutorialKit.IdleHandTouch);
+        uiHand.ResetTrigger(TutorialKit.IdleHandOff);
+        uiHand.SceneObject.SetActive(false);
+    }
+
+    private void ShowHand()
+    {
+        if (uiHand is null) return;
+        uiHand.SceneObject.SetActive(true);
+        uiHand.ResetTrigger(TutorialKit.IdleHandOff);
+        uiHand.SetTrigger(TutorialKit.IdleHandTouch);
     }
 
     /// <summary>Selects the page whose content has this name.</summary>

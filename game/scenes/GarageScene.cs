@@ -72,12 +72,13 @@ public static class GarageScene
     /// <summary>
     /// The garage panel along the bottom of the screen: tabs over pages of cars, trucks and stats (in that order; any
     /// further tab gets an empty page), wired into the core so a truck purchase or a profile load refreshes it.
-    /// <paramref name="lift"/> raises it off the bottom edge, in canvas units.
+    /// <paramref name="lift"/> raises it off the bottom edge, in canvas units. With <paramref name="swipe"/> the bar is
+    /// a <see cref="UIPages"/>: a sideways drag slides to the next page.
     /// </summary>
-    public static UITab Panel(SceneObject screen, GameManager core, IReadOnlyList<string> tabs, float height = PanelHeight, float lift = 0)
+    public static UITab Panel(SceneObject screen, GameManager core, IReadOnlyList<string> tabs, float height = PanelHeight, float lift = 0, bool swipe = false)
     {
         var panel = KitArt.Place(KitArt.Panel(screen, "Garage", KitStyle.Cream, KitStyle.PopupFramePicture, KitStyle.PopupFrameScale), Bottom, new Vector2(0, lift + height / 2 - 20), new Vector2(1060, height));
-        var (carList, stats, bar) = Pages(panel.SceneObject, tabs, height);
+        var (carList, stats, bar) = Pages(panel.SceneObject, tabs, height, swipe);
         var items = screen.AddComponent<ItemController>();
         (items.carList, items.m_itemPanel) = (carList, panel.SceneObject);
         (core.m_itemController, core.m_statController) = (items, stats);
@@ -97,7 +98,7 @@ public static class GarageScene
         more.OnClick.AddListener(() => core.GainGold(core.m_playerGold + 100));
     }
 
-    private static (CarRecycledList Cars, GameplayStatControl Stats, UITab Bar) Pages(SceneObject panel, IReadOnlyList<string> names, float height)
+    private static (CarRecycledList Cars, GameplayStatControl Stats, UITab Bar) Pages(SceneObject panel, IReadOnlyList<string> names, float height, bool swipe)
     {
         const float Width = 1000, TabHeight = 110;
         var PageHeight = height - TabHeight - 70;
@@ -105,6 +106,8 @@ public static class GarageScene
         var labels = KitArt.Place(RectLayout.Create("Labels", pagesNode.SceneObject), Top, new Vector2(0, -TabHeight / 2), new Vector2(Width, TabHeight));
         var contents = KitArt.Place(RectLayout.Create("Contents", pagesNode.SceneObject), Bottom, new Vector2(0, PageHeight / 2), new Vector2(Width, PageHeight));
         contents.SceneObject.AddComponent<RectMask>();
+        // Catches a drag that starts between a page's rows.
+        if (swipe) contents.SceneObject.AddComponent<Image>().Color = Color.Clear;
         var tabWidth = Width / names.Count;
         var middle = (names.Count - 1) / 2f;
         var pageObjects = new SceneObject[names.Count];
@@ -127,7 +130,7 @@ public static class GarageScene
         KitArt.Surface(cursor.SceneObject, "ui/tab-selected", KitStyle.Cream, 1.6f).PointerTarget = false;
         for (var i = 0; i < names.Count; i++)
             GarageArt.Line(labels.SceneObject, "Caption " + i, KitStyle.BodySize, KitStyle.Ink, Middle, new Vector2((i - middle) * tabWidth, 6), new Vector2(tabWidth - 30, 80)).Text = names[i];
-        var tabs = pagesNode.SceneObject.AddComponent<UITab>();
+        var tabs = swipe ? pagesNode.SceneObject.AddComponent<UIPages>() : pagesNode.SceneObject.AddComponent<UITab>();
         (tabs.labelContainer, tabs.contentContainer, tabs.cursor) = (labels.SceneObject, contents.SceneObject, cursor);
 
         var carScroll = Viewport(pageObjects[0]);

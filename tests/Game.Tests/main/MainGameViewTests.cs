@@ -1,3 +1,4 @@
+using System.Numerics;
 using tevro.engine;
 using tevro.tests.core;
 using tevro.tests.scenes;
@@ -46,6 +47,71 @@ public sealed class MainGameViewTests : IDisposable
         _f.T.StepSeconds(0.5);
         Assert.True(_f.Core.isTouchEnable);
         Assert.Equal(MainGameView.CarPage, Bar.CurrTabItem!.Name);
+    }
+
+    private RectLayout PageRect(int i) => Bar.TabItems[i].tabContent!.Rect;
+
+    /// <summary>Presses the middle of the car list, moves by a fraction of the page's width and height, releases.</summary>
+    private void DragOverPages(Vector2 pages, bool release = true)
+    {
+        var page = PageRect(Bar.CurrTabIndex);
+        var (low, high) = (page.LocalToScreen(page.Rect.position), page.LocalToScreen(page.Rect.position + page.Rect.size));
+        var size = new Vector2(MathF.Abs(high.X - low.X), MathF.Abs(high.Y - low.Y));
+        var from = (low + high) / 2;
+        var to = from + pages * size;
+        _f.T.Game.Input.PressPointer(from);
+        _f.T.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            _f.T.Game.Input.MovePointer(Vector2.Lerp(from, to, i / 10f));
+            _f.T.Step();
+        }
+        if (!release) return;
+        _f.T.Game.Input.ReleasePointer(to);
+        _f.T.StepSeconds(0.6);
+    }
+
+    [Theory]
+    // A fifth of the page (in travel of the finger) changes the page; less snaps back.
+    [InlineData(0, -0.1f, 0)]
+    [InlineData(0, -0.3f, 1)]
+    [InlineData(1, 0.3f, 0)]
+    // The settings tab is no page: a drag past the upgrades stays there.
+    [InlineData(2, -0.3f, 2)]
+    public void ASidewaysDragOverThePagesSlidesToTheNeighbourPastAFifthAndSnapsBackBelow(int start, float dx, int page)
+    {
+        Bar.FocusTab(start);
+        _f.T.StepSeconds(0.6);
+        DragOverPages(new Vector2(dx, 0));
+
+        Assert.Equal(page, Bar.CurrTabIndex);
+        Assert.Equal(0, PageRect(page).AnchoredPosition.X, 1);
+        Assert.Equal(Bar.TabItems.Select((_, i) => i == page), Bar.TabItems.Select(t => t.tabContent!.SceneObject.ActiveSelf));
+        Assert.Null(SettingPopup.Ins);
+    }
+
+    [Fact]
+    public void AnUpwardDragOverTheCarListScrollsItAndLeavesThePage()
+    {
+        var list = _f.T.Game.FindFirst<CarRecycledList>()!.scrollView!.Content!;
+        var before = list.AnchoredPosition.Y;
+        DragOverPages(new Vector2(0.03f, 0.3f), release: false);
+        Assert.Equal(0, PageRect(0).AnchoredPosition.X, 1);
+        Assert.False(Bar.TabItems[1].tabContent!.SceneObject.ActiveSelf);
+        Assert.True(list.AnchoredPosition.Y > before + 50, $"the list moved {list.AnchoredPosition.Y - before}");
+        _f.T.Game.Input.ReleasePointer(Vector2.Zero);
+        _f.T.StepSeconds(0.6);
+        Assert.Equal(MainGameView.CarPage, Bar.CurrTabItem!.Name);
+    }
+
+    [Fact]
+    public void TheSettingsTabOpensThePopupOverThePageShownAndNeverSelectsItsEmptyPage()
+    {
+        _f.T.Tap(Tab("UPGRADE"));
+        _f.T.Tap(Tab(MainGameView.SettingPage));
+        Assert.NotNull(SettingPopup.Ins);
+        Assert.Equal("UPGRADE", Bar.CurrTabItem!.Name);
+        Assert.False(Bar.TabItems[3].tabContent!.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -116,6 +182,37 @@ public sealed class MainGameViewTests : IDisposable
         Assert.False(view.uiHandObj.ActiveSelf);
         _f.T.StepSeconds(59);
         Assert.False(view.uiHandObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheHandsTouchTapsOverTheBoardAndItsOffFadesItAwayUntilTheNextTouch()
+    {
+        var view = MainGameView.Ins!;
+        var hand = view.uiHand!;
+        var art = hand.SceneObject.Find("Art")!.Transform;
+        _f.T.StepSeconds(61);
+        Assert.True(hand.IsInState(TutorialKit.IdleHandTouch));
+        var scales = new List<float>();
+        for (var i = 0; i < 60; i++)
+        {
+            _f.T.Step();
+            scales.Add(art.LocalScale.X);
+        }
+        // The finger presses down and comes back up, over and over.
+        Assert.InRange(scales.Min(), 0.8f, 0.9f);
+        Assert.InRange(scales.Max(), 0.98f, 1.1f);
+        Assert.Equal(1, hand.GetComponent<CanvasGroup>()!.Alpha, 2);
+
+        _f.T.StepUntil(() => hand.IsInState(TutorialKit.IdleHandOff));
+        Assert.True(view.uiHandObj!.ActiveSelf);
+        _f.T.StepSeconds(0.3);
+        Assert.False(view.uiHandObj.ActiveSelf);
+
+        _f.T.StepSeconds(20.1);
+        Assert.True(view.uiHandObj.ActiveSelf);
+        Assert.True(hand.IsInState(TutorialKit.IdleHandTouch));
+        _f.T.Step();
+        Assert.Equal(1, hand.GetComponent<CanvasGroup>()!.Alpha, 2);
     }
 }
 
