@@ -20,6 +20,7 @@ public static class GameScenes
         DemoScene.Register();
         TutorialDemoScene.Register();
         GameTutorialScenes.Register();
+        MainViewScenes.Register();
         CollectDemoScene.Register();
         BoardScene.Register();
         WidgetsDemoScene.Register();
