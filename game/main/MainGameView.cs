@@ -161,8 +161,12 @@ public sealed partial class MainGameView : Component
         uiHand.SetTrigger(TutorialKit.IdleHandTouch);
     }
 
-    /// <summary>Selects the page whose content has this name.</summary>
-    public void ChangeTab(string name) => uIPages?.FocusTab(name);
+    /// <summary>Selects the page whose content has this name at once, so its rows are in place for whoever points at them.</summary>
+    public void ChangeTab(string name)
+    {
+        if (uIPages?.TabItem(name) is { } item) uIPages.ShowNow(item);
+        else uIPages?.FocusTab(name);
+    }
 
     public void OpenQuest() => QuestPopup.Show();
 

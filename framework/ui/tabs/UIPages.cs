@@ -94,6 +94,38 @@ public class UIPages : UITab, IInitializePotentialDragHandler, IBeginDragHandler
         SmoothChangePage(target - CurrTabIndex, new Vector2(before ? pageSize : -pageSize, 0));
     }
 
+    /// <summary>
+    /// Selects a page at once, without a slide, cutting short any slide or drag: for code that reads the page's layout
+    /// straight after (a tutorial pointing at one of its rows).
+    /// </summary>
+    public void ShowNow(UITabItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (!playAnimation || CurrTabContent is null)
+        {
+            FocusTab(item);
+            return;
+        }
+        var index = TabItems.IndexOf(item);
+        if (index < 0 || index >= visiblePage) return;
+        var interrupted = smoothMoving || visibleTabContents.Count > 1 || CurrTabContent.Rect.AnchoredPosition != Vector2.Zero;
+        if (item == CurrTabItem && !interrupted) return;
+        Tweens.Kill(this);
+        foreach (var page in visibleTabContents)
+            if (page.IsAlive && page != item.tabContent) page.Show(false);
+        visibleTabContents.Clear();
+        (smoothMoving, skipDrag) = (false, true);
+        if (CurrTabContent != item.tabContent) CurrTabContent.Show(false);
+        if (item != CurrTabItem) SetFocusTab(item);
+        if (item.tabContent is { } content)
+        {
+            content.Rect.AnchoredPosition = Vector2.Zero;
+            content.Show(true);
+        }
+        PlayCursorAnim(item.Rect);
+        onPageChanged?.Invoke(item);
+    }
+
     /// <summary>Shows the page <paramref name="count"/> before the current one (after it when 0 or less) beside it.</summary>
     private void UpdateVisibility(int count)
     {

@@ -104,6 +104,28 @@ public sealed class MainGameViewTests : IDisposable
         Assert.Equal(MainGameView.CarPage, Bar.CurrTabItem!.Name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChangingThePageFromCodePutsItAtRestAtOnceEvenInTheMiddleOfASlide(bool midSlide)
+    {
+        Bar.FocusTab(1);
+        if (!midSlide) _f.T.StepSeconds(0.6);
+        else _f.T.Step(10);
+        MainGameView.Ins!.ChangeTab(MainGameView.CarPage);
+
+        Assert.Equal(MainGameView.CarPage, Bar.CurrTabItem!.Name);
+        Assert.Equal(Vector2.Zero, PageRect(0).AnchoredPosition);
+        Assert.Equal(new[] { true, false, false, false }, Bar.TabItems.Select(t => t.tabContent!.SceneObject.ActiveSelf));
+        // The slide cut short does not come back to finish.
+        _f.T.StepSeconds(0.6);
+        Assert.Equal(MainGameView.CarPage, Bar.CurrTabItem!.Name);
+        Assert.Equal(Vector2.Zero, PageRect(0).AnchoredPosition);
+        Assert.Equal(new[] { true, false, false, false }, Bar.TabItems.Select(t => t.tabContent!.SceneObject.ActiveSelf));
+        MainGameView.Ins.ChangeTab(MainGameView.SettingPage);
+        Assert.Equal(MainGameView.CarPage, Bar.CurrTabItem!.Name);
+    }
+
     [Fact]
     public void TheSettingsTabOpensThePopupOverThePageShownAndNeverSelectsItsEmptyPage()
     {
