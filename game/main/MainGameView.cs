@@ -5,8 +5,8 @@ using tevro.tracking;
 
 /// <summary>
 /// The main screen around the board: the garage's page bar (cars, trucks and upgrades, slid by a sideways drag or picked
-/// by their tabs, and a settings tab that opens the settings popup without leaving the page shown), the gold pot's collect button beside the pot, and the quest and daily-login buttons that appear
-/// once the player passes level 10.
+/// by their tabs, and a settings tab that opens the settings popup over the page shown), the gold pot's collect button
+/// beside the pot, the idle hand, and the quest and daily-login buttons that appear once the player passes level 10.
 /// </summary>
 public sealed partial class MainGameView : Component
 {
@@ -82,11 +82,8 @@ public sealed partial class MainGameView : Component
     {
         _core ??= Game.Current?.FindFirst<GameManager>();
         _tutorials = TutorialAsset.TutorialCount;
-        if (uIPages is not null)
-        {
-            // The settings tab has no page of its own: its click opens the popup over the page the player was on.
-            if (uIPages.TabItem(SettingPage) is { } setting) setting.onClick += OnChangePage;
-        }
+        // The settings tab has no page of its own: its click opens the popup over the page the player was on.
+        if (uIPages?.TabItem(SettingPage) is { } setting) setting.onClick += OnChangePage;
         CoverHud();
         // The view shows as the scene starts, which is after the boot's end event; a later one (a boot run
         // again) shows it again, so the cover it raises fades away.

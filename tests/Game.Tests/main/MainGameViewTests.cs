@@ -76,6 +76,7 @@ public sealed class MainGameViewTests : IDisposable
     [InlineData(0, -0.1f, 0)]
     [InlineData(0, -0.3f, 1)]
     [InlineData(1, 0.3f, 0)]
+    [InlineData(2, 0.3f, 1)]
     // The settings tab is no page: a drag past the upgrades stays there.
     [InlineData(2, -0.3f, 2)]
     public void ASidewaysDragOverThePagesSlidesToTheNeighbourPastAFifthAndSnapsBackBelow(int start, float dx, int page)
