@@ -48,8 +48,9 @@ public partial class GameManager
     public void OnPointerDownDelegate(Vector2 screenPos)
     {
         if (m_offlineSecs >= minOfflineTime || !isTouchEnable || m_mapHolder is null) return;
-        // A tutorial's cover takes every tap outside its hole.
-        if (IsTutorialPlaying && EventSystem.Current?.Raycast(screenPos) is not null) return;
+        // A tap on the UI (a button or panel over the board, a popup, the tutorial's cover outside its hole) is the
+        // UI's, not the board's.
+        if (EventSystem.Current?.Raycast(screenPos) is not null) return;
         var world = ScreenToWorld(screenPos);
         // In the board's own units, as its size and the heads' positions are, however large it is drawn.
         var d = m_mapHolder.InverseTransformPoint(world);

@@ -79,6 +79,29 @@ public class EconomyTests
         Assert.Equal(new BigNumber(990), target.Hp);
     }
 
+    [Fact]
+    public void ATapOnAButtonOverTheBoardIsTheButtonsAndNotTheShapesUnderIt()
+    {
+        using var f = new BoardFixture();
+        var shapes = f.Place(3, 1000);
+        f.Core.m_clickDamage = 10;
+        var target = shapes[1].Transform.Position;
+        var canvas = new SceneObject("Over The Board").AddComponent<Canvas>();
+        var rect = RectLayout.Create("Button", canvas.SceneObject);
+        rect.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), Camera.Main is { } camera ? camera.Transform.InverseTransformPoint(target) : target, new Vector2(80, 80));
+        rect.SceneObject.AddComponent<Image>();
+        var clicks = 0;
+        rect.SceneObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        f.T.Step();
+
+        f.T.Game.Input.PressPointer(target);
+        f.T.Step();
+        f.T.Game.Input.ReleasePointer(target);
+        f.T.Step();
+        Assert.Equal(1, clicks);
+        Assert.All(shapes, s => Assert.Equal(new BigNumber(1000), s.Hp));
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
