@@ -14,8 +14,7 @@ public class AudioBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        _game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench") });
+        _game = BenchGame.New();
         var clip = SoundSynth.Tone("bench-tone", 440, 0.5f);
         var sfx = Audio.FindGroup("SFX");
         for (var i = 0; i < 64; i++)

@@ -27,7 +27,7 @@ public class BoardBench
     {
         Log.ToConsole = false;
         nkast.Aether.Physics2D.Settings.AllowSleep = false;
-        _game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench"), Seed = 7 });
+        _game = BenchGame.New(seed: 7);
         PhysicsWorld.For(_game).Gravity = Vector2.Zero;
         BoardBuilder.DefineSortingLayers(_game);
         var core = BoardBuilder.Build(BoardScene.BoardCentre, BoardScene.BoardSize, new BoardScene.DemoRules());

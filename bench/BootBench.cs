@@ -24,8 +24,7 @@ public class BootBench
     [GlobalCleanup]
     public void Cleanup() => _game.Dispose();
 
-    private static Game NewGame() =>
-        new(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench") });
+    private static Game NewGame() => BenchGame.New();
 
     [Benchmark]
     public void SendStatus() => MessageBus.Send("bootStatus", _status);

@@ -21,17 +21,8 @@ public class CanvasBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        _game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench") });
-        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>();
-        var view = RectLayout.Create("List", canvas.SceneObject);
-        view.Stretch(40, 120, 40, 260);
-        view.SceneObject.AddComponent<Image>().Color = Color.Gray;
-        view.SceneObject.AddComponent<RectMask>();
-        var scroll = view.SceneObject.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
-        var content = RectLayout.Create("Content", view.SceneObject);
+        _game = BenchGame.New();
+        var (scroll, content) = BenchGame.MaskedScroll();
         content.Set(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, Vector2.Zero);
         var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 12;

@@ -20,8 +20,7 @@ public class ChurnBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        _game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench") });
+        _game = BenchGame.New();
         for (var i = 0; i < Objects; i++) _live.Add(Make());
         _game.Step();
     }

@@ -17,8 +17,7 @@ public class CollectBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        _game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench") });
+        _game = BenchGame.New();
         UIKit.For(_game).InstantAnimations = true;
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();

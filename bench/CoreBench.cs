@@ -22,7 +22,7 @@ public class CoreBench
             _provider.Subscribe(new Observer(), _scopes[i % 3], _scopes[(i + 1) % 3]);
             _provider.Subcribe(_scopes[i % 3], _ => { });
         }
-        _game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench") });
+        _game = BenchGame.New();
         MainThreadDispatcher.Enqueue(() => { });
         _game.Step();
     }

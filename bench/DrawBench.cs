@@ -13,8 +13,7 @@ public class DrawBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        _game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench") });
+        _game = BenchGame.New();
         var kinds = Enum.GetValues<Shape>();
         for (var i = 0; i < 2000; i++)
         {

@@ -20,8 +20,7 @@ public class EffectsBench
 
     private static Game NewGame()
     {
-        Log.ToConsole = false;
-        return new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench"), Seed = 7 });
+        return BenchGame.New(seed: 7);
     }
 
     private static Game Busy()

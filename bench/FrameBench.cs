@@ -12,8 +12,7 @@ public class FrameBench
     [GlobalSetup(Target = nameof(OneFrame))]
     public void Setup()
     {
-        Log.ToConsole = false;
-        _game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench") });
+        _game = BenchGame.New();
         for (var i = 0; i < 1000; i++)
         {
             var o = new SceneObject("o" + i);
@@ -32,8 +31,7 @@ public class FrameBench
     [GlobalSetup(Target = nameof(OneFrameWithWaits))]
     public void SetupWaits()
     {
-        Log.ToConsole = false;
-        _waiting = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench") });
+        _waiting = BenchGame.New();
         for (var i = 0; i < 100; i++)
         {
             var looper = new SceneObject("w" + i).AddComponent<Looper>();

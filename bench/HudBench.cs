@@ -18,8 +18,7 @@ public class HudBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        _game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench") });
+        _game = BenchGame.New();
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
         canvas.FitScreen(_game.Screen);

@@ -31,7 +31,7 @@ public class KitBench
 
     private static Game Screen()
     {
-        var game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench") });
+        var game = BenchGame.New();
         var canvas = new SceneObject("Views").AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
         for (var i = 0; i < 6; i++)

@@ -84,7 +84,7 @@ public class PhysicsBench
 
     private void SetUpEngine(List<Polygon> polygons, List<Mover> movers)
     {
-        _game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench") });
+        _game = BenchGame.New();
         PhysicsWorld.For(_game).Gravity = Vector2.Zero;
         new SceneObject("Walls").AddComponent<EdgeCollider>().SetPoints(Corners(), loop: true);
         foreach (var p in polygons)

@@ -14,8 +14,7 @@ public class PoolBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        _game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench") });
+        _game = BenchGame.New();
         _template = SceneObject.CreateTemplate("Icon");
         _template.UseTransform<RectLayout>();
         new SceneObject("child", _template).AddComponent<Image>();

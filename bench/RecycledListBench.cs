@@ -19,17 +19,8 @@ public class RecycledListBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        _game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench") });
-        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>();
-        var view = RectLayout.Create("List", canvas.SceneObject);
-        view.Stretch(40, 120, 40, 260);
-        view.SceneObject.AddComponent<Image>().Color = Color.Gray;
-        view.SceneObject.AddComponent<RectMask>();
-        var scroll = view.SceneObject.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
-        var content = RectLayout.Create("Content", view.SceneObject);
+        _game = BenchGame.New();
+        var (scroll, content) = BenchGame.MaskedScroll();
         RecycledList.AnchorContent(content, ListAxis.Vertical);
         scroll.Content = content;
 
@@ -45,7 +36,7 @@ public class RecycledListBench
         // The texts exist before the run, as a screen's data would.
         _texts = new string[Rows];
         for (var i = 0; i < Rows; i++) _texts[i] = "Row " + (i + 1);
-        _list = view.SceneObject.AddComponent<RecycledList>();
+        _list = scroll.SceneObject.AddComponent<RecycledList>();
         (_list.Template, _list.DefaultSize, _list.Spacing, _list.Scroll) = (template, 120, 12, scroll);
         _list.Bind = (i, row) => row.GetChild(0).GetComponent<Label>()!.Text = _texts[i];
         _list.SetCount(Rows);

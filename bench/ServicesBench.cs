@@ -17,8 +17,7 @@ public class ServicesBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        _game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench") });
+        _game = BenchGame.New();
         _static = new Marker();
         _game.Services.Set(_static);
         _ = MainThreadDispatcher.Ins;

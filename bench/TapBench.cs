@@ -34,7 +34,7 @@ public class TapBench
 
     private static (Game, GameManager) Board()
     {
-        var game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = Path.Combine(Path.GetTempPath(), "tevro-bench"), Seed = 7 });
+        var game = BenchGame.New(seed: 7);
         PhysicsWorld.For(game).Gravity = Vector2.Zero;
         BoardBuilder.DefineSortingLayers(game);
         var core = BoardBuilder.Build(BoardScene.BoardCentre, BoardScene.BoardSize, new BoardScene.DemoRules());
