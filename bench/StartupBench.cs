@@ -18,7 +18,7 @@ public class StartupBench
     public void Setup()
     {
         var repo = FindRepo();
-        _game = Path.Combine(repo, "app/bin/Release/ready-to-run/tevro");
+        _game = Path.Combine(repo, "app/bin/Release/native/tevro");
         if (!File.Exists(_game)) throw new InvalidOperationException($"{_game} is missing: run scripts/run --help first");
         var dir = Path.Combine(Path.GetTempPath(), "tevro-bench-hello");
         Directory.CreateDirectory(dir);

@@ -13,8 +13,27 @@ public sealed class Picture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
+        _pixels = pixels ?? new byte[width * height * 4];
     }
+
+    /// <summary>
+    /// A picture whose pixels <paramref name="paint"/> makes when they are first read (a host drawing it, a copy), once,
+    /// on the thread that reads them: a picture nobody draws is never painted.
+    /// </summary>
+    public Picture(string name, int width, int height, Func<byte[]> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"picture '{name}' must be at least 1 by 1");
+        Name = name;
+        Width = width;
+        Height = height;
+        _paint = paint ?? throw new ArgumentNullException(nameof(paint));
+        _gate = new object();
+        Version = 1;
+    }
+
+    private byte[]? _pixels;
+    private Func<byte[]>? _paint;
+    private readonly object? _gate;
 
     /// <summary>A picture whose pixel (x, y), y counted from the top, is <paramref name="paint"/>(x, y).</summary>
     public static Picture Generate(string name, int width, int height, Func<int, int, Color> paint)
@@ -29,7 +48,9 @@ public sealed class Picture
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    public byte[] Pixels => Volatile.Read(ref _pixels) ?? Paint();
+    /// <summary>Whether the pixels are made (always, but for a picture painted on first read that nobody has read).</summary>
+    public bool IsPainted => Volatile.Read(ref _pixels) is not null;
     /// <summary>Edges kept at their size when the picture is drawn sliced, in its pixels: left, bottom, right, top; zero when it is not sliced.</summary>
     public Vector4 Border { get; set; }
     /// <summary>Stands in for a picture that is missing or could not be read.</summary>
@@ -52,6 +73,20 @@ public sealed class Picture
 
     /// <summary>Call after writing <see cref="Pixels"/> directly.</summary>
     public void MarkChanged() => Version++;
+
+    private byte[] Paint()
+    {
+        lock (_gate!)
+        {
+            if (_pixels is { } done) return done;
+            var pixels = _paint!();
+            if (pixels.Length != Width * Height * 4)
+                throw new InvalidOperationException($"picture '{Name}' was painted with {pixels.Length} bytes of RGBA, not {Width * Height * 4}");
+            _paint = null;
+            Volatile.Write(ref _pixels, pixels);
+            return pixels;
+        }
+    }
 
     private int Offset(int x, int y)
     {

@@ -87,10 +87,11 @@ public static class Pictures
     public static void Preload(IEnumerable<(string Name, int Width, int Height)> pictures) =>
         Parallel.ForEach(pictures, p =>
         {
-            if (p.Width != 0 || p.Height != 0) Load(p.Name, p.Width, p.Height);
+            // Read the pixels, so art is painted here and not on the first frame that draws it.
+            if (p.Width != 0 || p.Height != 0) _ = Load(p.Name, p.Width, p.Height).Pixels;
             // Art straight into the per-size store: the by-name registry reads one file at a time.
-            else if (!OneSize.ContainsKey(p.Name) && !PngExists(p.Name) && NaturalArt(p.Name) is not null) { }
-            else Load(p.Name);
+            else if (!OneSize.ContainsKey(p.Name) && !PngExists(p.Name) && NaturalArt(p.Name) is { } art) _ = art.Pixels;
+            else _ = Load(p.Name).Pixels;
         });
 
     private const int PlaceholderSide = 64;
@@ -142,7 +143,18 @@ public static class Pictures
         var file = Art.Find(name);
         if (file is null) return Fail(name, $"no picture named '{name}' ({Path.Combine(Assets.Root, ArtFolder.Folder, name + ".svg")} is missing)");
         if (Source(name, file) is not { } source) return null;
-        var picture = source.Art.Rasterize(name, width, height);
+        // Painted when first drawn (or by the preload's workers), so a scene that is built and not drawn paints nothing.
+        Picture picture = null!;
+        picture = new Picture(name, width, height, () =>
+        {
+            try { return source.Art.Paint(name, width, height); }
+            catch (InvalidOperationException ex)
+            {
+                Fail(name, ex.Message);
+                picture.IsPlaceholder = true;
+                return Checks(width, height);
+            }
+        });
         picture.Border = source.Border * Math.Min(width / (float)source.Art.Width, height / (float)source.Art.Height);
         return picture;
     }
@@ -173,11 +185,24 @@ public static class Pictures
     private static Picture Placeholder(string name, int width, int height) =>
         Sized.GetOrAdd(("\0placeholder:" + name, width, height), key => new Lazy<Picture>(() =>
         {
-            var cell = Math.Max(4, Math.Min(width, height) / 4);
-            var p = Picture.Generate(name, width, height, (x, y) => ((x / cell + y / cell) & 1) == 0 ? Color.FromBytes(255, 0, 220) : Color.FromBytes(40, 0, 50));
-            p.IsPlaceholder = true;
+            var p = new Picture(name, width, height, Checks(width, height)) { IsPlaceholder = true };
+            p.MarkChanged();
             return p;
         })).Value;
+
+    private static byte[] Checks(int width, int height)
+    {
+        var cell = Math.Max(4, Math.Min(width, height) / 4);
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var c = ((x / cell + y / cell) & 1) == 0 ? Color.FromBytes(255, 0, 220) : Color.FromBytes(40, 0, 50);
+                var i = (y * width + x) * 4;
+                pixels[i] = c.R8; pixels[i + 1] = c.G8; pixels[i + 2] = c.B8; pixels[i + 3] = c.A8;
+            }
+        return pixels;
+    }
 
     private static bool SafeName(string name) =>
         !string.IsNullOrWhiteSpace(name) && !name.Contains("..") && !Path.IsPathRooted(name) && name.IndexOfAny(Path.GetInvalidPathChars()) < 0 && !name.Contains('\0');

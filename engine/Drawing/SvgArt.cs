@@ -57,30 +57,35 @@ internal sealed class SvgArt : IDisposable
     /// </summary>
     public Picture Rasterize(string name, int width, int height)
     {
-        var picture = new Picture(name, width, height);
-        var premultiplied = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using (var surface = SKSurface.Create(premultiplied) ?? throw new InvalidOperationException($"SVG '{name}': no drawing surface of {width}x{height}"))
-        {
-            var canvas = surface.Canvas;
-            canvas.Clear(SKColors.Transparent);
-            var scale = Math.Min(width / _bounds.Width, height / _bounds.Height);
-            canvas.Translate((width - _bounds.Width * scale) / 2, (height - _bounds.Height * scale) / 2);
-            canvas.Scale(scale);
-            canvas.Translate(-_bounds.Left, -_bounds.Top);
-            canvas.DrawPicture(_drawing);
-            canvas.Flush();
-            unsafe
-            {
-                fixed (byte* p = picture.Pixels)
-                {
-                    var straight = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-                    if (!surface.ReadPixels(straight, (nint)p, width * 4, 0, 0))
-                        throw new InvalidOperationException($"SVG '{name}': the pixels could not be read back");
-                }
-            }
-        }
+        var picture = new Picture(name, width, height, Paint(name, width, height));
         picture.MarkChanged();
         return picture;
+    }
+
+    /// <summary>The same drawing's pixels as a new array.</summary>
+    public byte[] Paint(string name, int width, int height)
+    {
+        var pixels = new byte[width * height * 4];
+        var premultiplied = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(premultiplied) ?? throw new InvalidOperationException($"SVG '{name}': no drawing surface of {width}x{height}");
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        var scale = Math.Min(width / _bounds.Width, height / _bounds.Height);
+        canvas.Translate((width - _bounds.Width * scale) / 2, (height - _bounds.Height * scale) / 2);
+        canvas.Scale(scale);
+        canvas.Translate(-_bounds.Left, -_bounds.Top);
+        canvas.DrawPicture(_drawing);
+        canvas.Flush();
+        unsafe
+        {
+            fixed (byte* p = pixels)
+            {
+                var straight = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+                if (!surface.ReadPixels(straight, (nint)p, width * 4, 0, 0))
+                    throw new InvalidOperationException($"SVG '{name}': the pixels could not be read back");
+            }
+        }
+        return pixels;
     }
 
     public void Dispose() => _drawing.Dispose();

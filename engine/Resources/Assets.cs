@@ -89,6 +89,13 @@ public static class Assets
     }
 
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
+
+    /// <summary>
+    /// Starts working out, on worker threads, how the given asset types are read (their fields and the types those
+    /// reach), so that reading them while the program starts does not wait for it.
+    /// </summary>
+    public static Task PrepareInBackground(IEnumerable<Type> types) =>
+        Task.Run(() => FieldContractResolver.Instance.Prepare(types));
 }
 
 /// <summary>Base of configuration assets (authored data read from JSON).</summary>

@@ -14,6 +14,34 @@ public class FieldContractResolver : DefaultContractResolver
 {
     public static readonly FieldContractResolver Instance = new();
 
+    /// <summary>
+    /// Works out the contracts of these types and of every type their members reach, several types at once, so
+    /// that a later read finds them made. A type that cannot be read is skipped here: its read reports it.
+    /// </summary>
+    public void Prepare(IEnumerable<Type> types) =>
+        Parallel.ForEach(types, type => Walk(type, new HashSet<Type>()));
+
+    private void Walk(Type type, HashSet<Type> seen)
+    {
+        if (type.ContainsGenericParameters || !seen.Add(type)) return;
+        JsonContract contract;
+        try { contract = ResolveContract(type); }
+        catch (Exception ex) when (ex is not OutOfMemoryException) { return; }
+        switch (contract)
+        {
+            case JsonObjectContract o:
+                foreach (var p in o.Properties) if (p.PropertyType is { } t) Walk(t, seen);
+                break;
+            case JsonArrayContract a when a.CollectionItemType is { } item:
+                Walk(item, seen);
+                break;
+            case JsonDictionaryContract d:
+                if (d.DictionaryKeyType is { } key) Walk(key, seen);
+                if (d.DictionaryValueType is { } value) Walk(value, seen);
+                break;
+        }
+    }
+
     protected override List<MemberInfo> GetSerializableMembers(Type objectType)
     {
         var members = new List<MemberInfo>();

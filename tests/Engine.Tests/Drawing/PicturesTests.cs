@@ -191,12 +191,43 @@ public sealed class PicturesTests : IDisposable
         var a = Art("first.svg", TwoHalves);
         var b = Art("second.svg", Square(10));
 
+        Assert.False(Pictures.Load(b, 20, 20).IsPainted);
         Pictures.Preload([(a, 0, 0), (a, 12, 6), (b, 0, 0), (b, 33, 33)]);
 
+        Assert.True(Pictures.Load(a, 12, 6).IsPainted && Pictures.Load(b, 33, 33).IsPainted);
+        Assert.False(Pictures.Load(b, 20, 20).IsPainted);
         Assert.Equal(40, Pictures.Get(a)!.Width);
         Assert.Equal(12, Pictures.Load(a, 12, 6).Width);
         Assert.Equal(10, Pictures.Get(b)!.Width);
         Assert.Equal(33, Pictures.Load(b, 33, 33).Width);
         Assert.Empty(_t.Log.Errors);
+    }
+
+    [Fact]
+    public void ArtIsPaintedOnceWhenItsPixelsAreFirstRead()
+    {
+        var name = Art("later.svg", TwoHalves);
+
+        var picture = Pictures.Load(name, 40, 20);
+        Assert.False(picture.IsPainted);
+        Assert.Equal(1, picture.Version);
+        var pixels = new byte[][] { [], [], [], [] };
+        Parallel.For(0, pixels.Length, i => pixels[i] = picture.Pixels);
+
+        Assert.True(picture.IsPainted);
+        Assert.All(pixels, p => Assert.Same(picture.Pixels, p));
+        Assert.Equal(Color.FromBytes(255, 0, 0), picture.GetPixel(5, 10));
+        Assert.Equal(1, picture.Version);
+    }
+
+    [Fact]
+    public void APaintOfTheWrongSizeIsRefusedAndTriedAgainOnTheNextRead()
+    {
+        var calls = 0;
+        var picture = new Picture("odd", 2, 2, () => ++calls == 1 ? new byte[3] : new byte[16]);
+
+        Assert.Contains("3 bytes", Assert.Throws<InvalidOperationException>(() => picture.Pixels).Message);
+        Assert.False(picture.IsPainted);
+        Assert.Equal(16, picture.Pixels.Length);
     }
 }
