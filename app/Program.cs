@@ -4,8 +4,10 @@ using tevro.engine;
 using tevro.host;
 using tevro.platform;
 
-// How each configuration type is read is worked out on workers while the program starts, before the boot reads them.
+// How each configuration type is read is worked out, and the art files are read, on workers while the program
+// starts, before the boot needs them.
 _ = Assets.PrepareInBackground(ConfigTypes.All());
+_ = Pictures.ReadArtInBackground();
 GameScenes.Register();
 var options = AppOptions.Parse(args, out var error);
 if (options is null)
@@ -35,8 +37,8 @@ game.TargetFrameRate = 60;
 DesktopServices.Register(game);
 UIKit.For(game).Localizer = Localizer.Load();
 if (choice.Profile is { } profile) StartChecks.UseProfile(profile);
-// With a window, every art picture is rasterised on workers while the program starts; a frame that needs one
-// first waits for that one only. Without one nothing is drawn, and pictures are painted only when drawn.
+// With a window, every art picture is also rasterised on workers while the program starts; a frame that needs
+// one first waits for that one only. Without one nothing is drawn, and pictures are painted only when drawn.
 if (!headless) _ = Pictures.PreloadArtInBackground();
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();
 var code = GameRunner.Run(game, host, new RunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath },

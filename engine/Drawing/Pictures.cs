@@ -81,6 +81,16 @@ public static class Pictures
     });
 
     /// <summary>
+    /// Starts reading every art file on worker threads and returns at once: sizes and slice borders are then known
+    /// without waiting, and nothing is painted (for a run that draws nothing).
+    /// </summary>
+    public static Task ReadArtInBackground() => Task.Run(() =>
+    {
+        try { Parallel.ForEach(ArtNames, name => { if (Art.Find(name) is { } file) Source(name, file); }); }
+        catch (Exception ex) { Log.Error($"Pictures: reading the art failed: {ex.Message}"); }
+    });
+
+    /// <summary>
     /// Makes the pictures ready on worker threads and returns once all are, so no frame later waits on a rasterisation.
     /// A size of 0 by 0 is the picture's own size.
     /// </summary>

@@ -230,4 +230,19 @@ public sealed class PicturesTests : IDisposable
         Assert.False(picture.IsPainted);
         Assert.Equal(16, picture.Pixels.Length);
     }
+
+    [Fact]
+    public void ReadingTheArtAheadPaintsNothing()
+    {
+        var name = Art("ahead.svg", TwoHalves);
+
+        var reading = Pictures.ReadArtInBackground();
+        // Frames run the game's queue; the reading itself is on workers.
+        for (var i = 0; i < 100_000 && !reading.IsCompleted; i++) _t.Step();
+        Assert.True(reading.IsCompletedSuccessfully);
+
+        var own = Pictures.Get(name)!;
+        Assert.Equal((40, 20, false), (own.Width, own.Height, own.IsPainted));
+        Assert.Empty(_t.Log.Errors);
+    }
 }

@@ -55,4 +55,25 @@ public sealed class SaveWriterTests : IDisposable
         Assert.Empty(writer.WaitIdle(TimeSpan.FromSeconds(30)));
         Assert.Equal("{\"profileId\":\"199\"}", SaveFile.Decode(File.ReadAllBytes(path), "pw-for-test"));
     }
+
+    [Fact]
+    public void WritesOfDifferentRecordsAllLandEachInItsOwnFile()
+    {
+        Directory.CreateDirectory(_folder);
+        using var writer = new SaveWriter();
+        var paths = Enumerable.Range(0, 12).Select(i => Path.Combine(_folder, "record" + i)).ToArray();
+        // Two snapshots of each: the later one is the one left on disk.
+        foreach (var round in new[] { "first", "second" })
+            for (var i = 0; i < paths.Length; i++)
+                writer.Enqueue(new SaveWriter.Job(Records[i], "record" + i, paths[i], $"{{\"round\":\"{round}{i}\"}}", "pw-for-test", false));
+
+        Assert.Empty(writer.WaitIdle(TimeSpan.FromSeconds(30)));
+        for (var i = 0; i < paths.Length; i++)
+            Assert.Equal($"{{\"round\":\"second{i}\"}}", SaveFile.Decode(File.ReadAllBytes(paths[i]), "pw-for-test"));
+        var landed = 0;
+        while (writer.TryTakeLanded(out var l)) { Assert.Null(l.Error); landed++; }
+        Assert.InRange(landed, paths.Length, 2 * paths.Length);
+    }
+
+    private static readonly BaseUserData[] Records = Enumerable.Range(0, 12).Select(_ => (BaseUserData)new UserData()).ToArray();
 }
