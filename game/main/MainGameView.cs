@@ -125,6 +125,8 @@ public sealed partial class MainGameView : Component
             if (questBtn is { ActiveSelf: false }) questBtn.SetActive(true);
             if (dailyBtn is { ActiveSelf: false }) dailyBtn.SetActive(true);
         }
+        // Without a session there is no player's record to read: asking for it would make one and write it.
+        if (_core is not { m_initialized: true }) return;
         // No hand while a tutorial is still to come.
         if ((UserSaveData.Ins?.tutorialStep ?? 0) < _tutorials)
         {

@@ -1,17 +1,21 @@
-using System.Collections.Concurrent;
 using tevro.engine;
 
 namespace tevro;
 
 /// <summary>
-/// Enciphers and writes save files on one worker thread, in the order they were asked for, so a
-/// save round costs the frame only its JSON snapshots. What landed is handed back to the main
-/// thread through <see cref="TryTakeLanded"/>.
+/// Enciphers and writes save files on a few worker threads, so a save round costs the frame only its JSON
+/// snapshots. Writes of one record are made one at a time, in the order asked for; different records are
+/// written side by side (a quit that writes every record waits for the slowest, not for the sum). What
+/// landed is handed back to the main thread through <see cref="TryTakeLanded"/>.
 /// </summary>
 internal sealed class SaveWriter : IDisposable
 {
     /// <summary>One snapshot to write; <paramref name="KeepAsideFirst"/> moves an unreadable file away before the write.</summary>
-    internal sealed record Job(BaseUserData Record, string Name, string Path, string Json, string Password, bool KeepAsideFirst);
+    internal sealed record Job(BaseUserData Record, string Name, string Path, string Json, string Password, bool KeepAsideFirst)
+    {
+        /// <summary>Its place among the writes asked for; what landed is handed back in this order.</summary>
+        internal long Seq { get; init; }
+    }
 
     /// <summary>A finished job: <paramref name="Error"/> when it failed, <paramref name="KeptAs"/> where an unreadable file went.</summary>
     internal readonly record struct Landed(Job Job, Exception? Error, string? KeptAs);
@@ -19,11 +23,16 @@ internal sealed class SaveWriter : IDisposable
     private readonly object _gate = new();
     // At most one waiting job per record: a newer snapshot takes the place of one not yet started.
     private readonly List<Job> _queue = new();
-    private readonly ConcurrentQueue<Landed> _landed = new();
+    // Landed writes wait here until every earlier one has landed, so the main thread hears of them in the order asked for.
+    private readonly Dictionary<long, Landed> _landed = new();
+    private long _nextSeq;
+    private long _nextToHand;
     // Names whose unreadable file could not be moved aside: every later write tries again first.
     private readonly HashSet<string> _stillBlocked = new(StringComparer.Ordinal);
-    private Thread? _thread;
-    private Job? _running;
+    // Key derivation and the disk's flush dominate a write, and they run side by side well.
+    private static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    private readonly List<Thread> _threads = new();
+    private readonly List<Job> _running = new();
     private bool _stopping;
 
     public void Enqueue(Job job)
@@ -35,12 +44,14 @@ internal sealed class SaveWriter : IDisposable
             var waiting = -1;
             for (var i = 0; i < _queue.Count && waiting < 0; i++)
                 if (_queue[i].Record == job.Record) waiting = i;
-            if (waiting < 0) _queue.Add(job);
-            else _queue[waiting] = job with { KeepAsideFirst = job.KeepAsideFirst || _queue[waiting].KeepAsideFirst };
-            if (_thread is null)
+            if (waiting < 0) _queue.Add(job with { Seq = _nextSeq++ });
+            else _queue[waiting] = job with { KeepAsideFirst = job.KeepAsideFirst || _queue[waiting].KeepAsideFirst, Seq = _queue[waiting].Seq };
+            // One more worker while there is more waiting than the running ones can take.
+            if (_threads.Count < Workers && _queue.Count > _threads.Count - _running.Count)
             {
-                _thread = new Thread(Run) { IsBackground = true, Name = "save writer" };
-                _thread.Start();
+                var thread = new Thread(Run) { IsBackground = true, Name = "save writer" };
+                _threads.Add(thread);
+                thread.Start();
             }
             Monitor.PulseAll(_gate);
         }
@@ -51,7 +62,7 @@ internal sealed class SaveWriter : IDisposable
     {
         lock (_gate)
         {
-            if (_running?.Record == record) return true;
+            foreach (var job in _running) if (job.Record == record) return true;
             foreach (var job in _queue) if (job.Record == record) return true;
             return false;
         }
@@ -60,7 +71,7 @@ internal sealed class SaveWriter : IDisposable
     /// <summary>How many writes are queued or running.</summary>
     public int PendingCount
     {
-        get { lock (_gate) return _queue.Count + (_running is null ? 0 : 1); }
+        get { lock (_gate) return _queue.Count + _running.Count; }
     }
 
     /// <summary>Waits until every queued write has finished or <paramref name="bound"/> has passed.</summary>
@@ -70,13 +81,13 @@ internal sealed class SaveWriter : IDisposable
         var deadline = Environment.TickCount64 + (long)bound.TotalMilliseconds;
         lock (_gate)
         {
-            while (_queue.Count > 0 || _running is not null)
+            while (_queue.Count > 0 || _running.Count > 0)
             {
                 var left = deadline - Environment.TickCount64;
                 if (left <= 0)
                 {
                     var names = new List<string>();
-                    if (_running is not null) names.Add(_running.Name);
+                    foreach (var job in _running) names.Add(job.Name);
                     foreach (var job in _queue) names.Add(job.Name);
                     return [.. names];
                 }
@@ -86,7 +97,15 @@ internal sealed class SaveWriter : IDisposable
         }
     }
 
-    public bool TryTakeLanded(out Landed landed) => _landed.TryDequeue(out landed);
+    public bool TryTakeLanded(out Landed landed)
+    {
+        lock (_gate)
+        {
+            if (!_landed.Remove(_nextToHand, out landed)) return false;
+            _nextToHand++;
+            return true;
+        }
+    }
 
     private void Run()
     {
@@ -95,22 +114,37 @@ internal sealed class SaveWriter : IDisposable
             Job job;
             lock (_gate)
             {
-                while (_queue.Count == 0)
+                int next;
+                while ((next = NextFree()) < 0)
                 {
-                    if (_stopping) return;
+                    if (_stopping && _queue.Count == 0) return;
                     Monitor.Wait(_gate);
                 }
-                job = _queue[0];
-                _queue.RemoveAt(0);
-                _running = job;
+                job = _queue[next];
+                _queue.RemoveAt(next);
+                _running.Add(job);
             }
-            _landed.Enqueue(Write(job));
+            var landed = Write(job);
             lock (_gate)
             {
-                _running = null;
+                _landed[job.Seq] = landed;
+                _running.Remove(job);
                 Monitor.PulseAll(_gate);
             }
         }
+    }
+
+    /// <summary>The first waiting job whose record (and file) no worker is writing; -1 when there is none.</summary>
+    private int NextFree()
+    {
+        for (var i = 0; i < _queue.Count; i++)
+        {
+            var busy = false;
+            foreach (var r in _running)
+                if (r.Record == _queue[i].Record || r.Path == _queue[i].Path) { busy = true; break; }
+            if (!busy) return i;
+        }
+        return -1;
     }
 
     private Landed Write(Job job)
@@ -118,11 +152,13 @@ internal sealed class SaveWriter : IDisposable
         string? kept = null;
         try
         {
-            if (job.KeepAsideFirst || _stillBlocked.Contains(job.Name))
+            bool blocked;
+            lock (_stillBlocked) blocked = _stillBlocked.Contains(job.Name);
+            if (job.KeepAsideFirst || blocked)
             {
-                _stillBlocked.Add(job.Name);
+                lock (_stillBlocked) _stillBlocked.Add(job.Name);
                 kept = AtomicFile.KeepAside(job.Path);
-                _stillBlocked.Remove(job.Name);
+                lock (_stillBlocked) _stillBlocked.Remove(job.Name);
             }
             AtomicFile.WriteAllBytes(job.Path, SaveFile.Encode(job.Json, job.Password));
             return new Landed(job, null, kept);

@@ -85,6 +85,9 @@ public sealed class GameSaveBootTests : IDisposable
         Assert.StartsWith("GameManager - no session: the game configuration has ", error);
         Assert.Contains("lsTruckConfig: holds 3 trucks, 4 are needed", error);
         Assert.False(t.Game.FindFirst<GameManager>()!.m_initialized);
+        // A few more frames, and every write landed, so a record made late would show.
+        t.Step(30);
+        Assert.True(LocalData.WaitForWrites());
         Assert.False(File.Exists(Path.Combine(_folder, "VXNlclNhdmVEYXRh")));
     }
 }
