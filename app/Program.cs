@@ -4,9 +4,9 @@ using tevro.engine;
 using tevro.host;
 using tevro.platform;
 
-// How each configuration type is read is worked out, and the art files are read, on workers while the program
-// starts, before the boot needs them.
-_ = Assets.PrepareInBackground(ConfigTypes.All());
+// How the configuration the start reads is read is worked out, and the art files are read, on workers while the
+// program starts, before the boot needs them.
+_ = Assets.PrepareInBackground(ConfigTypes.ReadAtStart);
 _ = Pictures.ReadArtInBackground();
 GameScenes.Register();
 var options = AppOptions.Parse(args, out var error);
