@@ -75,6 +75,21 @@ public class FieldContractResolver : DefaultContractResolver
 
     protected override JsonProperty CreateProperty(MemberInfo member, MemberSerialization memberSerialization)
     {
+        // A field is read and written by its name alone: none of the library's member attributes (names, order,
+        // converters, default values, "ShouldSerialize"/"Specified" members) is used here, and looking each up costs
+        // a dozen reflection searches per field while the program starts.
+        if (member is FieldInfo field && !field.IsDefined(typeof(JsonPropertyAttribute)))
+            return new JsonProperty
+            {
+                PropertyName = ResolvePropertyName(field.Name),
+                UnderlyingName = field.Name,
+                PropertyType = field.FieldType,
+                DeclaringType = field.DeclaringType,
+                ValueProvider = new ReflectionValueProvider(field),
+                AttributeProvider = new ReflectionAttributeProvider(field),
+                Readable = true,
+                Writable = !field.IsInitOnly,
+            };
         var prop = base.CreateProperty(member, memberSerialization);
         prop.Readable = true;
         prop.Writable = member is FieldInfo f ? !f.IsInitOnly : prop.Writable;
