@@ -60,7 +60,7 @@ public static class Pictures
     {
         var watch = Stopwatch.StartNew();
         var names = ArtNames;
-        Preload(names.Select(n => (n, 0, 0)));
+        Preload(names.Select(n => (n, 0, 0)), StartupWork.Options);
         Log.Info($"Pictures: {names.Count} art pictures ready in {watch.ElapsedMilliseconds} ms");
         return names.Count;
     }
@@ -86,7 +86,7 @@ public static class Pictures
     /// </summary>
     public static Task ReadArtInBackground() => Task.Run(() =>
     {
-        try { Parallel.ForEach(ArtNames, name => { if (Art.Find(name) is { } file) Source(name, file); }); }
+        try { Parallel.ForEach(ArtNames, StartupWork.Options, name => { if (Art.Find(name) is { } file) Source(name, file); }); }
         catch (Exception ex) { Log.Error($"Pictures: reading the art failed: {ex.Message}"); }
     });
 
@@ -94,8 +94,10 @@ public static class Pictures
     /// Makes the pictures ready on worker threads and returns once all are, so no frame later waits on a rasterisation.
     /// A size of 0 by 0 is the picture's own size.
     /// </summary>
-    public static void Preload(IEnumerable<(string Name, int Width, int Height)> pictures) =>
-        Parallel.ForEach(pictures, p =>
+    public static void Preload(IEnumerable<(string Name, int Width, int Height)> pictures) => Preload(pictures, new ParallelOptions());
+
+    private static void Preload(IEnumerable<(string Name, int Width, int Height)> pictures, ParallelOptions options) =>
+        Parallel.ForEach(pictures, options, p =>
         {
             // Read the pixels, so art is painted here and not on the first frame that draws it.
             if (p.Width != 0 || p.Height != 0) _ = Load(p.Name, p.Width, p.Height).Pixels;

@@ -19,7 +19,7 @@ public class FieldContractResolver : DefaultContractResolver
     /// that a later read finds them made. A type that cannot be read is skipped here: its read reports it.
     /// </summary>
     public void Prepare(IEnumerable<Type> types) =>
-        Parallel.ForEach(types, type => Walk(type, new HashSet<Type>()));
+        Parallel.ForEach(types, StartupWork.Options, type => Walk(type, new HashSet<Type>()));
 
     private void Walk(Type type, HashSet<Type> seen)
     {
