@@ -24,6 +24,10 @@ public sealed class Game : IDisposable
     // Components that are on, in the order they came on; one turned off leaves a hole (null) so
     // that it leaves in constant time, and the holes are closed up before updates once they are many.
     private readonly List<Component?> _on = new();
+    private readonly ComponentRoster _updating = new(ComponentRoster.Kind.Update);
+    private readonly ComponentRoster _lateUpdating = new(ComponentRoster.Kind.LateUpdate);
+    private readonly ComponentRoster _drawers = new(ComponentRoster.Kind.Drawer);
+    private readonly ComponentRoster _fixedSteppers = new(ComponentRoster.Kind.FixedStep);
     private int _holes;
     // Lists that objects destroyed in this batch still sit in; each is swept once when the batch ends.
     private readonly HashSet<List<SceneObject>> _toSweep = new(ReferenceEqualityComparer.Instance);
@@ -100,6 +104,10 @@ public sealed class Game : IDisposable
     public int ActiveComponentCount => _on.Count - _holes;
     /// <summary>The components that are on, in order; may hold nulls where one went off.</summary>
     internal List<Component?> ActiveComponents => _on;
+    /// <summary>The drawers that are on, in the order they were turned on; holes are null.</summary>
+    internal List<Component?> ActiveDrawers => _drawers.Items;
+    /// <summary>The components with a fixed step that are on, in the order they were turned on; holes are null.</summary>
+    internal List<Component?> ActiveFixedSteppers => _fixedSteppers.Items;
 
     /// <summary>Adds work to a phase of every frame; lower order runs first, equal orders in the order added.</summary>
     public void AddSystem(FramePhase phase, Action run, int order = 0)
@@ -184,17 +192,25 @@ public sealed class Game : IDisposable
 
     private void RunUpdates(bool late)
     {
-        if (_holes * 4 > _on.Count) CloseHoles();
-        var count = _on.Count;
+        if (!late)
+        {
+            if (_holes * 4 > _on.Count) CloseHoles();
+            _updating.CloseHoles();
+            _lateUpdating.CloseHoles();
+            _drawers.CloseHoles();
+            _fixedSteppers.CloseHoles();
+        }
+        // Those turned on by an update wait for the next frame.
+        var items = (late ? _lateUpdating : _updating).Items;
+        var count = items.Count;
         if (_buffer.Length < count) _buffer = new Component[Math.Max(count, _buffer.Length * 2)];
-        _on.CopyTo(_buffer);
+        items.CopyTo(_buffer);
         for (var i = 0; i < count; i++)
         {
             var c = _buffer[i];
             _buffer[i] = null!;
             if (c is null || !c.IsOn || !c.Started) continue;
-            if (late) { if (c.Hooks.LateUpdate) Invoke(c, Hook.LateUpdate); }
-            else if (c.Hooks.Update) Invoke(c, Hook.Update);
+            Invoke(c, late ? Hook.LateUpdate : Hook.Update);
         }
     }
 
@@ -264,6 +280,10 @@ public sealed class Game : IDisposable
         (c.SceneObject.Transform as RectLayout)?.InvalidateDrawBounds();
         c.OnIndex = _on.Count;
         _on.Add(c);
+        if (c.Hooks.Update) _updating.Add(c);
+        if (c.Hooks.LateUpdate) _lateUpdating.Add(c);
+        if (c.Hooks.Draws) _drawers.Add(c);
+        if (c.Hooks.FixedStep) _fixedSteppers.Add(c);
         if (!c.Started) _pendingStart.Add(c);
         Invoke(c, Hook.OnEnable);
     }
@@ -276,6 +296,10 @@ public sealed class Game : IDisposable
         _on[c.OnIndex] = null;
         c.OnIndex = -1;
         _holes++;
+        _updating.Remove(c);
+        _lateUpdating.Remove(c);
+        _drawers.Remove(c);
+        _fixedSteppers.Remove(c);
         Invoke(c, Hook.OnDisable);
     }
 

@@ -59,7 +59,7 @@ public sealed class DrawList
     public void Rebuild(Game game)
     {
         Clear();
-        var components = game.ActiveComponents;
+        var components = game.ActiveDrawers;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Drawer d || !d.IsActiveAndEnabled) continue;

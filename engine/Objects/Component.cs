@@ -15,6 +15,7 @@ public abstract class Component
     internal bool Awoken;
     internal bool IsOn;         // OnEnable ran without a matching OnDisable
     internal int OnIndex = -1;  // where it sits in the game's list of components that are on
+    internal RosterPlaces Rosters;
     internal bool Started;
     internal bool Destroyed;
     internal bool DestroyPending;
@@ -109,6 +110,7 @@ public abstract class Component
     {
         Awoken = IsOn = Started = Destroyed = DestroyPending = Dying = false;
         OnIndex = -1;
+        Rosters = default;
         Scheduled = null;
     }
 
@@ -123,15 +125,23 @@ internal readonly struct HookMask
     private static readonly Dictionary<Type, HookMask> Cache = new();
     public readonly bool Update;
     public readonly bool LateUpdate;
+    public readonly bool Draws;
+    public readonly bool FixedStep;
 
-    private HookMask(bool update, bool lateUpdate) { Update = update; LateUpdate = lateUpdate; }
+    private HookMask(Type type)
+    {
+        Update = Overrides(type, "Update");
+        LateUpdate = Overrides(type, "LateUpdate");
+        Draws = typeof(Drawer).IsAssignableFrom(type);
+        FixedStep = typeof(IFixedStep).IsAssignableFrom(type);
+    }
 
     public static HookMask For(Type type)
     {
         lock (Cache)
         {
             if (Cache.TryGetValue(type, out var mask)) return mask;
-            mask = new HookMask(Overrides(type, "Update"), Overrides(type, "LateUpdate"));
+            mask = new HookMask(type);
             Cache[type] = mask;
             return mask;
         }

@@ -171,7 +171,7 @@ public sealed partial class PhysicsWorld
 
     private void RunFixedSteps()
     {
-        var components = Game.ActiveComponents;
+        var components = Game.ActiveFixedSteppers;
         _handlers.Clear();
         for (var i = 0; i < components.Count; i++)
             if (components[i] is { Started: true } c and IFixedStep) _handlers.Add(c); // gaps of switched-off components are null

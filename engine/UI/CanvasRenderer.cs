@@ -80,8 +80,9 @@ internal sealed class CanvasRenderer
         var matrix = o.Transform.LocalMatrix * parent;
         // What lies wholly outside the screen or its masks is left out with everything under it.
         var rect = o.Transform as RectLayout;
-        if (!isStart && LeavesOutHidden && rect is not null && rect.TryGetDrawBounds(out var bounds, out var known) && known
-            && !Overlaps(bounds, matrix, clip)) return;
+        var bounds = default(Rect);
+        var knownAtStart = LeavesOutHidden && rect is not null && rect.TryGetDrawBounds(out bounds, out var known) && known;
+        if (!isStart && knownAtStart && !Overlaps(bounds, matrix, clip)) return;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
@@ -99,8 +100,14 @@ internal sealed class CanvasRenderer
             context.List.PushClip(area);
             pushed = true;
         }
-        var children = o.Children;
-        for (var i = 0; i < children.Count; i++) Walk(context, children[i], matrix, alpha, clip, isStart: false);
+        // Children laid along an axis are found by bisection: the ones out of view are not even placed.
+        if (knownAtStart && rect!.ChildAreas is { Usable: true } areas && areas.TryRange(matrix, clip, out var first, out var last))
+            for (var k = first; k <= last; k++) Walk(context, areas[k], matrix, alpha, clip, isStart: false);
+        else
+        {
+            var children = o.Children;
+            for (var i = 0; i < children.Count; i++) Walk(context, children[i], matrix, alpha, clip, isStart: false);
+        }
         if (pushed) context.List.PopClip();
         if (rect is not null && !rect.TryGetDrawBounds(out _, out _)) WorkOutDrawBounds(o, rect);
     }
@@ -121,26 +128,37 @@ internal sealed class CanvasRenderer
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
-            if (!g.TryGetDrawBounds(out var r)) { rect.SetDrawBounds(default, known: false); return; }
+            if (!g.TryGetDrawBounds(out var r)) { Unknown(rect); return; }
             union = any ? Union(union, r) : r;
             any = true;
         }
         var children = o.Children;
+        var areas = rect.ChildAreas;
+        if (children.Count >= ChildAreas.MinChildren) (areas ??= rect.ChildAreas = new ChildAreas()).Begin();
+        else areas?.Clear();
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (!child.ActiveSelf) continue;
             // A child without a rect keeps no record: what is under it cannot be told.
-            if (child.Transform is not RectLayout childRect) { rect.SetDrawBounds(default, known: false); return; }
-            if (!childRect.TryGetDrawBounds(out var r, out var known)) return;
-            if (!known) { rect.SetDrawBounds(default, known: false); return; }
+            if (child.Transform is not RectLayout childRect) { Unknown(rect); return; }
+            if (!childRect.TryGetDrawBounds(out var r, out var known)) { areas?.Clear(); return; }
+            if (!known) { Unknown(rect); return; }
             if (r.width < 0) continue;   // draws nothing
             var placed = Place(r, child.Transform.LocalMatrix);
             union = any ? Union(union, placed) : placed;
             any = true;
+            if (children.Count >= ChildAreas.MinChildren) areas!.Add(child, placed);
         }
+        if (children.Count >= ChildAreas.MinChildren) areas!.End();
         // Nothing drawn anywhere below: an empty area that no clip reaches.
         rect.SetDrawBounds(any ? union : new Rect(0, 0, -1, -1), known: true);
+    }
+
+    private static void Unknown(RectLayout rect)
+    {
+        rect.ChildAreas?.Clear();
+        rect.SetDrawBounds(default, known: false);
     }
 
     private static Rect Place(Rect local, Matrix3x2 m)

@@ -251,6 +251,9 @@ public class RectLayout : Transform
         return _drawBoundsState != DrawBoundsState.Invalid;
     }
 
+    /// <summary>Where its children draw, when it has many laid along an axis; good while the draw bounds are known.</summary>
+    internal ChildAreas? ChildAreas;
+
     internal void SetDrawBounds(Rect local, bool known)
     {
         _drawBounds = local;
@@ -273,7 +276,8 @@ public class RectLayout : Transform
 
     protected override void OnChanged()
     {
-        InvalidateDrawBounds();
+        // What it draws, in its own space, does not move with it: only what its parents draw does.
+        ParentRect?.InvalidateDrawBounds();
         // A position set from outside moves the anchored position; rotation and scale leave it alone.
         if (_syncing || SceneObject is null || LocalPosition == _syncedLocal) return;
         _anchoredPosition = LocalPosition - AnchorReference(out _);
@@ -293,6 +297,7 @@ public class RectLayout : Transform
         copy.SizeChanged = null;
         copy.LayoutDirty = copy.LayoutAll = true;
         copy._drawBoundsState = DrawBoundsState.Invalid;
+        copy.ChildAreas = null;
         return copy;
     }
 }

@@ -9,6 +9,15 @@ public sealed class RoundedBox : Graphic
     public float Shadow { get; set; } = KitStyle.ShadowDepth;
     public Color ShadowColor { get; set; } = KitStyle.Shade;
 
+    // The drop shadow reaches past the rectangle; nothing is drawn while the rectangle is out of view.
+    protected override bool TryGetDrawBounds(out Rect local)
+    {
+        var r = Rect.Rect;
+        var s = Math.Max(0, Shadow);
+        local = new Rect(r.x - s, r.y - s, r.width + 2 * s, r.height + 2 * s);
+        return true;
+    }
+
     protected override void Draw(CanvasDrawContext context)
     {
         var rect = Rect.Rect;

@@ -30,7 +30,7 @@ public abstract class Graphic : Component
     /// The area of local space outside which this graphic draws nothing, so that a canvas can leave out a
     /// subtree that cannot be seen; false when it cannot be told.
     /// </summary>
-    internal virtual bool TryGetDrawBounds(out Rect local)
+    protected internal virtual bool TryGetDrawBounds(out Rect local)
     {
         local = default;
         return false;

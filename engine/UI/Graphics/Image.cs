@@ -70,7 +70,7 @@ public sealed class Image : Graphic, ILayoutElement
     }
 
     // Every kind of image draws inside its rectangle.
-    internal override bool TryGetDrawBounds(out Rect local)
+    protected internal override bool TryGetDrawBounds(out Rect local)
     {
         local = Rect.Rect;
         return true;

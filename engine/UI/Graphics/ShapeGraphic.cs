@@ -23,7 +23,7 @@ public sealed class ShapeGraphic : Graphic
     }
 
     // Its parts may reach past the rectangle, but none is drawn unless the rectangle can be seen.
-    internal override bool TryGetDrawBounds(out Rect local)
+    protected internal override bool TryGetDrawBounds(out Rect local)
     {
         local = Rect.Rect;
         return true;

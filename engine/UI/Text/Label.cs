@@ -164,7 +164,7 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
             Math.Max(rect.width, layout.Width), layout.Height);
     }
 
-    internal override bool TryGetDrawBounds(out Rect local)
+    protected internal override bool TryGetDrawBounds(out Rect local)
     {
         local = Rect.Rect;
         if (_length == 0 || _fontSize <= 0) return true;

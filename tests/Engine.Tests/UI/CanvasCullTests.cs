@@ -19,7 +19,7 @@ public class CanvasCullTests
     /// <summary>A 400x300 masked view over a column of 40 rows 50 high, each a box, an icon and a label.</summary>
     private static readonly string Lines = string.Join("\n", Enumerable.Repeat("line", 8));
 
-    private static List Build()
+    private static List Build(bool spills)
     {
         var l = new List();
         var canvas = Canvas();
@@ -40,19 +40,31 @@ public class CanvasCullTests
             l.Rows.Add(row); l.Labels.Add(label); l.Icons.Add(icon);
         }
         l.Icons[8].Enabled = false;
-        // Hidden labels whose text would reach into view from below if it grew upwards.
+        // Hidden labels whose text would reach into view from below if it grew upwards; a row's text spilling over
+        // the next rows also means the rows no longer lie one after another.
         l.Labels[7].Alignment = Alignment.LowerLeft;
         l.Labels[8].Alignment = Alignment.UpperLeft;
-        l.Labels[8].Text = Lines;
+        if (spills) l.Labels[8].Text = Lines;
         l.Icons[9].SceneObject.SetActive(false);
+        l.Rows[20].SceneObject.SetActive(false);
         return l;
     }
 
-    public static TheoryData<string> Changes => new()
+    public static TheoryData<string, bool> Cases()
+    {
+        var cases = new TheoryData<string, bool>();
+        foreach (var change in Changes)
+            foreach (var spills in new[] { false, true })
+                cases.Add(change, spills);
+        return cases;
+    }
+
+    private static readonly string[] Changes =
     {
         "nothing", "scrolled", "hidden label grows into view", "hidden label aligned into view", "hidden icon moved into view", "hidden icon grown into view",
         "hidden icon turned into view", "hidden icon shown", "hidden icon enabled", "icon moved to a hidden row", "label aligned",
-        "row destroyed", "visible row hidden",
+        "row destroyed", "visible row hidden", "scrolled far", "row moved out of order", "hidden row scaled into view",
+        "content turned", "hidden row shown", "rows reordered", "rows laid the other way", "content flipped",
     };
 
     private static void Apply(List l, string change)
@@ -80,6 +92,22 @@ public class CanvasCullTests
             case "label aligned": l.Labels[1].Alignment = Alignment.LowerRight; break;
             case "row destroyed": SceneObject.Destroy(l.Rows[2].SceneObject); break;
             case "visible row hidden": l.Rows[3].SceneObject.SetActive(false); break;
+            case "scrolled far": l.Content.AnchoredPosition = new Vector2(0, 1520); break;
+            case "row moved out of order": l.Rows[30].AnchoredPosition = new Vector2(0, -100); break;
+            case "hidden row scaled into view": l.Rows[12].LocalScale = new Vector2(1, 12); break;
+            case "content turned": l.Content.LocalRotation = 30; break;
+            case "hidden row shown":
+                l.Rows[20].AnchoredPosition = new Vector2(0, -75);
+                l.Rows[20].SceneObject.SetActive(true);
+                break;
+            case "rows reordered": l.Rows[1].SceneObject.SetAsLastSibling(); break;
+            case "rows laid the other way":
+                for (var i = 0; i < l.Rows.Count; i++) l.Rows[i].AnchoredPosition = new Vector2(0, -25 - 50 * (l.Rows.Count - 1 - i));
+                break;
+            case "content flipped":
+                l.Content.LocalScale = new Vector2(1, -1);
+                l.Content.AnchoredPosition = new Vector2(0, -1700);
+                break;
         }
     }
 
@@ -89,23 +117,47 @@ public class CanvasCullTests
         return Enumerable.Range(0, list.Count).Select(i => list[i]).ToList();
     }
 
+    // Turned, a rectangle's own test of whether it can be seen takes its diagonal, a little more than the cull
+    // leaves in, and text is not turned at all: the boxes that reach the mask are compared.
+    private static List<DrawCommand> Seen(List<DrawCommand> commands)
+    {
+        var clip = commands.First(c => c.Kind == DrawKind.ClipPush).Rect;
+        return commands.Where(c => c.Kind == DrawKind.Rectangle && Turned(c).Overlaps(clip)).ToList();
+    }
+
+    private static Rect Turned(DrawCommand c)
+    {
+        var (sin, cos) = MathF.SinCos(c.Rotation * MathF.PI / 180);
+        var half = c.Rect.size / 2;
+        var reach = new Vector2(MathF.Abs(half.X * cos) + MathF.Abs(half.Y * sin), MathF.Abs(half.X * sin) + MathF.Abs(half.Y * cos));
+        return Rect.MinMax(c.Rect.center.X - reach.X, c.Rect.center.Y - reach.Y, c.Rect.center.X + reach.X, c.Rect.center.Y + reach.Y);
+    }
+
     [Theory]
-    [MemberData(nameof(Changes))]
-    public void WhatIsDrawnMatchesDrawingEverything(string change)
+    [MemberData(nameof(Cases))]
+    public void WhatIsDrawnMatchesDrawingEverything(string change, bool spills)
     {
         using var t = TestGame.Create();
-        var l = Build();
+        var l = Build(spills);
         t.Step(2);
         Assert.True(l.Rows[30].TryGetDrawBounds(out _, out var known) && known);
+        // Rows one after another are found by bisection; with a row's text over the next ones, one by one.
+        Assert.Equal(!spills, l.Content.ChildAreas is { AlongY: true });
         Apply(l, change);
+        // The frame of the change works the record out again; the next one draws from it.
         t.Step();
         var culled = Commands(t);
+        t.Step();
+        var next = Commands(t);
         try
         {
             CanvasRenderer.LeavesOutHidden = false;
             t.Step();
         }
         finally { CanvasRenderer.LeavesOutHidden = true; }
-        Assert.Equal(Commands(t), culled);
+        var all = Commands(t);
+        if (change == "content turned") (all, culled, next) = (Seen(all), Seen(culled), Seen(next));
+        Assert.Equal(all, culled);
+        Assert.Equal(all, next);
     }
 }
