@@ -116,6 +116,16 @@ public class RectLayout : Transform
     }
 
     /// <summary>Anchors the rectangle to one edge of its parent, <paramref name="inset"/> away from it, with the given size.</summary>
+    /// <summary>Whether <see cref="SetInsetAndSizeFromParentEdge"/> with these values would change nothing.</summary>
+    internal bool IsInsetFromParentEdge(RectEdge edge, float inset, float size)
+    {
+        var axis = edge is RectEdge.Top or RectEdge.Bottom ? 1 : 0;
+        var end = edge is RectEdge.Top or RectEdge.Right;
+        var anchor = end ? 1f : 0f;
+        var position = end ? -inset - size * (1 - _pivot[axis]) : inset + size * _pivot[axis];
+        return _anchorMin[axis] == anchor && _anchorMax[axis] == anchor && _sizeDelta[axis] == size && _anchoredPosition[axis] == position;
+    }
+
     public void SetInsetAndSizeFromParentEdge(RectEdge edge, float inset, float size)
     {
         var axis = edge is RectEdge.Top or RectEdge.Bottom ? 1 : 0;

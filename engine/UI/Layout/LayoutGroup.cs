@@ -37,6 +37,13 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, IRe
     /// <summary>Gathers the active children that take part (those not asking to be ignored).</summary>
     public virtual void CalculateLayoutInputHorizontal()
     {
+        GatherChildren();
+        Tracker.Clear();
+    }
+
+    /// <summary>Fills <see cref="RectChildren"/>.</summary>
+    protected void GatherChildren()
+    {
         RectChildren.Clear();
         var children = SceneObject.Children;
         for (var i = 0; i < children.Count; i++)
@@ -45,7 +52,6 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, IRe
             if (!child.ActiveInHierarchy || child.Transform is not RectLayout r || Ignores(child)) continue;
             RectChildren.Add(r);
         }
-        Tracker.Clear();
     }
 
     public abstract void CalculateLayoutInputVertical();
@@ -79,21 +85,21 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, IRe
         return (axis == 0 ? _padding.Left : _padding.Top) + surplus * GetAlignmentOnAxis(axis);
     }
 
+    protected static DrivenProperties Placing(int axis, bool sized) => axis == 0
+        ? DrivenProperties.AnchoredPositionX | DrivenProperties.AnchorMinX | DrivenProperties.AnchorMaxX | (sized ? DrivenProperties.SizeDeltaX : 0)
+        : DrivenProperties.AnchoredPositionY | DrivenProperties.AnchorMinY | DrivenProperties.AnchorMaxY | (sized ? DrivenProperties.SizeDeltaY : 0);
+
     /// <summary>Places a child <paramref name="pos"/> from the left (x) or top (y) edge and gives it a size.</summary>
     protected void SetChildAlongAxis(RectLayout child, int axis, float pos, float size)
     {
-        Tracker.Add(child, axis == 0
-            ? DrivenProperties.AnchoredPositionX | DrivenProperties.AnchorMinX | DrivenProperties.AnchorMaxX | DrivenProperties.SizeDeltaX
-            : DrivenProperties.AnchoredPositionY | DrivenProperties.AnchorMinY | DrivenProperties.AnchorMaxY | DrivenProperties.SizeDeltaY);
+        Tracker.Add(child, Placing(axis, sized: true));
         child.SetInsetAndSizeFromParentEdge(axis == 0 ? RectEdge.Left : RectEdge.Top, pos, size);
     }
 
     /// <summary>Places a child without touching its size.</summary>
     protected void SetChildAlongAxis(RectLayout child, int axis, float pos)
     {
-        Tracker.Add(child, axis == 0
-            ? DrivenProperties.AnchoredPositionX | DrivenProperties.AnchorMinX | DrivenProperties.AnchorMaxX
-            : DrivenProperties.AnchoredPositionY | DrivenProperties.AnchorMinY | DrivenProperties.AnchorMaxY);
+        Tracker.Add(child, Placing(axis, sized: false));
         child.SetInsetAndSizeFromParentEdge(axis == 0 ? RectEdge.Left : RectEdge.Top, pos, child.SizeDelta[axis]);
     }
 

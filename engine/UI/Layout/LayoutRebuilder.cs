@@ -15,6 +15,12 @@ public static class LayoutRebuilder
     /// <summary>True while a rebuild is running; a controller that changes sizes then should wait a frame.</summary>
     public static bool IsRebuilding => _rebuilding > 0;
 
+    /// <summary>
+    /// While an element or controller is called: whether everything under it is being laid out again (it or a rect
+    /// above it changed as a whole, or the rebuild was asked for whole), so that nothing it kept may be used.
+    /// </summary>
+    internal static bool WholeNow { get; private set; }
+
     public static void MarkLayoutForRebuild(RectLayout? rect)
     {
         if (rect?.SceneObject is not { IsAlive: true, IsTemplate: false } obj) return;
@@ -73,12 +79,15 @@ public static class LayoutRebuilder
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not ILayoutElement e || !components[i].IsActiveAndEnabled) continue;
+            var was = WholeNow;
+            WholeNow = whole;
             try
             {
                 if (horizontal) e.CalculateLayoutInputHorizontal();
                 else e.CalculateLayoutInputVertical();
             }
             catch (Exception ex) { Log.Exception(ex, $"LayoutRebuilder: {e.GetType().Name} on '{obj.Name}' failed"); }
+            finally { WholeNow = was; }
         }
     }
 
@@ -101,12 +110,15 @@ public static class LayoutRebuilder
             {
                 if (components[i] is not ILayoutController c || !components[i].IsActiveAndEnabled) continue;
                 if ((c is ILayoutSelfController) != (pass == 0)) continue;
+                var was = WholeNow;
+                WholeNow = whole;
                 try
                 {
                     if (horizontal) c.SetLayoutHorizontal();
                     else c.SetLayoutVertical();
                 }
                 catch (Exception ex) { Log.Exception(ex, $"LayoutRebuilder: {c.GetType().Name} on '{obj.Name}' failed"); }
+                finally { WholeNow = was; }
             }
         }
         var children = obj.Children;

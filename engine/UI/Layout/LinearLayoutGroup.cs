@@ -24,7 +24,9 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     public override void CalculateLayoutInputHorizontal()
     {
-        base.CalculateLayoutInputHorizontal();
+        GatherChildren();
+        // Children left where they were keep their driven record.
+        if (!Incremental(0)) Tracker.Clear();
         CalcAlongAxis(0);
     }
 
@@ -34,6 +36,56 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     private bool Controls(int axis) => axis == 0 ? _childControlWidth : _childControlHeight;
     private bool Expands(int axis) => axis == 0 ? _childForceExpandWidth : _childForceExpandHeight;
+
+    // What each child asked for when last measured, per axis (min, preferred, flexible): a rebuild that comes in
+    // for a change below one child measures that child again, and places only the children whose place or size
+    // changes. A whole rebuild, a change of this group or of its children measures and places them all.
+    private RectLayout[] _measured = [];
+    private int _measuredCount = -1;
+    private float[] _sizesX = [], _sizesY = [];
+    private bool _knownX, _knownY;
+
+    private float[] Sizes(int axis) => axis == 0 ? _sizesX : _sizesY;
+
+    /// <summary>Whether the children measured last time are still all there, and nothing asks for a whole rebuild.</summary>
+    private bool Incremental(int axis)
+    {
+        if (LayoutRebuilder.WholeNow || !(axis == 0 ? _knownX : _knownY) || _measuredCount != RectChildren.Count) return false;
+        for (var i = 0; i < RectChildren.Count; i++)
+            if (!ReferenceEquals(_measured[i], RectChildren[i])) return false;
+        return true;
+    }
+
+    private void Remember(int axis)
+    {
+        var n = RectChildren.Count;
+        if (axis == 0)
+        {
+            if (_measured.Length < n) _measured = new RectLayout[Math.Max(n, _measured.Length * 2)];
+            for (var i = 0; i < n; i++) _measured[i] = RectChildren[i];
+            Array.Clear(_measured, n, _measured.Length - n);
+            _measuredCount = n;
+            _knownY = false;
+        }
+        if (axis == 0) _knownX = true; else _knownY = true;
+    }
+
+    private void ChildSizes(int i, int axis, bool measure, out float min, out float preferred, out float flexible)
+    {
+        var sizes = Sizes(axis);
+        if (!measure)
+        {
+            min = sizes[3 * i];
+            preferred = sizes[3 * i + 1];
+            flexible = sizes[3 * i + 2];
+            return;
+        }
+        GetChildSizes(RectChildren[i], axis, out min, out preferred, out flexible);
+        if (3 * i + 2 >= sizes.Length) return;
+        sizes[3 * i] = min;
+        sizes[3 * i + 1] = preferred;
+        sizes[3 * i + 2] = flexible;
+    }
 
     private void GetChildSizes(RectLayout child, int axis, out float min, out float preferred, out float flexible)
     {
@@ -56,9 +108,19 @@ public abstract class LinearLayoutGroup : LayoutGroup
         float padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
         float totalMin = padding, totalPreferred = padding, totalFlexible = 0;
         var across = IsVertical ^ (axis == 1);
-        foreach (var child in RectChildren)
+        var incremental = Incremental(axis);
+        if (!incremental)
         {
-            GetChildSizes(child, axis, out var min, out var preferred, out var flexible);
+            if (Sizes(axis).Length < 3 * RectChildren.Count)
+            {
+                var grown = new float[Math.Max(3 * RectChildren.Count, 2 * Sizes(axis).Length)];
+                if (axis == 0) _sizesX = grown; else _sizesY = grown;
+            }
+        }
+        for (var i = 0; i < RectChildren.Count; i++)
+        {
+            var child = RectChildren[i];
+            ChildSizes(i, axis, !incremental || child.LayoutDirty || child.LayoutAll, out var min, out var preferred, out var flexible);
             if (across)
             {
                 totalMin = Math.Max(min + padding, totalMin);
@@ -78,6 +140,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
             totalPreferred -= _spacing;
         }
         SetLayoutInputForAxis(totalMin, Math.Max(totalMin, totalPreferred), totalFlexible, axis);
+        if (!incremental) Remember(axis);
     }
 
     private void SetChildrenAlongAxis(int axis)
@@ -86,16 +149,19 @@ public abstract class LinearLayoutGroup : LayoutGroup
         var alignment = GetAlignmentOnAxis(axis);
         var across = IsVertical ^ (axis == 1);
         float padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
+        // Sizes were measured in this rebuild's input step (or kept from the last one, for children unchanged).
+        var known = axis == 0 ? _knownX : _knownY;
         if (across)
         {
             var inner = size - padding;
-            foreach (var child in RectChildren)
+            for (var i = 0; i < RectChildren.Count; i++)
             {
-                GetChildSizes(child, axis, out var min, out var preferred, out var flexible);
+                var child = RectChildren[i];
+                ChildSizes(i, axis, !known, out var min, out var preferred, out var flexible);
                 var required = Math.Clamp(inner, min, flexible > 0 ? Math.Max(min, size) : Math.Max(min, preferred));
                 var start = GetStartOffset(axis, required);
-                if (Controls(axis)) SetChildAlongAxis(child, axis, start, required);
-                else SetChildAlongAxis(child, axis, start + (required - child.SizeDelta[axis]) * alignment);
+                if (Controls(axis)) Place(child, axis, start, required);
+                else Place(child, axis, start + (required - child.SizeDelta[axis]) * alignment, child.SizeDelta[axis]);
             }
             return;
         }
@@ -112,13 +178,25 @@ public abstract class LinearLayoutGroup : LayoutGroup
             else if (totalFlexible > 0) flexibleShare = surplus / totalFlexible;
         }
         var minToPreferred = totalMin != totalPreferred ? Math.Clamp((size - totalMin) / (totalPreferred - totalMin), 0f, 1f) : 0f;
-        foreach (var child in RectChildren)
+        for (var i = 0; i < RectChildren.Count; i++)
         {
-            GetChildSizes(child, axis, out var min, out var preferred, out var flexible);
+            var child = RectChildren[i];
+            ChildSizes(i, axis, !known, out var min, out var preferred, out var flexible);
             var childSize = min + (preferred - min) * minToPreferred + flexible * flexibleShare;
-            if (Controls(axis)) SetChildAlongAxis(child, axis, pos, childSize);
-            else SetChildAlongAxis(child, axis, pos + (childSize - child.SizeDelta[axis]) * alignment);
+            if (Controls(axis)) Place(child, axis, pos, childSize);
+            else Place(child, axis, pos + (childSize - child.SizeDelta[axis]) * alignment, child.SizeDelta[axis]);
             pos += childSize + _spacing;
         }
+    }
+
+    // A child already where it goes, and still driven (its record was kept), is left alone, unless the whole layout is rebuilt.
+    private void Place(RectLayout child, int axis, float pos, float size)
+    {
+        var sized = Controls(axis);
+        var placing = Placing(axis, sized);
+        if (!LayoutRebuilder.WholeNow && (child.Driven & placing) == placing
+            && child.IsInsetFromParentEdge(axis == 0 ? RectEdge.Left : RectEdge.Top, pos, size)) return;
+        if (sized) SetChildAlongAxis(child, axis, pos, size);
+        else SetChildAlongAxis(child, axis, pos);
     }
 }
