@@ -39,7 +39,8 @@ UIKit.For(game).Localizer = Localizer.Load();
 if (choice.Profile is { } profile) StartChecks.UseProfile(profile);
 // With a window, every art picture is also rasterised on workers while the program starts; a frame that needs
 // one first waits for that one only. Without one nothing is drawn, and pictures are painted only when drawn.
-if (!headless) _ = Pictures.PreloadArtInBackground();
+// A window is what runs for hours, so that is where the start's memory is given back (a headless run is short).
+if (!headless) StartMemory.GiveBackAfterBoot(game, Pictures.PreloadArtInBackground());
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();
 var code = GameRunner.Run(game, host, new RunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath },
     boot: () => game.Scenes.Load(choice.Scene));
