@@ -146,6 +146,7 @@ public sealed class Game : IDisposable
         try
         {
             Time.BeginFrame();
+            Scenes.SweepRoots();
             RunSystems(FramePhase.Input);
             MainThread.Drain();
             Scenes.RunPendingLoads();

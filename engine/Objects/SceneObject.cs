@@ -258,7 +258,7 @@ public sealed class SceneObject
         var was = ActiveInHierarchy;
         SceneRef!.Roots.Remove(this);
         SetSceneRecursive(kept);
-        kept.Roots.Add(this);
+        kept.AddRoot(this);
         // Made while a scene was still being built: the build's activation pass no longer sees it.
         if (!was && ActiveInHierarchy) Activated();
     }
@@ -277,12 +277,19 @@ public sealed class SceneObject
     internal void AttachToScene(Scene scene)
     {
         Parent = null;
-        scene.Roots.Add(this);
+        scene.AddRoot(this);
         SetSceneRecursive(scene);
     }
 
     private void Detach()
     {
+        // Roots destroyed one by one outside a frame would each search the scene's list: they leave it when it is next read.
+        if (_dying && Parent is null && SceneRef is { } scene && Game is not { DeferringDetach: true })
+        {
+            _leaving = true;
+            scene.RootLeavesLater();
+            return;
+        }
         var list = Parent?._children ?? SceneRef?.Roots;
         // Many objects destroyed at a frame's end would each search their list: they leave it together instead.
         if (list is not null && _dying && Game is { DeferringDetach: true } game)

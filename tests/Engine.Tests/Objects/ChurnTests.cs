@@ -64,4 +64,22 @@ public class ChurnTests
         t.Step();
         Assert.Equal(new[] { "k0", "k2", "k3", "k6", "k7", "k8", "r0", "r2", "r3", "r6", "r7", "r8" }, Tagged.Updates);
     }
+
+    [Fact]
+    public void RootsDestroyedOneByOneOutsideAFrameLeaveTheSceneBeforeItIsNextRead()
+    {
+        using var t = TestGame.Create();
+        var roots = Enumerable.Range(0, 6).Select(i => new SceneObject("r" + i)).ToList();
+        var scene = roots[0].Scene!;
+        SceneObject.Destroy(roots[1]);
+        SceneObject.Destroy(roots[4]);
+        Assert.Equal(new[] { "r0", "r2", "r3", "r5" }, scene.RootObjects.Select(r => r.Name));
+        // One made after a destroy is found after the rest; one destroyed after a read leaves at the next.
+        var late = new SceneObject("late");
+        SceneObject.Destroy(roots[0]);
+        Assert.Equal(3, late.GetSiblingIndex());
+        Assert.Equal(new[] { "r2", "r3", "r5", "late" }, scene.RootObjects.Select(r => r.Name));
+        t.Step();
+        Assert.All(scene.RootObjects, r => Assert.True(r.IsAlive));
+    }
 }
