@@ -19,8 +19,10 @@ public class Transform
     /// <summary>Depth for sorting among siblings of equal order; not part of the 2D maths.</summary>
     public float Z { get; set; }
 
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(_localScale) * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(_localPosition);
+    // Unturned (nearly every rect) it is a scale and a move, without the sine and the two products.
+    public Matrix3x2 LocalMatrix => _localRotation == 0
+        ? new Matrix3x2(_localScale.X, 0, 0, _localScale.Y, _localPosition.X, _localPosition.Y)
+        : Matrix3x2.CreateScale(_localScale) * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(_localPosition);
 
     public Matrix3x2 LocalToWorld => Parent is { } p ? LocalMatrix * p.LocalToWorld : LocalMatrix;
 
