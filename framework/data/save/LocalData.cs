@@ -65,6 +65,64 @@ public sealed class LocalData : SingletonComponent<LocalData>
         AdoptForWholeRun();
         // Writes cut short (a full disk, a killed process) leave their temporary files behind.
         if (Game.Current is { CanSave: true }) AtomicFile.RemoveLeftovers(Application.PersistentDataPath, SaveFile.IsFileName);
+        StartReadAhead();
+    }
+
+    // The save files there are, read and decoded on workers from the moment the store wakes: the key derivation is
+    // most of a read, and the start asks for a dozen records one after another. A record asked for before a worker
+    // reached its file is read by the one asking, as is one whose file changed after it was read ahead.
+    private Dictionary<string, ReadAhead>? _readAhead;
+
+    private sealed class ReadAhead
+    {
+        public int Taken;   // 1 once a worker or the one asking has it
+        public readonly TaskCompletionSource<(string Json, DateTime Written, long Length)?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    private const int ReadAheadWorkers = 4;
+    private Task? _readingAhead;
+
+    /// <summary>Waits until every file there was when the store woke has been read ahead.</summary>
+    internal static void WaitForReadAhead() => Ins?._readingAhead?.GetAwaiter().GetResult();
+
+    private void StartReadAhead()
+    {
+        var folder = Application.PersistentDataPath;
+        string[] files;
+        try { files = Directory.Exists(folder) ? Directory.GetFiles(folder) : []; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        var names = files.Where(f => SaveFile.IsFileName(Path.GetFileName(f))).ToArray();
+        if (names.Length == 0 || Password() is not { } pw) return;
+        var ahead = names.ToDictionary(f => f, _ => new ReadAhead(), StringComparer.Ordinal);
+        _readAhead = ahead;
+        _readingAhead = Task.Run(() => Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = ReadAheadWorkers }, path =>
+        {
+            var entry = ahead[path];
+            if (Interlocked.Exchange(ref entry.Taken, 1) == 0) entry.Done.SetResult(ReadAheadOf(path, pw));
+        }));
+    }
+
+    private static (string Json, DateTime Written, long Length)? ReadAheadOf(string path, string pw)
+    {
+        try
+        {
+            var before = new FileInfo(path);
+            var json = SaveFile.Decode(File.ReadAllBytes(path), pw);
+            var after = new FileInfo(path);
+            return after.LastWriteTimeUtc == before.LastWriteTimeUtc && after.Length == before.Length ? (json, after.LastWriteTimeUtc, after.Length) : null;
+        }
+        // The one asking reads the file again and reports what is wrong with it.
+        catch (Exception) { return null; }
+    }
+
+    /// <summary>The JSON of a file read ahead and unchanged since; null when it was not (or could not be) read ahead.</summary>
+    private string? TakeReadAhead(string path)
+    {
+        if (_readAhead is null || !_readAhead.Remove(path, out var entry)) return null;
+        if (Interlocked.Exchange(ref entry.Taken, 1) == 0) return null;
+        if (entry.Done.Task.GetAwaiter().GetResult() is not { } read) return null;
+        var now = new FileInfo(path);
+        return now.Exists && now.LastWriteTimeUtc == read.Written && now.Length == read.Length ? read.Json : null;
     }
 
     protected override void OnEnable() => StartRoutine(PeriodicSave());
@@ -161,7 +219,7 @@ public sealed class LocalData : SingletonComponent<LocalData>
         if (File.Exists(path) && Password() is { } pw)
         {
             T? loaded = null;
-            try { loaded = Read<T>(path, pw); }
+            try { loaded = Read<T>(path, pw, TakeReadAhead(path)); }
             catch (Exception ex)
             {
                 Log.Warning("LocalData failed to " + key + " data with Exeception: " + ex.Message + KeepAside(key, path));
@@ -189,9 +247,9 @@ public sealed class LocalData : SingletonComponent<LocalData>
         return data;
     }
 
-    private static T Read<T>(string path, string pw) where T : BaseUserData
+    private static T Read<T>(string path, string pw, string? readAhead) where T : BaseUserData
     {
-        var json = SaveFile.Decode(File.ReadAllBytes(path), pw);
+        var json = readAhead ?? SaveFile.Decode(File.ReadAllBytes(path), pw);
         var data = (T)RecordJson.Deserialize(typeof(T), json, out var skipped);
         if (skipped.Count > 0)
             Log.Warning($"LocalData: {typeof(T).Name} was read without {skipped.Count} unreadable member(s), which keep their first values: {string.Join("; ", skipped)}");

@@ -60,6 +60,26 @@ public sealed class LocalDataTests : IDisposable
     }
 
     [Fact]
+    public void AFileChangedAfterTheStoreWokeIsReadAsItIsNow()
+    {
+        using (var t = Game())
+        {
+            UserData.Ins!.profileId = "p-1";
+            UserData.Ins.Save();
+            LocalData.WaitForWrites();
+        }
+        var file = FileOf("UserData");
+        var changed = Json(file).Replace("\"p-1\"", "\"p-2\"");
+        using (var t = Game())
+        {
+            LocalData.WaitForReadAhead();   // from the file as it was when the store woke
+            File.WriteAllBytes(file, SaveFile.Encode(changed, LocalDataConfig.FindPassword()!));
+            File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddMinutes(1));
+            Assert.Equal("p-2", UserData.Ins!.profileId);
+        }
+    }
+
+    [Fact]
     public void HooksAndWritesFollowTheOrderOfFirstRequests()
     {
         using var t = Game();
