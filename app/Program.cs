@@ -6,6 +6,8 @@ using tevro.platform;
 
 // How the configuration the start reads is read is worked out, and the art files are read, on workers while the
 // program starts, before the boot needs them.
+// The start makes some 60 MB of short-lived objects; collecting among them would copy what is still alive.
+StartMemory.HoldCollections(StartMemory.StartAllocation);
 _ = Assets.PrepareInBackground(ConfigTypes.ReadAtStart);
 _ = Pictures.ReadArtInBackground();
 GameScenes.Register();
@@ -39,7 +41,8 @@ UIKit.For(game).Localizer = Localizer.Load();
 if (choice.Profile is { } profile) StartChecks.UseProfile(profile);
 // With a window, every art picture is also rasterised on workers while the program starts; a frame that needs
 // one first waits for that one only. Without one nothing is drawn, and pictures are painted only when drawn.
-// A window is what runs for hours, so that is where the start's memory is given back (a headless run is short).
+// A window is what runs for hours, so that is where the start's memory is given back at once; a headless run
+// collects once the start's allowance is spent.
 if (!headless) StartMemory.GiveBackAfterBoot(game, Pictures.PreloadArtInBackground());
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();
 var code = GameRunner.Run(game, host, new RunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath },

@@ -1,3 +1,4 @@
+using System.Runtime;
 using tevro.app;
 using tevro.engine;
 using tevro.testkit;
@@ -27,5 +28,24 @@ public class StartMemoryTests
         t.Game.Scenes.Load(BootScene.Name);
         t.Game.Scenes.Load("start-memory-b");
         Assert.Equal(1, compactions);
+    }
+
+    [Fact]
+    public void TheStartRunsWithoutCollectingUntilTheMemoryIsGivenBack()
+    {
+        using var t = TestGame.Create();
+        SceneManager.Register("start-memory-c", _ => { });
+        Assert.True(StartMemory.HoldCollections(16L << 20));
+        try
+        {
+            Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+            StartMemory.GiveBackAfterBoot(t.Game, Task.CompletedTask);
+            t.Game.Scenes.Load("start-memory-c");
+            Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+        }
+        finally
+        {
+            if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        }
     }
 }
