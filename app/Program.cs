@@ -4,10 +4,10 @@ using tevro.engine;
 using tevro.host;
 using tevro.platform;
 
-// How the configuration the start reads is read is worked out, and the art files are read, on workers while the
-// program starts, before the boot needs them.
 // The start makes some 60 MB of short-lived objects; collecting among them would copy what is still alive.
 StartMemory.HoldCollections(StartMemory.StartAllocation);
+// How the configuration the start reads is read is worked out, and the art files are read, on workers while the
+// program starts, before the boot needs them.
 _ = Assets.PrepareInBackground(ConfigTypes.ReadAtStart);
 _ = Pictures.ReadArtInBackground();
 GameScenes.Register();

@@ -133,9 +133,9 @@ internal sealed class CanvasRenderer
             any = true;
         }
         var children = o.Children;
-        var areas = rect.ChildAreas;
-        if (children.Count >= ChildAreas.MinChildren) (areas ??= rect.ChildAreas = new ChildAreas()).Begin();
-        else areas?.Clear();
+        var areas = children.Count >= ChildAreas.MinChildren ? rect.ChildAreas ??= new ChildAreas() : null;
+        if (areas is null) rect.ChildAreas?.Clear();
+        else areas.Begin();
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
@@ -148,9 +148,9 @@ internal sealed class CanvasRenderer
             var placed = Place(r, child.Transform.LocalMatrix);
             union = any ? Union(union, placed) : placed;
             any = true;
-            if (children.Count >= ChildAreas.MinChildren) areas!.Add(child, placed);
+            areas?.Add(child, placed);
         }
-        if (children.Count >= ChildAreas.MinChildren) areas!.End();
+        areas?.End();
         // Nothing drawn anywhere below: an empty area that no clip reaches.
         rect.SetDrawBounds(any ? union : new Rect(0, 0, -1, -1), known: true);
     }

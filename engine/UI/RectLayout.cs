@@ -115,27 +115,29 @@ public class RectLayout : Transform
         SizeDelta = d;
     }
 
-    /// <summary>Anchors the rectangle to one edge of its parent, <paramref name="inset"/> away from it, with the given size.</summary>
     /// <summary>Whether <see cref="SetInsetAndSizeFromParentEdge"/> with these values would change nothing.</summary>
     internal bool IsInsetFromParentEdge(RectEdge edge, float inset, float size)
     {
-        var axis = edge is RectEdge.Top or RectEdge.Bottom ? 1 : 0;
-        var end = edge is RectEdge.Top or RectEdge.Right;
-        var anchor = end ? 1f : 0f;
-        var position = end ? -inset - size * (1 - _pivot[axis]) : inset + size * _pivot[axis];
+        var (axis, anchor, position) = EdgePlacement(edge, inset, size);
         return _anchorMin[axis] == anchor && _anchorMax[axis] == anchor && _sizeDelta[axis] == size && _anchoredPosition[axis] == position;
     }
 
+    /// <summary>Anchors the rectangle to one edge of its parent, <paramref name="inset"/> away from it, with the given size.</summary>
     public void SetInsetAndSizeFromParentEdge(RectEdge edge, float inset, float size)
     {
-        var axis = edge is RectEdge.Top or RectEdge.Bottom ? 1 : 0;
-        var end = edge is RectEdge.Top or RectEdge.Right;
-        var anchor = end ? 1f : 0f;
+        var (axis, anchor, position) = EdgePlacement(edge, inset, size);
         _anchorMin[axis] = anchor;
         _anchorMax[axis] = anchor;
         _sizeDelta[axis] = size;
-        _anchoredPosition[axis] = end ? -inset - size * (1 - _pivot[axis]) : inset + size * _pivot[axis];
+        _anchoredPosition[axis] = position;
         Resolve();
+    }
+
+    private (int Axis, float Anchor, float Position) EdgePlacement(RectEdge edge, float inset, float size)
+    {
+        var axis = edge is RectEdge.Top or RectEdge.Bottom ? 1 : 0;
+        var end = edge is RectEdge.Top or RectEdge.Right;
+        return (axis, end ? 1f : 0f, end ? -inset - size * (1 - _pivot[axis]) : inset + size * _pivot[axis]);
     }
 
     // ---- conversions

@@ -25,12 +25,13 @@ public abstract class LinearLayoutGroup : LayoutGroup
     public override void CalculateLayoutInputHorizontal()
     {
         GatherChildren();
+        var incremental = Incremental(0);
         // Children left where they were keep their driven record.
-        if (!Incremental(0)) Tracker.Clear();
-        CalcAlongAxis(0);
+        if (!incremental) Tracker.Clear();
+        CalcAlongAxis(0, incremental);
     }
 
-    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1);
+    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, Incremental(1));
     public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0);
     public override void SetLayoutVertical() => SetChildrenAlongAxis(1);
 
@@ -58,16 +59,19 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     private void Remember(int axis)
     {
-        var n = RectChildren.Count;
-        if (axis == 0)
+        if (axis == 1)
         {
-            if (_measured.Length < n) _measured = new RectLayout[Math.Max(n, _measured.Length * 2)];
-            for (var i = 0; i < n; i++) _measured[i] = RectChildren[i];
-            Array.Clear(_measured, n, _measured.Length - n);
-            _measuredCount = n;
-            _knownY = false;
+            _knownY = true;
+            return;
         }
-        if (axis == 0) _knownX = true; else _knownY = true;
+        // The children are gathered in the horizontal step: a new list makes the vertical sizes unknown too.
+        var n = RectChildren.Count;
+        if (_measured.Length < n) _measured = new RectLayout[Math.Max(n, _measured.Length * 2)];
+        for (var i = 0; i < n; i++) _measured[i] = RectChildren[i];
+        Array.Clear(_measured, n, _measured.Length - n);
+        _measuredCount = n;
+        _knownX = true;
+        _knownY = false;
     }
 
     private void ChildSizes(int i, int axis, bool measure, out float min, out float preferred, out float flexible)
@@ -103,12 +107,11 @@ public abstract class LinearLayoutGroup : LayoutGroup
         if (Expands(axis)) flexible = Math.Max(flexible, 1);
     }
 
-    private void CalcAlongAxis(int axis)
+    private void CalcAlongAxis(int axis, bool incremental)
     {
         float padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
         float totalMin = padding, totalPreferred = padding, totalFlexible = 0;
         var across = IsVertical ^ (axis == 1);
-        var incremental = Incremental(axis);
         if (!incremental)
         {
             if (Sizes(axis).Length < 3 * RectChildren.Count)
