@@ -164,6 +164,11 @@ internal sealed class DrawListRenderer : IDisposable
         var scale = c.FontSize / baseSize;
         var baseline = height - c.A.Y;
         var run = face.Glyphs(c.TextSpan, c.FontSize);
+        if (c.Rotation != 0)
+        {
+            TurnedText(in c, ref run, table, baseSize, scale, baseline, color);
+            return;
+        }
         while (run.MoveNext())
         {
             var g = run.Current;
@@ -173,6 +178,23 @@ internal sealed class DrawListRenderer : IDisposable
             var x = MathF.Round(c.A.X + g.X + slot.OffsetX * scale);
             var y = MathF.Round(baseline + slot.OffsetY * scale);
             Raylib.DrawTexturePro(_glyphs.Texture(slot.Page), source, new Rectangle(x, y, source.Width * scale, source.Height * scale), Vector2.Zero, 0, color);
+        }
+    }
+
+    // Each glyph's corner, offset from the pen as upright text has it, turned about the baseline's left end; the
+    // glyph turns about that corner. Counter-clockwise on a y-down target turns the other way, as for sprites.
+    private void TurnedText(in DrawCommand c, ref GlyphRun run, Dictionary<int, GlyphCache.Slot> table, int baseSize, float scale, float baseline, RlColor color)
+    {
+        var radians = c.Rotation * MathF.PI / 180;
+        var (sin, cos) = MathF.SinCos(radians);
+        while (run.MoveNext())
+        {
+            var g = run.Current;
+            if (_glyphs.Get(c.Font!, baseSize, table, g.Codepoint) is not { } slot) continue;
+            var source = slot.Source;
+            float dx = g.X + slot.OffsetX * scale, dy = slot.OffsetY * scale;
+            var corner = new Vector2(c.A.X + dx * cos + dy * sin, baseline - dx * sin + dy * cos);
+            Raylib.DrawTexturePro(_glyphs.Texture(slot.Page), source, new Rectangle(corner.X, corner.Y, source.Width * scale, source.Height * scale), Vector2.Zero, -c.Rotation, color);
         }
     }
 

@@ -20,6 +20,7 @@ public struct DrawCommand
     public Vector2 C;
     /// <summary>Textured triangles: where each corner falls in the picture, in fractions of its size with y up.</summary>
     public Vector2 UvA, UvB, UvC;
+    /// <summary>Rectangles and sprites turn about their centre, polygons put their first corner at it, text turns its baseline about its left end (<see cref="A"/>).</summary>
     public float Rotation;
     /// <summary>Circles, rings, polygons: the outer radius; rounded rectangles: the corner radius.</summary>
     public float Radius;

@@ -139,24 +139,24 @@ public sealed class DrawList
         c.Rotation = rotation;
     }
 
-    /// <summary>One line of text from the left end of its baseline.</summary>
-    public void AddText(string text, Vector2 baseline, FontFace font, float size, Color color) =>
-        AddText(text, 0, text.Length, baseline, font, size, color);
+    /// <summary>One line of text from the left end of its baseline; <paramref name="rotation"/> turns the baseline about that end.</summary>
+    public void AddText(string text, Vector2 baseline, FontFace font, float size, Color color, float rotation = 0) =>
+        AddText(text, 0, text.Length, baseline, font, size, color, rotation);
 
-    public void AddText(string text, int start, int length, Vector2 baseline, FontFace font, float size, Color color)
+    public void AddText(string text, int start, int length, Vector2 baseline, FontFace font, float size, Color color, float rotation = 0)
     {
         ArgumentNullException.ThrowIfNull(text);
-        TextCommand(text.Length, start, length, baseline, font, size, color).Text = text;
+        TextCommand(text.Length, start, length, baseline, font, size, color, rotation).Text = text;
     }
 
     /// <summary>Text from a buffer the caller keeps unchanged until the list is drawn.</summary>
-    public void AddText(char[] chars, int start, int length, Vector2 baseline, FontFace font, float size, Color color)
+    public void AddText(char[] chars, int start, int length, Vector2 baseline, FontFace font, float size, Color color, float rotation = 0)
     {
         ArgumentNullException.ThrowIfNull(chars);
-        TextCommand(chars.Length, start, length, baseline, font, size, color).Chars = chars;
+        TextCommand(chars.Length, start, length, baseline, font, size, color, rotation).Chars = chars;
     }
 
-    private ref DrawCommand TextCommand(int available, int start, int length, Vector2 baseline, FontFace font, float size, Color color)
+    private ref DrawCommand TextCommand(int available, int start, int length, Vector2 baseline, FontFace font, float size, Color color, float rotation)
     {
         ArgumentNullException.ThrowIfNull(font);
         ArgumentOutOfRangeException.ThrowIfNegative(start);
@@ -168,6 +168,7 @@ public sealed class DrawList
         c.A = baseline;
         c.Font = font;
         c.FontSize = size;
+        c.Rotation = rotation;
         return ref c;
     }
 

@@ -121,6 +121,54 @@ public class WindowTests
         Assert.True(face.Measure(text, size) + 20 >= expected.right);
     }
 
+    /// <summary>The middle of the pixels of one colour (red or green channel over half, the others under it).</summary>
+    private static Vector2 InkCentre(Picture shot, Func<engine.Color, bool> of, out int count)
+    {
+        var sum = Vector2.Zero;
+        count = 0;
+        for (var y = 0; y < shot.Height; y++)
+            for (var x = 0; x < shot.Width; x++)
+                if (of(shot.GetPixel(x, y))) { sum += new Vector2(x, shot.Height - 1 - y); count++; }
+        return count == 0 ? new Vector2(float.NaN) : sum / count;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-30f)]
+    public void ALabelInATurnedRectangleIsDrawnAlongItsTurnedBaselineAndItsFramesAllocateNothing(float turn)
+    {
+        using var t = TestGame.Create();
+        var canvas = t.Object("canvas").AddComponent<Canvas>();
+        var rect = RectLayout.Create("number", canvas.SceneObject);
+        rect.SizeDelta = new Vector2(400, 80);
+        rect.LocalRotation = turn;
+        var label = rect.SceneObject.AddComponent<Label>();
+        // Red first, then green: where each half lands shows which way the text runs.
+        label.Text = "<color=#FF0000>MMMMM</color><color=#00FF00>MMMMM</color>";
+        label.FontSize = 40;
+        label.Alignment = Alignment.MiddleCenter;
+
+        var shot = Run(t);
+
+        var red = InkCentre(shot, c => c.r > 0.5f && c.g < 0.5f, out var reds);
+        var green = InkCentre(shot, c => c.g > 0.5f && c.r < 0.5f, out var greens);
+        Assert.True(reds > 100 && greens > 100, $"{reds} red and {greens} green pixels");
+        // The halves sit either side of the rectangle's centre, half the text's width apart, along the turned baseline.
+        var half = Fonts.Default.Measure("MMMMM", 40);
+        var along = new Vector2(MathF.Cos(turn * MathF.PI / 180), MathF.Sin(turn * MathF.PI / 180));
+        var apart = green - red;
+        Assert.InRange(Vector2.Dot(apart, along), half - 3, half + 3);
+        Assert.InRange(MathF.Abs(apart.X * along.Y - apart.Y * along.X), 0, 1.5f);
+        Assert.InRange(Vector2.Distance((red + green) / 2, new Vector2(270, 480)), 0, 4);
+
+        var host = SharedHost.Value;
+        for (var i = 0; i < 3; i++) { host.BeginFrame(t.Game); t.Game.Frame(); host.EndFrame(t.Game); }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) { host.BeginFrame(t.Game); t.Game.Frame(); host.EndFrame(t.Game); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void ALabelScalingOverManySizesRasterisesOnlyItsGlyphsAtAFewBaseSizes()
     {

@@ -187,6 +187,9 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
         var font = Face;
         var plain = layout.PlainChars;
         var lines = layout.Lines;
+        // A turned rectangle turns its text: each piece starts where its pen lands and runs along the turned baseline.
+        var rotation = context.Rotation;
+        var along = rotation == 0 ? Vector2.UnitX : new Vector2(MathF.Cos(rotation * MathF.PI / 180), MathF.Sin(rotation * MathF.PI / 180));
         for (var l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
@@ -202,8 +205,8 @@ public sealed class Label : Graphic, ILayoutElement, IRectSizeListener
                 if (tint.a <= 0) continue;
                 var size = piece.Style.Size * context.Scale;
                 var at = context.ToScreen(new Vector2(x0 + piece.X, baseline));
-                context.List.AddText(plain, piece.Start, piece.Length, at, font, size, tint);
-                if (piece.Style.Bold) context.List.AddText(plain, piece.Start, piece.Length, at + new Vector2(size * TextLayout.BoldOffset, 0), font, size, tint);
+                context.List.AddText(plain, piece.Start, piece.Length, at, font, size, tint, rotation);
+                if (piece.Style.Bold) context.List.AddText(plain, piece.Start, piece.Length, at + along * (size * TextLayout.BoldOffset), font, size, tint, rotation);
             }
         }
     }

@@ -143,4 +143,44 @@ public class CanvasDrawTests
         t.Step();
         Assert.Equal(new Rect(x, y, width, height), Assert.Single(Commands(t)).Rect);
     }
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(-45f)]
+    [InlineData(90f)]
+    public void ALabelInATurnedRectangleTurnsItsTextAboutTheRectanglesCentre(float turn)
+    {
+        using var t = TestGame.Create();
+        var canvas = Canvas();
+        Label Make(string name, float rotation)
+        {
+            var shape = Element(name, canvas.SceneObject, new Vector2(300, 300), new Vector2(100, -200));
+            shape.LocalRotation = rotation;
+            var label = Element("number", shape.SceneObject, new Vector2(300, 160)).SceneObject.AddComponent<Label>();
+            label.Text = "12 <b>far</b>";
+            label.FontSize = 56;
+            label.Alignment = Alignment.MiddleCenter;
+            return label;
+        }
+        var upright = Make("upright", 0);
+        var turned = Make("turned", turn);
+        turned.Color = Color.Red;
+        t.Step();
+
+        var texts = Commands(t).Where(c => c.Kind == DrawKind.Text).ToList();
+        var plain = texts.Where(c => c.Color != Color.Red).ToList();
+        var round = texts.Where(c => c.Color == Color.Red).ToList();
+        Assert.True(plain.Count >= 3);                      // the pieces, and the bold one's copy
+        Assert.Equal(plain.Count, round.Count);
+        var centre = turned.Rect.WorldRect.center;
+        var (sin, cos) = MathF.SinCos(turn * MathF.PI / 180);
+        for (var i = 0; i < plain.Count; i++)
+        {
+            Assert.Equal(0, plain[i].Rotation);
+            Assert.Equal(turn, round[i].Rotation, 3);
+            Assert.Equal(plain[i].FontSize, round[i].FontSize, 3);
+            // Every pen start, the bold copy's included, is the upright one's turned about the centre.
+            var d = plain[i].A - centre;
+            AssertClose(centre + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos), round[i].A, 0.02f);
+        }
+    }
 }
