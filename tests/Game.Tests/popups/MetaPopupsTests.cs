@@ -394,4 +394,41 @@ public sealed class MetaPopupsTests : IDisposable
         Assert.All(heads, h => Assert.False(h.IsAlive));
         Assert.False(f.Core.WaitForCollectGold);
     }
+    [Fact]
+    public void EachQuestRowOffersTheIdleIncomeOfTheCarsAndItsClaimPaysIt()
+    {
+        using var f = Playing();
+        UserQuest.Ins!.UpdateLogin();
+        CoreHandler.DoAction(GameActions.WatchAds(), 1);
+        var income = f.Core.TotalDamage;
+        Assert.True(income > 1);
+        QuestPopup.Show();
+        f.T.Step(2);
+
+        var rows = f.T.Game.FindAll<UIQuestItem>().Where(r => r.Quest is not null).ToList();
+        Assert.Equal(UserQuest.Ins.FindByGroup(QuestPopup.DailyGroup).Count, rows.Count);
+        Assert.All(rows, r => Assert.Equal(income.ToShortString(), r.rewardText!.Text));
+        var ad = Assert.Single(rows, r => r.Quest!.ContainsAction(GameActions.kWatchAds));
+        Assert.True(ad.Quest!.CanClaim);
+        var gold = f.Core.m_playerGold;
+        ad.claimButton!.OnClick.Invoke();
+        Assert.True(ad.Quest!.Claimed);
+        Assert.Equal(gold + income, f.Core.m_playerGold);
+        ad.claimButton.OnClick.Invoke();
+        Assert.Equal(gold + income, f.Core.m_playerGold);
+    }
+
+    [Theory]
+    [InlineData(1, MetaPopupsScene.QuestPlayerLevel)]   // a new player has not reached the quests' button
+    [InlineData(20, 20)]                                // one who has is kept
+    public void TheQuestsSceneShowsThemToAPlayerPastTheirButton(int stored, int shown)
+    {
+        using var f = new SessionFixture(save: SessionFixture.Profile(stored, 0, 1, 4));
+        f.T.Game.Scenes.Load(MetaPopupsScene.Prefix + "play-" + PopupTable.QuestPopup);
+        f.T.StepSeconds(1);
+        var core = f.T.Game.FindFirst<GameManager>()!;
+        Assert.Equal(shown, core.m_level);
+        Assert.True(core.TotalDamage > 0);
+        Assert.NotNull(QuestPopup.Ins);
+    }
 }
