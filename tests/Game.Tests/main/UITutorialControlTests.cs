@@ -58,6 +58,9 @@ public sealed class UITutorialControlTests : IDisposable
         var view = MainGameView.Ins!;
         Assert.True(view.collectionBoxObj!.ActiveSelf);
         Assert.True(Hole.Contains(view.collectGoldBoxTrans!.WorldRect.center));
+        // Once zoomed in, the hole is the pot's box, not the screen-sized start of its zoom.
+        var (pot, potHole) = (view.collectGoldBoxTrans.WorldRect, Hole);
+        Assert.All(new[] { (pot.xMin, potHole.xMin), (pot.yMin, potHole.yMin), (pot.xMax, potHole.xMax), (pot.yMax, potHole.yMax) }, e => Assert.Equal(e.Item1, e.Item2, 0.5f));
 
         // The line under the pot's step goes on; the tutorial is done and the next level's is due.
         _f.T.StepSeconds(5);
