@@ -4,14 +4,15 @@ using tevro.engine;
 using tevro.host;
 using tevro.platform;
 
-// The start makes some 60 MB of short-lived objects; collecting among them would copy what is still alive.
-StartMemory.HoldCollections(StartMemory.StartAllocation);
+var options = AppOptions.Parse(args, out var error);
+// A headless start makes some 50 MB of short-lived objects and ends soon: collecting among them would copy what is
+// still alive. A window collects as it goes, and gives its start's memory back (below).
+if (options is { Headless: true }) StartMemory.HoldCollections(StartMemory.StartAllocation);
 // How the configuration the start reads is read is worked out, and the art files are read, on workers while the
 // program starts, before the boot needs them.
 _ = Assets.PrepareInBackground(ConfigTypes.ReadAtStart);
 _ = Pictures.ReadArtInBackground();
 GameScenes.Register();
-var options = AppOptions.Parse(args, out var error);
 if (options is null)
 {
     Console.Error.WriteLine($"tevro: {error}");
@@ -43,7 +44,7 @@ if (choice.Profile is { } profile) StartChecks.UseProfile(profile);
 // one first waits for that one only. Without one nothing is drawn, and pictures are painted only when drawn.
 // A window is what runs for hours, so that is where the start's memory is given back at once; a headless run
 // collects once the start's allowance is spent.
-if (!headless) StartMemory.GiveBackAfterBoot(game, Pictures.PreloadArtInBackground());
+if (!headless) StartMemory.GiveBackOnceStarted(game, Pictures.PreloadArtInBackground());
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();
 var code = GameRunner.Run(game, host, new RunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath },
     boot: () => game.Scenes.Load(choice.Scene));

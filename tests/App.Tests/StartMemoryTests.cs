@@ -8,7 +8,7 @@ namespace tevro.tests;
 public class StartMemoryTests
 {
     [Fact]
-    public void TheStartsMemoryIsGivenBackOnceTheFirstSceneAfterTheBootAndTheArtAreDone()
+    public void TheStartsMemoryIsGivenBackOnceTheFirstSceneAndTheFirstPastTheBootAreDrawn()
     {
         using var t = TestGame.Create();
         SceneManager.Register(BootScene.Name, _ => { });
@@ -16,22 +16,45 @@ public class StartMemoryTests
         SceneManager.Register("start-memory-b", _ => { });
         var art = new TaskCompletionSource();
         var compactions = 0;
-        using var done = new ManualResetEventSlim();
-        StartMemory.GiveBackAfterBoot(t.Game, art.Task, () => { Interlocked.Increment(ref compactions); done.Set(); });
+        StartMemory.GiveBackOnceStarted(t.Game, art.Task, () => compactions++);
 
+        t.Game.Step();
+        Assert.Equal(0, compactions);   // nothing loaded yet
         t.Game.Scenes.Load(BootScene.Name);
-        Assert.Equal(0, compactions);
-        t.Game.Scenes.Load("start-memory-a");
+        t.Game.Step();
+        Assert.Equal(0, compactions);   // the boot is being drawn
+        t.Game.Step();
+        t.Game.Step();
         Assert.Equal(0, compactions);   // the art is still being painted
         art.SetResult();
-        Assert.True(done.Wait(TimeSpan.FromSeconds(10)));   // on a worker, as the art finished there
+        t.Game.Step();
+        Assert.Equal(1, compactions);
+
+        t.Game.Scenes.Load("start-memory-a");
+        t.Game.Step();
+        Assert.Equal(1, compactions);
+        t.Game.Step();
+        Assert.Equal(2, compactions);
         t.Game.Scenes.Load(BootScene.Name);
         t.Game.Scenes.Load("start-memory-b");
+        for (var i = 0; i < 4; i++) t.Game.Step();
+        Assert.Equal(2, compactions);
+    }
+
+    [Fact]
+    public void AStartPastTheBootGivesBackOnce()
+    {
+        using var t = TestGame.Create();
+        SceneManager.Register("start-memory-d", _ => { });
+        var compactions = 0;
+        StartMemory.GiveBackOnceStarted(t.Game, Task.CompletedTask, () => compactions++);
+        t.Game.Scenes.Load("start-memory-d");
+        for (var i = 0; i < 4; i++) t.Game.Step();
         Assert.Equal(1, compactions);
     }
 
     [Fact]
-    public void TheStartRunsWithoutCollectingUntilTheMemoryIsGivenBack()
+    public void AHeldStartIsEndedByTheCompaction()
     {
         using var t = TestGame.Create();
         SceneManager.Register("start-memory-c", _ => { });
@@ -39,8 +62,10 @@ public class StartMemoryTests
         try
         {
             Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
-            StartMemory.GiveBackAfterBoot(t.Game, Task.CompletedTask);
+            StartMemory.GiveBackOnceStarted(t.Game, Task.CompletedTask);
             t.Game.Scenes.Load("start-memory-c");
+            t.Game.Step();
+            t.Game.Step();
             Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
         }
         finally
