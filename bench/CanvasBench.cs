@@ -6,7 +6,9 @@ namespace tevro.bench;
 
 /// <summary>
 /// One frame of a screen holding a scrolling list of rows, each with a background image, an icon,
-/// a wrapped label and a value label: with one row's value changed (laid out again), and steady.
+/// a wrapped label and a value label: with one row's value changed (laid out again, no row's size changes),
+/// with the first row's label given a line more or less (every row after it moves), the same with the last
+/// row (none moves), and steady.
 /// </summary>
 [MemoryDiagnoser]
 public class CanvasBench
@@ -15,7 +17,8 @@ public class CanvasBench
     public int Rows;
 
     private Game _game = null!;
-    private Label _changing = null!;
+    private Label _changing = null!, _growing = null!, _lastGrowing = null!;
+    private string _short = "", _long = "", _lastShort = "", _lastLong = "";
     private int _frame;
 
     [GlobalSetup]
@@ -49,8 +52,13 @@ public class CanvasBench
             var value = RectLayout.Create("Value", row.SceneObject).SceneObject.AddComponent<Label>();
             value.Text = $"{i}/{Rows}";
             value.FontSize = 40;
-            if (i == 0) _changing = value;
+            if (i == 0) (_changing, _growing) = (value, text);
+            if (i == Rows - 1) _lastGrowing = text;
         }
+        _short = _growing.Text;
+        _long = _short + "\nand again tomorrow";
+        _lastShort = _lastGrowing.Text;
+        _lastLong = _lastShort + "\nand again tomorrow";
         _game.Step();
     }
 
@@ -63,6 +71,22 @@ public class CanvasBench
     }
 
     [Benchmark]
+    public int FrameWithRowResized()
+    {
+        _growing.Text = (_frame++ & 1) == 0 ? _long : _short;
+        _game.Step();
+        return _game.DrawList.Count;
+    }
+
+    [Benchmark]
+    public int FrameWithLastRowResized()
+    {
+        _lastGrowing.Text = (_frame++ & 1) == 0 ? _lastLong : _lastShort;
+        _game.Step();
+        return _game.DrawList.Count;
+    }
+
+    [Benchmark(Baseline = true)]
     public int SteadyFrame()
     {
         _game.Step();

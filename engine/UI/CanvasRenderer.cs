@@ -100,9 +100,14 @@ internal sealed class CanvasRenderer
             context.List.PushClip(area);
             pushed = true;
         }
-        // Children laid along an axis are found by bisection: the ones out of view are not even placed.
-        if (knownAtStart && rect!.ChildAreas is { Usable: true } areas && areas.TryRange(matrix, clip, out var first, out var last))
-            for (var k = first; k <= last; k++) Walk(context, areas[k], matrix, alpha, clip, isStart: false);
+        // Children laid along an axis are found by bisection: the ones out of view are not even placed. While a
+        // few of them changed, the record holds for the others and those few are walked besides.
+        var stale = LeavesOutHidden ? rect?.StaleChildren : null;
+        if ((knownAtStart || stale is not null) && rect!.ChildAreas is { Usable: true } areas && areas.TryRange(matrix, clip, out var first, out var last))
+        {
+            if (stale is null) for (var k = first; k <= last; k++) Walk(context, areas[k], matrix, alpha, clip, isStart: false);
+            else WalkWithStale(context, areas, stale, first, last, matrix, alpha, clip);
+        }
         else
         {
             var children = o.Children;
@@ -110,6 +115,29 @@ internal sealed class CanvasRenderer
         }
         if (pushed) context.List.PopClip();
         if (rect is not null && !rect.TryGetDrawBounds(out _, out _)) WorkOutDrawBounds(o, rect);
+    }
+
+    /// <summary>The children in the range and the changed ones outside it, in child order.</summary>
+    private static void WalkWithStale(CanvasDrawContext context, ChildAreas areas, List<RectLayout> stale, int first, int last,
+        Matrix3x2 matrix, float alpha, Rect clip)
+    {
+        Span<int> outside = stackalloc int[RectLayout.MaxStaleChildren];
+        var count = 0;
+        for (var i = 0; i < stale.Count; i++)
+        {
+            var k = areas.IndexOf(stale[i]);
+            if (k < 0 || (k >= first && k <= last)) continue;
+            var at = count++;
+            for (; at > 0 && outside[at - 1] > k; at--) outside[at] = outside[at - 1];
+            outside[at] = k;
+        }
+        var e = 0;
+        for (var k = first; k <= last; k++)
+        {
+            while (e < count && outside[e] < k) Walk(context, areas[outside[e++]], matrix, alpha, clip, isStart: false);
+            Walk(context, areas[k], matrix, alpha, clip, isStart: false);
+        }
+        while (e < count) Walk(context, areas[outside[e++]], matrix, alpha, clip, isStart: false);
     }
 
     /// <summary>Whether a local rectangle, placed on screen by the matrix, reaches into the clip.</summary>
@@ -122,37 +150,77 @@ internal sealed class CanvasRenderer
     /// </summary>
     private static void WorkOutDrawBounds(SceneObject o, RectLayout rect)
     {
-        var any = false;
-        Rect union = default;
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
-            if (!g.TryGetDrawBounds(out var r)) { Unknown(rect); return; }
-            union = any ? Union(union, r) : r;
-            any = true;
-        }
+        if (rect.StaleChildren is { } stale && WorkOutStale(o, rect, stale)) return;
+        if (!GraphicsBounds(o, out var union, out var any)) { Unknown(rect); return; }
         var children = o.Children;
         var areas = children.Count >= ChildAreas.MinChildren ? rect.ChildAreas ??= new ChildAreas() : null;
         if (areas is null) rect.ChildAreas?.Clear();
         else areas.Begin();
+        var anyChild = false;
+        Rect childrenUnion = default;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (!child.ActiveSelf) continue;
             // A child without a rect keeps no record: what is under it cannot be told.
             if (child.Transform is not RectLayout childRect) { Unknown(rect); return; }
-            if (!childRect.TryGetDrawBounds(out var r, out var known)) { areas?.Clear(); return; }
+            if (!childRect.TryGetDrawBounds(out var r, out var known))
+            {
+                areas?.Clear();
+                rect.InvalidateDrawBounds();
+                return;
+            }
             if (!known) { Unknown(rect); return; }
             if (r.width < 0) continue;   // draws nothing
             var placed = Place(r, child.Transform.LocalMatrix);
-            union = any ? Union(union, placed) : placed;
-            any = true;
-            areas?.Add(child, placed);
+            childrenUnion = anyChild ? Union(childrenUnion, placed) : placed;
+            anyChild = true;
+            areas?.Add(childRect, placed);
         }
-        areas?.End();
+        if (areas is not null)
+        {
+            areas.End();
+            areas.Union = childrenUnion;
+        }
+        if (anyChild) union = any ? Union(union, childrenUnion) : childrenUnion;
         // Nothing drawn anywhere below: an empty area that no clip reaches.
-        rect.SetDrawBounds(any ? union : new Rect(0, 0, -1, -1), known: true);
+        rect.SetDrawBounds(any || anyChild ? union : new Rect(0, 0, -1, -1), known: true);
+    }
+
+    /// <summary>The union of the areas of its own graphics; false when one cannot tell.</summary>
+    private static bool GraphicsBounds(SceneObject o, out Rect union, out bool any)
+    {
+        any = false;
+        union = default;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            if (!g.TryGetDrawBounds(out var r)) return false;
+            union = any ? Union(union, r) : r;
+            any = true;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Only its own graphics and the children listed changed: their areas in the record and the union are
+    /// brought up to date. False when that cannot be told from them alone, and everything is worked out again.
+    /// </summary>
+    private static bool WorkOutStale(SceneObject o, RectLayout rect, List<RectLayout> stale)
+    {
+        if (rect.ChildAreas is not { Usable: true } areas) return false;
+        for (var i = 0; i < stale.Count; i++)
+        {
+            var child = stale[i];
+            var k = areas.IndexOf(child);
+            if (k < 0 || !child.SceneObject.ActiveSelf || !child.TryGetDrawBounds(out var r, out var known) || !known || r.width < 0) return false;
+            if (!areas.Replace(k, Place(r, child.LocalMatrix))) return false;
+        }
+        if (!GraphicsBounds(o, out var union, out var any)) return false;
+        if (areas.Count > 0) union = any ? Union(union, areas.Union) : areas.Union;
+        rect.SetDrawBounds(any || areas.Count > 0 ? union : new Rect(0, 0, -1, -1), known: true);
+        return true;
     }
 
     private static void Unknown(RectLayout rect)

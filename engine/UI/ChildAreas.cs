@@ -19,6 +19,8 @@ internal sealed class ChildAreas
     private int _held;
 
     public int Count { get; private set; }
+    /// <summary>Where the children draw together, with none of the rect's own graphics; nothing while Count is 0.</summary>
+    public Rect Union;
     public bool Usable { get; private set; }
     public bool AlongY => Usable && _alongY;
     public SceneObject this[int i] => _objects[i];
@@ -32,7 +34,7 @@ internal sealed class ChildAreas
     }
 
     /// <summary>A child that draws something, in child order.</summary>
-    public void Add(SceneObject child, Rect area)
+    public void Add(RectLayout child, Rect area)
     {
         if (Count == _objects.Length)
         {
@@ -47,10 +49,63 @@ internal sealed class ChildAreas
             _upY &= area.yMin >= last.yMin && area.yMax >= last.yMax;
             _downY &= area.yMin <= last.yMin && area.yMax <= last.yMax;
         }
-        _objects[Count] = child;
+        _objects[Count] = child.SceneObject;
         _areas[Count] = area;
+        child.AreaIndex = Count;
         Count++;
     }
+
+    /// <summary>Where the record holds the child, or -1.</summary>
+    public int IndexOf(RectLayout child)
+    {
+        var k = child.AreaIndex;
+        return k >= 0 && k < Count && _objects[k] == child.SceneObject ? k : -1;
+    }
+
+    /// <summary>
+    /// A child's new area, and the union with it; false when it would break the order the record relies on, or
+    /// when the union cannot be told without the other children, and the record is to be made again.
+    /// </summary>
+    public bool Replace(int k, Rect area)
+    {
+        if (k > 0 && !InOrder(_areas[k - 1], area)) return false;
+        if (k + 1 < Count && !InOrder(area, _areas[k + 1])) return false;
+        var was = _areas[k];
+        // Across the axis any child can make an edge; along it the first and the last make them.
+        float lo, hi;
+        if (_alongY ? !Edge(Union.xMin, was.xMin, area.xMin, isMin: true, out lo) || !Edge(Union.xMax, was.xMax, area.xMax, isMin: false, out hi)
+            : !Edge(Union.yMin, was.yMin, area.yMin, isMin: true, out lo) || !Edge(Union.yMax, was.yMax, area.yMax, isMin: false, out hi))
+            return false;
+        _areas[k] = area;
+        Rect first = _areas[0], last = _areas[Count - 1];
+        var union = _alongY
+            ? Rect.MinMax(lo, Math.Min(first.yMin, last.yMin), hi, Math.Max(first.yMax, last.yMax))
+            : Rect.MinMax(Math.Min(first.xMin, last.xMin), lo, Math.Max(first.xMax, last.xMax), hi);
+        // Left as it was when no edge moved, so that rounding does not make it drift.
+        if (union.xMin != Union.xMin || union.yMin != Union.yMin || union.xMax != Union.xMax || union.yMax != Union.yMax) Union = union;
+        return true;
+    }
+
+    // An edge of the union when one child's edge went from `was` to `now`: false when that child alone made
+    // the edge and no longer reaches it.
+    private static bool Edge(float edge, float was, float now, bool isMin, out float result)
+    {
+        result = edge;
+        if (isMin ? now <= was : now >= was)
+        {
+            result = isMin ? Math.Min(edge, now) : Math.Max(edge, now);
+            return true;
+        }
+        return isMin ? was > edge : was < edge;
+    }
+
+    private bool InOrder(Rect a, Rect b) => (_alongY, _descending) switch
+    {
+        (true, false) => b.yMin >= a.yMin && b.yMax >= a.yMax,
+        (true, true) => b.yMin <= a.yMin && b.yMax <= a.yMax,
+        (false, false) => b.xMin >= a.xMin && b.xMax >= a.xMax,
+        _ => b.xMin <= a.xMin && b.xMax <= a.xMax,
+    };
 
     public void End()
     {

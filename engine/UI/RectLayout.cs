@@ -53,7 +53,7 @@ public class RectLayout : Transform
 
     public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; Resolve(); } }
     public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; Resolve(); } }
-    public Vector2 Pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; Resolve(); } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; _pinnedKnown = false; Resolve(); } }
     public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; Resolve(); } }
     public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; Resolve(); } }
 
@@ -94,6 +94,7 @@ public class RectLayout : Transform
     public void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
         _anchorMin = anchorMin; _anchorMax = anchorMax; _pivot = pivot; _anchoredPosition = anchoredPosition; _sizeDelta = sizeDelta;
+        _pinnedKnown = false;
         Resolve();
     }
 
@@ -200,10 +201,22 @@ public class RectLayout : Transform
         return min + anchorSpan * _pivot;
     }
 
+    // The axes (x 1, y 2) on which every child rect is anchored at this rect's pivot, so that a change of this
+    // rectangle along them moves none of them (a list's rows, anchored at the top of a content whose pivot is
+    // at the top): worked out as the children are resolved, forgotten when the pivot changes or a child that is
+    // not anchored so is resolved.
+    private int _pinnedAxes;
+    private bool _pinnedKnown;
+
+    private int PinnedAxesIn(RectLayout parent) =>
+        (_anchorMin.X == _anchorMax.X && _anchorMin.X == parent._pivot.X ? 1 : 0) | (_anchorMin.Y == _anchorMax.Y && _anchorMin.Y == parent._pivot.Y ? 2 : 0);
+
     /// <summary>Recomputes the rectangle and the local position from the anchors; children follow a changed rectangle.</summary>
     internal void Resolve()
     {
         if (SceneObject is null) return;
+        if (ParentRect is { _pinnedKnown: true } holder && (PinnedAxesIn(holder) & holder._pinnedAxes) != holder._pinnedAxes)
+            holder._pinnedKnown = false;
         var reference = AnchorReference(out var span);
         var size = span + _sizeDelta;
         var local = reference + _anchoredPosition;
@@ -217,11 +230,23 @@ public class RectLayout : Transform
         var next = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
         if (next == _rect) return;
         var sizeChanged = next.size != _rect.size;
+        var changedAxes = (next.x != _rect.x || next.width != _rect.width ? 1 : 0) | (next.y != _rect.y || next.height != _rect.height ? 2 : 0);
         _rect = next;
-        InvalidateDrawBounds();
-        var children = SceneObject.Children;
-        for (var i = 0; i < children.Count; i++)
-            if (children[i].Transform is RectLayout r) r.Resolve();
+        OwnDrawChanged();
+        // A child anchored at the pivot on every axis that changed would be worked out where it is.
+        if (!_pinnedKnown || (changedAxes & ~_pinnedAxes) != 0)
+        {
+            var pinned = 3;
+            var children = SceneObject.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (children[i].Transform is not RectLayout r) continue;
+                r.Resolve();
+                pinned &= r.PinnedAxesIn(this);
+            }
+            _pinnedAxes = pinned;
+            _pinnedKnown = true;
+        }
         if (sizeChanged)
         {
             MarkLayoutChanged(wholeSubtree: false);
@@ -237,39 +262,161 @@ public class RectLayout : Transform
     {
         if (wholeSubtree) LayoutAll = true;
         // Always to the top: a rect left marked below a cleared one must still be reached.
-        for (var r = this; r is not null; r = r.ParentRect) r.LayoutDirty = true;
+        for (var r = this; r is not null;)
+        {
+            var parent = r.ParentRect;
+            r.LayoutDirty = true;
+            if (r.SceneObject.ActiveSelf) r.ListIn(parent);
+            r = parent;
+        }
     }
 
-    internal void ClearLayoutChanged() => LayoutDirty = LayoutAll = false;
+    internal void ClearLayoutChanged()
+    {
+        LayoutDirty = LayoutAll = false;
+        Unlist();
+    }
+
+    // The marked children of a rect, so that a pass over a large group goes to those alone. A marked child is
+    // in its parent's list while it is switched on (switching it on lists it again); order means nothing.
+    private List<RectLayout>? _dirtyChildren;
+    private RectLayout? _listedIn;
+    private int _listedAt;
+
+    /// <summary>The marked children that are switched on; null before any was.</summary>
+    internal List<RectLayout>? DirtyChildren => _dirtyChildren;
+
+    /// <summary>Changes whenever a child comes, goes, is switched on or off or moves among its siblings.</summary>
+    internal int ChildrenVersion { get; private set; }
+
+    /// <summary>Where the layout group of its parent keeps this rect among the children it lays out.</summary>
+    internal int LayoutIndex = -1;
+
+    private void ListIn(RectLayout? parent)
+    {
+        if (_listedIn == parent) return;
+        Unlist();
+        if (parent is null) return;
+        var list = parent._dirtyChildren ??= new List<RectLayout>();
+        _listedIn = parent;
+        _listedAt = list.Count;
+        list.Add(this);
+    }
+
+    /// <summary>Takes this rect out of its parent's list of marked children, leaving it marked.</summary>
+    internal void Unlist()
+    {
+        if (_listedIn is not { } parent) return;
+        var list = parent._dirtyChildren!;
+        var last = list[^1];
+        list[_listedAt] = last;
+        last._listedAt = _listedAt;
+        list.RemoveAt(list.Count - 1);
+        _listedIn = null;
+    }
+
+    /// <summary>A marked rect that is switched on goes into its parent's list (a copied tree starts outside them).</summary>
+    internal void KeepListed()
+    {
+        if (LayoutDirty && SceneObject.ActiveSelf) ListIn(ParentRect);
+    }
 
     // What this rect and everything under it can draw, in its own space: worked out by the canvas as it
-    // draws, kept until something under it changes. Invalid here means invalid up to the top rect.
+    // draws, kept until something under it changes. Invalid (or stale) here means so up to the top rect.
+    // Stale: only its own graphics and the children listed may draw elsewhere, and its record of where its
+    // children draw holds for the others, so that the canvas works out those few again instead of all of them.
     private Rect _drawBounds;
     private DrawBoundsState _drawBoundsState;
+    private List<RectLayout>? _staleChildren;
 
-    private enum DrawBoundsState : byte { Invalid, Known, Unknown }
+    private enum DrawBoundsState : byte { Invalid, Known, Unknown, Stale }
 
+    // More children changed than this are worked out again one by one, with the whole record.
+    internal const int MaxStaleChildren = 8;
+
+    /// <summary>What this rect draws itself, or which children it has, changed: all of it is worked out again.</summary>
     internal void InvalidateDrawBounds()
     {
-        for (var r = this; r is not null && r._drawBoundsState != DrawBoundsState.Invalid; r = r.ParentRect)
-            r._drawBoundsState = DrawBoundsState.Invalid;
+        if (_drawBoundsState == DrawBoundsState.Invalid) return;
+        var stale = _drawBoundsState == DrawBoundsState.Stale;
+        _drawBoundsState = DrawBoundsState.Invalid;
+        _staleChildren?.Clear();
+        // A stale rect is already noted above.
+        if (!stale) ParentRect?.ChildDrawChanged(this);
     }
+
+    /// <summary>
+    /// This rect's own rectangle changed: its graphics are worked out again, and the record of its children is
+    /// kept (the ones that move with it note that themselves).
+    /// </summary>
+    private void OwnDrawChanged()
+    {
+        // Stale, its graphics are worked out again anyway.
+        if (_drawBoundsState == DrawBoundsState.Stale) return;
+        if (_drawBoundsState != DrawBoundsState.Known || ChildAreas is not { Usable: true })
+        {
+            InvalidateDrawBounds();
+            return;
+        }
+        (_staleChildren ??= new List<RectLayout>()).Clear();
+        _drawBoundsState = DrawBoundsState.Stale;
+        ParentRect?.ChildDrawChanged(this);
+    }
+
+    /// <summary>A child moved or draws something else: noted, when this rect can work out that child alone.</summary>
+    private void ChildDrawChanged(RectLayout child)
+    {
+        for (RectLayout? r = this; r is not null; child = r, r = r.ParentRect)
+        {
+            switch (r._drawBoundsState)
+            {
+                case DrawBoundsState.Invalid:
+                    return;
+                case DrawBoundsState.Stale:
+                    if (!r._staleChildren!.Contains(child))
+                    {
+                        if (r._staleChildren.Count < MaxStaleChildren && r.HoldsArea(child)) r._staleChildren.Add(child);
+                        else r.InvalidateDrawBounds();
+                    }
+                    return;
+                case DrawBoundsState.Known when r.HoldsArea(child):
+                    (r._staleChildren ??= new List<RectLayout>()).Add(child);
+                    r._drawBoundsState = DrawBoundsState.Stale;
+                    break;
+                default:
+                    r._drawBoundsState = DrawBoundsState.Invalid;
+                    break;
+            }
+        }
+    }
+
+    private bool HoldsArea(RectLayout child) => ChildAreas is { Usable: true } areas && areas.IndexOf(child) >= 0;
+
+    /// <summary>The children to work out again while stale; none otherwise.</summary>
+    internal List<RectLayout>? StaleChildren => _drawBoundsState == DrawBoundsState.Stale ? _staleChildren : null;
 
     /// <summary>False while not worked out; <paramref name="known"/> false when something under it cannot say.</summary>
     internal bool TryGetDrawBounds(out Rect local, out bool known)
     {
         local = _drawBounds;
         known = _drawBoundsState == DrawBoundsState.Known;
-        return _drawBoundsState != DrawBoundsState.Invalid;
+        return _drawBoundsState is DrawBoundsState.Known or DrawBoundsState.Unknown;
     }
 
-    /// <summary>Where its children draw, when it has many laid along an axis; good while the draw bounds are known.</summary>
+    /// <summary>The bounds last worked out, stale or not.</summary>
+    internal Rect LastDrawBounds => _drawBounds;
+
+    /// <summary>Where its children draw, when it has many laid along an axis; good while the draw bounds are known or stale.</summary>
     internal ChildAreas? ChildAreas;
+
+    /// <summary>Where the record of its parent's children keeps this rect.</summary>
+    internal int AreaIndex = -1;
 
     internal void SetDrawBounds(Rect local, bool known)
     {
         _drawBounds = local;
         _drawBoundsState = known ? DrawBoundsState.Known : DrawBoundsState.Unknown;
+        _staleChildren?.Clear();
     }
 
     private void NotifySizeChanged()
@@ -289,7 +436,7 @@ public class RectLayout : Transform
     protected override void OnChanged()
     {
         // What it draws, in its own space, does not move with it: only what its parents draw does.
-        ParentRect?.InvalidateDrawBounds();
+        ParentRect?.ChildDrawChanged(this);
         // A position set from outside moves the anchored position; rotation and scale leave it alone.
         if (_syncing || SceneObject is null || LocalPosition == _syncedLocal) return;
         _anchoredPosition = LocalPosition - AnchorReference(out _);
@@ -298,6 +445,11 @@ public class RectLayout : Transform
 
     protected internal override void OnHierarchyChanged(SceneObject? formerParent)
     {
+        var parent = ParentRect;
+        if (formerParent?.Transform is RectLayout left) left.ChildrenVersion++;
+        if (parent is not null && parent.SceneObject != formerParent) parent.ChildrenVersion++;
+        if (SceneObject.IsAlive && SceneObject.ActiveSelf) KeepListed();
+        else Unlist();
         Resolve();
         if (formerParent?.Transform is RectLayout former && former.SceneObject.IsAlive) LayoutRebuilder.MarkLayoutForRebuild(former);
         if (SceneObject.IsAlive) LayoutRebuilder.MarkLayoutForRebuild(this);
@@ -310,6 +462,12 @@ public class RectLayout : Transform
         copy.LayoutDirty = copy.LayoutAll = true;
         copy._drawBoundsState = DrawBoundsState.Invalid;
         copy.ChildAreas = null;
+        copy._staleChildren = null;
+        copy._dirtyChildren = null;
+        copy._listedIn = null;
+        copy.ChildrenVersion = 0;
+        copy.LayoutIndex = copy.AreaIndex = -1;
+        copy._pinnedKnown = false;
         return copy;
     }
 }

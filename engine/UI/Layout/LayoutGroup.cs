@@ -58,6 +58,9 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, IRe
     public abstract void SetLayoutHorizontal();
     public abstract void SetLayoutVertical();
 
+    /// <summary>Whether a child of this group's object is one it lays out.</summary>
+    protected static bool TakesPart(RectLayout child) => child.SceneObject.ActiveInHierarchy && !Ignores(child.SceneObject);
+
     private static bool Ignores(SceneObject child)
     {
         var components = child.Components;

@@ -6,7 +6,8 @@ namespace tevro.engine;
 /// A rebuild runs four steps over the root's subtree: horizontal input (children first), horizontal
 /// control (parents first), then the same two for the vertical axis. Each step enters only the rects on
 /// the way to a marked one, the subtrees of marked ones and rects whose size changed; the others keep what
-/// they worked out last time, which nothing has changed since.
+/// they worked out last time, which nothing has changed since. A rect keeps a list of its marked children,
+/// so that the way to a change costs the same however many children lie beside it.
 /// </summary>
 public static class LayoutRebuilder
 {
@@ -68,13 +69,32 @@ public static class LayoutRebuilder
     {
         // The root was checked to be active; below it each object's own flag decides.
         var obj = rect.SceneObject;
-        if (!obj.ActiveSelf) return;
+        if (!obj.ActiveSelf)
+        {
+            // Switched off, it is listed again when switched on.
+            rect.Unlist();
+            return;
+        }
         whole |= rect.LayoutAll;
         if (!whole && !rect.LayoutDirty) return;
         if (!HasEnabled<ILayoutElement>(rect) && !HasEnabled<ILayoutGroup>(rect)) return;
-        var children = obj.Children;
-        for (var i = 0; i < children.Count; i++)
-            if (children[i].Transform is RectLayout child) Calculate(child, horizontal, whole);
+        if (whole)
+        {
+            var children = obj.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (children[i].Transform is not RectLayout child) continue;
+                Calculate(child, horizontal, whole: true);
+                // A copied tree starts outside the lists; what Control does not clear (below a rect without controllers) stays listed.
+                child.KeepListed();
+            }
+        }
+        else if (rect.DirtyChildren is { } dirty)
+        {
+            // From the end: a child taken out of the list takes the last one's place.
+            for (var i = dirty.Count - 1; i >= 0; i--)
+                if (i < dirty.Count) Calculate(dirty[i], horizontal, whole: false);
+        }
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -94,7 +114,11 @@ public static class LayoutRebuilder
     private static void Control(RectLayout rect, bool horizontal, bool whole)
     {
         var obj = rect.SceneObject;
-        if (!obj.ActiveSelf) return;
+        if (!obj.ActiveSelf)
+        {
+            rect.Unlist();
+            return;
+        }
         whole |= rect.LayoutAll;
         if (!whole && !rect.LayoutDirty) return;
         if (!HasEnabled<ILayoutController>(rect))
@@ -121,9 +145,21 @@ public static class LayoutRebuilder
                 finally { WholeNow = was; }
             }
         }
-        var children = obj.Children;
-        for (var i = 0; i < children.Count; i++)
-            if (children[i].Transform is RectLayout child) Control(child, horizontal, whole);
+        if (whole)
+        {
+            var children = obj.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (children[i].Transform is not RectLayout child) continue;
+                Control(child, horizontal, whole: true);
+            }
+        }
+        else if (rect.DirtyChildren is { } dirty)
+        {
+            // A child laid out takes itself out of the list, and the last one takes its place.
+            for (var i = dirty.Count - 1; i >= 0; i--)
+                if (i < dirty.Count) Control(dirty[i], horizontal, whole: false);
+        }
         // Last, so that a size this rect's own controllers just changed does not leave it marked.
         if (!horizontal) rect.ClearLayoutChanged();
     }

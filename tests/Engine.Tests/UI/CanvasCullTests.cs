@@ -65,6 +65,8 @@ public class CanvasCullTests
         "hidden icon turned into view", "hidden icon shown", "hidden icon enabled", "icon moved to a hidden row", "label aligned",
         "row destroyed", "visible row hidden", "scrolled far", "row moved out of order", "hidden row scaled into view",
         "content turned", "hidden row shown", "rows reordered", "rows laid the other way", "content flipped",
+        "label in view changed", "last row grown", "top row shrunk", "many labels changed", "hidden row moved in order",
+        "content grown",
     };
 
     private static void Apply(List l, string change)
@@ -104,6 +106,14 @@ public class CanvasCullTests
             case "rows laid the other way":
                 for (var i = 0; i < l.Rows.Count; i++) l.Rows[i].AnchoredPosition = new Vector2(0, -25 - 50 * (l.Rows.Count - 1 - i));
                 break;
+            case "label in view changed": l.Labels[2].Text = "row two, longer than it was"; break;
+            case "last row grown": l.Rows[39].SizeDelta = new Vector2(400, 150); break;
+            case "top row shrunk": l.Rows[0].SizeDelta = new Vector2(300, 20); break;
+            case "many labels changed":
+                for (var i = 0; i < 12; i++) l.Labels[3 * i].Text = "changed " + i;
+                break;
+            case "content grown": l.Content.SizeDelta = new Vector2(0, 2600); break;
+            case "hidden row moved in order": l.Rows[25].AnchoredPosition = new Vector2(0, -25 - 50 * 25 + 10); break;
             case "content flipped":
                 l.Content.LocalScale = new Vector2(1, -1);
                 l.Content.AnchoredPosition = new Vector2(0, -1700);

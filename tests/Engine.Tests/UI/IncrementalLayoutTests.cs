@@ -81,15 +81,55 @@ public class IncrementalLayoutTests
     {
         "value text", "wrapped text grows", "font size", "icon size", "row hidden", "hidden row shown", "row added",
         "row destroyed", "row moved", "row padding", "column spacing", "viewport narrower", "ignore layout", "grid cell size", "grid neighbour grows",
-        "two rows at once",
+        "two rows at once", "row copied", "wrapped text grows, then shrinks", "last row grows", "hidden row changed, then shown",
+        "centred column, then text grows", "two rows grow, then one shrinks", "a row's min height and a later row's height",
+        "centred row, then its icon grows",
     };
 
-    private static void Apply(Tree t, string change)
+    // A comma runs the frame between two changes: what one rebuild keeps, the next one starts from.
+    private static void Apply(TestGame g, Tree t, string change)
     {
+        var longText = string.Concat(Enumerable.Repeat("a much longer line of text ", 6));
         switch (change)
         {
+            case "row copied": SceneObject.Instantiate(t.Rows[1].SceneObject, t.Content.SceneObject).SetSiblingIndex(1); break;
+            case "wrapped text grows, then shrinks":
+                t.Texts[2].Text = longText;
+                g.Step();
+                t.Texts[2].Text = "short";
+                break;
+            case "last row grows": t.Icons[4].PreferredHeight = 90; break;
+            case "centred row, then its icon grows":
+                t.Rows[2].SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = Alignment.MiddleLeft;
+                g.Step();
+                // Taller, not wider: the labels beside it are not resized, only moved down.
+                t.Icons[2].PreferredHeight = 90;
+                break;
+            case "a row's min height and a later row's height":
+                // The first row's slot stays as it was: the later one must still be reached.
+                t.Icons[1].MinHeight = 10;
+                t.Icons[4].PreferredHeight = 90;
+                break;
+            case "hidden row changed, then shown":
+                t.Texts[5].Text = longText;
+                g.Step();
+                t.Rows[5].SceneObject.SetActive(true);
+                break;
+            case "centred column, then text grows":
+                t.Content.SceneObject.GetComponent<ContentSizeFitter>()!.Enabled = false;
+                t.Content.SizeDelta = new Vector2(0, 2000);
+                t.Content.SceneObject.GetComponent<VerticalLayoutGroup>()!.ChildAlignment = Alignment.MiddleLeft;
+                g.Step();
+                t.Texts[1].Text = longText;
+                break;
+            case "two rows grow, then one shrinks":
+                t.Texts[1].Text = longText;
+                t.Icons[4].PreferredHeight = 90;
+                g.Step();
+                t.Texts[1].Text = "short";
+                break;
             case "value text": t.Values[1].Text = "1000/6"; break;
-            case "wrapped text grows": t.Texts[2].Text = string.Concat(Enumerable.Repeat("a much longer line of text ", 6)); break;
+            case "wrapped text grows": t.Texts[2].Text = longText; break;
             case "font size": t.Texts[0].FontSize = 40; break;
             case "icon size": t.Icons[4].PreferredWidth = 120; break;
             case "row hidden": t.Rows[1].SceneObject.SetActive(false); break;
@@ -121,7 +161,7 @@ public class IncrementalLayoutTests
         var before = new Dictionary<string, (Rect, Vector2, Vector2)>();
         Snapshot(t.Content.SceneObject, "", before);
 
-        Apply(t, change);
+        Apply(g, t, change);
         g.Step();
         var changed = new Dictionary<string, (Rect, Vector2, Vector2)>();
         Snapshot(t.Content.SceneObject, "", changed);

@@ -79,6 +79,47 @@ public class RectLayoutTests
     }
 
     [Fact]
+    public void AResizeMovesTheChildrenAnchoredAwayFromThePivotAndNoOthers()
+    {
+        using var t = TestGame.Create();
+        // A list's content: its pivot and its rows at the top, so that growing it moves none of them.
+        var content = RectLayout.Create("content");
+        content.Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 1), Vector2.Zero, new(200, 100));
+        RectLayout Child(float anchorY, float y)
+        {
+            var c = RectLayout.Create("child", content.SceneObject);
+            c.Set(new(0.5f, anchorY), new(0.5f, anchorY), new(0.5f, 0.5f), new(0, y), new(50, 20));
+            return c;
+        }
+        var row = Child(1, -20);
+        var tail = Child(1, -80);
+        content.SizeDelta = new Vector2(200, 300);
+        AssertClose(Rect.MinMax(-25, -30, 25, -10), row.WorldRect);
+        AssertClose(Rect.MinMax(-25, -90, 25, -70), tail.WorldRect);
+
+        // One anchored at the bottom joins them, and follows the bottom.
+        var footer = Child(0, 20);
+        content.SizeDelta = new Vector2(200, 400);
+        AssertClose(Rect.MinMax(-25, -390, 25, -370), footer.WorldRect);
+        AssertClose(Rect.MinMax(-25, -30, 25, -10), row.WorldRect);
+
+        // Gone again, and one of the rows anchored at the bottom instead.
+        SceneObject.DestroyImmediate(footer.SceneObject);
+        content.SizeDelta = new Vector2(200, 300);
+        tail.AnchorMin = tail.AnchorMax = new Vector2(0.5f, 0);
+        content.SizeDelta = new Vector2(200, 400);
+        AssertClose(Rect.MinMax(-25, -490, 25, -470), tail.WorldRect);
+
+        // With the pivot at the bottom, the rows anchored at the top follow the top.
+        tail.AnchorMin = tail.AnchorMax = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(200, 300);
+        content.Pivot = new Vector2(0.5f, 0);
+        AssertClose(Rect.MinMax(-25, 270, 25, 290), row.WorldRect);
+        content.SizeDelta = new Vector2(200, 500);
+        AssertClose(Rect.MinMax(-25, 410, 25, 430), tail.WorldRect);
+    }
+
+    [Fact]
     public void ReparentingAndCopyingResolveAgainstTheNewParent()
     {
         using var t = TestGame.Create();
