@@ -5,7 +5,8 @@ namespace tevro.bench;
 
 /// <summary>
 /// Objects made and destroyed: a frame of 10,000 objects in which a tenth are replaced, beside the
-/// same frame with none replaced; and the same churn at 1,000 objects, so growth shows.
+/// same frame with none replaced; and the same churn at 1,000 objects, so growth shows. The objects are
+/// roots of the scene, or children of one parent.
 /// </summary>
 [MemoryDiagnoser]
 public class ChurnBench
@@ -13,7 +14,11 @@ public class ChurnBench
     [Params(1_000, 10_000)]
     public int Objects;
 
+    [Params(false, true)]
+    public bool UnderOneParent;
+
     private Game _game = null!;
+    private SceneObject? _parent;
     private readonly List<SceneObject> _live = new();
     private int _next;
 
@@ -21,13 +26,14 @@ public class ChurnBench
     public void Setup()
     {
         _game = BenchGame.New();
+        if (UnderOneParent) _parent = new SceneObject("parent");
         for (var i = 0; i < Objects; i++) _live.Add(Make());
         _game.Step();
     }
 
-    private static SceneObject Make()
+    private SceneObject Make()
     {
-        var o = new SceneObject("o");
+        var o = new SceneObject("o", _parent);
         o.AddComponent<Mover>();
         return o;
     }
