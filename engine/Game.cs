@@ -29,9 +29,8 @@ public sealed class Game : IDisposable
     private readonly ComponentRoster _drawers = new(ComponentRoster.Kind.Drawer);
     private readonly ComponentRoster _fixedSteppers = new(ComponentRoster.Kind.FixedStep);
     private int _holes;
-    // Lists that objects destroyed in this batch still sit in; each is swept once when the batch ends.
-    private readonly HashSet<List<SceneObject>> _toSweep = new(ReferenceEqualityComparer.Instance);
-    internal bool DeferringDetach { get; private set; }
+    // Lists that destroyed objects still sit in until they are next read; swept at the next frame's start.
+    private readonly List<SceneObjectList> _toSweep = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<object> _pendingDestroy = new();
     private readonly Dictionary<FramePhase, List<(int order, Action run)>> _systems = new();
@@ -146,7 +145,7 @@ public sealed class Game : IDisposable
         try
         {
             Time.BeginFrame();
-            Scenes.SweepRoots();
+            SweepLeft();
             RunSystems(FramePhase.Input);
             MainThread.Drain();
             Scenes.RunPendingLoads();
@@ -221,29 +220,20 @@ public sealed class Game : IDisposable
         {
             var batch = _pendingDestroy.ToArray();
             _pendingDestroy.Clear();
-            DeferringDetach = true;
-            try
+            foreach (var item in batch)
             {
-                foreach (var item in batch)
-                {
-                    if (item is SceneObject o) SceneObject.DestroyImmediate(o);
-                    else if (item is Component c) SceneObject.DestroyImmediate(c);
-                }
-            }
-            finally
-            {
-                DeferringDetach = false;
-                SweepDetached();
+                if (item is SceneObject o) SceneObject.DestroyImmediate(o);
+                else if (item is Component c) SceneObject.DestroyImmediate(c);
             }
         }
     }
 
-    /// <summary>Notes a list that a destroyed object leaves at the end of the batch.</summary>
-    internal void SweepLater(List<SceneObject> list) => _toSweep.Add(list);
+    /// <summary>Notes a list that destroyed objects have begun to leave.</summary>
+    internal void SweepLater(SceneObjectList list) => _toSweep.Add(list);
 
-    private void SweepDetached()
+    private void SweepLeft()
     {
-        foreach (var list in _toSweep) SceneObject.RemoveDetached(list);
+        for (var i = 0; i < _toSweep.Count; i++) _toSweep[i].Sweep();
         _toSweep.Clear();
     }
 

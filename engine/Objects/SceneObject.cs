@@ -9,12 +9,12 @@ public sealed class SceneObject
     private static int _nextId;
 
     // Most objects are leaves: they share one empty list until their first child arrives.
-    private static readonly List<SceneObject> NoChildren = new();
-    private List<SceneObject> _children = NoChildren;
+    private static readonly SceneObjectList NoChildren = new();
+    private SceneObjectList _children = NoChildren;
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _destroyed;
-    private bool _leaving;      // destroyed in a batch and still in its list until the batch ends
+    internal bool Leaving;      // destroyed and still in its list until the list is next read
     private bool _dying;        // its destroy hooks are running
     internal bool DestroyPending;
     internal Scene? SceneRef;
@@ -234,6 +234,8 @@ public sealed class SceneObject
 
     public void SetSiblingIndex(int index)
     {
+        // A destroyed object has left its parent: it must not come back as a root.
+        if (_destroyed) return;
         var list = Parent?._children ?? SceneRef?.Roots;
         if (list is null) return;
         list.Remove(this);
@@ -263,7 +265,7 @@ public sealed class SceneObject
         if (!was && ActiveInHierarchy) Activated();
     }
 
-    private List<SceneObject> ChildList() => ReferenceEquals(_children, NoChildren) ? _children = new List<SceneObject>() : _children;
+    private SceneObjectList ChildList() => ReferenceEquals(_children, NoChildren) ? _children = new SceneObjectList() : _children;
 
     private void AttachTo(SceneObject parent)
     {
@@ -281,35 +283,18 @@ public sealed class SceneObject
         SetSceneRecursive(scene);
     }
 
-    private void Detach()
+    private void Detach(bool destroyed = false)
     {
-        // Roots destroyed one by one outside a frame would each search the scene's list: they leave it when it is next read.
-        if (_dying && Parent is null && SceneRef is { } scene && Game is not { DeferringDetach: true })
-        {
-            _leaving = true;
-            scene.RootLeavesLater();
-            return;
-        }
         var list = Parent?._children ?? SceneRef?.Roots;
-        // Many objects destroyed at a frame's end would each search their list: they leave it together instead.
-        if (list is not null && _dying && Game is { DeferringDetach: true } game)
+        // Siblings destroyed one by one would each search and shift their list: they leave it together when it is
+        // next read, and at the next frame's start at the latest so that none is held on to.
+        if (list is not null && destroyed)
         {
-            _leaving = true;
-            game.SweepLater(list);
+            if (list.Leave(this)) Game?.SweepLater(list);
         }
         else list?.Remove(this);
         Parent = null;
     }
-
-    /// <summary>Takes the objects that left during a destroy batch out of a list, in one pass.</summary>
-    internal static void RemoveDetached(List<SceneObject> list) => list.RemoveAll(LeftInBatch);
-
-    private static readonly Predicate<SceneObject> LeftInBatch = o =>
-    {
-        if (!o._leaving) return false;
-        o._leaving = false;
-        return true;
-    };
 
     private void SetSceneRecursive(Scene? scene)
     {
@@ -344,7 +329,7 @@ public sealed class SceneObject
                 if (!CanRun) return;
                 if (!cs[i].Destroyed) game.Activate(cs[i]);
             }
-        using var children = new Snapshot<SceneObject>(_children);
+        using var children = new Snapshot<SceneObject>(_children.Items);
         for (var i = 0; i < children.Count; i++)
             if (children[i]._activeSelf && CanRun) children[i].Activated();
     }
@@ -360,7 +345,7 @@ public sealed class SceneObject
                 if (cs[i].IsOn) game?.DisableComponent(cs[i]);
                 Scheduler.StopAll(cs[i]);
             }
-        using var children = new Snapshot<SceneObject>(_children);
+        using var children = new Snapshot<SceneObject>(_children.Items);
         for (var i = 0; i < children.Count; i++)
             if (children[i]._activeSelf && !CanRun) children[i].Deactivated();
     }
@@ -394,7 +379,7 @@ public sealed class SceneObject
         if (wasRunning) obj.Deactivated();
         obj.RunDestroyHooks();
         var former = obj.Parent;
-        obj.Detach();
+        obj.Detach(destroyed: true);
         obj.MarkDestroyed();
         HierarchyChanged(obj, former);
     }
@@ -423,7 +408,7 @@ public sealed class SceneObject
                 if (c.Awoken) game?.Invoke(c, Hook.OnDestroy);
                 c.Destroyed = true;
             }
-        using var children = new Snapshot<SceneObject>(_children);
+        using var children = new Snapshot<SceneObject>(_children.Items);
         for (var i = 0; i < children.Count; i++) children[i].RunDestroyHooks();
     }
 

@@ -40,12 +40,6 @@ public sealed class SceneManager
     /// <summary>Every loaded scene, the kept one last: the order finds search in.</summary>
     public IEnumerable<Scene> All => _loaded.Append(Kept);
 
-    internal void SweepRoots()
-    {
-        for (var i = 0; i < _loaded.Count; i++) _loaded[i].SweepRoots();
-        Kept.SweepRoots();
-    }
-
     /// <summary>Raised after a scene has been built and its objects woken.</summary>
     public event Action<Scene>? SceneLoaded;
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using tevro.engine;
 using tevro.testkit;
 
@@ -81,5 +82,167 @@ public class ChurnTests
         Assert.Equal(new[] { "r2", "r3", "r5", "late" }, scene.RootObjects.Select(r => r.Name));
         t.Step();
         Assert.All(scene.RootObjects, r => Assert.True(r.IsAlive));
+    }
+
+    public enum DestroyWay { OutsideAFrame, ImmediatelyInAFrame, AtTheFrameEnd }
+
+    // Orders that leave holes at the front, the back, in between and next to each other.
+    private static readonly int[][] DestroyOrders = [[0, 1, 2, 3, 4], [7, 6, 5, 4, 3], [0, 2, 4, 6, 1], [3, 4, 2, 5, 1], [5, 0, 7, 2, 6]];
+
+    public static TheoryData<DestroyWay, bool, int> SiblingChurn()
+    {
+        var data = new TheoryData<DestroyWay, bool, int>();
+        foreach (var way in Enum.GetValues<DestroyWay>())
+            foreach (var roots in new[] { false, true })
+                for (var order = 0; order < DestroyOrders.Length; order++) data.Add(way, roots, order);
+        return data;
+    }
+
+    /// <summary>
+    /// Siblings destroyed one by one, with one made and others moved in between: after each destroy (or in each
+    /// OnDestroy of a batch) the list, a reference to it taken before, the count and every sibling index agree
+    /// with a plain list that had each one taken out at once.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SiblingChurn))]
+    public void SiblingsDestroyedOneByOneAreGoneForEveryReaderAtOnce(DestroyWay way, bool roots, int order)
+    {
+        using var t = TestGame.Create();
+        var driver = t.Object("driver").AddComponent<HookProbe>();
+        var parent = roots ? null : t.Object("parent");
+        var byName = Enumerable.Range(0, 8).Select(i => t.Object("k" + i, parent)).ToDictionary(o => o.Name);
+        var scene = driver.SceneObject.Scene!;
+        IReadOnlyList<SceneObject> Live() => parent?.Children ?? scene.RootObjects;
+        var held = Live();
+        var model = Live().Select(o => o.Name).ToList();
+        var seen = new List<string>();
+        var wanted = new List<string>();
+
+        void Look()
+        {
+            // The reference taken before is read first: nothing else may have tidied it up.
+            var byIndex = Enumerable.Range(0, held.Count).Select(i => held[i].Name).ToList();
+            var live = Live();
+            var count = parent?.ChildCount ?? live.Count;
+            var at = Enumerable.Range(0, count).Select(i => (parent?.GetChild(i) ?? live[i]).GetSiblingIndex());
+            seen.Add($"{string.Join(",", live.Select(o => o.Name))} | {count} | {string.Join(",", byIndex)} | {string.Join(",", at)}");
+            wanted.Add($"{string.Join(",", model)} | {model.Count} | {string.Join(",", model)} | {string.Join(",", model.Select((_, i) => i))}");
+        }
+
+        void After(int step, SceneObject gone)
+        {
+            model.Remove(gone.Name);
+            if (step == 1)
+            {
+                byName["n"] = t.Object("n", parent);
+                model.Add("n");
+            }
+            var kids = model.Where(n => n.StartsWith('k')).ToList();
+            if (step == 2) Move(kids[^1], first: true);
+            if (step == 3) Move(kids[0], first: false);
+        }
+
+        void Move(string name, bool first)
+        {
+            if (first) byName[name].SetAsFirstSibling(); else byName[name].SetAsLastSibling();
+            model.Remove(name);
+            if (first) model.Insert(0, name); else model.Add(name);
+        }
+
+        var doomed = DestroyOrders[order].Select(i => byName["k" + i]).ToList();
+        switch (way)
+        {
+            case DestroyWay.OutsideAFrame:
+                for (var k = 0; k < doomed.Count; k++)
+                {
+                    SceneObject.Destroy(doomed[k]);
+                    After(k, doomed[k]);
+                    Look();
+                }
+                break;
+            case DestroyWay.ImmediatelyInAFrame:
+                t.Step();
+                driver.SceneObject.AddComponent<EveryUpdate>().Do = () =>
+                {
+                    for (var k = 0; k < doomed.Count; k++)
+                    {
+                        SceneObject.DestroyImmediate(doomed[k]);
+                        After(k, doomed[k]);
+                        Look();
+                    }
+                };
+                t.Step(2);
+                break;
+            case DestroyWay.AtTheFrameEnd:
+                // Each looks while its own hooks run, when it is still there and those before it are gone.
+                for (var k = 0; k < doomed.Count; k++)
+                {
+                    var step = k;
+                    doomed[k].AddComponent<HookProbe>().OnDestroyDo = p =>
+                    {
+                        Look();
+                        After(step, p.SceneObject);
+                    };
+                }
+                t.Step();
+                driver.SceneObject.AddComponent<EveryUpdate>().Do = () => doomed.ForEach(SceneObject.Destroy);
+                t.Step();
+                break;
+        }
+        Look();
+        t.Step();
+        Look();
+        Assert.Equal(wanted, seen);
+        Assert.Equal(3 + (roots ? 2 : 1), model.Count);
+    }
+
+    private sealed class EveryUpdate : Component
+    {
+        public Action? Do;
+        protected override void Update()
+        {
+            var once = Do;
+            Do = null;
+            once?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void ADestroyedObjectMovedAmongSiblingsDoesNotComeBack()
+    {
+        using var t = TestGame.Create();
+        var parent = t.Object("parent");
+        var child = t.Object("child", parent);
+        var root = t.Object("root");
+        SceneObject.Destroy(child);
+        SceneObject.Destroy(root);
+        child.SetAsFirstSibling();
+        root.SetSiblingIndex(0);
+        Assert.Empty(parent.Children);
+        Assert.Equal(new[] { "parent" }, t.Game.Scenes.Active.RootObjects.Select(o => o.Name));
+    }
+
+    [Fact]
+    public void ListsNeverReadAgainLetGoOfTheirDestroyedObjectsByTheNextFrame()
+    {
+        using var t = TestGame.Create();
+        var parent = t.Object("parent");
+        var (child, root) = MakeAndDestroy(t, parent);
+        t.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(child.IsAlive);
+        Assert.False(root.IsAlive);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (WeakReference, WeakReference) MakeAndDestroy(TestGame t, SceneObject parent)
+    {
+        var child = t.Object("child", parent);
+        var root = t.Object("root");
+        SceneObject.Destroy(child);
+        SceneObject.Destroy(root);
+        return (new WeakReference(child), new WeakReference(root));
     }
 }
