@@ -31,8 +31,9 @@ public sealed class Game : IDisposable
     private int _holes;
     // Lists that destroyed objects still sit in until they are next read; swept at the next frame's start.
     private readonly List<SceneObjectList> _toSweep = new();
-    private readonly List<Component> _pendingStart = new();
-    private readonly List<object> _pendingDestroy = new();
+    // Each of these gathers the next batch while the one swapped out of it is worked through.
+    private List<Component> _pendingStart = new(), _startBatch = new();
+    private List<object> _pendingDestroy = new(), _destroyBatch = new();
     private readonly Dictionary<FramePhase, List<(int order, Action run)>> _systems = new();
     // What each phase runs, copied on change so a frame runs them without allocating.
     private readonly Dictionary<FramePhase, Action[]> _systemRuns = new();
@@ -179,14 +180,14 @@ public sealed class Game : IDisposable
         // Components enabled while others start are started in the same pass.
         for (var guard = 0; _pendingStart.Count > 0 && guard < 16; guard++)
         {
-            var batch = _pendingStart.ToArray();
-            _pendingStart.Clear();
-            foreach (var c in batch)
+            (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
+            foreach (var c in _startBatch)
             {
                 if (c.Started || !c.IsOn) continue;
                 c.Started = true;
                 Invoke(c, Hook.Start);
             }
+            _startBatch.Clear();
         }
     }
 
@@ -218,13 +219,13 @@ public sealed class Game : IDisposable
     {
         for (var guard = 0; _pendingDestroy.Count > 0 && guard < 16; guard++)
         {
-            var batch = _pendingDestroy.ToArray();
-            _pendingDestroy.Clear();
-            foreach (var item in batch)
+            (_destroyBatch, _pendingDestroy) = (_pendingDestroy, _destroyBatch);
+            foreach (var item in _destroyBatch)
             {
                 if (item is SceneObject o) SceneObject.DestroyImmediate(o);
                 else if (item is Component c) SceneObject.DestroyImmediate(c);
             }
+            _destroyBatch.Clear();
         }
     }
 
@@ -331,7 +332,7 @@ public sealed class Game : IDisposable
     {
         if (!node.ActiveInHierarchy) return null;
         if (node.Name == name) return node;
-        foreach (var c in node.Children)
+        foreach (var c in node.ChildList)
             if (FindActive(c, name) is { } o) return o;
         return null;
     }

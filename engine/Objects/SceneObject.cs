@@ -8,10 +8,10 @@ public sealed class SceneObject
 {
     private static int _nextId;
 
-    // Most objects are leaves: they share one empty list until their first child arrives.
+    // Most objects are leaves: they share one empty list until their first child arrives or the list is handed out.
     private static readonly SceneObjectList NoChildren = new();
     private SceneObjectList _children = NoChildren;
-    private readonly List<Component> _components = new();
+    private readonly ComponentList _components = new();
     private bool _activeSelf = true;
     private bool _destroyed;
     internal bool Leaving;      // destroyed and still in its list until the list is next read
@@ -63,7 +63,10 @@ public sealed class SceneObject
     public Scene? Scene => SceneRef;
     internal Game? Game => SceneRef?.Game;
 
-    public IReadOnlyList<SceneObject> Children => _children;
+    /// <summary>Live: a reference kept sees children come and go.</summary>
+    public IReadOnlyList<SceneObject> Children => OwnChildren();
+    /// <summary>For walks that read the children there are now; a leaf's may be the shared empty list.</summary>
+    internal SceneObjectList ChildList => _children;
     public int ChildCount => _children.Count;
     public SceneObject GetChild(int index) => _children[index];
     public IReadOnlyList<Component> Components => _components;
@@ -265,12 +268,12 @@ public sealed class SceneObject
         if (!was && ActiveInHierarchy) Activated();
     }
 
-    private SceneObjectList ChildList() => ReferenceEquals(_children, NoChildren) ? _children = new SceneObjectList() : _children;
+    private SceneObjectList OwnChildren() => ReferenceEquals(_children, NoChildren) ? _children = new SceneObjectList() : _children;
 
     private void AttachTo(SceneObject parent)
     {
         Parent = parent;
-        parent.ChildList().Add(this);
+        parent.OwnChildren().Add(this);
         IsTemplate = parent.IsTemplate;
         SetSceneRecursive(parent.SceneRef);
         if (IsTemplate) MarkTemplate();
@@ -418,11 +421,12 @@ public sealed class SceneObject
         private readonly T[] _items;
         public readonly int Count;
 
-        public Snapshot(List<T> list)
+        public Snapshot(IReadOnlyList<T> list)
         {
             Count = list.Count;
             _items = Count == 0 ? [] : System.Buffers.ArrayPool<T>.Shared.Rent(Count);
-            list.CopyTo(_items);
+            if (list is List<T> whole) whole.CopyTo(_items);
+            else for (var i = 0; i < Count; i++) _items[i] = list[i];
         }
 
         public T this[int i] => _items[i];
@@ -501,7 +505,7 @@ public sealed class SceneObject
             if (!child.IsAlive) continue;
             var cc = CloneTree(child, map);
             cc.Parent = dst;
-            dst.ChildList().Add(cc);
+            dst.OwnChildren().Add(cc);
         }
         return dst;
     }

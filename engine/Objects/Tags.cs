@@ -29,7 +29,7 @@ public static class Tags
     {
         if (!node.ActiveInHierarchy) return null;
         if (node.CompareTag(tag)) return node;
-        foreach (var child in node.Children)
+        foreach (var child in node.ChildList)
             if (First(child, tag) is { } found) return found;
         return null;
     }
@@ -38,6 +38,6 @@ public static class Tags
     {
         if (!node.ActiveInHierarchy) return;
         if (node.CompareTag(tag)) list.Add(node);
-        foreach (var child in node.Children) Collect(child, tag, list);
+        foreach (var child in node.ChildList) Collect(child, tag, list);
     }
 }

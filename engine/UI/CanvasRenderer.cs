@@ -110,7 +110,7 @@ internal sealed class CanvasRenderer
         }
         else
         {
-            var children = o.Children;
+            var children = o.ChildList;
             for (var i = 0; i < children.Count; i++) Walk(context, children[i], matrix, alpha, clip, isStart: false);
         }
         if (pushed) context.List.PopClip();
@@ -152,7 +152,7 @@ internal sealed class CanvasRenderer
     {
         if (rect.StaleChildren is { } stale && WorkOutStale(o, rect, stale)) return;
         if (!GraphicsBounds(o, out var union, out var any)) { Unknown(rect); return; }
-        var children = o.Children;
+        var children = o.ChildList;
         var areas = children.Count >= ChildAreas.MinChildren ? rect.ChildAreas ??= new ChildAreas() : null;
         if (areas is null) rect.ChildAreas?.Clear();
         else areas.Begin();

@@ -237,7 +237,7 @@ public class RectLayout : Transform
         if (!_pinnedKnown || (changedAxes & ~_pinnedAxes) != 0)
         {
             var pinned = 3;
-            var children = SceneObject.Children;
+            var children = SceneObject.ChildList;
             for (var i = 0; i < children.Count; i++)
             {
                 if (children[i].Transform is not RectLayout r) continue;

@@ -228,7 +228,7 @@ public sealed class EventSystem
                     if (components[i] is Graphic { PointerTarget: true } g && g.IsActiveAndEnabled && g.HitTest(local)) { best = o; break; }
             }
         }
-        var children = o.Children;
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) Walk(children[i], world, matrix, false, ref best);
     }
 

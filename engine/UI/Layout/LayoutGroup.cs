@@ -45,7 +45,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, IRe
     protected void GatherChildren()
     {
         RectChildren.Clear();
-        var children = SceneObject.Children;
+        var children = SceneObject.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];

@@ -80,7 +80,7 @@ public static class LayoutRebuilder
         if (!HasEnabled<ILayoutElement>(rect) && !HasEnabled<ILayoutGroup>(rect)) return;
         if (whole)
         {
-            var children = obj.Children;
+            var children = obj.ChildList;
             for (var i = 0; i < children.Count; i++)
             {
                 if (children[i].Transform is not RectLayout child) continue;
@@ -147,7 +147,7 @@ public static class LayoutRebuilder
         }
         if (whole)
         {
-            var children = obj.Children;
+            var children = obj.ChildList;
             for (var i = 0; i < children.Count; i++)
             {
                 if (children[i].Transform is not RectLayout child) continue;

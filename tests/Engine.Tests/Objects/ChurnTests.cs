@@ -208,6 +208,18 @@ public class ChurnTests
     }
 
     [Fact]
+    public void ChildrenHandedOutBeforeTheFirstChildSeeItArrive()
+    {
+        using var t = TestGame.Create();
+        var leaf = t.Object("leaf");
+        var held = leaf.Children;
+        var child = t.Object("child", leaf);
+        Assert.Same(child, Assert.Single(held));
+        SceneObject.Destroy(child);
+        Assert.Empty(held);
+    }
+
+    [Fact]
     public void ADestroyedObjectMovedAmongSiblingsDoesNotComeBack()
     {
         using var t = TestGame.Create();
@@ -244,5 +256,48 @@ public class ChurnTests
         SceneObject.Destroy(child);
         SceneObject.Destroy(root);
         return (new WeakReference(child), new WeakReference(root));
+    }
+
+    private sealed class Named : Component
+    {
+        public string Label = "";
+    }
+
+    /// <summary>"+x" adds a component labelled x, "-x" destroys it; the list must keep the order they came in.</summary>
+    [Theory]
+    [InlineData("+a -a +b")]
+    [InlineData("+a +b -a -b +c")]
+    [InlineData("+a +b -b +c -a")]
+    [InlineData("+a +b +c +d +e -c -a +f")]
+    public void ComponentsAddedAndDestroyedKeepTheirOrderForEveryReader(string ops)
+    {
+        using var t = TestGame.Create();
+        var o = t.Object("o");
+        var held = o.Components;
+        var model = new List<string>();
+        foreach (var op in ops.Split(' '))
+        {
+            var label = op[1..];
+            if (op[0] == '+')
+            {
+                o.AddComponent<Named>().Label = label;
+                model.Add(label);
+            }
+            else
+            {
+                SceneObject.Destroy(o.GetComponents<Named>().Single(c => c.Label == label));
+                model.Remove(label);
+            }
+            Assert.Equal(model, o.Components.Cast<Named>().Select(c => c.Label));
+            Assert.Equal(model, Enumerable.Range(0, held.Count).Select(i => ((Named)held[i]).Label));
+            Assert.Equal(model.FirstOrDefault(), o.GetComponent<Named>()?.Label);
+        }
+        // A copy made from one of them is its counterpart on the copy of the object.
+        foreach (var c in o.GetComponents<Named>())
+        {
+            var copy = SceneObject.Instantiate(c);
+            Assert.Equal(c.Label, copy.Label);
+            Assert.Same(copy, copy.SceneObject.Components[model.IndexOf(c.Label)]);
+        }
     }
 }
