@@ -332,7 +332,7 @@ public sealed class SceneObject
                 if (!CanRun) return;
                 if (!cs[i].Destroyed) game.Activate(cs[i]);
             }
-        using var children = new Snapshot<SceneObject>(_children.Items);
+        using var children = new Snapshot<SceneObject>(_children);
         for (var i = 0; i < children.Count; i++)
             if (children[i]._activeSelf && CanRun) children[i].Activated();
     }
@@ -348,7 +348,7 @@ public sealed class SceneObject
                 if (cs[i].IsOn) game?.DisableComponent(cs[i]);
                 Scheduler.StopAll(cs[i]);
             }
-        using var children = new Snapshot<SceneObject>(_children.Items);
+        using var children = new Snapshot<SceneObject>(_children);
         for (var i = 0; i < children.Count; i++)
             if (children[i]._activeSelf && !CanRun) children[i].Deactivated();
     }
@@ -411,7 +411,7 @@ public sealed class SceneObject
                 if (c.Awoken) game?.Invoke(c, Hook.OnDestroy);
                 c.Destroyed = true;
             }
-        using var children = new Snapshot<SceneObject>(_children.Items);
+        using var children = new Snapshot<SceneObject>(_children);
         for (var i = 0; i < children.Count; i++) children[i].RunDestroyHooks();
     }
 
@@ -426,6 +426,7 @@ public sealed class SceneObject
             Count = list.Count;
             _items = Count == 0 ? [] : System.Buffers.ArrayPool<T>.Shared.Rent(Count);
             if (list is List<T> whole) whole.CopyTo(_items);
+            else if (list is SceneObjectList objects) objects.CopyTo((SceneObject[])(object)_items);
             else for (var i = 0; i < Count; i++) _items[i] = list[i];
         }
 

@@ -9,7 +9,8 @@ namespace tevro.engine;
 /// </summary>
 internal sealed class SceneObjectList : IReadOnlyList<SceneObject>
 {
-    private readonly List<SceneObject> _items = new();
+    private SceneObject[] _items = [];
+    private int _count;
     private int _leaving;
     // Bumped by every change a reader could see, so that a walk over the list notices it as over a List.
     private int _version;
@@ -19,7 +20,7 @@ internal sealed class SceneObjectList : IReadOnlyList<SceneObject>
         get
         {
             if (_leaving != 0) Sweep();
-            return _items.Count;
+            return _count;
         }
     }
 
@@ -28,38 +29,37 @@ internal sealed class SceneObjectList : IReadOnlyList<SceneObject>
         get
         {
             if (_leaving != 0) Sweep();
+            if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
             return _items[index];
-        }
-    }
-
-    /// <summary>The list without those that left, for walks inside the engine that change nothing.</summary>
-    public List<SceneObject> Items
-    {
-        get
-        {
-            if (_leaving != 0) Sweep();
-            return _items;
         }
     }
 
     /// <summary>At the end, without taking out those leaving first: they keep their places until then.</summary>
     public void Add(SceneObject o)
     {
-        _items.Add(o);
+        if (_count == _items.Length) Array.Resize(ref _items, Math.Max(4, _count * 2));
+        _items[_count++] = o;
         _version++;
     }
 
     public void Insert(int index, SceneObject o)
     {
         if (_leaving != 0) Sweep();
-        _items.Insert(index, o);
+        if ((uint)index > (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+        if (_count == _items.Length) Array.Resize(ref _items, Math.Max(4, _count * 2));
+        Array.Copy(_items, index, _items, index + 1, _count - index);
+        _items[index] = o;
+        _count++;
         _version++;
     }
 
     public bool Remove(SceneObject o)
     {
-        if (_leaving != 0) Sweep();
-        if (!_items.Remove(o)) return false;
+        var at = IndexOf(o);
+        if (at < 0) return false;
+        _count--;
+        Array.Copy(_items, at + 1, _items, at, _count - at);
+        _items[_count] = null!;
         _version++;
         return true;
     }
@@ -67,7 +67,7 @@ internal sealed class SceneObjectList : IReadOnlyList<SceneObject>
     public int IndexOf(SceneObject o)
     {
         if (_leaving != 0) Sweep();
-        return _items.IndexOf(o);
+        return Array.IndexOf(_items, o, 0, _count);
     }
 
     /// <summary>Marks a destroyed object of this list as gone; true when it is the first since the last sweep.</summary>
@@ -82,18 +82,30 @@ internal sealed class SceneObjectList : IReadOnlyList<SceneObject>
     public void Sweep()
     {
         if (_leaving == 0) return;
-        _items.RemoveAll(LeftList);
+        var items = _items;
+        var n = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            var o = items[i];
+            if (o.Leaving) o.Leaving = false;
+            else items[n++] = o;
+        }
+        Array.Clear(items, n, _count - n);
+        _count = n;
         _leaving = 0;
     }
 
-    private static readonly Predicate<SceneObject> LeftList = o =>
+    public void CopyTo(SceneObject[] array)
     {
-        if (!o.Leaving) return false;
-        o.Leaving = false;
-        return true;
-    };
+        if (_leaving != 0) Sweep();
+        Array.Copy(_items, array, _count);
+    }
 
-    public SceneObject[] ToArray() => Items.ToArray();
+    public SceneObject[] ToArray()
+    {
+        if (_leaving != 0) Sweep();
+        return _items.AsSpan(0, _count).ToArray();
+    }
 
     public Enumerator GetEnumerator() => new(this);
     IEnumerator<SceneObject> IEnumerable<SceneObject>.GetEnumerator() => GetEnumerator();
@@ -120,7 +132,7 @@ internal sealed class SceneObjectList : IReadOnlyList<SceneObject>
         public bool MoveNext()
         {
             if (_version != _list._version) throw new InvalidOperationException("Collection was modified; enumeration operation may not execute.");
-            if (++_index >= _list._items.Count) return false;
+            if (++_index >= _list._count) return false;
             Current = _list._items[_index];
             return true;
         }
