@@ -29,8 +29,6 @@ public sealed class Game : IDisposable
     private readonly ComponentRoster _drawers = new(ComponentRoster.Kind.Drawer);
     private readonly ComponentRoster _fixedSteppers = new(ComponentRoster.Kind.FixedStep);
     private int _holes;
-    // Lists that destroyed objects still sit in until they are next read; swept at the next frame's start.
-    private readonly List<SceneObjectList> _toSweep = new();
     // Each of these gathers the next batch while the one swapped out of it is worked through.
     private List<Component> _pendingStart = new(), _startBatch = new();
     private List<object> _pendingDestroy = new(), _destroyBatch = new();
@@ -146,7 +144,6 @@ public sealed class Game : IDisposable
         try
         {
             Time.BeginFrame();
-            SweepLeft();
             RunSystems(FramePhase.Input);
             MainThread.Drain();
             Scenes.RunPendingLoads();
@@ -227,15 +224,6 @@ public sealed class Game : IDisposable
             }
             _destroyBatch.Clear();
         }
-    }
-
-    /// <summary>Notes a list that destroyed objects have begun to leave.</summary>
-    internal void SweepLater(SceneObjectList list) => _toSweep.Add(list);
-
-    private void SweepLeft()
-    {
-        for (var i = 0; i < _toSweep.Count; i++) _toSweep[i].Sweep();
-        _toSweep.Clear();
     }
 
     private void CloseHoles()

@@ -12,12 +12,21 @@ public sealed class SceneObject
     private static readonly SceneObjectList NoChildren = new();
     private SceneObjectList _children = NoChildren;
     private readonly ComponentList _components = new();
-    private bool _activeSelf = true;
-    private bool _destroyed;
-    internal bool Leaving;      // destroyed and still in its list until the list is next read
-    private bool _dying;        // its destroy hooks are running
-    internal bool DestroyPending;
+    internal int Slot;          // where it sits in its parent's children or its scene's roots
     internal Scene? SceneRef;
+    // The flags share a byte: with the slot, an object is no bigger than it was without it.
+    private Flags _flags = Flags.ActiveSelf;
+
+    [Flags]
+    private enum Flags : byte { ActiveSelf = 1, Destroyed = 2, Dying = 4, DestroyPending = 8, Template = 16 }
+
+    private bool Has(Flags f) => (_flags & f) != 0;
+    private void Set(Flags f, bool on) => _flags = on ? _flags | f : _flags & ~f;
+
+    private bool Destroyed { get => Has(Flags.Destroyed); set => Set(Flags.Destroyed, value); }
+    // Its destroy hooks are running.
+    private bool Dying { get => Has(Flags.Dying); set => Set(Flags.Dying, value); }
+    internal bool DestroyPending { get => Has(Flags.DestroyPending); set => Set(Flags.DestroyPending, value); }
 
     /// <summary>Makes a root object in the active scene of the running game, or a child of <paramref name="parent"/>.</summary>
     public SceneObject(string name = "Object", SceneObject? parent = null)
@@ -48,15 +57,15 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; private set; }
     public SceneObject? Parent { get; private set; }
-    public bool IsTemplate { get; private set; }
-    public bool IsAlive => !_destroyed;
+    public bool IsTemplate { get => Has(Flags.Template); private set => Set(Flags.Template, value); }
+    public bool IsAlive => !Destroyed;
     /// <summary>Destroyed, or about to be at the end of this frame (itself or an ancestor).</summary>
     public bool IsDying
     {
         get
         {
             for (var o = this; o is not null; o = o.Parent)
-                if (o._destroyed || o._dying || o.DestroyPending) return true;
+                if (o.Destroyed || o.Dying || o.DestroyPending) return true;
             return false;
         }
     }
@@ -71,14 +80,14 @@ public sealed class SceneObject
     public SceneObject GetChild(int index) => _children[index];
     public IReadOnlyList<Component> Components => _components;
 
-    public bool ActiveSelf => _activeSelf;
+    public bool ActiveSelf { get => Has(Flags.ActiveSelf); private set => Set(Flags.ActiveSelf, value); }
 
     public bool ActiveInHierarchy
     {
         get
         {
             for (var o = this; o is not null; o = o.Parent)
-                if (!o._activeSelf || o._destroyed) return false;
+                if (!o.ActiveSelf || o.Destroyed) return false;
             return SceneRef is { IsLoaded: true };
         }
     }
@@ -89,7 +98,7 @@ public sealed class SceneObject
         get
         {
             for (var o = this; o is not null; o = o.Parent)
-                if (o._dying) return false;
+                if (o.Dying) return false;
             return ActiveInHierarchy;
         }
     }
@@ -106,9 +115,9 @@ public sealed class SceneObject
 
     public void SetActive(bool value)
     {
-        if (_activeSelf == value || _destroyed) return;
+        if (ActiveSelf == value || Destroyed) return;
         var was = ActiveInHierarchy;
-        _activeSelf = value;
+        ActiveSelf = value;
         HierarchyChanged(this, Parent);
         var now = ActiveInHierarchy;
         if (was == now) return;
@@ -128,7 +137,7 @@ public sealed class SceneObject
 
     private Component Attach(Component c)
     {
-        if (_destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'");
+        if (Destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'");
         c.SceneObject = this;
         _components.Add(c);
         if (CanRun) Game!.Activate(c);
@@ -214,10 +223,10 @@ public sealed class SceneObject
 
     public void SetParent(SceneObject? parent, bool worldPositionStays = true)
     {
-        if (parent == Parent || _destroyed) return;
+        if (parent == Parent || Destroyed) return;
         if (parent is not null)
         {
-            if (parent._destroyed) throw new InvalidOperationException("Cannot parent to a destroyed object");
+            if (parent.Destroyed) throw new InvalidOperationException("Cannot parent to a destroyed object");
             if (parent.IsChildOf(this)) throw new InvalidOperationException("Cannot parent an object under its own descendant");
             if (parent.IsTemplate != IsTemplate) throw new InvalidOperationException("Templates and scene objects cannot be mixed; use Instantiate");
         }
@@ -238,7 +247,7 @@ public sealed class SceneObject
     public void SetSiblingIndex(int index)
     {
         // A destroyed object has left its parent: it must not come back as a root.
-        if (_destroyed) return;
+        if (Destroyed) return;
         var list = Parent?._children ?? SceneRef?.Roots;
         if (list is null) return;
         list.Remove(this);
@@ -252,7 +261,7 @@ public sealed class SceneObject
     /// <summary>Keeps this root object alive across scene loads; a child object is left as it is.</summary>
     public void KeepAcrossLoads()
     {
-        if (_destroyed || IsTemplate) return;
+        if (Destroyed || IsTemplate) return;
         if (Parent is not null)
         {
             Log.Warning($"SceneObject: '{Name}' is not a root object and cannot be kept across loads");
@@ -286,16 +295,10 @@ public sealed class SceneObject
         SetSceneRecursive(scene);
     }
 
-    private void Detach(bool destroyed = false)
+    // Siblings taken out one by one would each search and shift their list: each only empties its slot.
+    private void Detach()
     {
-        var list = Parent?._children ?? SceneRef?.Roots;
-        // Siblings destroyed one by one would each search and shift their list: they leave it together when it is
-        // next read, and at the next frame's start at the latest so that none is held on to.
-        if (list is not null && destroyed)
-        {
-            if (list.Leave(this)) Game?.SweepLater(list);
-        }
-        else list?.Remove(this);
+        (Parent?._children ?? SceneRef?.Roots)?.Leave(this);
         Parent = null;
     }
 
@@ -334,7 +337,7 @@ public sealed class SceneObject
             }
         using var children = new Snapshot<SceneObject>(_children);
         for (var i = 0; i < children.Count; i++)
-            if (children[i]._activeSelf && CanRun) children[i].Activated();
+            if (children[i].ActiveSelf && CanRun) children[i].Activated();
     }
 
     internal void Deactivated()
@@ -350,7 +353,7 @@ public sealed class SceneObject
             }
         using var children = new Snapshot<SceneObject>(_children);
         for (var i = 0; i < children.Count; i++)
-            if (children[i]._activeSelf && !CanRun) children[i].Deactivated();
+            if (children[i].ActiveSelf && !CanRun) children[i].Deactivated();
     }
 
     // ---- destruction
@@ -358,7 +361,7 @@ public sealed class SceneObject
     /// <summary>Destroys the object and its children at the end of the frame (at once outside a running game).</summary>
     public static void Destroy(SceneObject? obj)
     {
-        if (obj is null || obj._destroyed || obj.DestroyPending) return;
+        if (obj is null || obj.Destroyed || obj.DestroyPending) return;
         var game = obj.Game;
         if (game is null || !game.InFrame) { DestroyImmediate(obj); return; }
         obj.DestroyPending = true;
@@ -376,13 +379,13 @@ public sealed class SceneObject
 
     public static void DestroyImmediate(SceneObject? obj)
     {
-        if (obj is null || obj._destroyed || obj._dying) return;
+        if (obj is null || obj.Destroyed || obj.Dying) return;
         var wasRunning = obj.CanRun;
-        obj._dying = true;
+        obj.Dying = true;
         if (wasRunning) obj.Deactivated();
         obj.RunDestroyHooks();
         var former = obj.Parent;
-        obj.Detach(destroyed: true);
+        obj.Detach();
         obj.MarkDestroyed();
         HierarchyChanged(obj, former);
     }
@@ -442,7 +445,7 @@ public sealed class SceneObject
 
     private void MarkDestroyed()
     {
-        _destroyed = true;
+        Destroyed = true;
         foreach (var child in _children) child.MarkDestroyed();
     }
 
@@ -456,7 +459,7 @@ public sealed class SceneObject
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CloneTree(original, map);
         copy.Name = original.Name + "(Clone)";
-        copy._activeSelf = original._activeSelf;
+        copy.ActiveSelf = original.ActiveSelf;
         foreach (var pair in map)
             if (pair.Value is Component c) RemapFields(c, map);
 
@@ -488,7 +491,7 @@ public sealed class SceneObject
 
     private static SceneObject CloneTree(SceneObject src, Dictionary<object, object> map)
     {
-        var dst = new SceneObject(src.Name, floating: true) { Layer = src.Layer, Tag = src.Tag, _activeSelf = src._activeSelf };
+        var dst = new SceneObject(src.Name, floating: true) { Layer = src.Layer, Tag = src.Tag, ActiveSelf = src.ActiveSelf };
         dst.Transform = src.Transform.CloneFor(dst);
         map[src] = dst;
         map[src.Transform] = dst.Transform;

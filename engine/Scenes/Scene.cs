@@ -19,7 +19,7 @@ public sealed class Scene
     /// <summary>False while its builder runs and after it is unloaded.</summary>
     public bool IsLoaded { get; internal set; }
     internal Game Game { get; }
-    /// <summary>Roots destroyed leave together, when the list is next read.</summary>
+    /// <summary>Roots that leave are closed up together, when the list is next read.</summary>
     internal SceneObjectList Roots { get; } = new();
 
     internal void AddRoot(SceneObject root) => Roots.Add(root);

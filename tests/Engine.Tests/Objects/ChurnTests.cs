@@ -99,9 +99,9 @@ public class ChurnTests
     }
 
     /// <summary>
-    /// Siblings destroyed one by one, with one made and others moved in between: after each destroy (or in each
-    /// OnDestroy of a batch) the list, a reference to it taken before, the count and every sibling index agree
-    /// with a plain list that had each one taken out at once.
+    /// Siblings destroyed one by one, with one made and others moved in between (one to another list and back):
+    /// after each destroy (or in each OnDestroy of a batch) the list, a reference to it taken before, the count
+    /// and every sibling index agree with a plain list that had each one taken out at once.
     /// </summary>
     [Theory]
     [MemberData(nameof(SiblingChurn))]
@@ -140,6 +140,15 @@ public class ChurnTests
             var kids = model.Where(n => n.StartsWith('k')).ToList();
             if (step == 2) Move(kids[^1], first: true);
             if (step == 3) Move(kids[0], first: false);
+            if (step == 4)
+            {
+                // Away to another list and back: it comes last.
+                var away = byName[kids[1]];
+                away.SetParent(parent is null ? driver.SceneObject : null);
+                away.SetParent(parent);
+                model.Remove(kids[1]);
+                model.Add(kids[1]);
+            }
         }
 
         void Move(string name, bool first)
@@ -235,12 +244,11 @@ public class ChurnTests
     }
 
     [Fact]
-    public void ListsNeverReadAgainLetGoOfTheirDestroyedObjectsByTheNextFrame()
+    public void ListsLetGoOfTheirDestroyedObjectsBeforeTheyAreReadAgain()
     {
         using var t = TestGame.Create();
         var parent = t.Object("parent");
         var (child, root) = MakeAndDestroy(t, parent);
-        t.Step();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
