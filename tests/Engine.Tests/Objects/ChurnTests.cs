@@ -171,7 +171,7 @@ public class ChurnTests
                 break;
             case DestroyWay.ImmediatelyInAFrame:
                 t.Step();
-                driver.SceneObject.AddComponent<EveryUpdate>().Do = () =>
+                driver.SceneObject.AddComponent<NextUpdate>().Do = () =>
                 {
                     for (var k = 0; k < doomed.Count; k++)
                     {
@@ -194,7 +194,7 @@ public class ChurnTests
                     };
                 }
                 t.Step();
-                driver.SceneObject.AddComponent<EveryUpdate>().Do = () => doomed.ForEach(SceneObject.Destroy);
+                driver.SceneObject.AddComponent<NextUpdate>().Do = () => doomed.ForEach(SceneObject.Destroy);
                 t.Step();
                 break;
         }
@@ -205,7 +205,7 @@ public class ChurnTests
         Assert.Equal(3 + (roots ? 2 : 1), model.Count);
     }
 
-    private sealed class EveryUpdate : Component
+    private sealed class NextUpdate : Component
     {
         public Action? Do;
         protected override void Update()
