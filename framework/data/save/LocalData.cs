@@ -207,9 +207,37 @@ public sealed class LocalData : SingletonComponent<LocalData>
     internal void SaveAll(bool forced)
     {
         if (!s_allowSave) return;
+        var due = _due;
+        due.Clear();
         foreach (var data in userDatas.Values)
-            if (forced || data.dirty) _Save(data);
+            if ((forced || data.dirty) && data.saveLocally) due.Add(data);
+        if (due.Count < ParallelSnapshotsFrom || Game.Current is { CanSave: false })
+        {
+            foreach (var data in due) _Save(data);
+            return;
+        }
+        // The main thread waits while the snapshots are taken, so each is the state of this frame; the JSON of a
+        // round is most of what a save costs the frame, and the records are read side by side.
+        if (_snapshots.Length < due.Count) _snapshots = new (string?, Exception?)[due.Count];
+        var snapshots = _snapshots;
+        Parallel.For(0, due.Count, new ParallelOptions { MaxDegreeOfParallelism = SnapshotWorkers }, i =>
+        {
+            try { snapshots[i] = (RecordJson.Serialize(due[i]), null); }
+            catch (Exception ex) { snapshots[i] = (null, ex); }
+        });
+        for (var i = 0; i < due.Count; i++)
+        {
+            _Save(due[i], snapshots[i]);
+            snapshots[i] = default;
+        }
+        due.Clear();
     }
+
+    // A round of fewer records is snapshotted on the main thread alone: waking workers would cost more.
+    private const int ParallelSnapshotsFrom = 4;
+    private static readonly int SnapshotWorkers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    private readonly List<BaseUserData> _due = new();
+    private (string? Json, Exception? Error)[] _snapshots = [];
 
     private T GetOrCreate<T>() where T : BaseUserData, new()
     {
@@ -272,7 +300,10 @@ public sealed class LocalData : SingletonComponent<LocalData>
         }
     }
 
-    private void _Save(BaseUserData data)
+    private void _Save(BaseUserData data) => _Save(data, null);
+
+    /// <summary>Writes a record from the snapshot taken of it this frame, or from one taken now.</summary>
+    private void _Save(BaseUserData data, (string? Json, Exception? Error)? snapshot)
     {
         // A data folder that cannot be written was reported once when the game started.
         if (!data.saveLocally || Game.Current is { CanSave: false }) return;
@@ -285,7 +316,7 @@ public sealed class LocalData : SingletonComponent<LocalData>
             return;
         }
         string json;
-        try { json = RecordJson.Serialize(data); }
+        try { json = snapshot is { } taken ? taken.Json ?? throw taken.Error! : RecordJson.Serialize(data); }
         catch (Exception ex)
         {
             data.dirty = true;

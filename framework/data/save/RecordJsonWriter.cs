@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
+using System.Buffers;
 using System.Text;
 
 namespace tevro;
@@ -68,10 +69,13 @@ internal sealed class RecordJsonWriter
         switch (value)
         {
             case byte[]: return;
+            // Scalars are never shared: a map or list of them, or a scalar member, holds nothing to count.
             case IDictionary map:
+                if (IsScalar(MapTypes(map.GetType()).Value)) return;
                 foreach (DictionaryEntry e in map) Count(e.Value, depth + 1);
                 return;
             case IList list:
+                if (IsScalar(ItemType(list.GetType()))) return;
                 foreach (var item in list) Count(item, depth + 1);
                 return;
         }
@@ -81,7 +85,8 @@ internal sealed class RecordJsonWriter
             _seen[value] = n + 1;
             if (n > 0) return;
         }
-        foreach (var m in SavedMember.Of(value.GetType())) Count(m.Get(value), depth + 1);
+        foreach (var m in SavedMember.Of(value.GetType()))
+            if (!m.HoldsScalar) Count(m.Get(value), depth + 1);
     }
 
     // ---- second pass: the text
@@ -150,8 +155,7 @@ internal sealed class RecordJsonWriter
         {
             if (!first) _sb.Append(',');
             first = false;
-            String(m.Name);
-            _sb.Append(':');
+            _sb.Append(m.JsonName);
             Value(m.Get(value), m.Type, depth + 1);
         }
         if (declared is null || type != (Nullable.GetUnderlyingType(declared) ?? declared))
@@ -217,6 +221,12 @@ internal sealed class RecordJsonWriter
     private void String(string s)
     {
         _sb.Append('"');
+        // Most texts need no escape: they go in whole.
+        if (s.AsSpan().IndexOfAnyExcept(Plain) < 0)
+        {
+            _sb.Append(s).Append('"');
+            return;
+        }
         foreach (var c in s)
         {
             switch (c)
@@ -239,10 +249,22 @@ internal sealed class RecordJsonWriter
         _sb.Append('"');
     }
 
+    // Printable ASCII but the quote and the backslash: written as they are.
+    private static readonly SearchValues<char> Plain = SearchValues.Create(
+        " !#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[]^_`abcdefghijklmnopqrstuvwxyz{|}~");
+
+    /// <summary>A text as the writer quotes and escapes it.</summary>
+    internal static string Quoted(string s)
+    {
+        var w = new RecordJsonWriter();
+        w.String(s);
+        return w._sb.ToString();
+    }
+
     /// <summary>The name "$type" carries: the full name, or the bare name of a class without namespace.</summary>
     public static string TypeName(Type type) => type.FullName ?? type.Name;
 
-    private static bool IsScalar(Type t) =>
+    internal static bool IsScalar(Type t) =>
         t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal) || t == typeof(DateTime) || t == typeof(DateTimeOffset);
 
     private static readonly ConcurrentDictionary<Type, Type> ItemTypes = new();

@@ -21,10 +21,16 @@ internal sealed class SavedMember
     {
         Name = name;
         _field = field;
+        HoldsScalar = RecordJsonWriter.IsScalar(field.FieldType);
     }
 
     public string Name { get; }
+    /// <summary>The name as the writer puts it before the value: quoted, escaped, with the colon.</summary>
+    public string JsonName => _jsonName ??= RecordJsonWriter.Quoted(Name) + ":";
+    private string? _jsonName;
     public Type Type => _field.FieldType;
+    /// <summary>Declared as a number, text, enumeration or date: whatever it holds is of that very type.</summary>
+    public bool HoldsScalar { get; }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public object? Get(object target) => _field.GetValue(target);

@@ -319,6 +319,39 @@ public sealed class LocalDataTests : IDisposable
     }
 
     [Fact]
+    public void ARoundOfManyRecordsWritesEachAsItWasThatFrameAndOnlyTheOneThatCannotBeSavedStaysDirty()
+    {
+        using var t = Game();
+        var user = UserData.Ins!;
+        var wallet = Wallet.Ins!;
+        var tutorial = Tutorial.Ins!;
+        var unsavable = LocalData.Get<Unsavable>()!;
+        t.StepSeconds(21);
+        LocalData.WaitForWrites();
+
+        user.profileId = "round";
+        wallet.balances[1] = 2.5;
+        tutorial.played.Add(7);
+        unsavable.items = new HashSet<int> { 1 };
+        foreach (var r in new BaseUserData[] { user, wallet, tutorial, unsavable }) r.dirty = true;
+        t.StepSeconds(21);
+        // Changed after the round's frame: not in this round's write.
+        user.profileId = "later";
+        LocalData.WaitForWrites();
+        t.Step();
+
+        Assert.Contains("\"profileId\":\"round\"", Json(FileOf("UserData")));
+        Assert.Contains("2.5", Json(FileOf("Wallet")));
+        Assert.Contains("7", Json(FileOf("Tutorial")));
+        Assert.True(user.dirty);
+        Assert.False(wallet.dirty);
+        Assert.False(tutorial.dirty);
+        Assert.True(unsavable.dirty);
+        var error = Assert.Single(t.Log.Errors);
+        Assert.StartsWith("LocalData: could not write Unsavable: a HashSet`1 cannot be saved", error);
+    }
+
+    [Fact]
     public void AChangeMadeWhileItsWriteIsOnTheWayKeepsTheRecordDirtyUntilItIsWritten()
     {
         using var t = Game();

@@ -64,3 +64,9 @@ public sealed class Vault : BaseUserData
     public SafeLong coins = new();
     public Dictionary<int, SafeDouble> gems = new();
 }
+
+/// <summary>Saved until it holds a sequence that is neither a list nor a map.</summary>
+public sealed class Unsavable : BaseUserData
+{
+    public IEnumerable<int> items = new List<int>();
+}
