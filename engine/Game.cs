@@ -21,14 +21,13 @@ public sealed class Game : IDisposable
     [ThreadStatic] private static Game? _threadCurrent;
     private static Game? _current;
 
-    // Components that are on, in the order they came on; one turned off leaves a hole (null) so
-    // that it leaves in constant time, and the holes are closed up before updates once they are many.
-    private readonly List<Component?> _on = new();
+    // Components that are on, in the order they came on (hooks are broadcast so); those with work each frame are
+    // also on the roster of that work.
+    private readonly ComponentRoster _on = new(ComponentRoster.Kind.On);
     private readonly ComponentRoster _updating = new(ComponentRoster.Kind.Update);
     private readonly ComponentRoster _lateUpdating = new(ComponentRoster.Kind.LateUpdate);
     private readonly ComponentRoster _drawers = new(ComponentRoster.Kind.Drawer);
     private readonly ComponentRoster _fixedSteppers = new(ComponentRoster.Kind.FixedStep);
-    private int _holes;
     // Each of these gathers the next batch while the one swapped out of it is worked through.
     private List<Component> _pendingStart = new(), _startBatch = new();
     private List<object> _pendingDestroy = new(), _destroyBatch = new();
@@ -99,9 +98,7 @@ public sealed class Game : IDisposable
     public bool QuitRequested { get; private set; }
     public int TargetFrameRate { get; set; } = -1;
     public bool InternetReachable { get; set; } = true;
-    public int ActiveComponentCount => _on.Count - _holes;
-    /// <summary>The components that are on, in order; may hold nulls where one went off.</summary>
-    internal List<Component?> ActiveComponents => _on;
+    public int ActiveComponentCount => _on.Count;
     /// <summary>The drawers that are on, in the order they were turned on; holes are null.</summary>
     internal List<Component?> ActiveDrawers => _drawers.Items;
     /// <summary>The components with a fixed step that are on, in the order they were turned on; holes are null.</summary>
@@ -192,7 +189,7 @@ public sealed class Game : IDisposable
     {
         if (!late)
         {
-            if (_holes * 4 > _on.Count) CloseHoles();
+            _on.CloseHoles();
             _updating.CloseHoles();
             _lateUpdating.CloseHoles();
             _drawers.CloseHoles();
@@ -226,20 +223,6 @@ public sealed class Game : IDisposable
         }
     }
 
-    private void CloseHoles()
-    {
-        var n = 0;
-        for (var i = 0; i < _on.Count; i++)
-        {
-            var c = _on[i];
-            if (c is null) continue;
-            c.OnIndex = n;
-            _on[n++] = c;
-        }
-        _on.RemoveRange(n, _on.Count - n);
-        _holes = 0;
-    }
-
     internal void QueueDestroy(object item) => _pendingDestroy.Add(item);
 
     /// <summary>Wakes a component on an active object and turns it on when enabled.</summary>
@@ -258,7 +241,6 @@ public sealed class Game : IDisposable
         if (c.IsOn) return;
         c.IsOn = true;
         (c.SceneObject.Transform as RectLayout)?.InvalidateDrawBounds();
-        c.OnIndex = _on.Count;
         _on.Add(c);
         if (c.Hooks.Update) _updating.Add(c);
         if (c.Hooks.LateUpdate) _lateUpdating.Add(c);
@@ -273,9 +255,7 @@ public sealed class Game : IDisposable
         if (!c.IsOn) return;
         c.IsOn = false;
         (c.SceneObject.Transform as RectLayout)?.InvalidateDrawBounds();
-        _on[c.OnIndex] = null;
-        c.OnIndex = -1;
-        _holes++;
+        _on.Remove(c);
         _updating.Remove(c);
         _lateUpdating.Remove(c);
         _drawers.Remove(c);
@@ -357,7 +337,7 @@ public sealed class Game : IDisposable
 
     private void Broadcast(Hook hook, bool arg)
     {
-        foreach (var c in _on.ToArray())
+        foreach (var c in _on.Items.ToArray())
             if (c is { IsOn: true }) Invoke(c, hook, arg);
     }
 

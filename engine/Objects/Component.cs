@@ -14,7 +14,6 @@ public abstract class Component
 
     internal bool Awoken;
     internal bool IsOn;         // OnEnable ran without a matching OnDisable
-    internal int OnIndex = -1;  // where it sits in the game's list of components that are on
     internal RosterPlaces Rosters;
     internal bool Started;
     internal bool Destroyed;
@@ -109,7 +108,6 @@ public abstract class Component
     internal void ResetLifecycle()
     {
         Awoken = IsOn = Started = Destroyed = DestroyPending = Dying = false;
-        OnIndex = -1;
         Rosters = default;
         Scheduled = null;
     }

@@ -3,19 +3,20 @@ using System.Runtime.CompilerServices;
 namespace tevro.engine;
 
 /// <summary>
-/// The components that are on and have one kind of work to do each frame (an update, drawing, a fixed step), in
-/// the order they were turned on: a frame visits those, not every component there is. One that leaves makes a
+/// The components that are on, or those of them with one kind of work to do each frame (an update, drawing, a
+/// fixed step), in the order they were turned on: a frame visits those, not every component there is. One that leaves makes a
 /// hole, closed in bulk later, so that turning components on and off costs the same however many there are.
 /// </summary>
 internal sealed class ComponentRoster(ComponentRoster.Kind kind)
 {
-    public enum Kind { Update, LateUpdate, Drawer, FixedStep }
+    public enum Kind { On, Update, LateUpdate, Drawer, FixedStep }
 
     private readonly List<Component?> _items = new();
     private int _holes;
 
     /// <summary>Holes are null; what is added while the list is walked comes at its end.</summary>
     public List<Component?> Items => _items;
+    public int Count => _items.Count - _holes;
 
     public void Add(Component c)
     {
@@ -50,7 +51,7 @@ internal sealed class ComponentRoster(ComponentRoster.Kind kind)
 }
 
 /// <summary>Where a component sits in each roster, one more than its index; 0 when it is not in it.</summary>
-[InlineArray(4)]
+[InlineArray(5)]
 internal struct RosterPlaces
 {
     private int _first;

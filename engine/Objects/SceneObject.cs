@@ -272,7 +272,7 @@ public sealed class SceneObject
         var was = ActiveInHierarchy;
         SceneRef!.Roots.Remove(this);
         SetSceneRecursive(kept);
-        kept.AddRoot(this);
+        kept.Roots.Add(this);
         // Made while a scene was still being built: the build's activation pass no longer sees it.
         if (!was && ActiveInHierarchy) Activated();
     }
@@ -291,7 +291,7 @@ public sealed class SceneObject
     internal void AttachToScene(Scene scene)
     {
         Parent = null;
-        scene.AddRoot(this);
+        scene.Roots.Add(this);
         SetSceneRecursive(scene);
     }
 

@@ -21,8 +21,6 @@ public sealed class Scene
     internal Game Game { get; }
     /// <summary>Roots that leave are closed up together, when the list is next read.</summary>
     internal SceneObjectList Roots { get; } = new();
-
-    internal void AddRoot(SceneObject root) => Roots.Add(root);
     public IReadOnlyList<SceneObject> RootObjects => Roots;
 
     public override string ToString() => Name;
