@@ -211,7 +211,8 @@ public sealed class LocalData : SingletonComponent<LocalData>
         due.Clear();
         foreach (var data in userDatas.Values)
             if ((forced || data.dirty) && data.saveLocally) due.Add(data);
-        if (due.Count < ParallelSnapshotsFrom || Game.Current is { CanSave: false })
+        // A few records, a folder that cannot be written or no password: each record is dealt with on its own here.
+        if (due.Count < ParallelSnapshotsFrom || Game.Current is { CanSave: false } || Password() is null)
         {
             foreach (var data in due) _Save(data);
             return;
@@ -220,7 +221,7 @@ public sealed class LocalData : SingletonComponent<LocalData>
         // round is most of what a save costs the frame, and the records are read side by side.
         if (_snapshots.Length < due.Count) _snapshots = new (string?, Exception?)[due.Count];
         var snapshots = _snapshots;
-        Parallel.For(0, due.Count, new ParallelOptions { MaxDegreeOfParallelism = SnapshotWorkers }, i =>
+        Parallel.For(0, due.Count, new ParallelOptions { MaxDegreeOfParallelism = SaveWriter.Workers }, i =>
         {
             try { snapshots[i] = (RecordJson.Serialize(due[i]), null); }
             catch (Exception ex) { snapshots[i] = (null, ex); }
@@ -235,7 +236,6 @@ public sealed class LocalData : SingletonComponent<LocalData>
 
     // A round of fewer records is snapshotted on the main thread alone: waking workers would cost more.
     private const int ParallelSnapshotsFrom = 4;
-    private static readonly int SnapshotWorkers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
     private readonly List<BaseUserData> _due = new();
     private (string? Json, Exception? Error)[] _snapshots = [];
 

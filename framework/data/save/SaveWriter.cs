@@ -30,7 +30,7 @@ internal sealed class SaveWriter : IDisposable
     // Names whose unreadable file could not be moved aside: every later write tries again first.
     private readonly HashSet<string> _stillBlocked = new(StringComparer.Ordinal);
     // Key derivation and the disk's flush dominate a write, and they run side by side well.
-    private static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    internal static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
     private readonly List<Thread> _threads = new();
     private readonly List<Job> _running = new();
     private bool _stopping;
