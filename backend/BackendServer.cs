@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Logging.Console;
 
 namespace tevro.backend;
 
@@ -41,7 +42,12 @@ public sealed class BackendServer : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         if (logging is not null) logging(builder.Logging);
-        else builder.Logging.AddSimpleConsole(o => o.SingleLine = true).AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
+        else
+        {
+            // Standard output carries only the base address, for whoever started the backend.
+            builder.Logging.AddConsole(o => { o.FormatterName = LogFormat.Name; o.LogToStandardErrorThreshold = LogLevel.Trace; })
+                .AddConsoleFormatter<LogFormat, ConsoleFormatterOptions>();
+        }
         // The framework's request lines quote the path, and the path begins with the secret.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k => k.Listen(options.Address, options.Port));
