@@ -50,13 +50,15 @@ public sealed class BackendServer : IAsyncDisposable
         }
         // The framework's request lines quote the path, and the path begins with the secret.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A start that fails is told by whoever started it, in one line rather than the host's stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         builder.WebHost.ConfigureKestrel(k => k.Listen(options.Address, options.Port));
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(options.Clock);
 
         var store = await options.Store.OpenAsync(options.Clock, token: token);
         builder.Services.AddSingleton(store);
-        WebApplication app;
+        WebApplication? app = null;
         try
         {
             app = builder.Build();
@@ -68,6 +70,7 @@ public sealed class BackendServer : IAsyncDisposable
         }
         catch
         {
+            if (app is not null) await app.DisposeAsync();
             await store.DisposeAsync();
             throw;
         }

@@ -12,17 +12,24 @@ public sealed class ProgramExitTests : IDisposable
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
-    private (int code, string stdout, string stderr) Run(string line)
+    /// <summary>The built program with the arguments of a line, where HOME stands for a temporary home folder.</summary>
+    internal static ProcessStartInfo Program(string line, string home)
     {
         var program = Path.Combine(Path.GetDirectoryName(typeof(AppOptions).Assembly.Location)!, "tevro.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _home };
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = home };
         start.ArgumentList.Add(program);
-        foreach (var a in line.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(a.Replace("HOME", _home));
+        foreach (var a in line.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(a.Replace("HOME", home));
         // The per-user data folder lands in the temporary home; no display stands for a machine without one.
-        start.Environment["HOME"] = _home;
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(_home, "share");
+        start.Environment["HOME"] = home;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "share");
         start.Environment.Remove("DISPLAY");
-        using var process = Process.Start(start)!;
+        start.Environment.Remove(OnlineBackend.RequestKeyVariable);
+        return start;
+    }
+
+    private (int code, string stdout, string stderr) Run(string line)
+    {
+        using var process = Process.Start(Program(line, _home))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEnd();
         process.WaitForExit();
@@ -97,18 +104,7 @@ public sealed class OnlineRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
-    private ProcessStartInfo Program(string line)
-    {
-        var program = Path.Combine(Path.GetDirectoryName(typeof(AppOptions).Assembly.Location)!, "tevro.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _home };
-        start.ArgumentList.Add(program);
-        foreach (var a in line.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(a.Replace("HOME", _home));
-        start.Environment["HOME"] = _home;
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(_home, "share");
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove(OnlineBackend.RequestKeyVariable);
-        return start;
-    }
+    private ProcessStartInfo Program(string line) => ProgramExitTests.Program(line, _home);
 
     private static int BackendPid(string line) =>
         int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"App - backend started \(pid (\d+)\)").Groups[1].Value);
@@ -165,10 +161,7 @@ public sealed class OnlineRunTests : IDisposable
     [Fact]
     public async Task ABackendThatDoesNotAnswerRefusesTheStartWithoutShowingItsSecret()
     {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        var port = tevro.testkit.LoopbackPort.Closed();
         using var game = Process.Start(Program($"--headless --frames 1 --backend http://127.0.0.1:{port}/0123456789abcdef0123456789abcdef"))!;
         var stdoutRead = game.StandardOutput.ReadToEndAsync();
         var stderr = await game.StandardError.ReadToEndAsync();

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Text;
 using tevro.engine;
@@ -55,14 +56,14 @@ public static class WebRequestBuilder
     }
 
     /// <summary>A plain form of a map's entries, in its order; when one cannot be written, an empty form that is not sent.</summary>
-    public static WebForm BuilForm(IEnumerable<KeyValuePair<string, object?>> map)
+    public static WebForm BuilForm(IDictionary map)
     {
         var form = new WebForm();
-        foreach (var (key, value) in map)
+        foreach (DictionaryEntry entry in map)
         {
-            if (!TrySerialize(value, out var text))
+            if (entry.Key is not string key || !TrySerialize(entry.Value, out var text))
             {
-                var line = string.Format(CultureInfo.InvariantCulture, "Failed To Serialize ({0}, {1}", key, value);
+                var line = string.Format(CultureInfo.InvariantCulture, "Failed To Serialize ({0}, {1}", entry.Key, entry.Value);
                 Log.Error(line);
                 return WebForm.Failed(line);
             }

@@ -1,5 +1,6 @@
 using Npgsql;
 using tevro.backend;
+using tevro.testkit;
 
 namespace tevro.tests.store;
 
@@ -204,11 +205,7 @@ public sealed class PostgresStoreTests : StoreTests
     [Fact]
     public async Task AnUnreachableServerIsNamedWithoutItsPassword()
     {
-        // A port nothing listens on: the one of a listener just closed.
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        var port = LoopbackPort.Closed();
         var refused = await Assert.ThrowsAsync<StoreException>(() =>
             new StoreLocation(StoreLocation.Postgres, $"Host=127.0.0.1;Port={port};Username=u;Password=hunter2;Database=d;Timeout=5").OpenAsync(Clock));
         Assert.StartsWith($"store: PostgreSQL at 127.0.0.1:{port}/d cannot be used: ", refused.Message);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using tevro.backend;
@@ -134,10 +133,7 @@ public sealed class RestApiTests(BackendFixture backend) : IClassFixture<Backend
     [Fact]
     public async Task NothingListeningFailsEveryOperationNeverReportingSuccess()
     {
-        var probe = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        var url = $"http://127.0.0.1:{((System.Net.IPEndPoint)probe.LocalEndpoint).Port}/closed";
-        probe.Stop();
+        var url = $"http://127.0.0.1:{LoopbackPort.Closed()}/closed";
         foreach (var message in new[]
         {
             await Failure(RestAPI.GET(url)), await Failure(RestAPI.GET<Row>(url)),

@@ -114,11 +114,12 @@ public sealed class WebRequestBuilderTests : IDisposable
     [Fact]
     public void AMapFormKeepsTheMapsOrderAndSaysWhichEntryFailed()
     {
-        var form = WebRequestBuilder.BuilForm([new("b", (object?)2), new("a", "x")]);
-        Assert.Equal([new("b", "2"), new KeyValuePair<string, string>("a", "x")], form.Fields);
+        var form = WebRequestBuilder.BuilForm(new Dictionary<string, int> { ["b"] = 2, ["a"] = 1 });
+        Assert.Equal([new("b", "2"), new KeyValuePair<string, string>("a", "1")], form.Fields);
 
-        var failed = WebRequestBuilder.BuilForm([new("a", (object?)"x"), new("b", null)]);
+        var failed = WebRequestBuilder.BuilForm(new Dictionary<string, object?> { ["a"] = "x", ["b"] = null });
         Assert.Equal(("Failed To Serialize (b, ", 0), (failed.Error, failed.Fields.Count));
+        Assert.Equal("Failed To Serialize (1, x", WebRequestBuilder.BuilForm(new Dictionary<int, string> { [1] = "x" }).Error);
     }
 
     public static TheoryData<object?[], string> EncipheredJson => new()
