@@ -244,7 +244,7 @@ public partial class GameManager
     public bool LoadProfile()
     {
         if (UserSaveData.Ins is not { } save || GameConfig.Ins is not { } config) return false;
-        if (GameProfile.Read(save.strProfile, config.lsCarConfig.Count) is not { } profile) return false;
+        if (save.ReadProfile(config.lsCarConfig.Count) is not { } profile) return false;
         m_playerGold = profile.PlayerGold;
         m_level = profile.Level;
         LevelText = LevelLabel(m_level);
@@ -332,7 +332,7 @@ public partial class GameManager
         _hitsUnsaved = false;
         _lastProfileWrite = Time.UnscaledTime;
         if (UserSaveData.Ins is not { } save || m_ownCars.Count == 0) return;
-        var profile = new GameProfile { PlayerGold = m_playerGold, Level = m_level, OwnCars = m_ownCars };
+        var profile = new GameProfile { PlayerGold = m_playerGold, Level = m_level, OwnCars = m_ownCars, ExtraCars = save.ExtraCars };
         m_boosterCooldowns.CopyTo(profile.BoosterCooldowns, 0);
         m_boosterDurations.CopyTo(profile.BoosterDurations, 0);
         m_boosterStackCount.CopyTo(profile.BoosterStack, 0);
