@@ -58,4 +58,39 @@ public class GameConfig : SingletonScriptObject<GameConfig>
 
     /// <summary>The HP growth that applies at a level: the last record in list order beginning at or before it; none when none does.</summary>
     public OutLevelConfig? FindExtraConfigByLevel(int level) => lsLevelExtraConfig.FindLast(c => c is not null && c.levelBegin <= level);
+
+    /// <summary>
+    /// The product of the HP factors of every level from <paramref name="first"/> to <paramref name="last"/> (1 when
+    /// there are none). The factor that applies changes only where a record begins, so each run of levels between
+    /// two beginnings is one power of its factor, and any level, however high, takes a handful of products.
+    /// </summary>
+    public BigNumber HpGrowth(int first, int last)
+    {
+        var growth = BigNumber.One;
+        if (last < first) return growth;
+        var breaks = new List<long>();
+        foreach (var record in lsLevelExtraConfig)
+            if (record is not null && record.levelBegin > first && record.levelBegin <= last) breaks.Add(record.levelBegin);
+        breaks.Add((long)last + 1);
+        breaks.Sort();
+        long from = first;
+        foreach (var next in breaks)
+        {
+            if (next == from) continue;
+            if (FindExtraConfigByLevel((int)from) is { } extra)
+            {
+                var factor = BigNumber.FromFloat(extra.levelHpExtra);
+                var count = next - from;
+                // From level 0 to the last int the run is one level longer than a power takes.
+                if (count > int.MaxValue)
+                {
+                    growth *= factor.Pow(int.MaxValue);
+                    count -= int.MaxValue;
+                }
+                growth *= factor.Pow((int)count);
+            }
+            from = next;
+        }
+        return growth;
+    }
 }

@@ -12,6 +12,17 @@ public sealed class LevelFlowTests
         foreach (var level in c.lsLevelConfig) level.haveReward = false;
     }
 
+    // A hundred levels of 10, 20, … HP; beyond them ×2 a level from 100, ×3 from 103.
+    private static GameManager HundredLevels(TestGame t)
+    {
+        var config = new GameConfig();
+        for (var i = 1; i <= 100; i++) config.lsLevelConfig.Add(new LevelConfig { level = i, hp = (i * 10).ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        config.lsLevelExtraConfig.Add(new OutLevelConfig { levelBegin = 100, levelHpExtra = 2 });
+        config.lsLevelExtraConfig.Add(new OutLevelConfig { levelBegin = 103, levelHpExtra = 3 });
+        Assets.Override("GameAssets/GameConfig", config);
+        return t.Object("Core").AddComponent<GameManager>();
+    }
+
     [Theory]
     [InlineData(50, 50, 500.0)]        // inside the table: the level's own record, no growth
     [InlineData(100, 100, 2000.0)]     // the last record, grown by the factor of level 100
@@ -20,15 +31,24 @@ public sealed class LevelFlowTests
     public void ShapeHpGrowsBeyondAHundredLevelTable(int level, int record, double hp)
     {
         using var t = TestGame.Create();
-        var config = new GameConfig();
-        for (var i = 1; i <= 100; i++) config.lsLevelConfig.Add(new LevelConfig { level = i, hp = (i * 10).ToString(System.Globalization.CultureInfo.InvariantCulture) });
-        config.lsLevelExtraConfig.Add(new OutLevelConfig { levelBegin = 100, levelHpExtra = 2 });
-        config.lsLevelExtraConfig.Add(new OutLevelConfig { levelBegin = 103, levelHpExtra = 3 });
-        Assets.Override("GameAssets/GameConfig", config);
-        var core = t.Object("Core").AddComponent<GameManager>();
-
+        var core = HundredLevels(t);
         Assert.Equal(BigNumber.FromDouble(hp), core.GetHPAtLevel(level));
         Assert.Equal(record, GameManager.FindLevelRecord(level)!.level);
+    }
+
+    // Far beyond the table the growth is a power of each factor, not a product per level: the last int is as quick.
+    [Theory]
+    [InlineData(1_000_000)]
+    [InlineData(int.MaxValue)]
+    public void ShapeHpFarBeyondTheTableIsThePowerOfTheFactors(int level)
+    {
+        using var t = TestGame.Create();
+        var core = HundredLevels(t);
+        var hp = core.GetHPAtLevel(level);
+        // 990 × 2³ × 3^(level − 102), told by its power of ten.
+        var exponent = Math.Log10(990 * 8) + (level - 102.0) * Math.Log10(3);
+        Assert.InRange(hp.ScientificExponent, (long)Math.Floor(exponent) - 1, (long)Math.Floor(exponent) + 1);
+        Assert.True(hp < BigNumber.MaxValue);
     }
 
     [Fact]
