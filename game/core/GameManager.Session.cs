@@ -165,8 +165,10 @@ public partial class GameManager
                     var variant = Remote(key, 0);
                     if (variant != 0 && record.FindTestData(variant) is { } data)
                     {
-                        var sheet = new CSVSheet();
-                        if (sheet.LoadResource(data.csv))
+                        // A broken variant table costs the test, not the session.
+                        if (GameConfigValidator.TableProblem(data.csv, GameConfig.Ins?.lsLevelConfig.Count ?? 0, out var sheet) is { } problem)
+                            Log.Warning($"GameManager - the HP variant {variant} of {key} cannot be used ({problem}); the level table's HP stay in use");
+                        else
                         {
                             hpLevelABConfig = sheet;
                             useABTestingHPData = true;

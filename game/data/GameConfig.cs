@@ -22,16 +22,25 @@ public class GameConfig : SingletonScriptObject<GameConfig>
     public List<ABTestingConfig> lsAbTestingConfig = new();
 
     private IReadOnlyList<string> _problems = [];
+    private IReadOnlyList<string> _warnings = [];
 
     /// <summary>What the check at load found wrong, each naming its record; empty for a playable configuration.</summary>
     public IReadOnlyList<string> Problems => _problems;
 
+    /// <summary>What the check found wrong with optional parts (A/B variant tables), which play leaves out.</summary>
+    public IReadOnlyList<string> Warnings => _warnings;
+
     public bool IsPlayable => _problems.Count == 0;
 
-    private void Init() => Revalidate();
+    private void Init()
+    {
+        Revalidate();
+        if (_warnings.Count > 0)
+            tevro.engine.Log.Warning($"GameConfig - {_warnings.Count} optional table(s) cannot be used, the level table's HP stand in for them: {string.Join("; ", _warnings)}");
+    }
 
     /// <summary>Checks the configuration again, after a change made in code (tests).</summary>
-    public void Revalidate() => _problems = GameConfigValidator.Check(this);
+    public void Revalidate() => _problems = GameConfigValidator.Check(this, out _warnings);
 
     /// <summary>
     /// True when a session may start on the configuration; otherwise logs one error that names every
@@ -39,14 +48,16 @@ public class GameConfig : SingletonScriptObject<GameConfig>
     /// </summary>
     public static bool CheckPlayable(string who)
     {
-        if (Ins is not { } config)
-        {
-            tevro.engine.Log.Error($"{who} - no session: the game configuration GameAssets/GameConfig is missing or unreadable");
-            return false;
-        }
-        if (config.IsPlayable) return true;
-        tevro.engine.Log.Error($"{who} - no session: the game configuration has {config._problems.Count} problem(s): {string.Join("; ", config._problems)}");
+        if (Unplayable() is not { } why) return true;
+        tevro.engine.Log.Error($"{who} - no session: {why}");
         return false;
+    }
+
+    /// <summary>Why no session can start on the configuration, in one line naming every problem; none when one can.</summary>
+    public static string? Unplayable()
+    {
+        if (Ins is not { } config) return "the game configuration GameAssets/GameConfig is missing or unreadable";
+        return config.IsPlayable ? null : $"the game configuration has {config._problems.Count} problem(s): {string.Join("; ", config._problems)}";
     }
 
     public LevelConfig? FindLevelConfig(int level) => lsLevelConfig.Find(c => c is not null && c.level == level);

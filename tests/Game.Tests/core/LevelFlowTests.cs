@@ -240,4 +240,22 @@ public sealed class RemoteSettingsTests
         Assert.True(GameUIManager.DoUseNewShapes);
         if (fromTable) Assert.Equal(BigNumber.ParseOrZero(core.hpLevelABConfig!.GetValue(3, "ShapeHP").Replace(",", "")), core.GetHPAtLevelAB(3));
     }
+
+    [Fact]
+    public void ABrokenVariantTableCostsTheTestNotTheSession()
+    {
+        using var f = new SessionFixture(c =>
+        {
+            // A file of the assets without the HP column, chosen by the remote value.
+            c.lsAbTestingConfig[1].lsDatasTesting[0].csv = "GameAssets/GameConfig.json";
+            var remote = new FakeRemoteConfig();
+            remote.Values["hp_per_level"] = 2;
+            RemoteConfig.configProvider = remote;
+        }, save: SessionFixture.Profile(3, 1000, 1));
+        Assert.True(f.Core.m_initialized);
+        Assert.False(f.Core.useABTestingHPData);
+        Assert.Equal(f.Core.GetHPAtLevel(3), f.Live[0].MaxHp);
+        Assert.Contains(f.T.Log.Warnings, w => w.StartsWith("GameManager - the HP variant 2 of hp_per_level cannot be used (its table 'GameAssets/GameConfig.json' has no column \"ShapeHP\")", StringComparison.Ordinal));
+        Assert.Empty(f.T.Log.Errors);
+    }
 }
