@@ -45,6 +45,18 @@ if (StartChecks.CheckConfiguration() is { } broken)
     Console.Error.WriteLine($"tevro: {broken.Message}");
     return broken.ExitCode;
 }
+// The online profile talks to the game's own backend, whose address the boot reads from the selected profile.
+OnlineBackend? backend = null;
+if (choice.Profile is { } online && OnlineBackend.Wanted(options, online))
+{
+    backend = OnlineBackend.Connect(options, GlobalConfig.Ins?.SelectedProfile ?? online, game.DataFolder, out var unavailable);
+    if (backend is null)
+    {
+        Console.Error.WriteLine($"tevro: {unavailable}");
+        return OnlineBackend.UnavailableExitCode;
+    }
+}
+using var backendRun = backend;
 // With a window, every art picture is also rasterised on workers while the program starts; a frame that needs
 // one first waits for that one only. Without one nothing is drawn, and pictures are painted only when drawn.
 // A window is what runs for hours, so that is where the start's memory is given back at once; a headless run

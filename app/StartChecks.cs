@@ -26,7 +26,7 @@ public static class StartChecks
         if (scenes.FirstOrDefault(n => string.Equals(n, wanted, StringComparison.OrdinalIgnoreCase)) is not { } scene)
             return Usage($"no scene named '{wanted}'; the scenes are: {string.Join(", ", scenes)}");
         ProfileConfig? profile = null;
-        if (options.Profile is { } named)
+        if ((options.Profile ?? (options.Backend is null ? null : OnlineBackend.ProfileName)) is { } named)
         {
             profile = profiles.FirstOrDefault(p => string.Equals(p.name, named, StringComparison.OrdinalIgnoreCase));
             if (profile is null)
