@@ -15,7 +15,8 @@ public sealed record BoardPage(List<ScoreRow> Scores, ScoreRow? Player, int MaxR
 /// The leaderboards over the store. Rows rank by score, highest first; equal scores by the time the score was set,
 /// earlier first, then by user id, so two reads always agree. A rank is 1 + the rows ahead: two counts on the rank
 /// index (higher scores; equal scores set earlier), so it costs the rows ahead, as does a page at an offset, and the
-/// size of a list is a count of the whole period. Every read sees one state of the data.
+/// size of a list is a count of the whole period. A read is two statements (the player's standing, the page) and
+/// sees one state of the data.
 /// </summary>
 public sealed class LeaderboardStore(IStore store, TimeProvider clock)
 {
@@ -38,10 +39,8 @@ public sealed class LeaderboardStore(IStore store, TimeProvider clock)
         period is not { } p ? Task.FromResult(BoardPage.Empty) : store.ReadAsync(async s =>
         {
             var key = Key(board, span, p);
-            var total = await Count(s, key);
-            var rows = await Page(s, key, fromRow, maxRow);
-            var player = string.IsNullOrEmpty(userId) ? null : await Player(s, key, userId);
-            return new BoardPage(rows, player, total);
+            var (total, player) = await Standing(s, key, userId);
+            return new BoardPage(await Page(s, key, fromRow, maxRow), player, total);
         });
 
     /// <summary>
@@ -52,8 +51,7 @@ public sealed class LeaderboardStore(IStore store, TimeProvider clock)
         period is not { } p ? Task.FromResult(BoardPage.Empty) : store.ReadAsync(async s =>
         {
             var key = Key(board, span, p);
-            var total = await Count(s, key);
-            var player = string.IsNullOrEmpty(userId) ? null : await Player(s, key, userId);
+            var (total, player) = await Standing(s, key, userId);
             var from = player is null ? 0 : Math.Clamp(player.Rank - 1 - (maxRow - 1) / 2, 0, Math.Max(0, total - maxRow));
             return new BoardPage(await Page(s, key, from, maxRow), player, total);
         });
@@ -64,9 +62,10 @@ public sealed class LeaderboardStore(IStore store, TimeProvider clock)
         {
             var key = Key(board, LeaderboardSpan.AllTime, LeaderboardPeriods.AllTime);
             StoreArg[] args = [.. key, ("min", SortKey(min)), ("max", SortKey(max))];
-            var above = await Scalar(s, $"SELECT COUNT(*) {InPeriod} AND sort_value > @max", args);
-            var inRange = await Scalar(s, $"SELECT COUNT(*) {InPeriod} AND sort_value BETWEEN @min AND @max", args);
-            var rows = await s.QueryAsync(Rows + " AND s.sort_value BETWEEN @min AND @max" + InOrder, ReadRow,
+            var (above, inRange) = (await s.QueryAsync(
+                $"SELECT (SELECT COUNT(*) {InPeriod} AND sort_value > @max), (SELECT COUNT(*) {InPeriod} AND sort_value BETWEEN @min AND @max)",
+                r => (r.GetInt64(0), r.GetInt64(1)), args))[0];
+            var rows = await s.QueryAsync(Rows + " AND s.sort_value BETWEEN @min AND @max" + InOrder, r => ReadRow(r),
                 [.. args, ("limit", (long)maxRow), ("offset", (long)fromRow)]);
             return new BoardPage(Ranked(rows, above + fromRow), null, (int)inRange);
         });
@@ -134,26 +133,36 @@ public sealed class LeaderboardStore(IStore store, TimeProvider clock)
     private static StoreArg[] Key(string board, LeaderboardSpan span, long period) =>
         [("board", board), ("span", (int)span), ("period", period)];
 
-    private static async Task<int> Count(IStoreSession s, StoreArg[] key) => (int)await Scalar(s, "SELECT COUNT(*) " + InPeriod, key);
-
-    private static async Task<long> Scalar(IStoreSession s, string sql, StoreArg[] args) => (await s.QueryAsync(sql, r => r.GetInt64(0), args))[0];
-
     private static async Task<List<ScoreRow>> Page(IStoreSession s, StoreArg[] key, int fromRow, int maxRow) =>
-        Ranked(await s.QueryAsync(Rows + InOrder, ReadRow, [.. key, ("limit", (long)maxRow), ("offset", (long)fromRow)]), fromRow);
+        Ranked(await s.QueryAsync(Rows + InOrder, r => ReadRow(r), [.. key, ("limit", (long)maxRow), ("offset", (long)fromRow)]), fromRow);
 
-    private static async Task<ScoreRow?> Player(IStoreSession s, StoreArg[] key, string userId)
+    // The size of the period and the player's row with its rank, in one statement: the rows ahead are those with a
+    // higher score and those with the same score set earlier (or at the same moment by a lower user id).
+    private const string StandingSql = """
+        SELECT (SELECT COUNT(*) FROM leaderboard_scores o WHERE o.board = @board AND o.span = @span AND o.period = @period),
+            s.user_id, COALESCE(p.user_name, ''), s.sort_value, COALESCE(p.metadata, ''), s.submitted_at,
+            (SELECT COUNT(*) FROM leaderboard_scores o WHERE o.board = @board AND o.span = @span AND o.period = @period
+                AND o.sort_value > s.sort_value)
+            + (SELECT COUNT(*) FROM leaderboard_scores o WHERE o.board = @board AND o.span = @span AND o.period = @period
+                AND o.sort_value = s.sort_value AND (o.submitted_at < s.submitted_at OR (o.submitted_at = s.submitted_at AND o.user_id < s.user_id)))
+        FROM leaderboard_scores s LEFT JOIN leaderboard_players p ON p.board = s.board AND p.user_id = s.user_id
+        WHERE s.board = @board AND s.span = @span AND s.period = @period AND s.user_id = @user
+        """;
+
+    /// <summary>How many rows the period holds, and the player's row when there is one.</summary>
+    private static async Task<(int Total, ScoreRow? Player)> Standing(IStoreSession s, StoreArg[] key, string? userId)
     {
-        var found = await s.QueryAsync(Rows + " AND s.user_id = @user", ReadRow, [.. key, ("user", userId)]);
-        if (found.Count == 0) return null;
-        var (row, at) = found[0];
-        StoreArg[] args = [.. key, ("value", SortKey(row.Value)), ("at", at), ("user", userId)];
-        var ahead = await Scalar(s, $"SELECT COUNT(*) {InPeriod} AND sort_value > @value", args)
-            + await Scalar(s, $"SELECT COUNT(*) {InPeriod} AND sort_value = @value AND (submitted_at < @at OR (submitted_at = @at AND user_id < @user))", args);
-        return row with { Rank = (int)ahead + 1 };
+        if (!string.IsNullOrEmpty(userId))
+        {
+            var found = await s.QueryAsync(StandingSql, r => ((int)r.GetInt64(0), ReadRow(r, 1).Row with { Rank = (int)r.GetInt64(6) + 1 }),
+                [.. key, ("user", userId)]);
+            if (found.Count > 0) return found[0];
+        }
+        return ((int)(await s.QueryAsync("SELECT COUNT(*) " + InPeriod, r => r.GetInt64(0), key))[0], null);
     }
 
-    private static (ScoreRow Row, long At) ReadRow(DbDataReader r) =>
-        (new ScoreRow(r.GetString(0), r.GetString(1), Value(r.GetInt64(2)), -1, r.GetString(3)), r.GetInt64(4));
+    private static (ScoreRow Row, long At) ReadRow(DbDataReader r, int from = 0) =>
+        (new ScoreRow(r.GetString(from), r.GetString(from + 1), Value(r.GetInt64(from + 2)), -1, r.GetString(from + 3)), r.GetInt64(from + 4));
 
     private static List<ScoreRow> Ranked(List<(ScoreRow Row, long At)> rows, long before) =>
         rows.Select((r, i) => r.Row with { Rank = (int)(before + i + 1) }).ToList();
