@@ -3,11 +3,12 @@ namespace tevro.backend;
 /// <summary>
 /// The leaderboards' tables. A score row is one player's best (or last, for an override) on one board in one period;
 /// name and metadata are the player's on that board, whatever the period. Scores are kept as value - 2^63, so that
-/// the signed order of BIGINT is the order of the unsigned score on both databases.
+/// the signed order of BIGINT is the order of the unsigned score on both databases. Steps 1 and 2 are the accounts'
+/// and the documents'.
 /// </summary>
 public static class LeaderboardSchema
 {
-    public static readonly Migration Tables = new(1, "leaderboards", """
+    public static readonly Migration Tables = new(3, "leaderboards", """
             CREATE TABLE leaderboard_scores (
                 board TEXT NOT NULL,
                 span INTEGER NOT NULL,
