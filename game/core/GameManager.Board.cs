@@ -32,12 +32,9 @@ public partial class GameManager
     public List<CustomShape> m_activeShapes = new();
     public float[] m_boosterDurations = new float[(int)BoosterType.Count];
     public int[] m_boosterActiveCount = new int[(int)BoosterType.Count];
-    public List<int> m_ownCars = new();
-    public float m_clickRewardFactor;
     public List<Vector2> m_startLocations = new();
     public float m_lutingTime;
     public Vector2 m_lutePos;
-    public BigNumber m_totalDamage;
     public bool m_bHasChanged;
     public CustomShape? bossShape;
 
@@ -52,7 +49,6 @@ public partial class GameManager
     public Transform? MapHolder { get => m_mapHolder; set => m_mapHolder = value; }
     public Vector2 MapHolderSize => m_mapHolderSize;
     public bool NoInternet { get; set; }
-    public BigNumber TotalDamage { get => m_totalDamage; set => m_totalDamage = value; }
     public float[] boosterDurations => m_boosterDurations;
     public int[] BoosterActiveCount => m_boosterActiveCount;
     public int UserLevel => m_level;
@@ -90,17 +86,7 @@ public partial class GameManager
 
     public float StatBonus(int statId) => Config.StatBonus(statId);
 
-    public int GetCarLevel(int carId) => carId >= 0 && carId < m_ownCars.Count ? m_ownCars[carId] : 0;
-
     // ---- what a hit pays into
-
-    public void GainGoldCollect(BigNumber v)
-    {
-        if (isInbossLevel) m_playerBossGoldCollect += v;
-        else m_playerGoldCollect += v;
-        _hitsUnsaved = true;
-        PulsePot(restart: false);
-    }
 
     public void GainExp(BigNumber v)
     {
@@ -113,8 +99,6 @@ public partial class GameManager
         m_exp += v;
         ExpFill = (float)(m_exp.PercentOf(m_requireExp) / 100);
     }
-
-    public float DamagePercent(BigNumber damage) => m_totalDamage < 1 ? 0f : (float)damage.PercentOf(m_totalDamage);
 
     // ---- the level's shapes
 

@@ -104,7 +104,7 @@ public partial class GameManager
 
         if (LoadProfile())
         {
-            Log.Info($"GameManager - profile restored: level {m_level}, {CountOwnedCars()} car(s) owned, {m_offlineSecs} s away");
+            Log.Info($"GameManager - profile restored: level {m_level}, {Economy.CountOwnedCars()} car(s) owned, {m_offlineSecs} s away");
             GameSetup();
             if (!TutorialsFinished)
             {
@@ -135,14 +135,6 @@ public partial class GameManager
         m_initialized = true;
         // The session's start is a change: the first frame writes it.
         SaveProfile(false);
-    }
-
-    private int CountOwnedCars()
-    {
-        var count = 0;
-        foreach (var level in m_ownCars)
-            if (level > 0) count++;
-        return count;
     }
 
     /// <summary>Reads the remote-tunable settings; a later record of the same kind overrides an earlier one.</summary>

@@ -18,9 +18,6 @@ public static class BoardScene
     private static readonly Color Night = Color.FromBytes(0x39, 0x40, 0x6B);
     private static readonly Color NightDark = Color.FromBytes(0x27, 0x2C, 0x4F);
     private static readonly Color Ink = Color.FromBytes(0x2B, 0x23, 0x40);
-    private static readonly Color Cream = Color.FromBytes(0xFF, 0xF4, 0xDE);
-    private static readonly Color Sun = Color.FromBytes(0xFF, 0xD0, 0x3F);
-    private static readonly Color Cherry = Color.FromBytes(0xFF, 0x5A, 0x67);
 
     public static void Register() => SceneManager.Register(Name, _ => Build());
 
@@ -37,7 +34,7 @@ public static class BoardScene
         var flow = core.SceneObject.AddComponent<DemoLevels>();
         flow.Hp = hp ?? 1_500_000;
         flow.Trucks = trucks;
-        core.SceneObject.AddComponent<Hud>().Build();
+        BoardHud.Build(core, BoardCentre.Y + BoardSize.Y / 2);
         EffectsAndBoosters(core);
         // The demo's boosters: cards for two of them, the others on ads; attack already running.
         core.m_boosterStackCount[(int)BoosterType.Tapx10] = 2;
@@ -141,71 +138,6 @@ public static class BoardScene
             else for (var i = 0; i < ShapeCount; i++) _shapes.Add((ShapeType)(i % 6));
             var hp = core.isInbossLevel ? Hp * 8 : Hp * BigNumber.FromDouble(Math.Pow(1.5, Level - 1));
             core.PlaceShapeList(_shapes, hp, BoardBuilder.BossSprite((ShapeType)(Level / 5 % 6)));
-        }
-    }
-
-    /// <summary>The gold, the gold pot, the level and the level's progress (the boss's time in a boss level) over the board.</summary>
-    public sealed class Hud : Component
-    {
-        private const float BarX = 456, BarWidth = 120;
-        private TextDrawer? _level, _pot, _gold;
-        private Transform? _fill;
-        private ShapeDrawer? _fillColour;
-        private int _shownLevel = -1;
-        private bool _shownBoss;
-        private BigNumber _shownPot = -1, _shownGold = -1;
-
-        public void Build()
-        {
-            var top = BoardCentre.Y + BoardSize.Y / 2 + 52;
-            Put<SpriteDrawer>("Coin", new Vector2(46, top + 18), s => { s.Picture = Pictures.Load("icons/coin", 32, 32); s.Size = new Vector2(32, 32); }, SceneObject);
-            _gold = Put<TextDrawer>("Gold", new Vector2(70, top + 10), t => { t.FontSize = 22; t.Color = Cream; }, SceneObject).GetComponent<TextDrawer>();
-            Put<SpriteDrawer>("Pot Icon", new Vector2(46, top - 18), s => { s.Picture = Pictures.Load("icons/coin", 24, 24); s.Size = new Vector2(24, 24); s.Color = Sun; }, SceneObject);
-            _pot = Put<TextDrawer>("Pot", new Vector2(70, top - 26), t => { t.FontSize = 20; t.Color = Sun; }, SceneObject).GetComponent<TextDrawer>();
-            _level = Put<TextDrawer>("Level", new Vector2(270, top - 10), t => { t.FontSize = 26; t.Color = Cream; t.Align = TextAlign.Center; }, SceneObject).GetComponent<TextDrawer>();
-            var bar = new Vector2(BarX, top);
-            Put<ShapeDrawer>("Bar", bar, s => { s.Shape = Shape.RoundedRectangle; s.Size = new Vector2(BarWidth, 22); s.CornerRadius = 11; s.Color = Ink; }, SceneObject);
-            var fill = Put<ShapeDrawer>("Fill", bar, s => { s.Shape = Shape.RoundedRectangle; s.Size = new Vector2(BarWidth - 8, 14); s.CornerRadius = 7; s.Color = Sun; s.SortingOrder = 1; }, SceneObject);
-            _fill = fill.Transform;
-            _fillColour = fill.GetComponent<ShapeDrawer>();
-            Put<SpriteDrawer>("Xp", bar - new Vector2(BarWidth / 2 + 8, 0), s => { s.Picture = Pictures.Load("icons/xp", 34, 34); s.Size = new Vector2(34, 34); s.SortingOrder = 2; }, SceneObject);
-        }
-
-        protected override void Update()
-        {
-            var core = GetComponent<GameManager>()!;
-            if (_level is not null && (core.m_level != _shownLevel || core.isInbossLevel != _shownBoss))
-            {
-                _shownLevel = core.m_level;
-                _shownBoss = core.isInbossLevel;
-                _level.Text = core.isInbossLevel ? $"Boss · Level {_shownLevel}" : $"Level {_shownLevel}";
-            }
-            var pot = core.m_playerGoldCollect + core.m_playerBossGoldCollect;
-            if (_pot is not null && pot != _shownPot)
-            {
-                _shownPot = pot;
-                ShowShort(_pot, pot);
-            }
-            if (_gold is not null && core.m_playerGold != _shownGold)
-            {
-                _shownGold = core.m_playerGold;
-                ShowShort(_gold, _shownGold);
-            }
-            if (_fill is not null)
-            {
-                if (_fillColour is not null) _fillColour.Color = core.BossBarShown ? Cherry : Sun;
-                var f = Math.Clamp(core.BossBarShown ? core.BossTimeFill : core.ExpFill, 0.02f, 1f);
-                _fill.LocalScale = new Vector2(f, 1);
-                _fill.Position = new Vector2(BarX - (BarWidth - 8) / 2 * (1 - f), _fill.Position.Y);
-            }
-        }
-
-        // The pot grows with nearly every hit: its text is set from characters, making no string.
-        private static void ShowShort(TextDrawer label, BigNumber value)
-        {
-            Span<char> text = stackalloc char[64];
-            if (value.TryFormatShort(text, out var length)) label.SetText(text[..length]);
-            else label.Text = value.ToShortString();
         }
     }
 

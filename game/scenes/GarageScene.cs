@@ -90,7 +90,9 @@ public static class GarageScene
         var bar = KitArt.Place(KitArt.Panel(screen, "Gold", KitStyle.Night), Top, new Vector2(-230, -70), new Vector2(520, 100));
         GarageArt.Picture(bar.SceneObject, "Coin", new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(70, 70), "icons/coin");
         var gold = GarageArt.Line(bar.SceneObject, "Amount", KitStyle.BodySize, KitStyle.Ink, Middle, new Vector2(30, 0), new Vector2(400, 80));
-        bar.SceneObject.AddComponent<GoldLabel>().label = gold;
+        var money = bar.SceneObject.AddComponent<MoneyLabels>();
+        money.m_playerGoldText = gold;
+        money.Economy = core.Economy;
 
         var book = GarageArt.Button(screen, "Book", KitStyle.Ocean, Top, new Vector2(170, -70), new Vector2(260, 100), "Book");
         book.OnClick.AddListener(() => CarBookPopup.Show());
@@ -171,22 +173,6 @@ public static class GarageScene
             if (_detail || _time < 1.5f || CarBookPopup.Ins is not { } book || GameConfig.Ins?.FindCarConfig(1) is not { } car) return;
             _detail = true;
             book.ShowCarDetail(1, car);
-        }
-    }
-
-    /// <summary>The player's gold, shown every frame.</summary>
-    public sealed class GoldLabel : Component
-    {
-        public Label? label;
-        private GameManager? _core;
-        private BigNumber _shown = -1;
-
-        protected override void Update()
-        {
-            _core ??= Game.Current?.FindFirst<GameManager>();
-            if (_core is null || label is null || _core.m_playerGold == _shown) return;
-            _shown = _core.m_playerGold;
-            label.Text = _shown.ToShortString();
         }
     }
 

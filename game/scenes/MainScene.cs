@@ -18,7 +18,7 @@ public static class MainScene
         PhysicsWorld.For(game).Gravity = Vector2.Zero;
         BoardScene.Backdrop(BoardCentre, BoardScene.BoardSize, BoardScale);
         var core = BoardBuilder.Build(BoardCentre, BoardScene.BoardSize, new GameBoardRules(), session: true, scale: BoardScale);
-        core.SceneObject.AddComponent<BoardScene.Hud>().Build();
+        BoardHud.Build(core, BoardTop);
         BoardScene.EffectsAndBoosters(core);
         GameTutorials.Build();
         MainGameView.Build(core);

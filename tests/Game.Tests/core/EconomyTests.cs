@@ -424,24 +424,35 @@ public class EconomyTests
         Assert.Equal((BigNumber.Zero, BigNumber.Zero), (core.m_playerGoldCollect, core.m_playerBossGoldCollect));
     }
 
-    [Fact]
-    public void ThePotLabelPulsesAndShowsTheSumOfBothPotsAtItsPeak()
+    [Theory]
+    // operation → the changes it raises, in order
+    [InlineData("gain", "Gold")]
+    [InlineData("spend", "Gold")]
+    [InlineData("overspend", "")]
+    [InlineData("reset", "Gold")]
+    [InlineData("hit", "Pot")]
+    [InlineData("boss hit", "Pot")]
+    [InlineData("collect", "Collected")]
+    public void EveryChangeOfGoldOrAPotRaisesOneChangeOfItsKind(string operation, string raised)
     {
         using var f = new BoardFixture();
-        var label = f.T.Object("Pot").AddComponent<TextDrawer>();
-        f.Core.m_playerGoldCollectText = label;
-        f.Core.m_playerBossGoldCollect = 5;
-        f.Core.GainGoldCollect(20);
-        f.T.StepSeconds(0.05);
-        Assert.True(label.Transform.LocalScale.X > 1.05f);
-        Assert.Equal("", label.Text);
-        f.T.StepSeconds(0.07);
-        Assert.Equal(new BigNumber(25).ToShortString(), label.Text);
-        // A hit after the peak shows at once, without a second pulse.
-        f.Core.GainGoldCollect(10);
-        Assert.Equal(new BigNumber(35).ToShortString(), label.Text);
-        f.T.StepSeconds(0.2);
-        Assert.Equal(1f, label.Transform.LocalScale.X, 3);
+        var economy = f.Core.Economy;
+        economy.Gold = 100;
+        var seen = new List<EconomyChange>();
+        economy.Changed += seen.Add;
+        switch (operation)
+        {
+            case "gain": f.Core.GainGold(5); break;
+            case "spend": f.Core.UseGold(40); break;
+            case "overspend": f.Core.UseGold(400); break;
+            case "reset": f.Core.ResetGold(); break;
+            case "hit": f.Core.GainGoldCollect(7); break;
+            case "boss hit": f.Core.isInbossLevel = true; f.Core.GainGoldCollect(7); break;
+            case "collect": f.Core.ConvertGoldCollect(0, 0, isBoost: false); break;
+        }
+        Assert.Equal(raised, string.Join(",", seen));
+        Assert.Equal(operation == "boss hit" ? (BigNumber.Zero, new BigNumber(7)) : (operation == "hit" ? new BigNumber(7) : BigNumber.Zero, BigNumber.Zero),
+            (f.Core.m_playerGoldCollect, f.Core.m_playerBossGoldCollect));
     }
 
     private static Popup TopPopup(TestGame t)
