@@ -143,8 +143,8 @@ public partial class GameManager
             // An owned car waiting to be thrown (an offline payout pending) levels up without a head.
             if (m_activeCars.TryGetValue(carId, out var head))
             {
-                ShowHeadPicture(head, false, carId, level, CarTallAspect);
-                head.SetInfo(GetCarFinalBaseDPS(carId, level) * level, Config.ClickRewardFactor, carId);
+                BoardOrThrow.ShowHeadPicture(head, false, carId, level);
+                BoardOrThrow.SetHeadDps(head, false, carId, level);
             }
             TrackingManager.SendEvent("up_atk", "action", name);
         }
@@ -196,7 +196,7 @@ public partial class GameManager
     public void UpdateTruckIngame(int truckId)
     {
         if (m_activeTrucks.TryGetValue(truckId, out var head))
-            ShowHeadPicture(head, true, truckId, Config.TruckLevel(truckId), CarTallAspect);
+            BoardOrThrow.ShowHeadPicture(head, true, truckId, Config.TruckLevel(truckId));
     }
 
     /// <summary>An upgraded truck: its head (when on the board) takes its new DPS; the idle rate follows.</summary>
@@ -205,7 +205,7 @@ public partial class GameManager
         if (m_activeTrucks.TryGetValue(truckId, out var head))
         {
             var level = Config.TruckLevel(truckId);
-            head.SetInfo(GetTruckFinalBaseDPS(truckId, level) * level, Config.ClickRewardFactor, truckId);
+            BoardOrThrow.SetHeadDps(head, true, truckId, level);
         }
         UpdateTotalDamage();
         m_bHasChanged = true;
@@ -233,15 +233,7 @@ public partial class GameManager
     /// </summary>
     public void ResetLevelBuyTruck()
     {
-        foreach (var pool in m_multiShapePools) pool?.ClearAll();
-        m_activeShapes.Clear();
-        bossShape = null;
-        m_activeCarPools?.ClearAll();
-        m_activeTrucks.Clear();
-        m_activeTruckPools?.ClearAll();
-        m_activeBodyPools?.ClearAll();
-        m_activeDragonBodyPools?.ClearAll();
-        m_activeCars.Clear();
+        _board?.ClearAll();
 
         m_level = 1;
         m_offlineSecs = 0;

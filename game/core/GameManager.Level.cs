@@ -194,12 +194,7 @@ public partial class GameManager
         return false;
     }
 
-    private bool AnyShapeAlive()
-    {
-        foreach (var shape in m_activeShapes)
-            if (shape.SceneObject.ActiveSelf && !shape.BDeath) return true;
-        return false;
-    }
+    private bool AnyShapeAlive() => _board?.AnyShapeAlive() ?? false;
 
     private void ShowBossBar()
     {
@@ -269,11 +264,7 @@ public partial class GameManager
         SetLevel();
     }
 
-    private void ClearShapes()
-    {
-        foreach (var pool in m_multiShapePools) pool?.ClearAll();
-        m_activeShapes.Clear();
-    }
+    private void ClearShapes() => _board?.ClearShapes();
 
     /// <summary>The next level at once.</summary>
     public void RequestBoss()

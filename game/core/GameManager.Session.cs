@@ -263,16 +263,7 @@ public partial class GameManager
     {
         var max = ShapeHpAt(m_level);
         foreach (var saved in shapes)
-        {
-            if (m_multiShapePools[(int)saved.shapeType] is not { } pool) continue;
-            var shape = pool.New<CustomShape>();
-            shape.SceneObject.Name = $"CustomShape_{saved.index}";
-            shape.IsBoss = false;
-            shape.SetInfo(saved.hp, max, saved.shapeType, saved.shapeType == ShapeType.Boss ? GameProfile.BossCell : saved.gridIdx, saved.rotation);
-            m_activeShapes.Add(shape);
-            m_requireExp += max;
-            if (single) shape.Transform.LocalScale *= 2.5f;
-        }
+            if (_board?.RestoreShape(saved, max, single) is not null) m_requireExp += max;
     }
 
     /// <summary>A new game: no gold, level 1, only the tap owned, boosters idle with no cool-down.</summary>

@@ -29,7 +29,7 @@ public static class BoardScene
         PhysicsWorld.For(game).Gravity = Vector2.Zero;
         Backdrop();
 
-        var core = BoardBuilder.Build(BoardCentre, BoardSize, new DemoRules());
+        var core = CoreBuilder.Build(BoardCentre, BoardSize, new DemoRules());
         for (var i = 0; i <= cars; i++) core.m_ownCars.Add(1);
         var flow = core.SceneObject.AddComponent<DemoLevels>();
         flow.Hp = hp ?? 1_500_000;
@@ -142,17 +142,10 @@ public static class BoardScene
     }
 
     /// <summary>The game's rules, with every truck of the demo owned at level 1.</summary>
-    public sealed class DemoRules : IBoardRules
+    public sealed class DemoRules : GameBoardRules
     {
-        private readonly GameBoardRules _game = new();
-
-        public float ClickRewardFactor => _game.ClickRewardFactor;
-        public bool IsVip => false;
-        public bool IsTutorialPlaying => false;
-        public float StatBonus(int statId) => _game.StatBonus(statId);
-        public int TruckLevel(int truckId) => 1;
-        public (string Picture, Vector2 Size) HeadPicture(bool truck, int id, int level) => _game.HeadPicture(truck, id, level);
-        public BigNumber CarFinalBaseDps(int carId, int level) => _game.CarFinalBaseDps(carId, level);
-        public BigNumber TruckFinalBaseDps(int truckId, int level) => _game.TruckFinalBaseDps(truckId, level);
+        public override bool IsVip => false;
+        public override bool IsTutorialPlaying => false;
+        public override int TruckLevel(int truckId) => 1;
     }
 }

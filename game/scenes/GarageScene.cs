@@ -51,7 +51,7 @@ public static class GarageScene
         BoardBuilder.DefineSortingLayers(game);
         PhysicsWorld.For(game).Gravity = Vector2.Zero;
         BoardScene.Backdrop();
-        var core = BoardBuilder.Build(BoardScene.BoardCentre, BoardScene.BoardSize, new GameBoardRules());
+        var core = CoreBuilder.Build(BoardScene.BoardCentre, BoardScene.BoardSize, new GameBoardRules());
         var cars = GameConfig.Ins?.lsCarConfig.Count ?? 1;
         for (var i = 0; i < cars; i++) core.m_ownCars.Add(i == 0 ? 1 : 0);
         core.m_playerGold = StartGold;

@@ -17,7 +17,7 @@ public static class MainScene
         BoardBuilder.DefineSortingLayers(game);
         PhysicsWorld.For(game).Gravity = Vector2.Zero;
         BoardScene.Backdrop(BoardCentre, BoardScene.BoardSize, BoardScale);
-        var core = BoardBuilder.Build(BoardCentre, BoardScene.BoardSize, new GameBoardRules(), session: true, scale: BoardScale);
+        var core = CoreBuilder.Build(BoardCentre, BoardScene.BoardSize, new GameBoardRules(), session: true, scale: BoardScale);
         BoardHud.Build(core, BoardTop);
         BoardScene.EffectsAndBoosters(core);
         GameTutorials.Build();

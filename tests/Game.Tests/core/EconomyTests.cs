@@ -71,7 +71,7 @@ public class EconomyTests
         Assert.Equal(target.Transform.Position - Centre, f.Core.m_lutePos);
 
         // A tutorial shows the tap but the shape takes no damage.
-        f.Rules.IsTutorialPlaying = true;
+        f.Rules.TutorialPlaying = true;
         f.T.Game.Input.ReleasePointer(target.Transform.Position);
         f.T.Step();
         f.T.Game.Input.PressPointer(target.Transform.Position);
@@ -141,7 +141,7 @@ public class EconomyTests
         using var t = TestGame.Create();
         var save = UserSaveData.Ins!;
         save.truckLevel[1] = 2;
-        var core = BoardBuilder.Build(Centre, BoardFixture.Size, new GameBoardRules());
+        var core = CoreBuilder.Build(Centre, BoardFixture.Size, new GameBoardRules());
         core.m_ownCars.AddRange(new[] { 50, 2, 0, 0, 0, 0, 0, 0 });
         t.Step();
 
@@ -195,7 +195,7 @@ public class EconomyTests
         var save = UserSaveData.Ins!;
         save.truckLevel[0] = 3;
         save.statLevels[2] = 4;
-        var core = BoardBuilder.Build(Centre, BoardFixture.Size, new GameBoardRules());
+        var core = CoreBuilder.Build(Centre, BoardFixture.Size, new GameBoardRules());
         core.m_ownCars.AddRange(new[] { 30, 5, 2, 0, 0, 0, 0, 0 });
         t.Step();
         core.UpdateClickDamage();
@@ -234,7 +234,7 @@ public class EconomyTests
         using var t = TestGame.Create();
         var save = UserSaveData.Ins!;
         save.truckLevel[0] = 2;
-        var core = BoardBuilder.Build(Centre, BoardFixture.Size, new GameBoardRules());
+        var core = CoreBuilder.Build(Centre, BoardFixture.Size, new GameBoardRules());
         core.m_ownCars.AddRange(new[] { 3, 1, 0, 0, 0, 0, 0, 0 });
         t.Step();
         core.m_playerGold = 1000;
@@ -399,7 +399,7 @@ public class EconomyTests
             global.SelectProfile(new Profiles { profiles = { new ProfileConfig("Dev") { id = 3, cheatEnabled = true, environment = LaunchEnvironment.Dev } } });
             Assets.Override("GameAssets/GlobalConfig", global);
         }
-        var core = BoardBuilder.Build(Centre, BoardFixture.Size, new TestRules());
+        var core = CoreBuilder.Build(Centre, BoardFixture.Size, new TestRules());
         t.Step();
         core.m_playerGold = 50;
         core.m_boosterCooldowns[0] = 12;
@@ -413,7 +413,7 @@ public class EconomyTests
     {
         using var t = TestGame.Create();
         UserSaveData.Ins!.statLevels[GameManager.CollectorStat] = 3;
-        var core = BoardBuilder.Build(Centre, BoardFixture.Size, new GameBoardRules());
+        var core = CoreBuilder.Build(Centre, BoardFixture.Size, new GameBoardRules());
         t.Step();
         core.m_playerGold = 50;
         core.m_playerGoldCollect = 80;
