@@ -73,7 +73,7 @@ public partial class GameManager
     {
         if (IsTutorialPlaying && TutorialStep is 1 or 2 or 4 or 6) TutorialManager.Live?.CloseStep();
         // One gold-pot popup at a time: a second press while it is open asks for nothing.
-        CollectGoldPopup.Show(m_playerGoldCollect, m_playerBossGoldCollect);
+        Popups?.ShowCollectGold(m_playerGoldCollect, m_playerBossGoldCollect);
     }
 
     // ---- damage

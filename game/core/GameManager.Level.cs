@@ -50,7 +50,7 @@ public partial class GameManager
         if (!isSkipLoading && skipBound < m_level)
         {
             // The popup loads the level when it hides; one already waiting will.
-            LoadingPopup.Show();
+            Popups?.ShowLoading();
             return;
         }
         CheckTut();
@@ -186,7 +186,7 @@ public partial class GameManager
         ShowBossBar();
         if (IsTutorialPlaying) return true;
         eslapedTimeKillBoss += dt;
-        if (eslapedTimeKillBoss > killBossTime && BossLevelUpPopup.Ins is null)
+        if (eslapedTimeKillBoss > killBossTime && Popups?.IsBossLevelUpOpen != true)
         {
             if (!hasBeenOverload) ProcessBossOverload();
         }
@@ -229,7 +229,7 @@ public partial class GameManager
             if (boss.BDeath || !boss.SceneObject.ActiveSelf) return;
             isTouchEnable = false;
             boss.SceneObject.SetActive(false);
-            LosePopup.Show(BossPicture(FindLevelRecord(m_level)?.bossSprite));
+            Popups?.ShowLose(BossPicture(FindLevelRecord(m_level)?.bossSprite));
         });
     }
 
@@ -299,7 +299,7 @@ public partial class GameManager
                 isSkipLoading = true;
                 ShowRewardBooster(beforeBossApear: false);
             }
-            else if (BossLevelUpPopup.Ins is null) BossLevelUpPopup.Show(m_level);
+            else if (Popups is { IsBossLevelUpOpen: false } popups) popups.ShowBossLevelUp(m_level);
         }
         else if (skip)
         {
@@ -307,7 +307,7 @@ public partial class GameManager
             ClosePanelWin2();
             isTouchEnable = true;
         }
-        else if (NormalLevelUpPopup.Ins is null) NormalLevelUpPopup.Show(m_level);
+        else if (Popups is { IsNormalLevelUpOpen: false } popups) popups.ShowNormalLevelUp(m_level);
         LevelEnded?.Invoke();
     }
 
@@ -355,7 +355,7 @@ public partial class GameManager
             save.Save();
         }
         waitForClaim = true;
-        LevelUpRewardPopup.Show(m_level);
+        Popups?.ShowLevelUpReward(m_level);
         isTouchEnable = false;
         return true;
     }
@@ -388,7 +388,7 @@ public partial class GameManager
         waitForClaimBoostBefore = beforeBossApear;
         waitForClaim = true;
         isTouchEnable = false;
-        RewardPopup.Show(beforeBossApear);
+        Popups?.ShowReward(beforeBossApear);
     }
 
     /// <summary>The chest's cards: two or three, each of a booster kind drawn at random.</summary>

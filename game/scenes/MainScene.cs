@@ -21,6 +21,7 @@ public static class MainScene
         BoardHud.Build(core, BoardTop);
         BoardScene.EffectsAndBoosters(core);
         GameTutorials.Build();
+        core.Popups = new GamePopups();
         MainGameView.Build(core);
         LoadingFadeControl.Build();
         UIKit.Current?.Popups.LoadDatabase();

@@ -1,7 +1,7 @@
 using tevro.engine;
 using tevro.testkit;
 
-namespace tevro.tests.data;
+namespace tevro.tests.core;
 
 public sealed class GameBrokerTests : IDisposable
 {
