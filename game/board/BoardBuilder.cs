@@ -12,6 +12,8 @@ public static class BoardBuilder
     public const int CarLayer = 6, TruckLayer = 7, PopupHeadLayer = 10, DragonLayer = 11;
     public const string Background = "Background", Snake = "Snake", Dragon = "Dragon", Popup = "Popup";
     public const float ShapeSize = 64, BossSize = 80;
+    /// <summary>The game's board in its own units: 540 wide less its margins; the game scene draws it smaller.</summary>
+    public static readonly Vector2 BoardSize = new(510, 708);
 
     private static readonly (int, int)[] PassingPairs =
     {

@@ -10,14 +10,9 @@ public static class BoardScene
 {
     public const string Name = "board";
     public const int CarCount = 6, TruckCount = 2, ShapeCount = 25;
-    private const float Screen960 = 960;
     public static readonly Vector2 BoardCentre = new(270, 490);
-    public static readonly Vector2 BoardSize = new(510, 708);
-
-    private static readonly Color Sky = Color.FromBytes(0x2C, 0x84, 0xDB);
-    private static readonly Color Night = Color.FromBytes(0x39, 0x40, 0x6B);
-    private static readonly Color NightDark = Color.FromBytes(0x27, 0x2C, 0x4F);
-    private static readonly Color Ink = Color.FromBytes(0x2B, 0x23, 0x40);
+    /// <summary>The game's board in its own units, drawn here at full size.</summary>
+    public static readonly Vector2 BoardSize = BoardBuilder.BoardSize;
 
     public static void Register() => SceneManager.Register(Name, _ => Build());
 
@@ -35,7 +30,7 @@ public static class BoardScene
         flow.Hp = hp ?? 1_500_000;
         flow.Trucks = trucks;
         BoardHud.Build(core, BoardCentre.Y + BoardSize.Y / 2);
-        EffectsAndBoosters(core);
+        MainScene.EffectsAndBoosters(core);
         // The demo's boosters: cards for two of them, the others on ads; attack already running.
         core.m_boosterStackCount[(int)BoosterType.Tapx10] = 2;
         core.m_boosterStackCount[(int)BoosterType.Damagex2] = 1;
@@ -44,55 +39,8 @@ public static class BoardScene
         return core;
     }
 
-    /// <summary>The effect pools (particles in world space, damage numbers on the board holder) and the booster bar under the board.</summary>
-    internal static void EffectsAndBoosters(GameManager core)
-    {
-        new SceneObject("SpecialEffects").AddComponent<SpecialEffectsScript>();
-        if (core.MapHolder is { } board) new SceneObject("DamageHints", board.SceneObject).AddComponent<DamageHintMgr>();
-        var scale = core.MapHolder?.LossyScale.Y ?? 1;
-        core.Effects = new GameEffects { BoardScale = scale };
-        // The active boosters sit in the board's top margin, above its cells, however large the board is drawn.
-        var top = (core.MapHolder?.Position.Y ?? BoardCentre.Y) + core.MapHolderSize.Y / 2 * scale;
-        BoosterBar.Build(floatsTop: 2 * (Screen960 - top + 44 * scale));
-    }
-
-    /// <summary>The sky, the board's rim and field, and the faint checker of its cells.</summary>
-    internal static void Backdrop() => Backdrop(BoardCentre, BoardSize);
-
-    /// <summary>The size is in the board's own units, drawn at the scale given, as the board holder is.</summary>
-    internal static void Backdrop(Vector2 centre, Vector2 size, float scale = 1)
-    {
-        Put<ShapeDrawer>("Backdrop", new Vector2(270, 480), s => { s.Shape = Shape.Rectangle; s.Size = new Vector2(540, 960); s.Color = Sky; s.SortingLayerName = BoardBuilder.Background; });
-        var board = new SceneObject("Board Backdrop");
-        board.Transform.Position = centre;
-        board.Transform.LocalScale = new Vector2(scale);
-        PutOn<ShapeDrawer>(board, "Rim", Vector2.Zero, s => { s.Shape = Shape.RoundedRectangle; s.Size = size + new Vector2(12, 12); s.CornerRadius = 30; s.Color = Ink; s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 1; });
-        PutOn<ShapeDrawer>(board, "Field", Vector2.Zero, s => { s.Shape = Shape.RoundedRectangle; s.Size = size; s.CornerRadius = 24; s.Color = Night; s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 2; });
-        // A faint checker of the 5 × 5 cells the shapes stand in.
-        var map = GameDefines.MapSizeFor(size, vip: false);
-        var cell = map / GameDefines.GRID_SLICE;
-        for (var row = 0; row < GameDefines.GRID_SLICE; row++)
-            for (var column = 0; column < GameDefines.GRID_SLICE; column++)
-            {
-                var at = -map / 2 + new Vector2((column + 0.5f) * cell.X, (row + 0.5f) * cell.Y);
-                PutOn<ShapeDrawer>(board, "Cell", at, s => { s.Shape = Shape.RoundedRectangle; s.Size = cell - new Vector2(8, 8); s.CornerRadius = 18; s.Color = (row + column) % 2 == 0 ? NightDark : NightDark.WithAlpha(0.45f); s.SortingLayerName = BoardBuilder.Background; s.SortingOrder = 3; });
-            }
-    }
-
-    private static void PutOn<T>(SceneObject parent, string name, Vector2 local, Action<T> setup) where T : Component, new()
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = local;
-        setup(o.AddComponent<T>());
-    }
-
-    private static SceneObject Put<T>(string name, Vector2 at, Action<T> setup, SceneObject? parent = null) where T : Component, new()
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.Position = at;
-        setup(o.AddComponent<T>());
-        return o;
-    }
+    /// <summary>The sky, the board's rim and field, and the faint checker of its cells, at full size.</summary>
+    internal static void Backdrop() => BoardBackdrop.Build(BoardCentre, BoardSize);
 
     /// <summary>Throws the owned heads at the start, then places the next level whenever one is cleared: 25 shapes of every kind, a lone boss every fifth level.</summary>
     public sealed class DemoLevels : Component

@@ -1,7 +1,7 @@
 using tevro.engine;
 using tevro.testkit;
 
-namespace tevro.tests.scenes;
+namespace tevro.tests.demos;
 
 public class EffectsSceneTests
 {

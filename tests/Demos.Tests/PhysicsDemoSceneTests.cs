@@ -2,7 +2,7 @@ using System.Numerics;
 using tevro.engine;
 using tevro.testkit;
 
-namespace tevro.tests.scenes;
+namespace tevro.tests.demos;
 
 public class PhysicsDemoSceneTests
 {

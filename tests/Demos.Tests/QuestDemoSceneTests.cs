@@ -2,7 +2,7 @@ using tevro;
 using tevro.engine;
 using tevro.testkit;
 
-namespace tevro.tests.scenes;
+namespace tevro.tests.demos;
 
 /// <summary>The quest demo: rows per daily quest, actions that advance them, claims, the point bar and the drawer.</summary>
 public sealed class QuestDemoSceneTests : IDisposable

@@ -3,7 +3,7 @@ using tevro;
 using tevro.engine;
 using tevro.testkit;
 
-namespace tevro.tests.scenes;
+namespace tevro.tests.demos;
 
 public sealed class PagesDemoSceneTests : IDisposable
 {

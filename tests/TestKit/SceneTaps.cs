@@ -1,10 +1,9 @@
 using tevro.engine;
-using tevro.testkit;
 
-namespace tevro.tests.scenes;
+namespace tevro.testkit;
 
-/// <summary>Taps a demo scene's control with the scripted pointer, as a player would.</summary>
-internal static class SceneTaps
+/// <summary>Taps a scene's control with the scripted pointer, as a player would.</summary>
+public static class SceneTaps
 {
     /// <summary>Presses the middle of the object's rectangle, releases it a frame later and lets half a second pass.</summary>
     public static void Tap(this TestGame t, SceneObject target)

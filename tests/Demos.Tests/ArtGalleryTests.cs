@@ -2,7 +2,7 @@ using System.Numerics;
 using tevro.engine;
 using tevro.testkit;
 
-namespace tevro.tests.scenes;
+namespace tevro.tests.demos;
 
 /// <summary>The game's art set as shipped: every file reads and draws, and the gallery shows each one by name.</summary>
 public class ArtGalleryTests
