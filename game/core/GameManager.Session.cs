@@ -256,8 +256,7 @@ public partial class GameManager
     private void RestoreShapes(List<SavedShape> shapes, bool single)
     {
         var max = ShapeHpAt(m_level);
-        foreach (var saved in shapes)
-            if (_board?.RestoreShape(saved, max, single) is not null) m_requireExp += max;
+        m_requireExp += max * (_board?.RestoreShapes(shapes, max, single) ?? 0);
     }
 
     /// <summary>A new game: no gold, level 1, only the tap owned, boosters idle with no cool-down.</summary>

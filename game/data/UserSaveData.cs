@@ -25,6 +25,8 @@ public class UserSaveData : BaseUserData
     public int tutorialStep;
     /// <summary>The level whose gift was offered and not yet picked (0: none); offered again at the next start.</summary>
     public int levelGiftPending;
+    /// <summary>The level won whose level-up popup has not led on to the next level yet (0: none); shown again at the next start.</summary>
+    public int levelWonPending;
     public string playerGoldCollect = "0";
     public string playerBossGoldCollect = "0";
     public DateTime loginDate;

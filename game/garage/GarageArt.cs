@@ -130,9 +130,14 @@ public static class GarageArt
         return row;
     }
 
+    private const float StatRowHeight = 168, StatRowPitch = 178, StatRowsTop = 11;
+
+    /// <summary>How tall a column of that many stat rows stands, its margins included.</summary>
+    public static float StatRowsHeight(int rows) => 2 * StatRowsTop + (rows - 1) * StatRowPitch + StatRowHeight;
+
     public static GameplayStatItem StatRow(SceneObject parent, int index)
     {
-        var row = KitArt.Place(KitArt.Panel(parent, "Stat " + index, KitStyle.Paper), Top, new Vector2(0, -95 - index * 178), new Vector2(RowSize.X, 168));
+        var row = KitArt.Place(KitArt.Panel(parent, "Stat " + index, KitStyle.Paper), Top, new Vector2(0, -StatRowsTop - StatRowHeight / 2 - index * StatRowPitch), new Vector2(RowSize.X, StatRowHeight));
         var c = row.SceneObject;
         var item = c.AddComponent<GameplayStatItem>();
         item.iconImg = Picture(c, "Icon", Left, new Vector2(100, 0), new Vector2(130, 130));

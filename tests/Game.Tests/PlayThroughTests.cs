@@ -27,6 +27,8 @@ public sealed class PlayThroughTests : IDisposable
         private static string Join<TKey>(IDictionary<TKey, int> levels) => string.Join(",", levels.Where(kv => kv.Value > 0).OrderBy(kv => kv.Key).Select(kv => $"{kv.Key}:{kv.Value}"));
     }
 
+    private static BigNumber TotalHp(PlayThroughPlayer p) => p.Core.m_activeShapes.Aggregate(BigNumber.Zero, (sum, s) => sum + s.Hp);
+
     private static BigNumber Price(CarConfig car, int level) => GaragePrices.Price(BigNumber.ParseOrZero(car.baseCost), car.priceFactor, level);
 
     [Fact]
@@ -39,7 +41,11 @@ public sealed class PlayThroughTests : IDisposable
         using (var p = new PlayThroughPlayer(_folder, Start))
         {
             Assert.Equal((1, BigNumber.Zero, 1), (p.Core.m_level, p.Core.m_playerGold, p.Core.m_ownCars.Count(l => l > 0)));
+            // The first tutorial's two taps hit the shape it points at, as any tap does, and fill the pot.
+            var standing = TotalHp(p);
             p.PassTutorials();
+            Assert.Equal(standing - 2 * p.Core.m_clickDamage, TotalHp(p));
+            Assert.True(p.Core.m_playerGoldCollect > 0);
             Assert.True(p.Playing);
 
             // The taps clear the first levels and fill the pot; the second level's tutorial buys the first car with
@@ -91,7 +97,15 @@ public sealed class PlayThroughTests : IDisposable
             p.CollectPot();
             p.BuyCar(1);
             Assert.True(p.Core.m_activeCars.ContainsKey(1));
+            // The last row of the upgrades is reached by scrolling the page.
+            var offline = GameConfig.Ins!.FindStatConfig(GameManager.OfflineBonusStat)!;
+            p.EarnAndCollect(GaragePrices.Price(BigNumber.ParseOrZero(offline.baseCost), offline.priceFactor, 0));
+            p.BuyStat(GameManager.OfflineBonusStat);
+            Assert.Equal(1, p.Save.StatLevelOf(GameManager.OfflineBonusStat));
             Assert.Empty(p.T.Log.Errors);
+
+            // The level is won, and the game closed before its level-up popup is answered.
+            p.PlayUntil(() => p.Showing(PopupTable.NormalLevelUp) is not null);
 
             quit = Progress.Of(p);
             rate = p.Core.m_totalDamage;
@@ -115,14 +129,20 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(income, ResumePopup.Ins!.m_gold);
         again.Answer(PopupTable.Resume, "Collect");
         Assert.Equal(beforePayout + income, again.Core.m_playerGold);
-        again.Settle();
         Assert.Equal(0, again.Core.m_offlineSecs);
         // The restored board waited for the payout; now the owned heads are on it.
         Assert.Equal(new[] { 1 }, again.Core.m_activeCars.Keys);
         Assert.Equal(new[] { 0 }, again.Core.m_activeTrucks.Keys);
 
+        // The level won before the quit stays won: its level-up popup is back and leads to the next level.
+        again.T.StepUntil(() => again.Showing(PopupTable.NormalLevelUp) is not null, 600);
+        Assert.Empty(again.Live);
+        again.Settle();
+        Assert.Contains(PopupTable.NormalLevelUp, again.Answered);
+        Assert.Equal(quit.Level + 1, again.Core.m_level);
+
         again.PassTutorials();
-        again.PlayToLevel(quit.Level + 1);
+        again.PlayToLevel(quit.Level + 2);
         Assert.Empty(again.T.Log.Errors);
     }
 }

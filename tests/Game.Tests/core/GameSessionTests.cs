@@ -170,6 +170,55 @@ public sealed class GameSessionTests : IDisposable
     }
 
     [Fact]
+    public void ARestoredBoardWithADestroyedShapeHoldsEachShapeOnceAndWritesThemBack()
+    {
+        // Away long enough for a payout, so the restored board stays in front of it.
+        var hp = new[] { 0, 5, 5 };
+        using var f = new SessionFixture(utc: SessionFixture.Start.AddHours(1), save: save =>
+        {
+            Returning(save);
+            var profile = GameProfile.Read(save.strProfile, 8)!;
+            save.strProfile = profile.ToJson(SessionFixture.Start, w =>
+            {
+                for (var i = 0; i < hp.Length; i++) SavedShape.Write(w, hp[i], 3 + i, 0, ShapeType.Watch);
+            });
+        });
+        f.T.Step();
+        Assert.NotNull(ResumePopup.Ins);
+        Assert.Equal(3, f.Core.m_activeShapes.Distinct().Count());
+        Assert.Equal([false, true, true], f.Core.m_activeShapes.Select(s => s.SceneObject.ActiveSelf));
+        f.Core.WriteProfile();
+        Assert.Equal(hp.Select(h => new BigNumber(h)), Stored().ActiveShapes!.Select(s => s.hp));
+        Assert.Equal([3, 4, 5], Stored().ActiveShapes!.Select(s => s.gridIdx));
+    }
+
+    // A level won and quit before its level-up popup led on: the win is kept and its popup comes back.
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void ALevelWonButNotClosedBeforeAQuitIsNotPlayedAgainAndItsLevelUpPopupShowsAgain(int level, bool boss)
+    {
+        using (var first = new SessionFixture(save: SessionFixture.Profile(level, 0, 1, 10), folder: _folder))
+        {
+            first.StepUntilPlaying();
+            foreach (var s in first.Live) s.Hit(s.Hp, 0, fromTap: false);
+            if (boss) first.T.StepUntil(() => BossLevelUpPopup.Ins is not null, 600);
+            else first.T.StepUntil(() => NormalLevelUpPopup.Ins is not null, 600);
+            Assert.Equal(level, UserSaveData.Ins!.levelWonPending);
+            // Killed, not quit: the save must already hold the win.
+        }
+        using var second = new SessionFixture(utc: SessionFixture.Start.AddSeconds(30), folder: _folder);
+        Assert.Equal(level, second.Core.m_level);
+        if (boss) second.T.StepUntil(() => BossLevelUpPopup.Ins is { Popup.State: PopupState.Shown }, 600);
+        else second.T.StepUntil(() => NormalLevelUpPopup.Ins is { Popup.State: PopupState.Shown }, 600);
+        Assert.DoesNotContain(second.Core.m_activeShapes, s => s.SceneObject.ActiveSelf);
+        Assert.False(second.Core.isTouchEnable);
+        second.StepUntilPlaying();
+        Assert.Equal(level + 1, second.Core.m_level);
+        Assert.Equal(0, UserSaveData.Ins!.levelWonPending);
+    }
+
+    [Fact]
     public void WithoutAConnectionTheGameFreezesBehindItsPopupUntilTheConnectionReturns()
     {
         using var f = new SessionFixture(c => c.lsLevelConfig[0].timeBoss = 2);
