@@ -44,8 +44,8 @@ public sealed class MetaPopupsTests : IDisposable
         GameUIManager.LevelAdsBegin = 1;
         var gold = f.Core.m_playerGold;
         var asked = GameAds.InterstitialsAsked;
+        (f.Core.m_playerGoldCollect, f.Core.m_playerBossGoldCollect) = (100, 20);
         var popup = CollectGoldPopup.Show(100, 20)!;
-        f.T.Step(2);
         Assert.Equal(new BigNumber(132), popup.Earned);
         Assert.Equal(new BigNumber(132).ToShortString(), popup.m_earnedText!.Term);
         Assert.False(f.Core.isTouchEnable);
@@ -57,6 +57,25 @@ public sealed class MetaPopupsTests : IDisposable
         Assert.True(f.Core.isTouchEnable);
         // The plain collect is followed by an interstitial; the boosted one was an ad already.
         Assert.Equal(asked + (boost ? 0 : 1), GameAds.InterstitialsAsked);
+    }
+
+    [Fact]
+    public void TheGoldPotShowsAndCollectsWhatThePotsHoldNowNotWhatTheyHeldWhenItOpened()
+    {
+        using var f = Playing();
+        (f.Core.m_playerGoldCollect, f.Core.m_playerBossGoldCollect) = (6, 0);
+        var popup = CollectGoldPopup.Show(6, 0)!;
+        f.T.Step();
+        // The heads go on filling the pot behind the popup.
+        f.Core.GainGoldCollect(94);
+        f.T.Step();
+        var now = f.Core.m_playerGoldCollect + f.Core.m_playerBossGoldCollect;
+        Assert.True(now >= 100);
+        Assert.Equal((now + now * 0.1f).ToShortString(), popup.m_earnedText!.Term);
+        var gold = f.Core.m_playerGold;
+        popup.CollectGold();
+        Assert.Equal(gold + now + now * 0.1f, f.Core.m_playerGold);
+        Assert.Equal(BigNumber.Zero, f.Core.m_playerGoldCollect);
     }
 
     [Fact]
