@@ -93,7 +93,9 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
         Toggle<UISoundToggle>(frame.SceneObject, "Sound", new Vector2(200, -240), size);
         var vibration = Answer(frame.SceneObject, "Vibration", "Vibration", KitStyle.Grass, Top, new Vector2(-200, -400), size, screen.OnOffVibration);
         screen.vibrationSwitcher = Switch(vibration);
-        Answer(frame.SceneObject, "Language", "Language", KitStyle.Sky, Top, new Vector2(200, -400), size, screen.NextLanguage);
+        var language = Answer(frame.SceneObject, "Language", "Language", KitStyle.Sky, Top, new Vector2(200, -400), size, screen.NextLanguage);
+        // The caption names the language in use, so each tap shows what it changed.
+        language.SceneObject.AddComponent<LanguageCaption>().label = language.Label?.GetComponent<LocalizedLabel>();
         screen.bookButton = Answer(frame.SceneObject, "Book", "Collection", KitStyle.Orange, Top, new Vector2(0, -560), new Vector2(760, 120), screen.OpenSnakeBook);
         Answer(frame.SceneObject, "Privacy", "Privacy", KitStyle.Paper, Top, new Vector2(-200, -720), size, screen.PrivacyPolicy_Click);
         Answer(frame.SceneObject, "Terms", "Terms", KitStyle.Paper, Top, new Vector2(200, -720), size, screen.TempOfService_Click);
@@ -130,11 +132,12 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
     }
 }
 
-/// <summary>Shows a switch's state after its caption: "Music: On" or "Music: Off".</summary>
+/// <summary>Shows a switch's state after its caption: "Music: On" or "Music: Off", both in the language in use.</summary>
 public sealed class OnOffCaption : UISwitchTarget
 {
     public LocalizedLabel? label;
     public string term = "";
+    private UIKit? _kit;
 
     public override bool On
     {
@@ -142,7 +145,51 @@ public sealed class OnOffCaption : UISwitchTarget
         set
         {
             _on = value;
-            label?.Set(value ? "{0}: On" : "{0}: Off", term);
+            Show();
         }
+    }
+
+    private void Show() => label?.Set(_on ? "{0}: On" : "{0}: Off", (_kit ?? UIKit.Current)?.Localizer?.Get(term) ?? term);
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _kit = UIKit.Current;
+        if (_kit is not null) _kit.LanguageChanged += Show;
+        Show();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_kit is not null) _kit.LanguageChanged -= Show;
+        _kit = null;
+        base.OnDisable();
+    }
+}
+
+/// <summary>The language button's caption: "Language: " and the name of the language in use, in that language.</summary>
+public sealed class LanguageCaption : Component
+{
+    public LocalizedLabel? label;
+    private UIKit? _kit;
+
+    private void Show()
+    {
+        var code = _kit?.Localizer?.Language;
+        var name = GlobalConfig.Ins?.languages?.Find(l => l.code == code)?.text ?? code ?? "";
+        label?.Set("Language: {0}", _kit?.Localizer?.Get(name) ?? name);
+    }
+
+    protected override void OnEnable()
+    {
+        _kit = UIKit.Current;
+        if (_kit is not null) _kit.LanguageChanged += Show;
+        Show();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_kit is not null) _kit.LanguageChanged -= Show;
+        _kit = null;
     }
 }

@@ -289,6 +289,31 @@ public sealed class MetaPopupsTests : IDisposable
     }
 
     [Fact]
+    public void EachTapOfTheLanguageButtonSwitchesToTheNextLanguageAndTheSettingsSayItInThatOne()
+    {
+        using var f = Playing();
+        UIKit.For(f.T.Game).Localizer = Localizer.Load();
+        var popup = SettingPopup.Show()!;
+        f.T.Step(2);
+        string Text(string button) => popup.SceneObject.GetComponentsInChildren<KitButton>().Single(b => b.SceneObject.Name == button).Label!.Text;
+        var language = popup.SceneObject.GetComponentsInChildren<KitButton>().Single(b => b.SceneObject.Name == "Language");
+        Assert.Contains("Language: English", Text("Language"));
+        var music = UserData.MusicOn ? "oui" : "non";
+
+        language.PerformClick();
+        f.T.Step();
+        Assert.Equal("French", UserData.Language);
+        Assert.Contains("Langue : Français", Text("Language"));
+        Assert.Contains($"Musique : {music}", Text("Music"));
+        Assert.Contains(popup.SceneObject.GetComponentsInChildren<Label>(), l => l.Text.Contains("Réglages"));
+
+        language.PerformClick();
+        f.T.Step();
+        Assert.Equal("English", UserData.Language);
+        Assert.Contains("Language: English", Text("Language"));
+    }
+
+    [Fact]
     public void TheCollectionBookOpensFromTheSettingsAndClosingItBringsThemBack()
     {
         using var f = Playing();
