@@ -462,6 +462,32 @@ public sealed class MetaPopupsTests : IDisposable
         Assert.Equal(gold + income, f.Core.m_playerGold);
     }
 
+    [Fact]
+    public void AQuestRowShowsItsGoalAsReachedAtMostSaysClaimedOnceClaimedAndThePopupCountsDownToTheNextQuests()
+    {
+        using var f = Playing();
+        UserQuest.Ins!.UpdateLogin();
+        CoreHandler.DoAction(GameActions.WatchAds(), 3);
+        QuestPopup.Show();
+        f.T.Step(2);
+        var ad = f.T.Game.FindAll<UIQuestItem>().Single(r => r.Quest is { } q && q.ContainsAction(GameActions.kWatchAds));
+        var goal = ad.Quest!.RequireValue;
+        Assert.True(ad.Quest.Progress.value > goal);
+        Assert.Equal($"{goal} / {goal}", ad.progress!.progressText!.Text);
+        Assert.Equal(UIQuestItem.ClaimCaption, ClaimCaption(ad));
+
+        ad.claimButton!.OnClick.Invoke();
+        f.T.Step();
+        Assert.Equal(UIQuestItem.ClaimedCaption, ClaimCaption(ad));
+        Assert.False(ad.claimButton.Interactable);
+        var countdown = QuestPopup.Ins!.SceneObject.GetComponentInChildren<QuestRefreshCountdown>()!;
+        Assert.True(countdown.SceneObject.ActiveInHierarchy);
+        Assert.StartsWith("New quests in ", countdown.timeText!.Text);
+        Assert.True(countdown.Seconds > 0);
+    }
+
+    private static string ClaimCaption(UIQuestItem row) => row.claimButton!.Label!.GetComponent<LocalizedLabel>()!.Term;
+
     [Theory]
     [InlineData(1, MetaPopupsScene.QuestPlayerLevel)]   // a new player has not reached the quests' button
     [InlineData(20, 20)]                                // one who has is kept
