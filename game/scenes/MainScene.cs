@@ -25,6 +25,7 @@ public static class MainScene
         core.Popups = new GamePopups();
         MainGameView.Build(core);
         LoadingFadeControl.Build();
+        QuestProgressToast.Build();
         SaveNoticeToast.Watch.Build();
         UIKit.Current?.Popups.LoadDatabase();
         new SceneObject("Main").AddComponent<MainStarted>();
