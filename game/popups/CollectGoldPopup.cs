@@ -110,7 +110,7 @@ public sealed class CollectGoldPopup : MetaPopup<CollectGoldPopup>
 
     public void OnBoostClicked()
     {
-        tevro.ads.Ads.ShowRewardAds(ok => { if (ok && Popup.State == PopupState.Shown) CollectGoldBoost(); });
+        tevro.ads.Ads.ShowRewardAds(AdPlacements.GoldPot, ok => { if (ok && Popup.State == PopupState.Shown) CollectGoldBoost(); });
     }
 
     public override void OnHide()

@@ -10,7 +10,7 @@ using tevro.tracking;
 /// </summary>
 public sealed class LosePopup : BoardPopup<LosePopup>
 {
-    public const string AdPlacement = "fight_boss_again";
+    public const string AdPlacement = AdPlacements.FightBossAgain;
 
     public SceneObject? panel1st;
     public SceneObject? panel2rd;

@@ -70,7 +70,7 @@ public sealed class ResumePopup : MetaPopup<ResumePopup>
     }
 
     public void OnBoostClicked() =>
-        tevro.ads.Ads.ShowRewardAds(ok => { if (ok && Popup.State == PopupState.Shown) CollectOffineBoost(); });
+        tevro.ads.Ads.ShowRewardAds(AdPlacements.Offline, ok => { if (ok && Popup.State == PopupState.Shown) CollectOffineBoost(); });
 
     public static void Build(Popup popup)
     {
