@@ -3,8 +3,8 @@ using tevro;
 using tevro.engine;
 
 /// <summary>
-/// The settings: vibration, music, sound, language, the collection book and the privacy and terms pages. Closing
-/// with its own button sends the main view to the car tab.
+/// The settings: vibration, music, sound, language, the collection book, the privacy and terms pages and the game's
+/// packs. Closing with its own button sends the main view to the car tab.
 /// </summary>
 public sealed class SettingPopup : MetaPopup<SettingPopup>
 {
@@ -18,6 +18,8 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
     public KitButton? bookButton;
     public bool isQuitSetting;
     public SceneObject? extraButton;
+    /// <summary>The game's three packs, each with its buy button.</summary>
+    public List<ShopItem> packs = new();
 
     public static SettingPopup? Show() => ShowOnce(PopupTable.Setting);
 
@@ -86,7 +88,7 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
 
     public static void Build(Popup popup)
     {
-        var (screen, frame, close) = Frame(popup, KitStyle.Ocean, new Vector2(KitStyle.PopupSize.X, 1100), "Settings");
+        var (screen, frame, close) = Frame(popup, KitStyle.Ocean, new Vector2(KitStyle.PopupSize.X, 1420), "Settings");
         close.OnClick.AddListener(screen.OnClose);
         var size = new Vector2(360, 120);
         Toggle<UIMusicToggle>(frame.SceneObject, "Music", new Vector2(-200, -240), size);
@@ -99,6 +101,9 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
         screen.bookButton = Answer(frame.SceneObject, "Book", "Collection", KitStyle.Orange, Top, new Vector2(0, -560), new Vector2(760, 120), screen.OpenSnakeBook);
         Answer(frame.SceneObject, "Privacy", "Privacy", KitStyle.Paper, Top, new Vector2(-200, -720), size, screen.PrivacyPolicy_Click);
         Answer(frame.SceneObject, "Terms", "Terms", KitStyle.Paper, Top, new Vector2(200, -720), size, screen.TempOfService_Click);
+        // The game's packs, where the player looks for what the game has to offer.
+        var packs = KitArt.Place(KitArt.Panel(frame.SceneObject, "Packs", KitStyle.Paper), Top, new Vector2(0, -990), new Vector2(800, 320));
+        screen.packs = ShopItem.BuildEntries(packs.SceneObject, new Vector2(0, -25));
         var extra = Answer(frame.SceneObject, "Extra", "", KitStyle.Paper, Bottom, new Vector2(0, 180), size, static () => { });
         screen.extraButton = extra.SceneObject;
         IGP.Build(frame.SceneObject, Bottom, new Vector2(0, 200), new Vector2(760, 110));

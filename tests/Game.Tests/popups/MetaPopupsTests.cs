@@ -231,6 +231,25 @@ public sealed class MetaPopupsTests : IDisposable
     }
 
     [Fact]
+    public void TheSettingsTabOfTheMainGameOffersTheThreePacksAndTheirBuyButtonsGrantThem()
+    {
+        using var f = Playing();
+        f.T.Store.Confirms = true;
+        var tab = MainGameView.Ins!.uIPages!.TabItems.Single(t => t.SceneObject.Name == MainGameView.SettingPage);
+        tab.button!.PerformClick();
+        f.T.Step(3);
+        var popup = SettingPopup.Ins!;
+        Assert.Equal([global::ShopType.NoAds, global::ShopType.Tapx5, global::ShopType.Speedx5], popup.packs.Select(p => p.shopID));
+        Assert.All(popup.packs, p => Assert.True(p.buttonBuy!.ActiveInHierarchy));
+
+        var cards = f.Core.BoosterStackCount[(int)BoosterType.Speedx2];
+        popup.packs[2].buttonBuy!.GetComponent<KitButton>()!.PerformClick();
+        f.T.Step(2);
+        Assert.Equal(cards + ShopItem.PackCards, f.Core.BoosterStackCount[(int)BoosterType.Speedx2]);
+        Assert.Equal([ShopItem.ProductId(global::ShopType.Speedx5)], f.T.Store.Asked);
+    }
+
+    [Fact]
     public void NoAdsSurvivesARestartAndEndsTheInterstitials()
     {
         using (var f = Playing(folder: _folder))
