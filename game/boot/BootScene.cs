@@ -43,6 +43,7 @@ public static class BootScene
 
         BuildScreen(root, loader);
         root.KeepAcrossLoads();
+        QuestProgressToast.Build(keep: true);
     }
 
     private static T Step<T>(SceneObject root, string status) where T : BootStep, new()

@@ -10,10 +10,16 @@ public static class QuestProgressToast
 {
     private static readonly Vector2 Top = new(0.5f, 1);
 
-    /// <summary>Builds the drawer on a canvas of its own, over the views; it starts closed.</summary>
-    public static QuestProgressDrawer Build()
+    /// <summary>
+    /// Builds the drawer on a canvas of its own, over the views, closed; the one there already when there is one.
+    /// <paramref name="keep"/> keeps it across scene loads, as the boot's is: the day's login advances a quest
+    /// before the game's scene is there.
+    /// </summary>
+    public static QuestProgressDrawer Build(bool keep = false)
     {
+        if (UIKit.Current?.FindDrawer(QuestProgressDrawer.drawerName)?.GetComponent<QuestProgressDrawer>() is { } built) return built;
         var canvas = new SceneObject("Drawers").AddComponent<Canvas>();
+        if (keep) canvas.SceneObject.KeepAcrossLoads();
         canvas.SortOrder = CanvasOrder.Views + 50;
         canvas.AddComponent<CanvasScaler>();
         var node = RectLayout.Create("Quest progress", canvas.SceneObject);

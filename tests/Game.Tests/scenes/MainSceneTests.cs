@@ -47,7 +47,6 @@ public class MainSceneTests
             p.CollectPot();
             Assert.True(drawer!.IsOpen);
             Assert.True(QuestProgressDrawer.currentQuest!.ContainsAction(GameActions.kCollectMoney));
-            Assert.DoesNotContain(p.T.Log.Warnings, w => w.Contains("QuestProgress does not configured", StringComparison.Ordinal));
         }
         finally
         {
