@@ -211,6 +211,9 @@ public static class GarageArt
         var body = Line(f, "Warning", KitStyle.BodySize, KitStyle.Ink, Middle, new Vector2(0, -110), new Vector2(760, 160));
         body.Wrap = true;
         body.Text = "Buying a truck starts the run again at level 1. Your gold, trucks and stats stay.";
+        screen.shortText = Line(f, "Short", KitStyle.SmallSize, KitStyle.Coral, Middle, new Vector2(0, -225), new Vector2(760, 100));
+        screen.shortText.Wrap = true;
+        screen.shortText.SceneObject.SetActive(false);
         var buy = Button(f, "Confirm", KitStyle.Orange, Bottom, new Vector2(0, 130), KitStyle.ButtonSize, "Buy");
         buy.OnClick.AddListener(screen.BuyTruck);
         screen.confirmButton = buy;

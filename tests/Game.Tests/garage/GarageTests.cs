@@ -166,6 +166,13 @@ public sealed class GarageRowTests : IDisposable
         Assert.True(dump.lockIcon!.ActiveSelf);
         Assert.True(dump.levelUnlockText!.SceneObject.ActiveSelf);
         _f.Core.m_level = 20;
+        // Unlocked, it is offered once the gold covers its price, which the purchase spends.
+        _f.Core.m_playerGold = dump.m_curPrice - 1;
+        _f.T.Step();
+        Assert.False(dump.Interactable);
+        Assert.True(dump.upgradeLockIcon!.ActiveSelf);
+        Assert.False(dump.lockOverlay!.ActiveSelf);
+        _f.Core.m_playerGold = dump.m_curPrice;
         _f.T.Step();
         Assert.True(dump.Interactable);
         Assert.True(dump.buyImage!.ActiveSelf);
@@ -236,10 +243,16 @@ public sealed class TruckPurchaseTests : IDisposable
         _f.T.Step();
         Assert.Null(BuyTruckWarningPopup.Show(0, 2000));
 
-        popup.BuyTruck(); // too little gold: nothing happens
-        Assert.True(popup.confirmButton!.Interactable);
+        // Too little gold: the popup says so, its button is off, and a confirm does nothing.
+        Assert.False(popup.confirmButton!.Interactable);
+        Assert.True(popup.shortText!.SceneObject.ActiveSelf);
+        Assert.Equal("Not enough gold: the truck costs 2.00K and you have 1.99K.", popup.shortText.Text);
+        popup.BuyTruck();
         Assert.Equal(0, _f.Save.TruckLevelOf(0));
         _f.Core.m_playerGold = new BigNumber(5000);
+        _f.T.Step();
+        Assert.True(popup.confirmButton.Interactable);
+        Assert.False(popup.shortText.SceneObject.ActiveSelf);
         popup.BuyTruck();
         popup.BuyTruck();
         Assert.False(popup.confirmButton!.Interactable);
