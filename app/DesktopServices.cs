@@ -10,6 +10,7 @@ public static class DesktopServices
     {
         var services = game.Services;
         services.Set<ICloudBackend>(new DesktopCloudBackend());
+        services.Set<ICloudAppServices>(new DesktopCloudAppServices());
         services.SetFactory<IDocumentDatabase>(DocumentDatabase.OpenDesktop);
         services.Set<ISocialSdk>(new DesktopSocialSdk());
         services.Set<IAnalyticsSink>(new AnalyticsSink());

@@ -2,10 +2,10 @@ using tevro.engine;
 
 namespace tevro.platform;
 
-/// <summary>An offline backend: every dependency is there, consent is remembered, configuration is local.</summary>
+/// <summary>An offline backend: every dependency is there, consent is remembered, remote values are those of the game's own file.</summary>
 public sealed class DesktopCloudBackend : ICloudBackend
 {
-    public DesktopCloudBackend(IRemoteConfigService? remoteConfig = null) => RemoteConfig = remoteConfig ?? new LocalRemoteConfig();
+    public DesktopCloudBackend(IRemoteConfigService? remoteConfig = null) => RemoteConfig = remoteConfig ?? LocalRemoteConfig.FromAssets();
 
     public IRemoteConfigService RemoteConfig { get; }
 

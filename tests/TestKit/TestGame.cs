@@ -26,6 +26,7 @@ public sealed class TestGame : IDisposable
     private static void RegisterDoubles(GameServices services)
     {
         services.Set<ICloudBackend>(new DesktopCloudBackend());
+        services.Set<ICloudAppServices>(new DesktopCloudAppServices());
         services.SetFactory<IDocumentDatabase>(DocumentDatabase.OpenDesktop);
         services.Set<ISocialSdk>(new DesktopSocialSdk());
         services.Set<IAnalyticsSink>(new AnalyticsSink());
