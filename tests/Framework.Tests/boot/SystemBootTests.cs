@@ -2,6 +2,7 @@ using System.Globalization;
 using tevro.ads;
 using tevro.engine;
 using tevro.platform;
+using tevro.testkit;
 
 namespace tevro.tests.boot;
 
@@ -25,6 +26,7 @@ public class SystemBootTests : IDisposable
         services.Set<IConsentPlugin>(_consent);
         services.Set<ICloudBackend>(_cloud);
         services.Set<ILocalNotifications>(_notifications);
+        services.Set<ISocialSdk>(new FakeSocialSdk());
     }
 
     public void Dispose()
