@@ -13,6 +13,7 @@ public static class DesktopServices
         services.Set<ICloudAppServices>(new DesktopCloudAppServices());
         services.SetFactory<IDocumentDatabase>(DocumentDatabase.OpenDesktop);
         services.Set<ISocialSdk>(new DesktopSocialSdk());
+        services.Set<IInstantGamesRuntime>(new NoInstantGamesRuntime());
         services.Set<IAnalyticsSink>(new AnalyticsSink());
         services.Set<IConsentPlugin>(new DesktopConsentPlugin());
         services.Set<ILocalNotifications>(new DesktopLocalNotifications());

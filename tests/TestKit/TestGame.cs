@@ -29,6 +29,7 @@ public sealed class TestGame : IDisposable
         services.Set<ICloudAppServices>(new DesktopCloudAppServices());
         services.SetFactory<IDocumentDatabase>(DocumentDatabase.OpenDesktop);
         services.Set<ISocialSdk>(new DesktopSocialSdk());
+        services.Set<IInstantGamesRuntime>(new NoInstantGamesRuntime());
         services.Set<IAnalyticsSink>(new AnalyticsSink());
         services.Set<IConsentPlugin>(new DesktopConsentPlugin());
         services.Set<ILocalNotifications>(new DesktopLocalNotifications());
