@@ -186,5 +186,8 @@ public class SystemBootTests : IDisposable
             Channel = channel;
             calls.Add("notifications-channel");
         }
+
+        public int Send(LocalNotification notification, string channelId) => 0;
+        public void Cancel(int id) { }
     }
 }
