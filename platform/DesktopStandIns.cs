@@ -26,6 +26,8 @@ public static class DesktopStandIns
         services.Set<IJavaRuntime>(new DesktopJavaRuntime());
         // No store to update from and no other players to invite: stand-ins that answer at once.
         services.Set<IAppUpdateService>(new DesktopAppUpdateService());
+        // No in-app review: rating opens the store's page of the app.
+        services.Set<IReviewService>(new DesktopReviewService());
         services.Set<IInviteList>(new DesktopInviteList());
         // Rewarded ads are an overlay that counts down.
         services.Set<IAdService>(new DesktopAdService(rewardedAds));

@@ -12,7 +12,7 @@ namespace tevro.platform;
 public sealed class LocalRemoteConfig : IRemoteConfigService
 {
     /// <summary>The game's remote values when it runs offline, as the asset path of their file.</summary>
-    public const string DefaultAsset = "GameAssets/RemoteConfig";
+    public const string DefaultAsset = "GameAssets/RemoteConfigDefaults";
 
     private readonly IReadOnlyDictionary<string, string>? _values;
     private readonly string? _file;

@@ -49,9 +49,7 @@ public sealed class FirebaseConfigProvider : RemoteConfigProvider
             FirebaseManager.NotifyRemoteConfigFetchedCompleted(fetched);
         }
 
-        Task<bool> fetch;
-        try { fetch = Instance.FetchAndActivateAsync(); }
-        catch (Exception ex) { fetch = Task.FromException<bool>(ex); }
+        var fetch = TaskExt.Begin(() => Instance.FetchAndActivateAsync());
         if (!fetch.IsCompleted && Game.Current is { } game)
         {
             watchdog = game.Scheduler.After(FetchTimeout, () =>

@@ -113,10 +113,8 @@ public static class FirebaseManager
         run.Started = true;
         // First, so that a link handed over while the check runs is not lost; it may come on any thread.
         AppServices.DynamicLinkReceived += link => Volatile.Write(ref run.ReceivedDynamicLink, link);
-        Task<CloudDependencyStatus> check;
-        try { check = Backend.CheckAndFixDependenciesAsync(); }
-        catch (Exception ex) { check = Task.FromException<CloudDependencyStatus>(ex); }
-        check.ContinueWith(t => MainThreadDispatcher.Enqueue(() => OnDependencyChecked(t)), TaskContinuationOptions.ExecuteSynchronously);
+        TaskExt.Begin(() => Backend.CheckAndFixDependenciesAsync())
+            .ContinueWith(t => MainThreadDispatcher.Enqueue(() => OnDependencyChecked(t)), TaskContinuationOptions.ExecuteSynchronously);
     }
 
     private static void OnDependencyChecked(Task<CloudDependencyStatus> check)
@@ -153,10 +151,8 @@ public static class FirebaseManager
     // The token is a credential of this installation: the line carries a fingerprint of it, which tells two apart.
     private static void LogInstallationToken()
     {
-        Task<string> request;
-        try { request = AppServices.GetInstallationTokenAsync(forceRefresh: true); }
-        catch (Exception) { return; }
-        request.ContinueWith(t =>
+        var services = AppServices;
+        TaskExt.Begin(() => services.GetInstallationTokenAsync(forceRefresh: true)).ContinueWith(t =>
         {
             if (t.IsCompletedSuccessfully && t.Result is { Length: > 0 } token) Log.Info($"Firebase Installations token {Fingerprint(token)}");
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);

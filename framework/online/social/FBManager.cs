@@ -72,7 +72,7 @@ public sealed class FBManager : SingletonComponent<FBManager>
     {
         if (!Sdk.IsInitialized)
         {
-            Log.Error("Failed to Initialize the Facebook SDK");
+            Log.Warning("Failed to Initialize the Facebook SDK");
             return;
         }
         Sdk.ActivateApp();

@@ -35,7 +35,7 @@ public sealed class FBManagerTests : IDisposable
         FBManager.Sdk = new DesktopSocialSdk();
         FBManager.Ins!.Init();
         Assert.Equal((0, false), (_started, FBManager.Initialized));
-        Assert.Contains("Failed to Initialize the Facebook SDK", _t.Log.Errors);
+        Assert.Contains("Failed to Initialize the Facebook SDK", _t.Log.Warnings);
         Assert.False(FBManager.Login().Result);
         Assert.Empty(FBManager.GetFriendList().Result);
         Assert.Contains("GetFriendList: " + DesktopSocialSdk.Unavailable, _t.Log.Errors);
