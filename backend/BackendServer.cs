@@ -59,6 +59,7 @@ public sealed class BackendServer : IAsyncDisposable
         var store = await options.Store.OpenAsync(options.Clock, token: token);
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(new LeaderboardStore(store, options.Clock));
+        builder.Services.AddSingleton(new RemoteConfigStore(store, options.Clock));
         WebApplication? app = null;
         try
         {
@@ -67,6 +68,7 @@ public sealed class BackendServer : IAsyncDisposable
             app.UseRouting();
             app.MapHealth();
             app.MapLeaderboards();
+            app.MapRemoteConfig();
             routes?.Invoke(app);
             await app.StartAsync(token);
         }

@@ -9,5 +9,6 @@ public static class Schema
     public static IReadOnlyList<Migration> Migrations { get; } =
     [
         LeaderboardSchema.Tables,
+        RemoteConfigSchema.Values,
     ];
 }
