@@ -1,6 +1,5 @@
 using System.Globalization;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 using tevro.engine;
 using tevro.platform;
 
@@ -105,11 +104,10 @@ public sealed class FirebaseConfigProvider : RemoteConfigProvider
         if (!TryText(key, out var text) || text.Length == 0) return defaultValue;
         try
         {
-            var serializer = JsonSerializer.Create(Assets.ConfigSettings);
-            var merged = JObject.FromObject(defaultValue, serializer);
-            if (JToken.Parse(text) is not JObject remote) return defaultValue;
-            merged.Merge(remote, new JsonMergeSettings { MergeArrayHandling = MergeArrayHandling.Replace, MergeNullValueHandling = MergeNullValueHandling.Merge });
-            return merged.ToObject<T>(serializer) is { } copy ? copy : defaultValue;
+            // A boxed value is a copy already.
+            var copy = defaultValue.GetType().IsValueType ? defaultValue : JsonCopy.Copy(defaultValue);
+            JsonConvert.PopulateObject(text, copy, Assets.ConfigSettings);
+            return (T)copy;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

@@ -1,5 +1,4 @@
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 using tevro.engine;
 using tevro.platform;
 
@@ -107,17 +106,9 @@ public static class FBInstantPlugin
 
     private static FBIGProfileData? ReadProfile(string? text)
     {
-        if (string.IsNullOrEmpty(text)) return null;
-        try
-        {
-            var reader = new JsonTextReader(new StringReader(text)) { MaxDepth = 64 };
-            var token = JToken.ReadFrom(reader);
-            return token is JObject o ? o.ToObject<FBIGProfileData>(JsonSerializer.Create(Assets.ConfigSettings)) : null;
-        }
-        catch (Exception ex) when (ex is JsonException or ArgumentException or FormatException or InvalidCastException)
-        {
-            return null;
-        }
+        if (string.IsNullOrEmpty(text) || !text.TrimStart().StartsWith('{')) return null;
+        try { return RestJson.Read<FBIGProfileData>(text); }
+        catch (JsonException) { return null; }
     }
 
     public static void LoadBanner(string adPlacementId) => Runtime.Call("LoadBannerJS", adPlacementId);
