@@ -1,58 +1,12 @@
-using System.Collections.Concurrent;
 using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 using tevro.backend;
+using tevro.testkit;
 
 namespace tevro.tests.http;
-
-/// <summary>A backend on 127.0.0.1 at a free port with an SQLite file of its own, and every line it logs.</summary>
-public sealed class TestBackend : IAsyncDisposable
-{
-    private readonly string _folder;
-
-    private TestBackend(BackendServer server, string folder, LogLines logs) => (Server, _folder, Logs) = (server, folder, logs);
-
-    public BackendServer Server { get; }
-    public LogLines Logs { get; }
-    public string BaseUrl => Server.BaseUrl;
-
-    public static async Task<TestBackend> StartAsync(string? secret = null, string? requestKey = "request key", Action<IEndpointRouteBuilder>? routes = null)
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "tevro-backend-" + Guid.NewGuid().ToString("N"));
-        var logs = new LogLines();
-        var options = new BackendOptions
-        {
-            Port = 0, Secret = secret, RequestKey = requestKey, Store = StoreLocation.ForSqlite(Path.Combine(folder, "backend.db")),
-        };
-        var server = await BackendServer.StartAsync(options, routes, l => l.AddProvider(logs).SetMinimumLevel(LogLevel.Trace));
-        return new TestBackend(server, folder, logs);
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        await Server.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
-    }
-}
-
-public sealed class LogLines : ILoggerProvider
-{
-    private readonly ConcurrentQueue<string> _lines = new();
-    public IReadOnlyCollection<string> Lines => _lines;
-    public ILogger CreateLogger(string category) => new Logger(this, category);
-    public void Dispose() { }
-
-    private sealed class Logger(LogLines owner, string category) : ILogger
-    {
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-        public bool IsEnabled(LogLevel level) => true;
-        public void Log<TState>(LogLevel level, EventId id, TState state, Exception? error, Func<TState, Exception?, string> format) =>
-            owner._lines.Enqueue($"{level} {category}: {format(state, error)} {error}");
-    }
-}
 
 public class BackendServerTests
 {

@@ -1,4 +1,3 @@
-using Npgsql;
 using tevro.backend;
 using tevro.testkit;
 
@@ -170,36 +169,17 @@ public sealed class SqliteStoreTests : StoreTests
 /// <summary>Runs against the server that TEVRO_TEST_POSTGRES names (scripts/test starts one), each test in a schema of its own.</summary>
 public sealed class PostgresStoreTests : StoreTests
 {
-    public const string Variable = "TEVRO_TEST_POSTGRES";
-    private readonly string _schema = "t_" + Guid.NewGuid().ToString("N");
-    private string _connection = "";
+    private TestDatabase? _database;
 
-    public override async Task InitializeAsync()
-    {
-        var server = Environment.GetEnvironmentVariable(Variable);
-        if (string.IsNullOrEmpty(server))
-            throw new InvalidOperationException($"The PostgreSQL store tests need a PostgreSQL server: {Variable} is not set. " +
-                "scripts/test starts a throwaway one through scripts/with-postgres; run the tests that way.");
-        await using (var connection = new NpgsqlConnection(server))
-        {
-            await connection.OpenAsync();
-            await using var create = new NpgsqlCommand($"CREATE SCHEMA {_schema}", connection);
-            await create.ExecuteNonQueryAsync();
-        }
-        _connection = new NpgsqlConnectionStringBuilder(server) { SearchPath = _schema }.ConnectionString;
-    }
+    public override async Task InitializeAsync() => _database = await TestDatabase.PostgresAsync();
 
     protected override async Task<IStore> OpenStore(IReadOnlyList<Migration> migrations) =>
-        await new StoreLocation(StoreLocation.Postgres, _connection).OpenAsync(Clock, migrations);
+        await _database!.Location.OpenAsync(Clock, migrations);
 
     public override async Task DisposeAsync()
     {
         await base.DisposeAsync();
-        if (_connection.Length == 0) return;
-        await using var connection = new NpgsqlConnection(_connection);
-        await connection.OpenAsync();
-        await using var drop = new NpgsqlCommand($"DROP SCHEMA {_schema} CASCADE", connection);
-        await drop.ExecuteNonQueryAsync();
+        if (_database is not null) await _database.DisposeAsync();
     }
 
     [Fact]
