@@ -28,6 +28,7 @@ public sealed class TestGame : IDisposable
         services.Set<ICloudBackend>(new DesktopCloudBackend());
         services.SetFactory<IDocumentDatabase>(DocumentDatabase.OpenDesktop);
         services.Set<ISocialSdk>(new DesktopSocialSdk());
+        services.Set<ISignInProviders>(new DesktopSignInProviders());
         services.Set<IAnalyticsSink>(new AnalyticsSink());
         services.Set<IConsentPlugin>(new DesktopConsentPlugin());
         services.Set<ILocalNotifications>(new DesktopLocalNotifications());
