@@ -26,7 +26,9 @@ public sealed class BackendCloud : ICloudBackend
     public ICloudFunctions Functions { get; }
     public CloudConsent? Consent { get; private set; }
 
-    public async Task<CloudDependencyStatus> CheckAndFixDependenciesAsync()
+    public Task<CloudDependencyStatus> CheckAndFixDependenciesAsync() => Connection.Track(CheckAsync);
+
+    private async Task<CloudDependencyStatus> CheckAsync()
     {
         try { await Connection.SendAsync(HttpMethod.Get, "/health", (string?)null, signedIn: false).ConfigureAwait(false); }
         catch (BackendException ex)

@@ -44,41 +44,48 @@ public sealed class BackendCloudAuth : ICloudAuth
         catch (BackendException ex) when (ex.Status == 0) { Log.Warning("BackendCloudAuth - the kept sign-in stands unchecked: " + ex.Message); }
     }
 
-    public Task<CloudUser> SignInAnonymouslyAsync() => SignIn("/auth/anonymous", new JObject())!;
+    public Task<CloudUser> SignInAnonymouslyAsync() => _connection.Track(() => SignIn("/auth/anonymous", new JObject()));
 
-    public Task<CloudUser?> SignInWithCredentialAsync(AuthCredential credential) => SignInOrNone("/auth/signin/credential", WithCredential(credential));
+    public Task<CloudUser?> SignInWithCredentialAsync(AuthCredential credential) =>
+        _connection.Track(() => SignInOrNone("/auth/signin/credential", WithCredential(credential)));
 
     public Task<CloudUser?> SignInWithEmailAndPasswordAsync(string email, string password) =>
-        SignInOrNone("/auth/signin", new JObject { ["email"] = email, ["password"] = password });
+        _connection.Track(() => SignInOrNone("/auth/signin", new JObject { ["email"] = email, ["password"] = password }));
 
     public Task<CloudUser> CreateUserWithEmailAndPasswordAsync(string email, string password) =>
-        SignIn("/auth/accounts", new JObject { ["email"] = email, ["password"] = password });
+        _connection.Track(() => SignIn("/auth/accounts", new JObject { ["email"] = email, ["password"] = password }));
 
-    public Task SendEmailVerificationAsync() => Call(HttpMethod.Post, "/auth/verification", new JObject());
+    public Task SendEmailVerificationAsync() => _connection.Track(() => Call(HttpMethod.Post, "/auth/verification", new JObject()));
 
-    public Task ReauthenticateAsync(AuthCredential credential) => Call(HttpMethod.Post, "/auth/reauthenticate", WithCredential(credential));
+    public Task ReauthenticateAsync(AuthCredential credential) =>
+        _connection.Track(() => Call(HttpMethod.Post, "/auth/reauthenticate", WithCredential(credential)));
 
-    public Task UpdatePasswordAsync(string password) => Call(HttpMethod.Post, "/auth/password", new JObject { ["password"] = password });
+    public Task UpdatePasswordAsync(string password) =>
+        _connection.Track(() => Call(HttpMethod.Post, "/auth/password", new JObject { ["password"] = password }));
 
-    public Task SendPasswordResetEmailAsync(string email) => Call(HttpMethod.Post, "/auth/password-reset", new JObject { ["email"] = email }, signedIn: false);
+    public Task SendPasswordResetEmailAsync(string email) =>
+        _connection.Track(() => Call(HttpMethod.Post, "/auth/password-reset", new JObject { ["email"] = email }, signedIn: false));
 
-    public async Task<CloudUser> UpdateUserProfileAsync(string? displayName, string? photoUrl)
+    public Task<CloudUser> UpdateUserProfileAsync(string? displayName, string? photoUrl)
     {
         var body = new JObject();
         if (displayName is not null) body["displayName"] = displayName;
         if (photoUrl is not null) body["photoUrl"] = photoUrl;
-        return Adopt(await Call(HttpMethod.Post, "/auth/profile", body).ConfigureAwait(false), keepToken: true);
+        return _connection.Track(async () => Adopt(await Call(HttpMethod.Post, "/auth/profile", body).ConfigureAwait(false), keepToken: true));
     }
 
-    public async Task<CloudUser?> LinkWithCredentialAsync(AuthCredential credential) =>
-        Adopt(await Call(HttpMethod.Post, "/auth/link", WithCredential(credential)).ConfigureAwait(false), keepToken: true);
+    public Task<CloudUser?> LinkWithCredentialAsync(AuthCredential credential) =>
+        _connection.Track<CloudUser?>(async () => Adopt(await Call(HttpMethod.Post, "/auth/link", WithCredential(credential)).ConfigureAwait(false), keepToken: true));
 
     /// <summary>The backend tells the providers of the signed-in user's own address only; of any other address, none.</summary>
-    public async Task<IReadOnlyList<string>> FetchProvidersForEmailAsync(string email)
+    public Task<IReadOnlyList<string>> FetchProvidersForEmailAsync(string email)
     {
-        if (_user?.Email is not { } own || !string.Equals(own, email?.Trim(), StringComparison.OrdinalIgnoreCase)) return [];
-        var reply = await Call(HttpMethod.Get, "/auth/providers", null).ConfigureAwait(false);
-        return reply?["providers"]?.Values<string>().OfType<string>().ToList() ?? [];
+        if (_user?.Email is not { } own || !string.Equals(own, email?.Trim(), StringComparison.OrdinalIgnoreCase)) return Task.FromResult<IReadOnlyList<string>>([]);
+        return _connection.Track<IReadOnlyList<string>>(async () =>
+        {
+            var reply = await Call(HttpMethod.Get, "/auth/providers", null).ConfigureAwait(false);
+            return reply?["providers"]?.Values<string>().OfType<string>().ToList() ?? [];
+        });
     }
 
     /// <summary>Ends the sign-in here at once; the backend is told without waiting for it.</summary>

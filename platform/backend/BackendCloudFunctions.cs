@@ -6,12 +6,15 @@ namespace tevro.platform;
 /// <summary>The game's backend's callable functions: "POST /functions/NAME" with {"data": ...}, the signed-in player's token when there is one.</summary>
 public sealed class BackendCloudFunctions(BackendConnection connection) : ICloudFunctions
 {
-    public async Task<object?> CallAsync(string name, IReadOnlyDictionary<string, object?> data)
+    public Task<object?> CallAsync(string name, IReadOnlyDictionary<string, object?> data)
     {
         var body = "{\"data\":" + DocumentJson.Encode(data) + "}";
-        var reply = await connection.SendAsync(HttpMethod.Post, "/functions/" + BackendConnection.Segment(name), body, signedIn: connection.Token is not null)
-            .ConfigureAwait(false);
-        return reply?["data"] is { } result ? Plain(result) : null;
+        return connection.Track(async () =>
+        {
+            var reply = await connection.SendAsync(HttpMethod.Post, "/functions/" + BackendConnection.Segment(name), body, signedIn: connection.Token is not null)
+                .ConfigureAwait(false);
+            return reply?["data"] is { } result ? Plain(result) : null;
+        });
     }
 
     private static object? Plain(JToken token) => token switch

@@ -16,7 +16,7 @@ public sealed class BackendException(int status, string reason, int code, string
 /// <summary>
 /// The game's connection to its own backend: JSON over HTTP at the base address (whose first segment is the secret),
 /// the signed-in player's bearer token on the requests that need one, a time-out on every request. It counts the
-/// requests on their way, so a test stepping frames can wait until the backend has answered.
+/// calls on their way, so a test stepping frames can wait until the backend has answered.
 /// </summary>
 public sealed class BackendConnection : IDisposable
 {
@@ -44,10 +44,10 @@ public sealed class BackendConnection : IDisposable
         set => _token = value;
     }
 
-    /// <summary>Requests sent and not yet answered.</summary>
+    /// <summary>Calls begun through <see cref="Track{T}"/> whose tasks have not ended.</summary>
     public int InFlight => Volatile.Read(ref _inFlight);
 
-    /// <summary>Waits until no request is on its way, at most that long; false when some still are.</summary>
+    /// <summary>Waits until no call is on its way, at most that long; false when some still are.</summary>
     public bool WaitIdle(TimeSpan timeout)
     {
         var end = DateTime.UtcNow + timeout;
@@ -62,6 +62,37 @@ public sealed class BackendConnection : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// One call of a service over this connection, counted until its task has ended; the task ends before the count
+    /// drops, so whoever awaits it has its continuation queued by then.
+    /// </summary>
+    public Task<T> Track<T>(Func<Task<T>> call)
+    {
+        lock (_gate) _inFlight++;
+        var result = new TaskCompletionSource<T>();
+        Task<T> work;
+        try { work = call(); }
+        catch (Exception ex) { work = Task.FromException<T>(ex); }
+        work.ContinueWith(done =>
+        {
+            if (done.IsCompletedSuccessfully) result.SetResult(done.Result);
+            else if (done.IsCanceled) result.SetCanceled();
+            else result.SetException(done.Exception!.InnerExceptions);
+            lock (_gate)
+            {
+                _inFlight--;
+                Monitor.PulseAll(_gate);
+            }
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return result.Task;
+    }
+
+    public Task Track(Func<Task> call) => Track(async () =>
+    {
+        await call().ConfigureAwait(false);
+        return true;
+    });
+
     /// <summary>Sends JSON text (none for no body) and reads the JSON reply; none for an empty one.</summary>
     /// <exception cref="BackendException">The backend refused, or could not be reached in time.</exception>
     public async Task<JObject?> SendAsync(HttpMethod method, string path, string? json, bool signedIn)
@@ -75,37 +106,25 @@ public sealed class BackendConnection : IDisposable
 
     private async Task<string> SendTextAsync(HttpMethod method, string path, string? json, bool signedIn)
     {
-        lock (_gate) _inFlight++;
-        try
+        using var request = new HttpRequestMessage(method, BaseUrl + path);
+        if (json is not null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+        if (signedIn)
         {
-            using var request = new HttpRequestMessage(method, BaseUrl + path);
-            if (json is not null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
-            if (signedIn)
-            {
-                if (Token is not { } token) throw new BackendException(401, "unauthenticated", AuthError.NotSignedIn, "nobody is signed in");
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-            }
-            HttpResponseMessage reply;
-            try { reply = await _http.SendAsync(request).ConfigureAwait(false); }
-            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or OperationCanceledException)
-            {
-                var why = ex is HttpRequestException ? ex.Message : $"no answer within {_http.Timeout.TotalSeconds:0} s";
-                throw new BackendException(0, "unavailable", AuthError.NetworkRequestFailed, $"the game's backend cannot be reached: {why}", ex);
-            }
-            using (reply)
-            {
-                var text = await reply.Content.ReadAsStringAsync().ConfigureAwait(false);
-                if (reply.IsSuccessStatusCode) return text;
-                throw Refusal((int)reply.StatusCode, text);
-            }
+            if (Token is not { } token) throw new BackendException(401, "unauthenticated", AuthError.NotSignedIn, "nobody is signed in");
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         }
-        finally
+        HttpResponseMessage reply;
+        try { reply = await _http.SendAsync(request).ConfigureAwait(false); }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or OperationCanceledException)
         {
-            lock (_gate)
-            {
-                _inFlight--;
-                Monitor.PulseAll(_gate);
-            }
+            var why = ex is HttpRequestException ? ex.Message : $"no answer within {_http.Timeout.TotalSeconds:0} s";
+            throw new BackendException(0, "unavailable", AuthError.NetworkRequestFailed, $"the game's backend cannot be reached: {why}", ex);
+        }
+        using (reply)
+        {
+            var text = await reply.Content.ReadAsStringAsync().ConfigureAwait(false);
+            if (reply.IsSuccessStatusCode) return text;
+            throw Refusal((int)reply.StatusCode, text);
         }
     }
 

@@ -57,9 +57,9 @@ public sealed class BackendDocumentDatabase(BackendConnection connection) : IDoc
 
     private static string Path(string collection) => string.Join('/', collection.Split('/').Select(BackendConnection.Segment));
 
-    private async Task<JObject?> Send(HttpMethod method, string path, string? json)
+    private Task<JObject?> Send(HttpMethod method, string path, string? json) => connection.Track(async () =>
     {
         try { return await connection.SendAsync(method, path, json, signedIn: true).ConfigureAwait(false); }
         catch (BackendException ex) { throw new DocumentDatabaseException("the document call to the game's backend failed: " + ex.Message, ex); }
-    }
+    });
 }

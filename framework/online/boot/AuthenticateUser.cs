@@ -55,6 +55,11 @@ public class AuthenticateUser : BootStep
             Authentication();
             return;
         }
+        if (FirebaseManager.InitializeFailed)
+        {
+            OnCloudFailed();
+            return;
+        }
         FirebaseManager.onInitialized += Authentication;
         FirebaseManager.onInitializeFailed += OnCloudFailed;
         Bound(cloudReadyTimeout, $"the cloud platform did not report ready within {cloudReadyTimeout:0} s");
