@@ -14,7 +14,11 @@ public sealed class ShopCloudTests : IDisposable
     private readonly MemoryDocumentDatabase _db = new();
     private readonly TempFolder _folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose()
+    {
+        _folder.Dispose();
+        tevro.tests.data.inventory.InventoryFixtures.RestoreGameModule();
+    }
 
     // A fixed synced shop (1 limited, 2 unlimited), a rotating synced one that sells out (3, 4), a fixed unsynced one (5).
     private static ShopAsset Shops3() => Asset(

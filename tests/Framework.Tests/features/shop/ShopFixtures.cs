@@ -8,7 +8,7 @@ namespace tevro.tests.features.shop;
 internal static class ShopFixtures
 {
     public const int Fixed = 10, Rotating = 20;
-    public const int SwordId = 701, BowId = 702, TableId = 750, EmptyTableId = 751, ChestId = 760, LayerId = 801;
+    public const int SwordId = 701, BowId = 702, TableId = 750, EmptyTableId = 751, BoxId = 760, LayerId = 801;
 
     public static ShopDetail Shop(int id, ShopType type = ShopType.List, bool rotates = false, int maxSlot = 6, int period = 3,
         bool removeOutStock = false, bool sync = true, bool layered = false) =>
@@ -51,12 +51,15 @@ internal static class ShopFixtures
         var t = At(local, folder);
         Install();
         Assets.Override("GameAssets/" + nameof(ShopAsset), asset);
-        var kind = new ItemDefinition("Weapon") { id = 700 };
-        var items = new ItemAsset { definitions = { kind }, items = { new ItemDetail(kind) { id = SwordId, name = "Sword", icon = "sword" }, new ItemDetail(kind) { id = BowId, name = "Bow", icon = "bow" } } };
+        // Items are made as the Booster class of the tests' own module.
+        GameAssemblyHelper.GameModuleName = "Framework.Tests, ";
+        GameAssemblyHelper.Forget();
+        var kind = new ItemDefinition("Booster") { id = 700 };
+        var items = new ItemAsset { definitions = { kind }, items = { new ItemDetail(kind) { id = SwordId, name = "Sword", icon = "icons/star" }, new ItemDetail(kind) { id = BowId, name = "Bow", icon = "icons/quest" } } };
         items.itemRandoms.Add(new RandomDetail("Weapons") { id = TableId, randoms = { new RandomContentDetail { contentId = SwordId }, new RandomContentDetail { contentId = BowId } } });
         items.itemRandoms.Add(new RandomDetail("Nothing") { id = EmptyTableId });
         Assets.Override("GameAssets/" + nameof(ItemAsset), items);
-        var chest = new ChestDetail("Box") { id = ChestId, icon = "box" };
+        var chest = new ChestDetail("Box") { id = BoxId, icon = "chest/closed" };
         chest.content.currencies.Add(new CurrencyReward { contentId = CoinId, amount = new(4, 4) });
         Assets.Override("GameAssets/" + nameof(ChestAsset), new ChestAsset { chests = { chest } });
         if (cloud || syncDate)

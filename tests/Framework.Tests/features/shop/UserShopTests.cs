@@ -12,7 +12,11 @@ public sealed class UserShopTests : IDisposable
 {
     private readonly TempFolder _folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose()
+    {
+        _folder.Dispose();
+        tevro.tests.data.inventory.InventoryFixtures.RestoreGameModule();
+    }
 
     // Entries of one rotating shop: (kind, slot) each, ids 1.. in order.
     private static ShopAsset RotatingAsset(ShopType type, int maxSlot, params (ShopItemKind Kind, int Slot)[] entries) =>
