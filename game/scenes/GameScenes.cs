@@ -27,6 +27,7 @@ public static class GameScenes
         PagesDemoScene.Register();
         GarageScene.Register();
         QuestDemoScene.Register();
+        ShopDemoScene.Register();
         LevelPopupsScene.Register();
         MetaPopupsScene.Register();
     }
