@@ -103,6 +103,7 @@ public sealed partial class LocalData
             // Nothing of the group is written: it is tried again, together, by the next save of one of its records.
             foreach (var (record, _) in snapshots) record.dirty = true;
             Log.Error($"LocalData: could not write the journal of {string.Join(", ", snapshots.Select(s => s.Record.GetType().Name))}: {ex.Message}; they stay unsaved until their next save");
+            Stopped($"a save file could not be written ({ex.Message})");
             return;
         }
         foreach (var (name, json) in next) journal.Snapshots[name] = json;
