@@ -39,6 +39,16 @@ public sealed class SaveTogetherTests : IDisposable
 
     private static string[] Records => [Path.GetFileName(FileOf("", nameof(Wallet))), Path.GetFileName(FileOf("", nameof(Tutorial)))];
 
+    /// <summary>2 coins and tutorial 7 played, saved together.</summary>
+    private static void ChangeBothTogether()
+    {
+        using (LocalData.SaveTogether(Wallet.Ins, Tutorial.Ins))
+        {
+            Wallet.Ins!.balances[1] = 2;
+            Tutorial.Ins!.played.Add(7);
+        }
+    }
+
     [Fact]
     public void SavesInsideTheGroupWaitForItsEndAndTheJournalGoesOnceTheFilesLanded()
     {
@@ -77,11 +87,7 @@ public sealed class SaveTogetherTests : IDisposable
         Copy(_folder, _killed, Records);
         using (var t = TestGame.Create(dataFolder: _folder))
         {
-            using (LocalData.SaveTogether(Wallet.Ins, Tutorial.Ins))
-            {
-                Wallet.Ins!.balances[1] = 2;
-                Tutorial.Ins!.played.Add(7);
-            }
+            ChangeBothTogether();
             if (journal) Copy(_folder, _killed, LocalData.JournalName);
             Assert.True(LocalData.WaitForWrites());
             if (firstFile) Copy(_folder, _killed, Records[0]);
@@ -103,12 +109,8 @@ public sealed class SaveTogetherTests : IDisposable
         Copy(_folder, _killed, Records);
         using (var t = TestGame.Create(dataFolder: _folder))
         {
-            using (LocalData.SaveTogether(Wallet.Ins, Tutorial.Ins))
-            {
-                Wallet.Ins!.balances[1] = 2;
-                Tutorial.Ins!.played.Add(7);
-            }
-            Wallet.Ins.balances[1] = 3;
+            ChangeBothTogether();
+            Wallet.Ins!.balances[1] = 3;
             Wallet.Ins.Save();
             // The newer coin file landed; the tutorial's had not when the run ended.
             Copy(_folder, _killed, LocalData.JournalName);

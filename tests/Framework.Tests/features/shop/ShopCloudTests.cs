@@ -28,14 +28,8 @@ public sealed class ShopCloudTests : IDisposable
     private TestGame Run(ShopAsset asset, bool bind = true, bool syncDate = false)
     {
         var t = Start(asset, folder: _folder, cloud: true, syncDate: syncDate);
-        DocumentDatabase.DefaultInstance = _db;
-        UserData.UserId = User;
-        if (!bind) return t;
-        RemoteDataManager.SetFactory<FirestoreUserData>(new Firestore());
-        Shops.CreateRemoteUpdater();
-        var done = RemoteDataManager.GetOrCreate<FirestoreUserData>(FirestoreUserData.Collection, User);
-        t.StepUntil(() => done.IsCompleted);
-        Assert.True(done.IsCompletedSuccessfully, done.Exception?.ToString());
+        if (bind) RecordFixtures.BindDocument(t, _db, User, () => Shops.CreateRemoteUpdater());
+        else UserData.UserId = User;
         return t;
     }
 
@@ -173,11 +167,8 @@ public sealed class ShopCloudTests : IDisposable
         var server = new FakeServer();
         using var t = Run(Shops3(), bind: false, syncDate: true);
         SynchronizableTime.Server = server;
-        RemoteDataManager.SetFactory<FirestoreUserData>(new Firestore());
-        Shops.CreateRemoteUpdater();
         var stale = Held(Fixed).RefreshTime;
-        var done = RemoteDataManager.GetOrCreate<FirestoreUserData>(FirestoreUserData.Collection, User);
-        t.StepUntil(() => done.IsCompleted);
+        RecordFixtures.BindDocument(t, _db, User, () => Shops.CreateRemoteUpdater());
         t.Step(2);
         Flush(t);
 

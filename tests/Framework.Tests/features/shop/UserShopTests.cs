@@ -237,15 +237,22 @@ public sealed class UserShopTests : IDisposable
     private static ShopAsset Thirty() =>
         Asset([Shop(Rotating, rotates: true, maxSlot: 1)], Enumerable.Range(1, 30).Select(i => Entry(i, Rotating)));
 
+    /// <summary>A rotating shop of thirty entries whose deadlines the server keeps, after its first rotation.</summary>
+    private static TestGame OnServer(FakeServer server, out int[] first)
+    {
+        var t = Start(Thirty(), syncDate: true);
+        SynchronizableTime.Server = server;
+        Shops.UpdateLogin();
+        t.StepUntil(() => !Held(Rotating).Refreshing);
+        first = Offered(Rotating);
+        return t;
+    }
+
     [Fact]
     public void AFailedDeadlineReadKeepsTheItemsAndTheNextCheckRotatesOnceTheServerAnswers()
     {
         var server = new FakeServer();
-        using var t = Start(Thirty(), syncDate: true);
-        SynchronizableTime.Server = server;
-        Shops.UpdateLogin();
-        t.StepUntil(() => !Held(Rotating).Refreshing);
-        var first = Offered(Rotating);
+        using var t = OnServer(server, out var first);
         t.Clock.Advance(200);
         t.Step();
 
@@ -264,11 +271,7 @@ public sealed class UserShopTests : IDisposable
     public void WhileTheDeadlineIsRenewedTheShopStillOffersItsItems()
     {
         var server = new FakeServer();
-        using var t = Start(Thirty(), syncDate: true);
-        SynchronizableTime.Server = server;
-        Shops.UpdateLogin();
-        t.StepUntil(() => !Held(Rotating).Refreshing);
-        var first = Offered(Rotating);
+        using var t = OnServer(server, out var first);
 
         server.Hold = true;
         Held(Rotating).DoRefreshAsync(true);
