@@ -13,6 +13,7 @@ if (options is { Headless: true }) StartMemory.HoldCollections(StartMemory.Start
 _ = Assets.PrepareInBackground(ConfigTypes.ReadAtStart);
 _ = Pictures.ReadArtInBackground();
 GameScenes.Register();
+DemoScenes.Register();
 if (options is null)
 {
     Console.Error.WriteLine($"tevro: {error}");
@@ -40,6 +41,11 @@ game.TargetFrameRate = 60;
 DesktopServices.Register(game);
 UIKit.For(game).Localizer = Localizer.Load();
 if (choice.Profile is { } profile) StartChecks.UseProfile(profile);
+if (StartChecks.CheckConfiguration() is { } broken)
+{
+    Console.Error.WriteLine($"tevro: {broken.Message}");
+    return broken.ExitCode;
+}
 // The online profile talks to the game's own backend, whose address the boot reads from the selected profile.
 OnlineBackend? backend = null;
 if (choice.Profile is { } online && OnlineBackend.Wanted(options, online))
@@ -59,7 +65,7 @@ using var backendRun = backend;
 // collects once the start's allowance is spent.
 if (!headless) StartMemory.GiveBackOnceStarted(game, Pictures.PreloadArtInBackground());
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();
-var code = GameRunner.Run(game, host, new RunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath },
+var code = GameRunner.Run(game, host, new RunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, QuitOnSignals = true },
     boot: () => game.Scenes.Load(choice.Scene));
 if (code != StartChecks.NoWindowExitCode) Log.Info($"App - exited after {game.Time.FrameCount} frames");
 return code;

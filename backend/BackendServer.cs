@@ -60,6 +60,7 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(new Accounts(store, options.Clock, options.PasswordIterations));
         builder.Services.AddSingleton(new Documents(store, options.Clock));
+        builder.Services.AddSingleton(new LeaderboardStore(store, options.Clock));
         WebApplication? app = null;
         try
         {
@@ -72,6 +73,7 @@ public sealed class BackendServer : IAsyncDisposable
             app.MapDocuments();
             app.MapFunctions();
             if (options.DevOutbox) app.MapDevOutbox();
+            app.MapLeaderboards();
             routes?.Invoke(app);
             await app.StartAsync(token);
         }

@@ -10,5 +10,6 @@ public static class Schema
     [
         AccountsSchema.Accounts,
         DocumentsSchema.Documents,
+        LeaderboardSchema.Tables,
     ];
 }

@@ -49,7 +49,7 @@ public class AheadOfTimeRootsTests
         Assert.DoesNotContain(typeof(int?).ToString(), found);
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "tevro.slnx"))) return dir.FullName;
@@ -64,7 +64,7 @@ internal static class AheadOfTimeRoots
     [
         typeof(tevro.engine.Game).Assembly, typeof(tevro.host.RaylibHost).Assembly,
         typeof(tevro.platform.ICloudBackend).Assembly, typeof(tevro.app.AppOptions).Assembly,
-        typeof(global::GameScenes).Assembly, FrameworkAssembly(),
+        typeof(global::GameScenes).Assembly, typeof(global::DemoScenes).Assembly, FrameworkAssembly(),
     ];
 
     private static Assembly FrameworkAssembly() =>

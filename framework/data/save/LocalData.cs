@@ -12,7 +12,7 @@ namespace tevro;
 /// worker, in order; a record stays dirty until its write has landed, and quit waits for the
 /// writes at most <see cref="QuitWriteSeconds"/>.
 /// </summary>
-public sealed class LocalData : SingletonComponent<LocalData>
+public sealed partial class LocalData : SingletonComponent<LocalData>
 {
     /// <summary>Seconds between periodic saves.</summary>
     public float SaveDataFrequency = 20;
@@ -42,6 +42,23 @@ public sealed class LocalData : SingletonComponent<LocalData>
     private string? password;
     private bool _passwordLooked;
 
+    /// <summary>Why saving stopped in this run, in words a player can be told: the first reason found; none while saves land.</summary>
+    public string? SavingStopped { get; private set; }
+    private bool _stopTold;
+
+    /// <summary>
+    /// The reason saving stopped, the first time it is asked for once saving has stopped; none before and after,
+    /// so the player is told once a run (the log has every failure).
+    /// </summary>
+    public static string? TakeSavingStoppedNotice()
+    {
+        if (Ins is not { SavingStopped: { } reason, _stopTold: false } store) return null;
+        store._stopTold = true;
+        return reason;
+    }
+
+    private void Stopped(string reason) => SavingStopped ??= reason;
+
     /// <summary>The record of class T: registered, else read from its file, else created; none once the store is gone.</summary>
     public static T? Get<T>() where T : BaseUserData, new() => Ins?.GetOrCreate<T>();
 
@@ -64,7 +81,12 @@ public sealed class LocalData : SingletonComponent<LocalData>
     {
         AdoptForWholeRun();
         // Writes cut short (a full disk, a killed process) leave their temporary files behind.
-        if (Game.Current is { CanSave: true }) AtomicFile.RemoveLeftovers(Application.PersistentDataPath, SaveFile.IsFileName);
+        if (Game.Current is { CanSave: true })
+        {
+            AtomicFile.RemoveLeftovers(Application.PersistentDataPath, SaveFile.IsFileName);
+            ReplayJournal();
+        }
+        else if (Game.Current is { } game) Stopped(game.SaveProblem ?? "the data folder cannot be written");
         StartReadAhead();
     }
 
@@ -192,11 +214,13 @@ public sealed class LocalData : SingletonComponent<LocalData>
         {
             var job = landed.Job;
             if (landed.KeptAs is { } kept) Log.Warning($"LocalData: the unreadable file of {job.Name} was kept as {kept}");
+            JournalLanded(job, landed.Error is not null);
             if (landed.Error is { } ex)
             {
                 // Still dirty, so the next round tries again; the previous file is untouched.
                 job.Record.dirty = true;
                 Log.Error($"LocalData: could not write {job.Name}: {ex.Message}");
+                Stopped($"a save file could not be written ({ex.Message})");
             }
             else if (job.Record.dirty && !_writer.IsPending(job.Record) && RecordJson.Serialize(job.Record) == job.Json)
                 job.Record.dirty = false;
@@ -307,6 +331,16 @@ public sealed class LocalData : SingletonComponent<LocalData>
     {
         // A data folder that cannot be written was reported once when the game started.
         if (!data.saveLocally || Game.Current is { CanSave: false }) return;
+        if (_group is { } group)
+        {
+            group.Add(data);
+            return;
+        }
+        if (InJournal(data))
+        {
+            Commit([data]);
+            return;
+        }
         var name = data.GetType().Name;
         var pw = Password();
         if (pw is null)
@@ -321,6 +355,7 @@ public sealed class LocalData : SingletonComponent<LocalData>
         {
             data.dirty = true;
             Log.Error($"LocalData: could not write {name}: {ex.Message}");
+            Stopped($"a save file could not be written ({ex.Message})");
             return;
         }
         // The same snapshot already on its way needs no second write.
@@ -333,6 +368,12 @@ public sealed class LocalData : SingletonComponent<LocalData>
     {
         // A write still on its way would bring a deleted file back.
         FinishWrites("deleting the records");
+        // A journal left now would bring deleted records back at the next start.
+        if (_journal is not null || File.Exists(JournalPath))
+        {
+            _journal = null;
+            DeleteJournal();
+        }
         foreach (var (key, data) in userDatas.ToArray())
         {
             if (data.preventDelete) continue;
@@ -352,7 +393,10 @@ public sealed class LocalData : SingletonComponent<LocalData>
         _passwordLooked = true;
         password = LocalDataConfig.FindPassword();
         if (password is null)
+        {
             Log.Error($"LocalData: no save password is configured ({LocalDataConfig.PasswordVariable} or {LocalDataConfig.AssetPath}); save files are neither read nor written");
+            Stopped("no save password is configured");
+        }
         return password;
     }
 

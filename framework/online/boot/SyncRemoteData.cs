@@ -35,6 +35,7 @@ public class SyncRemoteData : BootStep
         UserProgress.Ins?.CreateRemoteUpdater();
         UserInventory.Ins?.CreateRemoteUpdater();
         UserQuest.Ins?.CreateRemoteUpdater();
+        UserShop.Ins?.CreateRemoteUpdater();
         UserOnlineReward.Ins?.CreateRemoteUpdater();
         UserArena.Ins?.CreateRemoteUpdater();
         UserStore.Ins?.CreateRemoteUpdater();

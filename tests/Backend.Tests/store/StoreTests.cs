@@ -169,17 +169,17 @@ public sealed class SqliteStoreTests : StoreTests
 /// <summary>Runs against the server that TEVRO_TEST_POSTGRES names (scripts/test starts one), each test in a schema of its own.</summary>
 public sealed class PostgresStoreTests : StoreTests
 {
-    private TestDatabase? _database;
+    private PostgresSchema? _schema;
 
-    public override async Task InitializeAsync() => _database = await TestDatabase.PostgresAsync();
+    public override async Task InitializeAsync() => _schema = await PostgresSchema.CreateAsync();
 
     protected override async Task<IStore> OpenStore(IReadOnlyList<Migration> migrations) =>
-        await _database!.Location.OpenAsync(Clock, migrations);
+        await new StoreLocation(StoreLocation.Postgres, _schema!.ConnectionString).OpenAsync(Clock, migrations);
 
     public override async Task DisposeAsync()
     {
         await base.DisposeAsync();
-        if (_database is not null) await _database.DisposeAsync();
+        if (_schema is not null) await _schema.DisposeAsync();
     }
 
     [Fact]
@@ -191,12 +191,4 @@ public sealed class PostgresStoreTests : StoreTests
         Assert.StartsWith($"store: PostgreSQL at 127.0.0.1:{port}/d cannot be used: ", refused.Message);
         Assert.DoesNotContain("hunter2", refused.Message);
     }
-}
-
-/// <summary>A clock the test moves by hand.</summary>
-public sealed class SetClock(DateTimeOffset now) : TimeProvider
-{
-    private DateTimeOffset _now = now;
-    public override DateTimeOffset GetUtcNow() => _now;
-    public void Advance(TimeSpan by) => _now += by;
 }

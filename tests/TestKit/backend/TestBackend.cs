@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
-using Npgsql;
 using tevro.backend;
 
 namespace tevro.testkit;
@@ -12,12 +11,10 @@ namespace tevro.testkit;
 /// </summary>
 public sealed class TestDatabase : IAsyncDisposable
 {
-    public const string PostgresVariable = "TEVRO_TEST_POSTGRES";
-
     private readonly string? _folder;
-    private readonly string? _schema;
+    private readonly PostgresSchema? _schema;
 
-    private TestDatabase(StoreLocation location, string? folder, string? schema) => (Location, _folder, _schema) = (location, folder, schema);
+    private TestDatabase(StoreLocation location, string? folder, PostgresSchema? schema) => (Location, _folder, _schema) = (location, folder, schema);
 
     public StoreLocation Location { get; }
     public string Kind => Location.Kind;
@@ -30,19 +27,8 @@ public sealed class TestDatabase : IAsyncDisposable
 
     public static async Task<TestDatabase> PostgresAsync()
     {
-        var server = Environment.GetEnvironmentVariable(PostgresVariable);
-        if (string.IsNullOrEmpty(server))
-            throw new InvalidOperationException($"The PostgreSQL store tests need a PostgreSQL server: {PostgresVariable} is not set. " +
-                "scripts/test starts a throwaway one through scripts/with-postgres; run the tests that way.");
-        var schema = "t_" + Guid.NewGuid().ToString("N");
-        await using (var connection = new NpgsqlConnection(server))
-        {
-            await connection.OpenAsync();
-            await using var create = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
-            await create.ExecuteNonQueryAsync();
-        }
-        var location = new StoreLocation(StoreLocation.Postgres, new NpgsqlConnectionStringBuilder(server) { SearchPath = schema }.ConnectionString);
-        return new TestDatabase(location, null, schema);
+        var schema = await PostgresSchema.CreateAsync();
+        return new TestDatabase(new StoreLocation(StoreLocation.Postgres, schema.ConnectionString), null, schema);
     }
 
     public static Task<TestDatabase> OfKind(string kind) => kind == StoreLocation.Postgres ? PostgresAsync() : Task.FromResult(Sqlite());
@@ -50,12 +36,7 @@ public sealed class TestDatabase : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (_folder is not null && Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-        if (_schema is null) return;
-        NpgsqlConnection.ClearAllPools();
-        await using var connection = new NpgsqlConnection(Location.Target);
-        await connection.OpenAsync();
-        await using var drop = new NpgsqlCommand($"DROP SCHEMA {_schema} CASCADE", connection);
-        await drop.ExecuteNonQueryAsync();
+        if (_schema is not null) await _schema.DisposeAsync();
     }
 }
 
@@ -70,16 +51,17 @@ public sealed class TestBackend : IAsyncDisposable
     public LogLines Logs { get; }
     public string BaseUrl => Server.BaseUrl;
 
-    /// <param name="database">The database to serve; several backends may share one. None: an SQLite file of its own.</param>
+    /// <param name="database">The database to serve; several backends may share one. None: <paramref name="store"/>, else an SQLite file of its own.</param>
     /// <param name="passwordIterations">PBKDF2 iterations; the default's strong count unless a test makes many accounts.</param>
     public static async Task<TestBackend> StartAsync(string? secret = null, string? requestKey = "request key", Action<IEndpointRouteBuilder>? routes = null,
-        TestDatabase? database = null, bool devOutbox = true, TimeProvider? clock = null, int passwordIterations = Passwords.DefaultIterations)
+        TestDatabase? database = null, bool devOutbox = true, TimeProvider? clock = null, int passwordIterations = Passwords.DefaultIterations,
+        StoreLocation? store = null)
     {
-        var own = database is null ? TestDatabase.Sqlite() : null;
+        var own = database is null && store is null ? TestDatabase.Sqlite() : null;
         var logs = new LogLines();
         var options = new BackendOptions
         {
-            Port = 0, Secret = secret, RequestKey = requestKey, Store = (database ?? own)!.Location, DevOutbox = devOutbox,
+            Port = 0, Secret = secret, RequestKey = requestKey, Store = (database ?? own)?.Location ?? store!, DevOutbox = devOutbox,
             Clock = clock ?? TimeProvider.System, PasswordIterations = passwordIterations,
         };
         try
