@@ -254,3 +254,16 @@ public sealed class SqliteAccountsTests() : AccountsTests(StoreLocation.Sqlite)
 }
 
 public sealed class PostgresAccountsTests() : AccountsTests(StoreLocation.Postgres);
+
+public class AccountErrorTests
+{
+    [Fact]
+    public void TheGameReadsEveryCodeTheBackendSendsUnderTheSameName()
+    {
+        static Dictionary<string, int> Codes(Type type) => type.GetFields().Where(f => f.IsLiteral).ToDictionary(f => f.Name, f => (int)f.GetRawConstantValue()!);
+        var sent = Codes(typeof(AccountError));
+        var read = Codes(typeof(tevro.platform.AuthError));
+        Assert.All(sent, code => Assert.Equal(code.Value, read.GetValueOrDefault(code.Key)));
+        Assert.Equal(sent.Count, sent.Values.Distinct().Count());
+    }
+}
