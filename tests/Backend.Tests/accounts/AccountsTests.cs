@@ -115,6 +115,14 @@ public abstract partial class AccountsTests(string kind) : IAsyncLifetime
     }
 
     [Fact]
+    public async Task OfAccountsMadeTogetherForOneAddressOneIsMadeAndTheOthersAreToldItIsTaken()
+    {
+        var replies = await Task.WhenAll(Enumerable.Range(0, 6).Select(i => Task.Run(() => _api.Post("/auth/accounts", EmailBody("same@example.com", "secret" + i)))));
+        Assert.Single(replies, r => r.status == 200);
+        Assert.All(replies.Where(r => r.status != 200), r => Assert.Equal((400, AccountError.EmailAlreadyInUse), ApiClient.Code(r)));
+    }
+
+    [Fact]
     public async Task ACredentialOfAProviderThisBackendCannotCheckIsRefused()
     {
         var body = new JsonObject { ["credential"] = new JsonObject { ["provider"] = "google.com", ["idToken"] = "x" } };

@@ -92,7 +92,8 @@ public class BackendServerTests
         Assert.Equal((Secret, "k", 0, true, "postgres h:5432/"), (options.Secret, options.RequestKey, options.Port, options.WatchStdin, options.Store.ToString()));
 
         var plain = BackendOptions.Parse([], _ => null, out _)!;
-        Assert.Equal((null, null, 8080, false), (plain.Secret, plain.RequestKey, plain.Port, plain.WatchStdin));
+        Assert.Equal((null, null, 8080, false, false), (plain.Secret, plain.RequestKey, plain.Port, plain.WatchStdin, plain.DevOutbox));
+        Assert.True(BackendOptions.Parse(["--dev-outbox"], _ => null, out _)!.DevOutbox);
         Assert.EndsWith(Path.Combine("tevro-backend", "backend.db"), plain.Store.Target);
 
         Assert.Null(BackendOptions.Parse([], v => v == BackendOptions.SecretVariable ? "short" : null, out var error));
