@@ -55,7 +55,7 @@ public class AdsConfig
         void Check(AdsType earlier, AdsType later, string why)
         {
             int e = First(earlier), l = First(later);
-            if (l >= 0 && (e < 0 || e > l)) problems.Add($"{later} is listed before {earlier}: {why}");
+            if (l >= 0 && e > l) problems.Add($"{later} is listed before {earlier}: {why}");
         }
         Check(AdsType.REWARDED, AdsType.INTERSTITIAL, "the interstitial cool-down will not restart when a rewarded ad closes");
         Check(AdsType.REWARDED, AdsType.APP_OPEN, "app-open ads will not stand aside while a rewarded ad shows");
