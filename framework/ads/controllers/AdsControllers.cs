@@ -28,8 +28,13 @@ public sealed class BannerController : AdsController
         if (current is not null && !ReferenceEquals(current, next)) current.Hide();
         current = next;
         IsShowing = true;
-        if (current is null) return;
+        if (current is null)
+        {
+            AdsTracking.OnBannerNoFill();
+            return;
+        }
         current.Show();
+        AdsTracking.OnBannerShow(current);
         RaiseAdsShow(current);
     }
 
@@ -45,6 +50,7 @@ public sealed class BannerController : AdsController
     public override void OnAdsLoaded(AdsDisplayer displayer)
     {
         base.OnAdsLoaded(displayer);
+        AdsTracking.OnBannerLoad(displayer);
         if (current is not null)
         {
             if (displayer.Config.order >= current.Config.order) return;
@@ -58,7 +64,10 @@ public sealed class BannerController : AdsController
         current = displayer;
         current.Show();
         RaiseAdsShow(current);
+        AdsTracking.OnBannerShow(current);
     }
+
+    public override void OnAdsLoadFailed(AdsDisplayer displayer, int code, string message) => AdsTracking.OnBannerLoadFailed(displayer);
 }
 
 /// <summary>
@@ -131,20 +140,34 @@ public sealed class InterstitialController : FullScreenAdsController
             UpdateNextShowTime();
             return;
         }
+        if (forceShow || ShouldShowAds) AdsTracking.OnInterstitialNoFill();
         Ads.UpdateShowAdsComplete(AdsType.INTERSTITIAL, false);
     }
 
-    public override void OnAdsShow(AdsDisplayer d) => Ads.NotifyInterAdShowed(Network(d), d.Placement);
+    public override void OnAdsShow(AdsDisplayer d)
+    {
+        AdsTracking.OnInterstitialShow(d);
+        Ads.NotifyInterAdShowed(Network(d), d.Placement);
+    }
 
     public override void OnAdsLoaded(AdsDisplayer d)
     {
         base.OnAdsLoaded(d);
+        AdsTracking.OnInterstitialLoad(d);
         Ads.NotifyInterAdLoaded(Network(d), d.Placement);
     }
 
-    public override void OnAdsLoadFailed(AdsDisplayer d, int code, string message) => Ads.NotifyInterAdLoadFailed(Network(d), d.Placement, code, message);
+    public override void OnAdsLoadFailed(AdsDisplayer d, int code, string message)
+    {
+        AdsTracking.OnInterstitialLoadFailed(d);
+        Ads.NotifyInterAdLoadFailed(Network(d), d.Placement, code, message);
+    }
 
-    public override void OnAdsClicked(AdsDisplayer d) => Ads.NotifyInterAdClicked(Network(d), d.Placement);
+    public override void OnAdsClicked(AdsDisplayer d)
+    {
+        AdsTracking.OnInterstitialClick(d);
+        Ads.NotifyInterAdClicked(Network(d), d.Placement);
+    }
 }
 
 /// <summary>Rewarded ads, one at a time; the caller hears from the displayer whether the reward was earned.</summary>
@@ -154,22 +177,47 @@ public sealed class RewardAdsController : FullScreenAdsController
 
     public override void ShowAds()
     {
-        if (IsShowing || AvailableDisplayer is not { } displayer) return;
-        StartShow(displayer);
+        if (IsShowing) return;
+        if (AvailableDisplayer is { } displayer) StartShow(displayer);
+        else AdsTracking.OnRewardAdsNoFill();
     }
 
-    public override void OnAdsShow(AdsDisplayer d) => Ads.NotifyRewardedAdShowed(Network(d), d.Placement);
-    public override void OnAdsShowComplete(AdsDisplayer d) => Ads.NotifyRewardedAdCompleted(Network(d), d.Placement);
-    public override void OnAdsCancel(AdsDisplayer d) => Ads.NotifyRewardedAdCanceled(Network(d), d.Placement);
-    public override void OnAdsClicked(AdsDisplayer d) => Ads.NotifyRewardedAdClicked(Network(d), d.Placement);
+    public override void OnAdsShow(AdsDisplayer d)
+    {
+        AdsTracking.OnRewardAdsShow(d);
+        Ads.NotifyRewardedAdShowed(Network(d), d.Placement);
+    }
+
+    public override void OnAdsShowComplete(AdsDisplayer d)
+    {
+        AdsTracking.OnRewardAdsComplete(d);
+        Ads.NotifyRewardedAdCompleted(Network(d), d.Placement);
+    }
+
+    public override void OnAdsCancel(AdsDisplayer d)
+    {
+        AdsTracking.OnRewardAdsCanceled(d);
+        Ads.NotifyRewardedAdCanceled(Network(d), d.Placement);
+    }
+
+    public override void OnAdsClicked(AdsDisplayer d)
+    {
+        AdsTracking.OnRewardAdsClick(d);
+        Ads.NotifyRewardedAdClicked(Network(d), d.Placement);
+    }
 
     public override void OnAdsLoaded(AdsDisplayer d)
     {
         base.OnAdsLoaded(d);
+        AdsTracking.OnRewardAdsLoad(d);
         Ads.NotifyRewardedAdLoaded(Network(d), d.Placement);
     }
 
-    public override void OnAdsLoadFailed(AdsDisplayer d, int code, string message) => Ads.NotifyRewardedAdLoadFailed(Network(d), d.Placement, code, message);
+    public override void OnAdsLoadFailed(AdsDisplayer d, int code, string message)
+    {
+        AdsTracking.OnRewardAdsLoadFailed(d);
+        Ads.NotifyRewardedAdLoadFailed(Network(d), d.Placement, code, message);
+    }
 }
 
 /// <summary>Rewarded interstitials: the rewarded cycle without facade events; it leaves the interstitial cool-down alone.</summary>
@@ -179,9 +227,15 @@ public sealed class RewardInterController : FullScreenAdsController
 
     public override void ShowAds()
     {
-        if (IsShowing || AvailableDisplayer is not { } displayer) return;
-        StartShow(displayer);
+        if (IsShowing) return;
+        if (AvailableDisplayer is { } displayer) StartShow(displayer);
+        else AdsTracking.OnRewardInterNoFill();
     }
+
+    // The events name the displayer of the show.
+    public override void OnAdsShow(AdsDisplayer d) => AdsTracking.OnRewardInterShow(Current ?? d);
+    public override void OnAdsShowComplete(AdsDisplayer d) => AdsTracking.OnRewardInterShowComplete(Current ?? d);
+    public override void OnAdsCancel(AdsDisplayer d) => AdsTracking.OnRewardInterCancel(Current ?? d);
 }
 
 /// <summary>Native ads, shown and hidden per layout through the best-ordered native displayer.</summary>
