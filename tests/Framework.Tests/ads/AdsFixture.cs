@@ -1,5 +1,6 @@
 using tevro.ads;
 using tevro.engine;
+using tevro.platform;
 using tevro.testkit;
 
 namespace tevro.tests.ads;
@@ -96,7 +97,11 @@ internal sealed class AdsFixture : IDisposable
         Assets.Override("GameAssets/ThirdPartyConfig", new ThirdPartyConfig { adsConfig = Config });
         foreach (var id in Enum.GetValues<AdsNetworkID>())
             if (id != AdsNetworkID.AMAZON) AdsFactory.Serve(id, static c => new ScriptedNetwork(c));
+        tevro.tracking.TrackingManager.Init();
     }
+
+    /// <summary>The analytics events sent so far, each as its name and parameters.</summary>
+    public IEnumerable<string> Events => ((AnalyticsSink)T.Services.Get<IAnalyticsSink>()).Events.Select(e => e.ToString());
 
     /// <summary>Enables the networks, in this order.</summary>
     public AdsFixture Networks(params AdsNetworkID[] ids)

@@ -99,6 +99,13 @@ public class AdsTests
         Assert.Equal(3, ad.Shows);
 
         Assert.Equal(new[] { "first False", "third True", "fourth False" }, heard);
+        // The close reports the action of the latest request.
+        Assert.Equal(new[]
+        {
+            "rewarded_no_fill", "rewarded_load ad_network=applovin placement=rewarded-applovin-1",
+            "rewarded ad_network=applovin placement=rewarded-applovin-1 action=coin_x2",
+            "rewarded_complete ad_network=applovin placement=rewarded-applovin-1 action=default",
+        }, f.Events.Where(e => e.StartsWith("rewarded", StringComparison.Ordinal)).Take(4));
     }
 
     [Fact]
