@@ -18,6 +18,8 @@ public static class DesktopStandIns
         services.SetFactory<IDocumentDatabase>(DocumentDatabase.OpenDesktop);
         services.Set<ISocialSdk>(new DesktopSocialSdk());
         services.Set<IInstantGamesRuntime>(new NoInstantGamesRuntime());
+        // No provider's sign-in library on the desktop: each says so at once.
+        services.Set<ISignInProviders>(new DesktopSignInProviders());
         services.Set<IAnalyticsSink>(new AnalyticsSink());
         services.Set<IConsentPlugin>(new DesktopConsentPlugin());
         services.Set<ILocalNotifications>(new DesktopLocalNotifications());
