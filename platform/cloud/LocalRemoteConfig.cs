@@ -124,6 +124,12 @@ public sealed class RemoteValues
             problem = "not a JSON object of keys and values";
             return null;
         }
+        return Read(map);
+    }
+
+    /// <summary>The members of a JSON object as the texts a service keeps (see <see cref="Parse"/>).</summary>
+    public static Dictionary<string, string> Read(JObject map)
+    {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (key, value) in map)
         {

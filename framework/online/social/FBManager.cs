@@ -41,12 +41,16 @@ public sealed class FBManager : SingletonComponent<FBManager>
     private sealed class State
     {
         public Action? Initialized;
+        public bool StartFailed;
         public FBProfile? MyProfile;
     }
 
     private static State Run => GameServices.Current.GetOrAdd(static _ => new State());
 
     public static bool Initialized => Sdk.IsInitialized;
+
+    /// <summary>Whether a start has ended without the SDK up: then no <see cref="OnInitialized"/> will come.</summary>
+    public static bool InitializeFailed => Run.StartFailed;
     public static bool IsLoggedIn => Sdk.IsLoggedIn;
 
     /// <summary>The SDK's current access token, none before a login.</summary>
@@ -73,6 +77,7 @@ public sealed class FBManager : SingletonComponent<FBManager>
         if (!Sdk.IsInitialized)
         {
             Log.Warning("Failed to Initialize the Facebook SDK");
+            Run.StartFailed = true;
             return;
         }
         Sdk.ActivateApp();

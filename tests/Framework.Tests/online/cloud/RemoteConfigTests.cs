@@ -240,6 +240,8 @@ public class RemoteConfigTests : IDisposable
     {
         private readonly TaskCompletionSource<CloudDependencyStatus> _check = new();
         public IRemoteConfigService RemoteConfig { get; } = new LocalRemoteConfig();
+        public ICloudAuth Auth { get; } = new DesktopCloudAuth();
+        public ICloudFunctions Functions { get; } = new DesktopCloudFunctions();
         public CloudConsent? Consent { get; private set; }
         public Task<CloudDependencyStatus> CheckAndFixDependenciesAsync() => _check.Task;
         public void Answer(CloudDependencyStatus status) => _check.SetResult(status);

@@ -34,7 +34,7 @@ public sealed class FBManagerTests : IDisposable
     {
         FBManager.Sdk = new DesktopSocialSdk();
         FBManager.Ins!.Init();
-        Assert.Equal((0, false), (_started, FBManager.Initialized));
+        Assert.Equal((0, false, true), (_started, FBManager.Initialized, FBManager.InitializeFailed));
         Assert.Contains("Failed to Initialize the Facebook SDK", _t.Log.Warnings);
         Assert.False(FBManager.Login().Result);
         Assert.Empty(FBManager.GetFriendList().Result);
