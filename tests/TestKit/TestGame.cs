@@ -28,12 +28,11 @@ public sealed class TestGame : IDisposable
         services.Set<ICloudBackend>(new DesktopCloudBackend());
         services.SetFactory<IDocumentDatabase>(DocumentDatabase.OpenDesktop);
         services.Set<ISocialSdk>(new DesktopSocialSdk());
-        services.Set<IAnalyticsSink>(new AnalyticsSink());
-        services.Set<IConsentPlugin>(new DesktopConsentPlugin());
+        services.Set<IAttributionSdk>(new DesktopAttributionSdk());
         services.Set<ILocalNotifications>(new DesktopLocalNotifications());
         services.Set<ILocalizationService>(new DesktopLocalizationService());
         services.Set<IVibrator>(new DesktopVibrator());
-        services.Set<IJavaRuntime>(new DesktopJavaRuntime());
+        services.Set<IJavaRuntime>(new DesktopJavaRuntime().With(DesktopConsentPlugin.ClassName, new DesktopConsentPlugin()));
         services.Set<IAdService>(new FakeAdService());
         services.Set<IConnectivity>(new DesktopConnectivity());
         services.Set<IPurchaseService>(new FakePurchaseService());
