@@ -72,7 +72,7 @@ public sealed partial class TrackingManager : SingletonComponent<TrackingManager
         if (Ins is not { trackingConfig: { } config } hub) return;
         var contents = trackingEvent.contents;
         foreach (var (key, value) in hub.defaultEventParameters) contents.TryAdd(key, value);
-        if (config.debugLog) Log.Info("ONEVENT " + trackingEvent);
+        if (config.debugLog && Log.Enabled) Log.Info("ONEVENT " + trackingEvent);
         var to = hub.customVendors.TryGetValue(trackingEvent.Name, out var routed) ? routed : hub.defaults;
         for (var i = 0; i < to.Count; i++)
         {

@@ -20,7 +20,7 @@ public sealed class RecordingTrackingVendor : TrackingVendor, IDisposable
 
     public override void Init() => _file ??= new JsonLinesFile(Path.Combine(Application.PersistentDataPath, FileName), nameof(RecordingTrackingVendor));
 
-    public override void OnEvent(TrackingEvent trackingEvent) => _file?.Append(json =>
+    public override void OnEvent(TrackingEvent trackingEvent) => _file?.Append(trackingEvent, static (json, trackingEvent) =>
     {
         WriteTime(json);
         json.WritePropertyName("name");
@@ -47,7 +47,7 @@ public sealed class RecordingTrackingVendor : TrackingVendor, IDisposable
         json.WriteEndObject();
     });
 
-    public override void OnUserLogin(string authId) => _file?.Append(json =>
+    public override void OnUserLogin(string authId) => _file?.Append(authId, static (json, authId) =>
     {
         WriteTime(json);
         json.WritePropertyName("login");
@@ -56,7 +56,7 @@ public sealed class RecordingTrackingVendor : TrackingVendor, IDisposable
 
     public override void OnAppQuit()
     {
-        _file?.Append(static json =>
+        _file?.Append(0, static (json, _) =>
         {
             WriteTime(json);
             json.WritePropertyName("quit");
