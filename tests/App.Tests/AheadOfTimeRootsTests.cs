@@ -56,7 +56,7 @@ public class AheadOfTimeRootsTests
         Assert.Equal(new[] { typeof(tevro.tracking.RecordingTrackingVendor) }, made);
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "tevro.slnx"))) return dir.FullName;
@@ -71,7 +71,7 @@ internal static class AheadOfTimeRoots
     [
         typeof(tevro.engine.Game).Assembly, typeof(tevro.host.RaylibHost).Assembly,
         typeof(tevro.platform.ICloudBackend).Assembly, typeof(tevro.app.AppOptions).Assembly,
-        typeof(global::GameScenes).Assembly, FrameworkAssembly(),
+        typeof(global::GameScenes).Assembly, typeof(global::DemoScenes).Assembly, FrameworkAssembly(),
     ];
 
     private static Assembly FrameworkAssembly() =>

@@ -230,6 +230,9 @@ internal sealed class PlayThroughPlayer : IDisposable
     public void EarnAndCollect(BigNumber price)
     {
         PlayUntil(() => Core.m_playerGold + Core.m_playerGoldCollect + Core.m_playerBossGoldCollect >= price && Playing);
+        // A tutorial the level starts as it goes on is played first.
+        T.Step();
+        PassTutorials();
         CollectPot();
     }
 

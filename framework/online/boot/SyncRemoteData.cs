@@ -18,13 +18,14 @@ public class SyncRemoteData : BootStep
             return;
         }
         RemoteDataManager.SetFactory<FirestoreUserData>(new Firestore());
-        // The order of the updaters is the order of the records' callbacks. The shop, online-reward
-        // and arena records bind after the quests, the store-pack record before the tutorials.
+        // The order of the updaters is the order of the records' callbacks. The online-reward and arena
+        // records bind after the shops, the store-pack record before the tutorials.
         UserCurrency.Ins?.CreateRemoteUpdater();
         UserData.Ins?.CreateRemoteUpdater();
         UserProgress.Ins?.CreateRemoteUpdater();
         UserInventory.Ins?.CreateRemoteUpdater();
         UserQuest.Ins?.CreateRemoteUpdater();
+        UserShop.Ins?.CreateRemoteUpdater();
         UserTutorial.Ins?.CreateRemoteUpdater();
         Game.Current?.Scheduler.After(0.2, DoSyncRemoteData, this, realTime: true);
     }

@@ -4,7 +4,6 @@ using tevro.engine;
 using tevro.platform;
 using tevro.testkit;
 using tevro.tests.core;
-using tevro.tests.scenes;
 using tevro.tracking;
 
 namespace tevro.tests.boot;

@@ -1,7 +1,7 @@
 using tevro.engine;
 using tevro.platform;
 using tevro.tests.core;
-using tevro.tests.scenes;
+using tevro.testkit;
 
 namespace tevro.tests.popups;
 
@@ -172,12 +172,12 @@ public sealed class MetaPopupsTests : IDisposable
         Assert.False(popup.claimBtn!.ActiveSelf);
     }
 
-    private static ShopItem Entry(global::ShopType pack, out SceneObject buy, out SceneObject bought)
+    private static global::ShopItem Entry(global::ShopType pack, out SceneObject buy, out SceneObject bought)
     {
         var o = new SceneObject("Shop " + pack);
         buy = new SceneObject("Buy");
         bought = new SceneObject("Bought");
-        var item = o.AddComponent<ShopItem>();
+        var item = o.AddComponent<global::ShopItem>();
         item.shopID = pack;
         item.buttonBuy = buy;
         item.boughtText = bought;
@@ -208,7 +208,7 @@ public sealed class MetaPopupsTests : IDisposable
         Assert.Equal(cards[(int)booster] + 5, f.Core.BoosterStackCount[(int)booster]);
         Assert.Equal(cards.Sum() + 5, f.Core.BoosterStackCount.Sum());
         Assert.Equal(success, ShopStatusPopup.Ins!.statusText);
-        Assert.Equal(new[] { ShopItem.ProductId(pack), ShopItem.ProductId(pack) }, f.T.Store.Asked);
+        Assert.Equal(new[] { global::ShopItem.ProductId(pack), global::ShopItem.ProductId(pack) }, f.T.Store.Asked);
         GC.KeepAlive(other);
     }
 
@@ -447,6 +447,7 @@ public sealed class MetaPopupsTests : IDisposable
     public void TheQuestsSceneShowsThemToAPlayerPastTheirButton(int stored, int shown)
     {
         using var f = new SessionFixture(save: SessionFixture.Profile(stored, 0, 1, 4));
+        MetaPopupsScene.Register();
         f.T.Game.Scenes.Load(MetaPopupsScene.Prefix + "play-" + PopupTable.QuestPopup);
         f.T.StepSeconds(1);
         var core = f.T.Game.FindFirst<GameManager>()!;
