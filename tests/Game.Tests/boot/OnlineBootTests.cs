@@ -1,3 +1,4 @@
+using tevro.tracking;
 using System.Net;
 using tevro;
 using tevro.engine;
@@ -31,11 +32,13 @@ public sealed class OnlineBootTests : IAsyncLifetime
     {
         public readonly TestGame T;
         public readonly OnlineServices Online;
+        public readonly TestTrackingVendor Tracked;
 
         public Run(OnlineBootTests test, HttpMessageHandler? transport = null, Action<OnlineServices>? before = null)
         {
             T = TestGame.Create(dataFolder: test._folder);
             CloudBoot.UseProfile();
+            Tracked = T.TrackEvents();
             Online = OnlineServices.Use(T, test._backend, transport);
             before?.Invoke(Online);
             Online.Start(() => CloudBoot.BootToMain(T, Online.Step));
@@ -56,7 +59,7 @@ public sealed class OnlineBootTests : IAsyncLifetime
     }
 
     private static string[] AuthEvents(Run run) =>
-        ((AnalyticsSink)run.T.Services.Get<IAnalyticsSink>()).Events.Select(e => e.Name).Where(n => n.StartsWith("auth_")).ToArray();
+        run.Tracked.Events.Select(e => e.Name).Where(n => n.StartsWith("auth_")).ToArray();
 
     /// <summary>What the backend holds of a player's document, read with their sign-in.</summary>
     private FirestoreUserData? Stored(string token, string uid)
