@@ -75,12 +75,8 @@ public static class FirebaseManager
     /// <summary>What the fetch reported; false before it has.</summary>
     public static bool RemoteConfigFetched => Run.FetchResult;
 
-    /// <summary>Raised on the main thread with each messaging token the cloud hands out, for the attribution's uninstall tracking.</summary>
-    public static event Action<string>? OnMessagingTokenReceived
-    {
-        add => Run.MessagingToken += value;
-        remove => Run.MessagingToken -= value;
-    }
+    /// <summary>Raised on the main thread with each messaging token the cloud hands out, for the attribution's uninstall tracking (process-wide).</summary>
+    public static event Action<string>? OnMessagingTokenReceived;
 
     private sealed class State
     {
@@ -91,12 +87,10 @@ public static class FirebaseManager
         public Action OnInitialized = () => { };
         public Action OnInitializeFailed = () => { };
         public event Action<bool>? RemoteConfigFetched;
-        public event Action<string>? MessagingToken;
         public bool FetchReported;
         public bool FetchResult;
 
         public void RaiseFetched(bool fetched) => RemoteConfigFetched?.Invoke(fetched);
-        public void RaiseToken(string token) => MessagingToken?.Invoke(token);
     }
 
     private static State Run => GameServices.Current.GetOrAdd(static _ => new State());
@@ -138,8 +132,7 @@ public static class FirebaseManager
     private static void StartMessaging()
     {
         var services = AppServices;
-        var run = Run;
-        services.MessagingTokenReceived += token => MainThreadDispatcher.Enqueue(() => run.RaiseToken(token));
+        services.MessagingTokenReceived += token => MainThreadDispatcher.Enqueue(() => OnMessagingTokenReceived?.Invoke(token));
         Logged(services.SubscribeToTopicAsync(MessagingTopic), "the messaging topic");
         Logged(services.RequestNotificationPermissionAsync(), "the notification permission");
     }

@@ -182,6 +182,19 @@ public class RemoteConfigTests : IDisposable
     }
 
     [Fact]
+    public void AMessagingTokenReachesTheAttributionOnTheMainThreadOnceTheCloudHasStarted()
+    {
+        var attribution = (DesktopAttributionSdk)_t.Services.Get<IAttributionSdk>();
+        Start(CloudDependencyStatus.Available);
+        _app.Deliver(messagingToken: "early"); // before the start nobody listens for tokens
+        _t.Step();
+        _app.Deliver(messagingToken: "push-token");
+        Assert.Null(attribution.UninstallToken);
+        _t.Step();
+        Assert.Equal("push-token", attribution.UninstallToken);
+    }
+
+    [Fact]
     public void ConsentFlagsGoToTheBackendAsTheyAre()
     {
         var backend = new HeldBackend();
