@@ -13,7 +13,7 @@ namespace tevro;
 public sealed class FirebaseConfigProvider : RemoteConfigProvider
 {
     /// <summary>Seconds of real time a fetch may take before it is reported as not fetched.</summary>
-    public static double FetchTimeout { get; set; } = 10;
+    public const double FetchTimeout = 10;
 
     /// <summary>The remote configuration service on the game; the backend's, looked up on first use, unless one is registered.</summary>
     public static IRemoteConfigService Instance => GameServices.Current.Find<IRemoteConfigService>() ?? Remember(FirebaseManager.Backend.RemoteConfig);

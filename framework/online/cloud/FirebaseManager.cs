@@ -133,8 +133,8 @@ public static class FirebaseManager
     {
         var services = AppServices;
         services.MessagingTokenReceived += token => MainThreadDispatcher.Enqueue(() => OnMessagingTokenReceived?.Invoke(token));
-        Logged(services.SubscribeToTopicAsync(MessagingTopic), "the messaging topic");
-        Logged(services.RequestNotificationPermissionAsync(), "the notification permission");
+        Logged(TaskExt.Begin(() => services.SubscribeToTopicAsync(MessagingTopic)), "the messaging topic");
+        Logged(TaskExt.Begin(() => services.RequestNotificationPermissionAsync()), "the notification permission");
     }
 
     private static void Logged(Task work, string what) =>
