@@ -1,8 +1,6 @@
 using System.Text.Json;
 using tevro.backend;
 using tevro.testkit;
-using tevro.tests.http;
-using tevro.tests.store;
 
 namespace tevro.tests.remoteconfig;
 
