@@ -29,5 +29,6 @@ public static class GameScenes
         QuestDemoScene.Register();
         LevelPopupsScene.Register();
         MetaPopupsScene.Register();
+        PlayScene.Register();
     }
 }
