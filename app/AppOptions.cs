@@ -12,6 +12,8 @@ public sealed class AppOptions
     public string? ScreenshotPath { get; private set; }
     public string? Scene { get; private set; }
     public string? Profile { get; private set; }
+    /// <summary>A backend already running, used instead of starting one; its base address without a trailing "/".</summary>
+    public string? Backend { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -23,6 +25,8 @@ public sealed class AppOptions
           --screenshot PATH  write a PNG of the last frame (needs a window)
           --scene NAME       start in the named scene
           --profile NAME     use the named launch profile instead of the built-in choice
+                             (Online starts the game's own backend beside the game)
+          --backend URL      use the backend running at URL (implies --profile Online)
           --help             this text
         """;
 
@@ -65,6 +69,14 @@ public sealed class AppOptions
                 case "--profile":
                     o.Profile = Value(); if (string.IsNullOrWhiteSpace(o.Profile)) { error = "--profile needs a name"; return null; }
                     break;
+                case "--backend":
+                    var url = Value();
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https") || address.Query.Length > 0)
+                    {
+                        error = "--backend needs the backend's base address, http://HOST:PORT/SECRET";
+                        return null;
+                    }
+                    o.Backend = url!.TrimEnd('/'); break;
                 default: error = $"unknown option '{a}'"; return null;
             }
         }

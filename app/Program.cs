@@ -40,13 +40,30 @@ game.TargetFrameRate = 60;
 DesktopServices.Register(game);
 UIKit.For(game).Localizer = Localizer.Load();
 if (choice.Profile is { } profile) StartChecks.UseProfile(profile);
+if (StartChecks.CheckConfiguration() is { } broken)
+{
+    Console.Error.WriteLine($"tevro: {broken.Message}");
+    return broken.ExitCode;
+}
+// The online profile talks to the game's own backend, whose address the boot reads from the selected profile.
+OnlineBackend? backend = null;
+if (choice.Profile is { } online && OnlineBackend.Wanted(options, online))
+{
+    backend = OnlineBackend.Connect(options, GlobalConfig.Ins?.SelectedProfile ?? online, game.DataFolder, out var unavailable);
+    if (backend is null)
+    {
+        Console.Error.WriteLine($"tevro: {unavailable}");
+        return OnlineBackend.UnavailableExitCode;
+    }
+}
+using var backendRun = backend;
 // With a window, every art picture is also rasterised on workers while the program starts; a frame that needs
 // one first waits for that one only. Without one nothing is drawn, and pictures are painted only when drawn.
 // A window is what runs for hours, so that is where the start's memory is given back at once; a headless run
 // collects once the start's allowance is spent.
 if (!headless) StartMemory.GiveBackOnceStarted(game, Pictures.PreloadArtInBackground());
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();
-var code = GameRunner.Run(game, host, new RunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath },
+var code = GameRunner.Run(game, host, new RunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, QuitOnSignals = true },
     boot: () => game.Scenes.Load(choice.Scene));
 if (code != StartChecks.NoWindowExitCode) Log.Info($"App - exited after {game.Time.FrameCount} frames");
 return code;

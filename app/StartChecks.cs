@@ -11,6 +11,8 @@ public static class StartChecks
 {
     public const int UsageExitCode = 64;
     public const int NoWindowExitCode = 2;
+    /// <summary>The program's own configuration cannot serve (sysexits' EX_CONFIG).</summary>
+    public const int ConfigExitCode = 78;
 
     /// <summary>The choices of a run that the checks resolved: the scene's registered name and the profile, if one was named.</summary>
     public sealed record Choice(string Scene, ProfileConfig? Profile);
@@ -24,7 +26,7 @@ public static class StartChecks
         if (scenes.FirstOrDefault(n => string.Equals(n, wanted, StringComparison.OrdinalIgnoreCase)) is not { } scene)
             return Usage($"no scene named '{wanted}'; the scenes are: {string.Join(", ", scenes)}");
         ProfileConfig? profile = null;
-        if (options.Profile is { } named)
+        if ((options.Profile ?? (options.Backend is null ? null : OnlineBackend.ProfileName)) is { } named)
         {
             profile = profiles.FirstOrDefault(p => string.Equals(p.name, named, StringComparison.OrdinalIgnoreCase));
             if (profile is null)
@@ -32,11 +34,18 @@ public static class StartChecks
                     ? $"no launch profile named '{named}'; there are no launch profiles"
                     : $"no launch profile named '{named}'; the profiles are: {string.Join(", ", profiles.Select(p => p.name))}");
         }
+        if (SafeValue.SettingProblem() is { } masking) return new Refusal(ConfigExitCode, masking);
         if (!options.Headless && windowProblem() is { } problem) return new Refusal(NoWindowExitCode, problem);
         if (options.DataDir is { } dir && DataDirProblem(dir) is { } bad) return Usage(bad);
         choice = new Choice(scene, profile);
         return null;
     }
+
+    /// <summary>
+    /// Why the game's configuration cannot run a session, as one line: asked once the game is made, which keeps
+    /// the configuration it reads. The optional A/B tables do not count: play goes on without a broken one.
+    /// </summary>
+    public static Refusal? CheckConfiguration() => GameConfig.Unplayable() is { } why ? new Refusal(ConfigExitCode, why) : null;
 
     /// <summary>The launch profiles the assets hold; none when the asset is missing or broken.</summary>
     public static IReadOnlyList<ProfileConfig> LaunchProfiles() =>

@@ -54,6 +54,7 @@ public sealed class Game : IDisposable
         if (engine.DataFolder.WriteProblem(DataFolder) is { } problem)
         {
             CanSave = false;
+            SaveProblem = $"the data folder {DataFolder} cannot be written ({problem})";
             Log.Error($"Game: the data folder {DataFolder} cannot be written ({problem}); the game plays on without saving");
         }
         if (options.Seed is { } seed) GameRandom.Seed(seed);
@@ -90,12 +91,19 @@ public sealed class Game : IDisposable
     public string DataFolder { get; }
     /// <summary>False when the data folder cannot be written: the game reads what is there and saves nothing.</summary>
     public bool CanSave { get; } = true;
+    /// <summary>Why the data folder cannot be written; none when it can.</summary>
+    public string? SaveProblem { get; }
 
     public bool InFrame { get; private set; }
     public bool IsPaused { get; private set; }
     public bool HasFocus { get; private set; } = true;
     public bool IsQuitting { get; private set; }
-    public bool QuitRequested { get; private set; }
+    // Asked for from a signal handler's thread too; the frame loop reads it.
+    private volatile bool _quitRequested;
+    public bool QuitRequested { get => _quitRequested; private set => _quitRequested = value; }
+    private int _exitCode;
+    /// <summary>The process exit code the run asked for (0 unless a quit asked for another); readable from any thread.</summary>
+    public int ExitCode => Volatile.Read(ref _exitCode);
     public int TargetFrameRate { get; set; } = -1;
     public bool InternetReachable { get; set; } = true;
     public int ActiveComponentCount => _on.Count;
@@ -322,6 +330,13 @@ public sealed class Game : IDisposable
     }
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Asks the loop to end the run with a process exit code; the first code asked for stands. Safe from any thread.</summary>
+    public void RequestQuit(int exitCode)
+    {
+        Interlocked.CompareExchange(ref _exitCode, exitCode, 0);
+        QuitRequested = true;
+    }
 
     /// <summary>Runs the quit hooks once, saves preferences, then tears the scenes down.</summary>
     public void Quit()

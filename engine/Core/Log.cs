@@ -9,6 +9,7 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static readonly List<Action<LogLine>> Sinks = new();
+    private static string[] _concealed = [];
 
     /// <summary>Info and warning lines are written only while this is on.</summary>
     public static bool Enabled { get; set; } = true;
@@ -26,6 +27,7 @@ public static class Log
     public static void Write(LogLevel level, string text)
     {
         if (level != LogLevel.Error && !Enabled) return;
+        foreach (var secret in Volatile.Read(ref _concealed)) text = text.Replace(secret, Concealed, StringComparison.Ordinal);
         var line = new LogLine(level, text);
         Action<LogLine>[] sinks;
         lock (Gate) sinks = Sinks.ToArray();
@@ -41,6 +43,28 @@ public static class Log
     {
         lock (Gate) Sinks.Add(sink);
         return new Unsubscriber(() => { lock (Gate) Sinks.Remove(sink); });
+    }
+
+    /// <summary>What stands in a line for a concealed text.</summary>
+    public const string Concealed = "…";
+
+    /// <summary>
+    /// Hides the text in every line written from now on, console and sinks alike, until the returned handle is
+    /// disposed: for secrets that travel inside addresses, which requests, replies and errors quote.
+    /// </summary>
+    public static IDisposable Conceal(string secret)
+    {
+        if (string.IsNullOrEmpty(secret)) return new Unsubscriber(static () => { });
+        lock (Gate) _concealed = [.. _concealed, secret];
+        return new Unsubscriber(() =>
+        {
+            lock (Gate)
+            {
+                var list = _concealed.ToList();
+                list.Remove(secret);
+                _concealed = list.ToArray();
+            }
+        });
     }
 
     /// <summary>Collects every line written while the returned capture is open.</summary>

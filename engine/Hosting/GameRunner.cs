@@ -5,17 +5,22 @@ public sealed class RunOptions
     /// <summary>Turns of the loop before quitting; none runs until the host closes or the game asks to quit.</summary>
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>SIGTERM, SIGINT and SIGHUP end the run through the quit hooks (<see cref="QuitSignals"/>); off in tests.</summary>
+    public bool QuitOnSignals { get; init; }
 }
 
 /// <summary>
 /// The loop shared by every host: frames until done, then the quit hooks. While the game is paused
 /// (a minimised window) the host still turns but no frame runs, as a phone runs none in the background.
+/// A quit asked for with an exit code (a signal, a start that cannot go on) ends the run with that code.
 /// </summary>
 public static class GameRunner
 {
     /// <returns>The process exit code: 0 when the run ended normally.</returns>
     public static int Run(Game game, IHost host, RunOptions options, Action? boot = null)
     {
+        // Before the window opens: a signal from then on is a quit.
+        using var signals = options.QuitOnSignals ? new QuitSignals(game) : null;
         if (!host.Open(game, out var error))
         {
             Console.Error.WriteLine(error ?? "The host could not start.");
@@ -40,6 +45,6 @@ public static class GameRunner
             game.Quit();
             host.Dispose();
         }
-        return code;
+        return game.ExitCode != 0 ? game.ExitCode : code;
     }
 }

@@ -112,6 +112,14 @@ public static partial class AtomicFile
         return target;
     }
 
+    /// <summary>Writes a text under a kept-aside name of <paramref name="path"/> (which need not exist); returns the file's path.</summary>
+    public static string WriteAside(string path, string reason, string text)
+    {
+        var target = AsideName(path, reason);
+        WriteAllText(target, text);
+        return target;
+    }
+
     private static string AsideName(string path, string reason)
     {
         // The stamp is part of a file name: invariant, so a Thai culture does not write Buddhist years.

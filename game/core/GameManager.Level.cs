@@ -166,13 +166,7 @@ public partial class GameManager
         return GrowBeyondTable(BigNumber.ParseOrZero(cell), level, config.lsLevelConfig.Count);
     }
 
-    private static BigNumber GrowBeyondTable(BigNumber hp, int level, int tableSize)
-    {
-        var config = GameConfig.Ins!;
-        for (var l = tableSize; l <= level; l++)
-            if (config.FindExtraConfigByLevel(l) is { } extra) hp *= extra.levelHpExtra;
-        return hp;
-    }
+    private static BigNumber GrowBeyondTable(BigNumber hp, int level, int tableSize) => hp * GameConfig.Ins!.HpGrowth(tableSize, level);
 
     /// <summary>The boss's time of the record of exactly that level; 30 s without one.</summary>
     public float GetKillBossTime(int level) =>
@@ -460,7 +454,7 @@ public partial class GameManager
     public void MoveToLevelSelected(int level)
     {
         isInbossLevel = false;
-        m_level = Math.Max(1, level);
+        m_level = Math.Clamp(level, 1, GameProfile.MaxLevel);
         ClearShapes();
         SaveProfile(false);
         LoadLevel();

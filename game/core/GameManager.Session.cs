@@ -165,8 +165,10 @@ public partial class GameManager
                     var variant = Remote(key, 0);
                     if (variant != 0 && record.FindTestData(variant) is { } data)
                     {
-                        var sheet = new CSVSheet();
-                        if (sheet.LoadResource(data.csv))
+                        // A broken variant table costs the test, not the session.
+                        if (GameConfigValidator.TableProblem(data.csv, GameConfig.Ins?.lsLevelConfig.Count ?? 0, out var sheet) is { } problem)
+                            Log.Warning($"GameManager - the HP variant {variant} of {key} cannot be used ({problem}); the level table's HP stay in use");
+                        else
                         {
                             hpLevelABConfig = sheet;
                             useABTestingHPData = true;
@@ -244,7 +246,7 @@ public partial class GameManager
     public bool LoadProfile()
     {
         if (UserSaveData.Ins is not { } save || GameConfig.Ins is not { } config) return false;
-        if (GameProfile.Read(save.strProfile, config.lsCarConfig.Count) is not { } profile) return false;
+        if (save.ReadProfile(config.lsCarConfig.Count) is not { } profile) return false;
         m_playerGold = profile.PlayerGold;
         m_level = profile.Level;
         LevelText = LevelLabel(m_level);
@@ -332,7 +334,7 @@ public partial class GameManager
         _hitsUnsaved = false;
         _lastProfileWrite = Time.UnscaledTime;
         if (UserSaveData.Ins is not { } save || m_ownCars.Count == 0) return;
-        var profile = new GameProfile { PlayerGold = m_playerGold, Level = m_level, OwnCars = m_ownCars };
+        var profile = new GameProfile { PlayerGold = m_playerGold, Level = m_level, OwnCars = m_ownCars, ExtraCars = save.ExtraCars };
         m_boosterCooldowns.CopyTo(profile.BoosterCooldowns, 0);
         m_boosterDurations.CopyTo(profile.BoosterDurations, 0);
         m_boosterStackCount.CopyTo(profile.BoosterStack, 0);

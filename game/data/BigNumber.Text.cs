@@ -31,6 +31,17 @@ public readonly partial struct BigNumber
 
     public static bool TryParse(string? text, out BigNumber value) => TryParse(text.AsSpan(), out value);
 
+    /// <summary>
+    /// Reads only what the game writes: decimal or exponent text, as <see cref="TryParse(ReadOnlySpan{char}, out BigNumber)"/>
+    /// reads it, but refusing the hexadecimal and binary forms. Blank text is 0.
+    /// </summary>
+    public static bool TryParseDecimalText(string? text, out BigNumber value)
+    {
+        var span = text.AsSpan().Trim();
+        value = Zero;
+        return span.IsEmpty || TryParseDecimal(span, out value);
+    }
+
     /// <summary>The number of a text, or 0 when it can't be read (configuration and table cells).</summary>
     public static BigNumber ParseOrZero(string? text) => TryParse(text, out var value) ? value : Zero;
 

@@ -22,16 +22,25 @@ public class GameConfig : SingletonScriptObject<GameConfig>
     public List<ABTestingConfig> lsAbTestingConfig = new();
 
     private IReadOnlyList<string> _problems = [];
+    private IReadOnlyList<string> _warnings = [];
 
     /// <summary>What the check at load found wrong, each naming its record; empty for a playable configuration.</summary>
     public IReadOnlyList<string> Problems => _problems;
 
+    /// <summary>What the check found wrong with optional parts (A/B variant tables), which play leaves out.</summary>
+    public IReadOnlyList<string> Warnings => _warnings;
+
     public bool IsPlayable => _problems.Count == 0;
 
-    private void Init() => Revalidate();
+    private void Init()
+    {
+        Revalidate();
+        if (_warnings.Count > 0)
+            tevro.engine.Log.Warning($"GameConfig - {_warnings.Count} optional table(s) cannot be used, the level table's HP stand in for them: {string.Join("; ", _warnings)}");
+    }
 
     /// <summary>Checks the configuration again, after a change made in code (tests).</summary>
-    public void Revalidate() => _problems = GameConfigValidator.Check(this);
+    public void Revalidate() => _problems = GameConfigValidator.Check(this, out _warnings);
 
     /// <summary>
     /// True when a session may start on the configuration; otherwise logs one error that names every
@@ -39,14 +48,16 @@ public class GameConfig : SingletonScriptObject<GameConfig>
     /// </summary>
     public static bool CheckPlayable(string who)
     {
-        if (Ins is not { } config)
-        {
-            tevro.engine.Log.Error($"{who} - no session: the game configuration GameAssets/GameConfig is missing or unreadable");
-            return false;
-        }
-        if (config.IsPlayable) return true;
-        tevro.engine.Log.Error($"{who} - no session: the game configuration has {config._problems.Count} problem(s): {string.Join("; ", config._problems)}");
+        if (Unplayable() is not { } why) return true;
+        tevro.engine.Log.Error($"{who} - no session: {why}");
         return false;
+    }
+
+    /// <summary>Why no session can start on the configuration, in one line naming every problem; none when one can.</summary>
+    public static string? Unplayable()
+    {
+        if (Ins is not { } config) return "the game configuration GameAssets/GameConfig is missing or unreadable";
+        return config.IsPlayable ? null : $"the game configuration has {config._problems.Count} problem(s): {string.Join("; ", config._problems)}";
     }
 
     public LevelConfig? FindLevelConfig(int level) => lsLevelConfig.Find(c => c is not null && c.level == level);
@@ -58,4 +69,39 @@ public class GameConfig : SingletonScriptObject<GameConfig>
 
     /// <summary>The HP growth that applies at a level: the last record in list order beginning at or before it; none when none does.</summary>
     public OutLevelConfig? FindExtraConfigByLevel(int level) => lsLevelExtraConfig.FindLast(c => c is not null && c.levelBegin <= level);
+
+    /// <summary>
+    /// The product of the HP factors of every level from <paramref name="first"/> to <paramref name="last"/> (1 when
+    /// there are none). The factor that applies changes only where a record begins, so each run of levels between
+    /// two beginnings is one power of its factor, and any level, however high, takes a handful of products.
+    /// </summary>
+    public BigNumber HpGrowth(int first, int last)
+    {
+        var growth = BigNumber.One;
+        if (last < first) return growth;
+        var breaks = new List<long>();
+        foreach (var record in lsLevelExtraConfig)
+            if (record is not null && record.levelBegin > first && record.levelBegin <= last) breaks.Add(record.levelBegin);
+        breaks.Add((long)last + 1);
+        breaks.Sort();
+        long from = first;
+        foreach (var next in breaks)
+        {
+            if (next == from) continue;
+            if (FindExtraConfigByLevel((int)from) is { } extra)
+            {
+                var factor = BigNumber.FromFloat(extra.levelHpExtra);
+                var count = next - from;
+                // From level 0 to the last int the run is one level longer than a power takes.
+                if (count > int.MaxValue)
+                {
+                    growth *= factor.Pow(int.MaxValue);
+                    count -= int.MaxValue;
+                }
+                growth *= factor.Pow((int)count);
+            }
+            from = next;
+        }
+        return growth;
+    }
 }

@@ -1,6 +1,7 @@
 /// <summary>
 /// What the game needs of its configuration, checked when it loads, so that a faulty configuration is
 /// refused with one clear list instead of failing somewhere in play. Each problem names its record.
+/// The A/B variants' HP tables are optional: a broken one is a warning, and the level table stands in for it.
 /// </summary>
 public static class GameConfigValidator
 {
@@ -17,10 +18,16 @@ public static class GameConfigValidator
     public const int LoginDays = 7;
     public const string HpColumn = "ShapeHP";
 
-    public static IReadOnlyList<string> Check(GameConfig config)
+    public static IReadOnlyList<string> Check(GameConfig config) => Check(config, out _);
+
+    /// <param name="warnings">What is wrong with the optional parts: the A/B variants' tables.</param>
+    public static IReadOnlyList<string> Check(GameConfig config, out IReadOnlyList<string> warnings)
     {
         var problems = new List<string>();
+        var optional = new List<string>();
+        warnings = optional;
         void Fault(string record, string problem) => problems.Add($"{record}: {problem}");
+        void Warn(string record, string problem) => optional.Add($"{record}: {problem}");
 
         if (!(config.m_clickRewardFactor > 0)) Fault("m_clickRewardFactor", "must be above 0");
         if (config.boostMultiplier < 1) Fault("boostMultiplier", "must be 1 or more");
@@ -30,7 +37,7 @@ public static class GameConfigValidator
         CheckBalls(config, Fault);
         CheckStats(config, Fault);
         CheckDailyLogin(config, Fault);
-        CheckABTests(config, Fault);
+        CheckABTests(config, Fault, Warn);
         return problems;
     }
 
@@ -186,7 +193,7 @@ public static class GameConfigValidator
         }
     }
 
-    private static void CheckABTests(GameConfig config, Action<string, string> fault)
+    private static void CheckABTests(GameConfig config, Action<string, string> fault, Action<string, string> warn)
     {
         var levels = config.lsLevelConfig.Count;
         for (var i = 0; i < config.lsAbTestingConfig.Count; i++)
@@ -201,38 +208,33 @@ public static class GameConfigValidator
             if (!Enum.IsDefined(test._menu)) fault(name, "tunes no known setting");
             if (string.IsNullOrWhiteSpace(test.parameterName)) fault(name, "needs the remote-configuration key it is read from");
             foreach (var data in test.lsDatasTesting ?? [])
-                if (data is not null) CheckTable(fault, $"{name} variant {data.tesingID}", data.csv, levels);
+                if (data is not null && TableProblem(data.csv, levels, out _) is { } problem) warn($"{name} variant {data.tesingID}", problem);
         }
     }
 
-    // A variant's HP table: the "ShapeHP" column, one readable row per level, and a closing line break.
-    private static void CheckTable(Action<string, string> fault, string name, string path, int levels)
+    /// <summary>
+    /// What is wrong with a variant's HP table, or none: it needs the "ShapeHP" column, a readable HP above 0 in
+    /// each of <paramref name="levels"/> rows, and a closing line break.
+    /// </summary>
+    /// <param name="sheet">The table read, when it could be.</param>
+    public static string? TableProblem(string path, int levels, out CSVSheet? sheet)
     {
-        if (!TextResource.Exists(path))
+        sheet = null;
+        if (!TextResource.Exists(path)) return $"its table '{path}' is missing";
+        if (TextResource.Read(path) is not { } text) return $"its table '{path}' cannot be read";
+        var read = new CSVSheet();
+        read.LoadText(text);
+        if (read.ColumnOf(HpColumn) < 0) return $"its table '{path}' has no column \"{HpColumn}\"";
+        if (!text.EndsWith('\n') && !text.EndsWith('\r')) return $"its table '{path}' must end with a line break";
+        var rows = read.NumberRow - 2;
+        if (rows < levels) return $"its table '{path}' holds {Math.Max(rows, 0)} level rows, the level table {levels}";
+        for (var row = 1; row <= levels; row++)
         {
-            fault(name, $"its table '{path}' is missing");
-            return;
+            var cell = read.GetValue(row, HpColumn).Replace(",", "", StringComparison.Ordinal);
+            if (!BigNumber.TryParse(cell, out var hp) || hp.Sign <= 0) return $"its table '{path}' row {row} has no HP above 0";
         }
-        var text = TextResource.Read(path) ?? "";
-        var sheet = new CSVSheet();
-        sheet.LoadText(text);
-        if (sheet.ColumnOf(HpColumn) < 0)
-        {
-            fault(name, $"its table '{path}' has no column \"{HpColumn}\"");
-            return;
-        }
-        if (!text.EndsWith('\n') && !text.EndsWith('\r')) fault(name, $"its table '{path}' must end with a line break");
-        var rows = sheet.NumberRow - 2;
-        if (rows < levels) fault(name, $"its table '{path}' holds {Math.Max(rows, 0)} level rows, the level table {levels}");
-        for (var row = 1; row <= Math.Min(rows, levels); row++)
-        {
-            var cell = sheet.GetValue(row, HpColumn).Replace(",", "", StringComparison.Ordinal);
-            if (!BigNumber.TryParse(cell, out var hp) || hp.Sign <= 0)
-            {
-                fault(name, $"its table '{path}' row {row} has no HP above 0");
-                return;
-            }
-        }
+        sheet = read;
+        return null;
     }
 
     private static void FirstEvolution<T>(Action<string, string> fault, string name, List<T>? evolutions, int atMost, Func<T, int> unlock) where T : class

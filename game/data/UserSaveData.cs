@@ -6,8 +6,8 @@ using tevro.engine;
 /// The game's own player-data record, saved locally only: the game profile JSON, the gold pots, the
 /// daily-login days, the tutorial count, the truck and stat levels and a few switches. Hooks: OnInit
 /// takes over the profile of earlier versions (the "Profile" preference) and gives every truck and
-/// stat its key; OnLoad does the same for a stored record and gives configuration entries added since
-/// the save their keys with 0.
+/// stat its key; OnLoad does the same for a stored record, gives configuration entries added since
+/// the save their keys with 0, and brings values the game cannot reach into range (logged).
 /// </summary>
 public class UserSaveData : BaseUserData
 {
@@ -37,6 +37,12 @@ public class UserSaveData : BaseUserData
     public Dictionary<int, int> statLevels = new();
 
     public static UserSaveData? Ins => LocalData.Get<UserSaveData>();
+
+    /// <summary>Beside the record, the start of the name under which a profile text that could not be read whole is kept.</summary>
+    public const string kUnreadableProfileName = "strProfile";
+
+    // Car levels of the stored profile beyond the configuration's cars, written back with every profile.
+    private IReadOnlyList<int> _extraCars = [];
 
     public override void OnInit()
     {
@@ -73,6 +79,75 @@ public class UserSaveData : BaseUserData
             dirty = true;
         }
         AddMissingKeys();
+        BringIntoRange();
+    }
+
+    // What the game itself can reach: pots at or above 0 in decimal text, login days of the seven-day round,
+    // at most every tutorial finished, levels up to the profile's bound.
+    private void BringIntoRange()
+    {
+        var notes = new SaveReadNotes();
+        playerGoldCollect = Amount(playerGoldCollect, nameof(playerGoldCollect), notes);
+        playerBossGoldCollect = Amount(playerBossGoldCollect, nameof(playerBossGoldCollect), notes);
+        dayClaimLoginReward = GameProfile.Clamp(dayClaimLoginReward, 0, GameConfigValidator.LoginDays, nameof(dayClaimLoginReward), notes);
+        nextdayClaimLoginReward = GameProfile.Clamp(nextdayClaimLoginReward, 1, GameConfigValidator.LoginDays, nameof(nextdayClaimLoginReward), notes);
+        // Without the tutorial asset there is no count to hold the step to.
+        var tutorials = TutorialAsset.Ins is null ? int.MaxValue : TutorialAsset.TutorialCount;
+        tutorialStep = GameProfile.Clamp(tutorialStep, 0, tutorials, nameof(tutorialStep), notes);
+        ClampLevels(truckLevel, nameof(truckLevel), notes);
+        ClampLevels(statLevels, nameof(statLevels), notes);
+        if (notes.Unreadable.Count + notes.Adjusted.Count == 0) return;
+        dirty = true;
+        Log.Warning($"UserSaveData - values the game cannot reach were brought into range: {string.Join("; ", notes.Unreadable.Concat(notes.Adjusted))}");
+    }
+
+    private static string Amount(string text, string what, SaveReadNotes notes)
+    {
+        var before = notes.Unreadable.Count + notes.Adjusted.Count;
+        var value = GameProfile.ReadAmount(text, what, notes);
+        // A readable amount keeps its text as it was written.
+        return notes.Unreadable.Count + notes.Adjusted.Count == before ? text : value.ToString();
+    }
+
+    private static void ClampLevels(Dictionary<int, int> levels, string what, SaveReadNotes notes)
+    {
+        foreach (var (key, level) in levels.ToArray())
+            levels[key] = GameProfile.Clamp(level, 0, GameProfile.MaxLevel, $"{what}[{key}]", notes);
+    }
+
+    /// <summary>
+    /// The stored profile for a configuration of <paramref name="carCount"/> cars, read as far as it can be (see
+    /// <see cref="GameProfile.Read"/>); none when there is none or it is no JSON object. What was not taken as it
+    /// stood is logged; a text of which a part could not be read is first kept in a file beside the record, since
+    /// the next write of the profile replaces it.
+    /// </summary>
+    public GameProfile? ReadProfile(int carCount)
+    {
+        var notes = new SaveReadNotes();
+        var profile = GameProfile.Read(strProfile, carCount, notes);
+        _extraCars = profile?.ExtraCars ?? [];
+        if (notes.Unreadable.Count > 0)
+            Log.Warning($"UserSaveData - the stored profile could not be read whole ({string.Join("; ", notes.Unreadable)}); {(profile is null ? "a new profile starts" : "the rest of it is kept")}; {KeepProfileAside()}");
+        if (notes.Adjusted.Count > 0)
+            Log.Warning($"UserSaveData - the stored profile was not played as it stood: {string.Join("; ", notes.Adjusted)}");
+        return profile;
+    }
+
+    /// <summary>Car levels the stored profile held beyond the configuration's cars; every profile written keeps them after the others.</summary>
+    public IReadOnlyList<int> ExtraCars => _extraCars;
+
+    private string KeepProfileAside()
+    {
+        if (Game.Current is { CanSave: false }) return "the data folder cannot be written, so nothing replaces the text either";
+        try
+        {
+            var path = Path.Combine(Application.PersistentDataPath, kUnreadableProfileName);
+            return "the text was kept as " + AtomicFile.WriteAside(path, "unreadable", strProfile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"the text could not be kept aside ({ex.Message}) and is lost at the next write";
+        }
     }
 
     private static string LegacyProfile() => Preferences.GetString(kLegacyProfileKey, "") ?? "";

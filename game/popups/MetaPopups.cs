@@ -14,5 +14,6 @@ public static class MetaPopups
         PopupDatabase.Register(PopupTable.Rating, RatingPopup.Build);
         PopupDatabase.Register(PopupTable.Setting, SettingPopup.Build);
         PopupDatabase.Register(PopupTable.ShopStatus, ShopStatusPopup.Build);
+        PopupDatabase.Register(SaveNoticeToast.PopupName, SaveNoticeToast.Build, PopupCanvas.Toasts);
     }
 }

@@ -23,6 +23,7 @@ public static class MainScene
         GameTutorials.Build();
         MainGameView.Build(core);
         LoadingFadeControl.Build();
+        SaveNoticeToast.Watch.Build();
         UIKit.Current?.Popups.LoadDatabase();
         new SceneObject("Main").AddComponent<MainStarted>();
         return core;

@@ -18,6 +18,10 @@ public class AppOptionsTests
         { "--profile", "--profile needs a name" },
         { "--headless --screenshot shot.png", "--screenshot needs a window; it cannot be used with --headless" },
         { "--screenshot shot.png --headless", "--screenshot needs a window; it cannot be used with --headless" },
+        { "--backend", "--backend needs the backend's base address, http://HOST:PORT/SECRET" },
+        { "--backend 127.0.0.1:8080", "--backend needs the backend's base address, http://HOST:PORT/SECRET" },
+        { "--backend ftp://127.0.0.1/s", "--backend needs the backend's base address, http://HOST:PORT/SECRET" },
+        { "--backend http://127.0.0.1:8080/s?x=1", "--backend needs the backend's base address, http://HOST:PORT/SECRET" },
     };
 
     [Theory]
@@ -35,5 +39,6 @@ public class AppOptionsTests
         Assert.Null(error);
         Assert.Equal((3, true, "d", int.MinValue, "demo", "Development"), (o!.Frames, o.Headless, o.DataDir, o.Seed, o.Scene, o.Profile));
         Assert.Equal("shot.png", AppOptions.Parse(["--screenshot", "shot.png"], out _)!.ScreenshotPath);
+        Assert.Equal("http://127.0.0.1:8080/s3cret", AppOptions.Parse(["--backend", "http://127.0.0.1:8080/s3cret/"], out _)!.Backend);
     }
 }

@@ -50,6 +50,18 @@ public sealed class StartChecksTests : IDisposable
     }
 
     [Fact]
+    public void ABackendNamedAloneMeansTheOnlineProfile()
+    {
+        Assert.Equal("no launch profile named 'Online'; the profiles are: Desktop, Development",
+            Check("--headless --backend http://127.0.0.1:1/s", out _)!.Message);
+        var options = AppOptions.Parse(["--headless", "--backend", "http://127.0.0.1:1/s"], out _)!;
+        Assert.Null(StartChecks.Check(options, Scenes, [.. Profiles, new("Online") { id = 3 }], () => null, out var choice));
+        Assert.Equal("Online", choice.Profile?.name);
+        Assert.True(OnlineBackend.Wanted(options, choice.Profile));
+        Assert.False(OnlineBackend.Wanted(AppOptions.Parse([], out _)!, Profiles[1]));
+    }
+
+    [Fact]
     public void AHeadlessRunNeverAsksForAWindowAndMakesItsDataFolder()
     {
         var options = AppOptions.Parse(["--headless", "--data-dir", Path.Combine(_root, "a", "b")], out _)!;

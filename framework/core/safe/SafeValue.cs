@@ -70,6 +70,17 @@ public abstract class SafeValue
         catch (CryptographicException ex) { return ex.Message; }
     }
 
+    /// <summary>Why the masking setting cannot serve (not Base64, or of the wrong length), or none; a program asks before it starts.</summary>
+    public static string? SettingProblem()
+    {
+        try
+        {
+            SafeValueKeys.Load();
+            return null;
+        }
+        catch (InvalidOperationException ex) { return ex.Message; }
+    }
+
     /// <summary>Forgets the process-wide key so that the next value reads the setting again.</summary>
     internal static void ResetKeys()
     {

@@ -42,6 +42,23 @@ public sealed class LocalData : SingletonComponent<LocalData>
     private string? password;
     private bool _passwordLooked;
 
+    /// <summary>Why saving stopped in this run, in words a player can be told: the first reason found; none while saves land.</summary>
+    public string? SavingStopped { get; private set; }
+    private bool _stopTold;
+
+    /// <summary>
+    /// The reason saving stopped, the first time it is asked for once saving has stopped; none before and after,
+    /// so the player is told once a run (the log has every failure).
+    /// </summary>
+    public static string? TakeSavingStoppedNotice()
+    {
+        if (Ins is not { SavingStopped: { } reason, _stopTold: false } store) return null;
+        store._stopTold = true;
+        return reason;
+    }
+
+    private void Stopped(string reason) => SavingStopped ??= reason;
+
     /// <summary>The record of class T: registered, else read from its file, else created; none once the store is gone.</summary>
     public static T? Get<T>() where T : BaseUserData, new() => Ins?.GetOrCreate<T>();
 
@@ -65,6 +82,7 @@ public sealed class LocalData : SingletonComponent<LocalData>
         AdoptForWholeRun();
         // Writes cut short (a full disk, a killed process) leave their temporary files behind.
         if (Game.Current is { CanSave: true }) AtomicFile.RemoveLeftovers(Application.PersistentDataPath, SaveFile.IsFileName);
+        else if (Game.Current is { } game) Stopped(game.SaveProblem ?? "the data folder cannot be written");
         StartReadAhead();
     }
 
@@ -197,6 +215,7 @@ public sealed class LocalData : SingletonComponent<LocalData>
                 // Still dirty, so the next round tries again; the previous file is untouched.
                 job.Record.dirty = true;
                 Log.Error($"LocalData: could not write {job.Name}: {ex.Message}");
+                Stopped($"a save file could not be written ({ex.Message})");
             }
             else if (job.Record.dirty && !_writer.IsPending(job.Record) && RecordJson.Serialize(job.Record) == job.Json)
                 job.Record.dirty = false;
@@ -321,6 +340,7 @@ public sealed class LocalData : SingletonComponent<LocalData>
         {
             data.dirty = true;
             Log.Error($"LocalData: could not write {name}: {ex.Message}");
+            Stopped($"a save file could not be written ({ex.Message})");
             return;
         }
         // The same snapshot already on its way needs no second write.
@@ -352,7 +372,10 @@ public sealed class LocalData : SingletonComponent<LocalData>
         _passwordLooked = true;
         password = LocalDataConfig.FindPassword();
         if (password is null)
+        {
             Log.Error($"LocalData: no save password is configured ({LocalDataConfig.PasswordVariable} or {LocalDataConfig.AssetPath}); save files are neither read nor written");
+            Stopped("no save password is configured");
+        }
         return password;
     }
 

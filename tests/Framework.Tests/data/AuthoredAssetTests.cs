@@ -80,7 +80,8 @@ public class AuthoredAssetTests
         Assert.False(config.AuthenticateUser); // the desktop build plays offline
         Assert.Equal(-1, config.screenSleepMode);
 
-        var development = Profiles.Ins!.profiles.Single(p => p.IsDevelopment);
+        var development = Profiles.Ins!.profiles.Single(p => p.name == "Development");
+        Assert.True(development.IsDevelopment);
         config.selectedProfileId = development.id;
         config.SelectProfile();
         Assert.True(config.CheatEnabled && config.VerboseLog && config.DebugLog);

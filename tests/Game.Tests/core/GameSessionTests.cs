@@ -16,6 +16,29 @@ public sealed class GameSessionTests : IDisposable
 
     private static GameProfile Stored() => GameProfile.Read(UserSaveData.Ins!.strProfile, 8)!;
 
+    // Damaged saves of a player at level 37 with three cars: the session plays what could be read of them.
+    [Theory]
+    [InlineData("{\"PlayerGold\":\"5E+6\",\"Level\":37,\"OwnCars\":[3,12,5,0,0,0,0,0]}", 37, "[3,12,5,0,0,0,0,0]")]
+    [InlineData("{\"PlayerGold\":\"5E+6\",\"Level\":37,\"OwnCars\":[3,12,5,0,0,0,0,0,7,9],\"BoosterCooldowns\":[0,0,0,0],\"BoosterDurations\":[0,0,0,0]}", 37, "[3,12,5,0,0,0,0,0,7,9]")]
+    [InlineData("{\"PlayerGold\":\"5E+6\",\"Level\":2147483647,\"OwnCars\":[3,12,5,0,0,0,0,0],\"BoosterCooldowns\":[0,0,0,0],\"BoosterDurations\":[0,0,0,0]}", GameProfile.MaxLevel, "[3,12,5,0,0,0,0,0]")]
+    public void ASessionOnADamagedSavePlaysWhatCouldBeReadOfIt(string stored, int level, string carsWritten)
+    {
+        using var f = new SessionFixture(save: save =>
+        {
+            save.strProfile = stored;
+            save.dayClaimLoginReward = save.nextdayClaimLoginReward;
+            save.loginDate = SessionFixture.Start;
+        });
+        Assert.True(f.Core.m_initialized);
+        Assert.Equal((level, new BigNumber(5_000_000)), (f.Core.m_level, f.Core.m_playerGold));
+        Assert.Equal([3, 12, 5, 0, 0, 0, 0, 0], f.Core.m_ownCars);
+        Assert.True(f.Core.GetHPAtLevel(level) > 0);
+        f.T.Step();
+        var written = Newtonsoft.Json.Linq.JObject.Parse(UserSaveData.Ins!.strProfile);
+        Assert.Equal(carsWritten, written["OwnCars"]!.ToString(Newtonsoft.Json.Formatting.None));
+        Assert.Equal(level, (int)written["Level"]!);
+    }
+
     [Fact]
     public void AChangeReachesTheSavedProfileInTheNextFrame()
     {

@@ -12,6 +12,17 @@ public sealed class LevelFlowTests
         foreach (var level in c.lsLevelConfig) level.haveReward = false;
     }
 
+    // A hundred levels of 10, 20, … HP; beyond them ×2 a level from 100, ×3 from 103.
+    private static GameManager HundredLevels(TestGame t)
+    {
+        var config = new GameConfig();
+        for (var i = 1; i <= 100; i++) config.lsLevelConfig.Add(new LevelConfig { level = i, hp = (i * 10).ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        config.lsLevelExtraConfig.Add(new OutLevelConfig { levelBegin = 100, levelHpExtra = 2 });
+        config.lsLevelExtraConfig.Add(new OutLevelConfig { levelBegin = 103, levelHpExtra = 3 });
+        Assets.Override("GameAssets/GameConfig", config);
+        return t.Object("Core").AddComponent<GameManager>();
+    }
+
     [Theory]
     [InlineData(50, 50, 500.0)]        // inside the table: the level's own record, no growth
     [InlineData(100, 100, 2000.0)]     // the last record, grown by the factor of level 100
@@ -20,15 +31,24 @@ public sealed class LevelFlowTests
     public void ShapeHpGrowsBeyondAHundredLevelTable(int level, int record, double hp)
     {
         using var t = TestGame.Create();
-        var config = new GameConfig();
-        for (var i = 1; i <= 100; i++) config.lsLevelConfig.Add(new LevelConfig { level = i, hp = (i * 10).ToString(System.Globalization.CultureInfo.InvariantCulture) });
-        config.lsLevelExtraConfig.Add(new OutLevelConfig { levelBegin = 100, levelHpExtra = 2 });
-        config.lsLevelExtraConfig.Add(new OutLevelConfig { levelBegin = 103, levelHpExtra = 3 });
-        Assets.Override("GameAssets/GameConfig", config);
-        var core = t.Object("Core").AddComponent<GameManager>();
-
+        var core = HundredLevels(t);
         Assert.Equal(BigNumber.FromDouble(hp), core.GetHPAtLevel(level));
         Assert.Equal(record, GameManager.FindLevelRecord(level)!.level);
+    }
+
+    // Far beyond the table the growth is a power of each factor, not a product per level: the last int is as quick.
+    [Theory]
+    [InlineData(1_000_000)]
+    [InlineData(int.MaxValue)]
+    public void ShapeHpFarBeyondTheTableIsThePowerOfTheFactors(int level)
+    {
+        using var t = TestGame.Create();
+        var core = HundredLevels(t);
+        var hp = core.GetHPAtLevel(level);
+        // 990 × 2³ × 3^(level − 102), told by its power of ten.
+        var exponent = Math.Log10(990 * 8) + (level - 102.0) * Math.Log10(3);
+        Assert.InRange(hp.ScientificExponent, (long)Math.Floor(exponent) - 1, (long)Math.Floor(exponent) + 1);
+        Assert.True(hp < BigNumber.MaxValue);
     }
 
     [Fact]
@@ -219,5 +239,23 @@ public sealed class RemoteSettingsTests
         Assert.Equal(2.5, GameUIManager.Loading_Time_Delay);
         Assert.True(GameUIManager.DoUseNewShapes);
         if (fromTable) Assert.Equal(BigNumber.ParseOrZero(core.hpLevelABConfig!.GetValue(3, "ShapeHP").Replace(",", "")), core.GetHPAtLevelAB(3));
+    }
+
+    [Fact]
+    public void ABrokenVariantTableCostsTheTestNotTheSession()
+    {
+        using var f = new SessionFixture(c =>
+        {
+            // A file of the assets without the HP column, chosen by the remote value.
+            c.lsAbTestingConfig[1].lsDatasTesting[0].csv = "GameAssets/GameConfig.json";
+            var remote = new FakeRemoteConfig();
+            remote.Values["hp_per_level"] = 2;
+            RemoteConfig.configProvider = remote;
+        }, save: SessionFixture.Profile(3, 1000, 1));
+        Assert.True(f.Core.m_initialized);
+        Assert.False(f.Core.useABTestingHPData);
+        Assert.Equal(f.Core.GetHPAtLevel(3), f.Live[0].MaxHp);
+        Assert.Contains(f.T.Log.Warnings, w => w.StartsWith("GameManager - the HP variant 2 of hp_per_level cannot be used (its table 'GameAssets/GameConfig.json' has no column \"ShapeHP\")", StringComparison.Ordinal));
+        Assert.Empty(f.T.Log.Errors);
     }
 }

@@ -40,8 +40,6 @@ public class GameConfigValidatorTests
             case "reward factor": c.m_clickRewardFactor = 0; break;
             case "boost": c.boostMultiplier = 0; break;
             case "ab key": c.lsAbTestingConfig[0].parameterName = ""; break;
-            case "ab table": c.lsAbTestingConfig[1].lsDatasTesting[0].csv = "GameAssets/none.csv"; break;
-            case "ab header": c.lsAbTestingConfig[1].lsDatasTesting[0].csv = "GameAssets/GameConfig.json"; break;
             default: throw new ArgumentException(fault);
         }
         return c;
@@ -78,8 +76,6 @@ public class GameConfigValidatorTests
         { "reward factor", "m_clickRewardFactor: must be above 0" },
         { "boost", "boostMultiplier: must be 1 or more" },
         { "ab key", "lsAbTestingConfig[0] (AdsSkipDuration): needs the remote-configuration key" },
-        { "ab table", "lsAbTestingConfig[1] (HPPerLevel) variant 2: its table 'GameAssets/none.csv' is missing" },
-        { "ab header", "lsAbTestingConfig[1] (HPPerLevel) variant 2: its table 'GameAssets/GameConfig.json' has no column \"ShapeHP\"" },
     };
 
     [Theory]
@@ -90,21 +86,26 @@ public class GameConfigValidatorTests
         Assert.Contains(problems, p => p.StartsWith(problem, StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void ATableWithoutClosingBreakOrWithTooFewRowsIsFound()
+    // A variant's table is optional: whatever is wrong with it is a warning, and the configuration stays playable.
+    [Theory]
+    [InlineData(null, "is missing")]
+    [InlineData("", "has no column \"ShapeHP\"")]
+    [InlineData("Level,HP\n1,10\n", "has no column \"ShapeHP\"")]
+    [InlineData("Level,ShapeHP\n1,10\n2,\"1,5\"", "must end with a line break")]
+    [InlineData("Level,ShapeHP\n1,10\n", "holds 1 level rows, the level table 60")]
+    public void ABrokenVariantTableIsAWarningThatNamesItsFault(string? table, string fault)
     {
         var root = Path.Combine(Path.GetTempPath(), "tevro-ab-" + Guid.NewGuid().ToString("N"));
         var previous = Assets.Root;
         try
         {
             Directory.CreateDirectory(Path.Combine(root, "GameAssets"));
-            File.WriteAllText(Path.Combine(root, "GameAssets", "t.csv"), "Level,ShapeHP\n1,10\n2,\"1,5\"");
-            var config = Broken("boost");
+            if (table is not null) File.WriteAllText(Path.Combine(root, "GameAssets", "t.csv"), table);
+            var config = Assets.Load<GameConfig>("GameAssets/GameConfig")!;
             Assets.Root = root;
             config.lsAbTestingConfig[1].lsDatasTesting[0].csv = "GameAssets/t.csv";
-            var problems = GameConfigValidator.Check(config);
-            Assert.Contains(problems, p => p.EndsWith("must end with a line break", StringComparison.Ordinal));
-            Assert.Contains(problems, p => p.EndsWith("holds 1 level rows, the level table 60", StringComparison.Ordinal));
+            Assert.Empty(GameConfigValidator.Check(config, out var warnings));
+            Assert.Equal($"lsAbTestingConfig[1] (HPPerLevel) variant 2: its table 'GameAssets/t.csv' {fault}", Assert.Single(warnings));
         }
         finally
         {

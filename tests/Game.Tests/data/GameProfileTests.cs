@@ -57,21 +57,47 @@ public sealed class GameProfileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("   ")]
-    [InlineData("[1,2]")]
-    [InlineData("{\"Level\":")]
-    [InlineData("not json")]
-    [InlineData("{\"BoosterCooldowns\":[],\"BoosterDurations\":[]}")]
-    [InlineData("{\"OwnCars\":{},\"BoosterCooldowns\":[],\"BoosterDurations\":[]}")]
-    [InlineData("{\"OwnCars\":[],\"BoosterDurations\":[]}")]
-    [InlineData("{\"OwnCars\":[],\"BoosterCooldowns\":[]}")]
-    public void AnUnusableTextGivesNoProfile(string json) => Assert.Null(GameProfile.Read(json, 8));
+    [InlineData("", false)]
+    [InlineData("   ", false)]
+    [InlineData("[1,2]", true)]
+    [InlineData("{\"Level\":", true)]
+    [InlineData("{", true)]
+    [InlineData("5", true)]
+    [InlineData("null", true)]
+    [InlineData("not json", true)]
+    public void ATextThatIsNoJsonObjectGivesNoProfileAndSaysSoUnlessItIsBlank(string json, bool noted)
+    {
+        var notes = new SaveReadNotes();
+        Assert.Null(GameProfile.Read(json, 8, notes));
+        Assert.Equal(noted, notes.Unreadable.Count == 1);
+        Assert.Empty(notes.Adjusted);
+    }
+
+    // A profile of a player well on: what is left of it must survive the loss of the rest.
+    [Theory]
+    [InlineData("\"BoosterCooldowns\":[1,2,3,4],\"BoosterDurations\":[5,6,7,8]", "OwnCars is missing")]
+    [InlineData("\"OwnCars\":{},\"BoosterCooldowns\":[1,2,3,4],\"BoosterDurations\":[5,6,7,8]", "OwnCars \"{}\" is no list")]
+    [InlineData("\"OwnCars\":[3,12,5],\"BoosterDurations\":[5,6,7,8]", "BoosterCooldowns is missing")]
+    [InlineData("\"OwnCars\":[3,12,5],\"BoosterCooldowns\":[1,2,3,4]", "BoosterDurations is missing")]
+    [InlineData("\"OwnCars\":[3,12,5]", "BoosterCooldowns is missing; BoosterDurations is missing")]
+    [InlineData("\"OwnCars\":[3,\"x\",5],\"BoosterCooldowns\":[1,2,3,4],\"BoosterDurations\":[5,6,7,8]", "OwnCars[1] \"\"x\"\" is no whole number: 0")]
+    public void AnObjectMissingAPartKeepsTheRestAndNamesWhatWasMissing(string members, string missing)
+    {
+        var notes = new SaveReadNotes();
+        var read = GameProfile.Read($"{{\"PlayerGold\":\"5E+6\",\"Level\":37,{members}}}", 3, notes)!;
+        Assert.Equal((37, new BigNumber(5_000_000)), (read.Level, read.PlayerGold));
+        Assert.Equal(missing, string.Join("; ", notes.Unreadable));
+        Assert.Empty(notes.Adjusted);
+        Assert.Equal(members.Contains("[3,12,5]") ? [3, 12, 5] : members.Contains("[3,") ? [3, 0, 5] : new[] { 1, 0, 0 }, read.OwnCars);
+        Assert.Equal(members.Contains("Cooldowns\":[1") ? [1f, 2, 3, 4] : new[] { -1f, -1, -1, -1 }, read.BoosterCooldowns);
+        Assert.Equal(members.Contains("Durations\":[5") ? [5f, 6, 7, 8] : new[] { 0f, 0, 0, 0 }, read.BoosterDurations);
+    }
 
     [Fact]
     public void MissingMembersTakeTheirDefaultsAndWrongSizedArraysAreReplaced()
     {
-        var read = GameProfile.Read("{\"OwnCars\":[],\"BoosterCooldowns\":[5,5,5],\"BoosterDurations\":[1,2,3]}", 4)!;
+        var notes = new SaveReadNotes();
+        var read = GameProfile.Read("{\"OwnCars\":[],\"BoosterCooldowns\":[5,5,5],\"BoosterDurations\":[1,2,3]}", 4, notes)!;
         Assert.Equal(BigNumber.Zero, read.PlayerGold);
         Assert.Equal(1, read.Level);
         Assert.Equal([1, 0, 0, 0], read.OwnCars);
@@ -81,15 +107,42 @@ public sealed class GameProfileTests : IDisposable
         Assert.Null(read.ActiveShapes);
         Assert.Null(read.LastTime);
         Assert.Equal(0, read.OfflineSecondsAt(Now));
+        Assert.Equal(["BoosterCooldowns holds 3 entries, not 4", "BoosterDurations holds 3 entries, not 4"], notes.Unreadable);
     }
 
     [Fact]
-    public void AnOwnCarsListLongerThanTheConfigurationKeepsOnlyTheTap()
+    public void CarsBeyondTheConfigurationAreKeptAndWrittenBackAfterTheOthers()
     {
-        var read = GameProfile.Read("{\"OwnCars\":[9,9,9,9,9],\"BoosterCooldowns\":[],\"BoosterDurations\":[]}", 4)!;
-        Assert.Equal([1, 0, 0, 0], read.OwnCars);
+        var notes = new SaveReadNotes();
+        var read = GameProfile.Read("{\"OwnCars\":[9,8,7,6,5],\"BoosterCooldowns\":[],\"BoosterDurations\":[]}", 4, notes)!;
+        Assert.Equal([9, 8, 7, 6], read.OwnCars);
+        Assert.Equal([5], read.ExtraCars);
+        Assert.Contains("\"OwnCars\":[9,8,7,6,5]", read.ToJson(Now));
+        Assert.Contains(notes.Adjusted, n => n.StartsWith("OwnCars holds 5 cars, the configuration 4", StringComparison.Ordinal));
         // A shorter one (a car added since the save) fills the rest with "not owned".
         Assert.Equal([4, 2, 0, 0], GameProfile.Read("{\"OwnCars\":[4,2],\"BoosterCooldowns\":[],\"BoosterDurations\":[]}", 4)!.OwnCars);
+    }
+
+    // What the game itself never writes: each is brought into range and noted; hexadecimal text is no gold.
+    [Theory]
+    [InlineData("\"Level\":2147483647", "Level 2147483647 is out of 1..1000000: 1000000")]
+    [InlineData("\"PlayerGold\":\"-5E+3\"", "PlayerGold \"-5E+3\" is below 0: 0")]
+    [InlineData("\"PlayerGold\":\"0xFFFFFFFFFFFFFFFFFFFFFFFF\"", "PlayerGold \"0xFFFFFFFFFFFFFFFFFFFFFFFF\" is no decimal number: 0")]
+    [InlineData("\"PlayerGold\":\"%1111\"", "PlayerGold \"%1111\" is no decimal number: 0")]
+    [InlineData("\"OwnCars\":[1,2147483647]", "OwnCars[1] 2147483647 is out of 0..1000000: 1000000")]
+    [InlineData("\"BoosterStack\":[1,-4,0,0]", "BoosterStack[1] -4 is out of 0..2147483647: 0")]
+    [InlineData("\"ActiveShapes\":[{\"hp\":\"-1.5E+3\",\"gridIdx\":4,\"shapeType\":\"Watch\"}]", "ActiveShapes[0].hp \"-1.5E+3\" is below 0: 0")]
+    public void ValuesTheGameCannotReachAreBroughtIntoRangeAndNoted(string member, string note)
+    {
+        var notes = new SaveReadNotes();
+        var cars = member.StartsWith("\"OwnCars", StringComparison.Ordinal) ? "" : "\"OwnCars\":[1,1],";
+        var read = GameProfile.Read($"{{{cars}{member},\"BoosterCooldowns\":[0,0,0,0],\"BoosterDurations\":[0,0,0,0]}}", 2, notes)!;
+        Assert.Equal(note, Assert.Single(notes.Unreadable.Concat(notes.Adjusted)));
+        Assert.True(read.Level is >= 1 and <= GameProfile.MaxLevel);
+        Assert.False(read.PlayerGold.IsNegative);
+        Assert.All(read.OwnCars, c => Assert.InRange(c, 0, GameProfile.MaxLevel));
+        Assert.All(read.BoosterStack, c => Assert.True(c >= 0));
+        Assert.All(read.ActiveShapes ?? [], s => Assert.False(s.hp.IsNegative));
     }
 
     [Theory]

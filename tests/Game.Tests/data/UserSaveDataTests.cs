@@ -58,6 +58,66 @@ public sealed class UserSaveDataTests : IDisposable
         Assert.True(loaded.dirty);
     }
 
+    // Damaged texts of a profile: none is played as it stood, and each is kept beside the record before any write.
+    [Theory]
+    [InlineData("{", false)]
+    [InlineData("5", false)]
+    [InlineData("null", false)]
+    [InlineData("{\"PlayerGold\":\"5E+6\",\"Level\":37,\"OwnCars\":[3,12,5,0,0,0,0,0]}", true)]
+    public void AProfileThatCannotBeReadWholeIsKeptBesideTheRecordAndWhatCanBeReadIsKept(string text, bool partly)
+    {
+        using var t = TestGame.Create(Start, _folder);
+        var save = UserSaveData.Ins!;
+        save.strProfile = text;
+        var profile = save.ReadProfile(8);
+
+        Assert.Equal(partly, profile is not null);
+        if (partly) Assert.Equal((37, 12), (profile!.Level, profile.OwnCars[1]));
+        var kept = Assert.Single(Directory.GetFiles(_folder, "strProfile.unreadable-*"));
+        Assert.Equal(text, File.ReadAllText(kept));
+        var warning = Assert.Single(t.Log.Warnings, w => w.StartsWith("UserSaveData - the stored profile could not be read whole (", StringComparison.Ordinal));
+        Assert.EndsWith("the text was kept as " + kept, warning);
+    }
+
+    [Fact]
+    public void AWholeProfileIsKeptNowhereElseAndItsExtraCarsGoBackIntoTheNextOne()
+    {
+        using var t = TestGame.Create(Start, _folder);
+        var save = UserSaveData.Ins!;
+        save.strProfile = GameProfile.New(10).ToJson(Start);
+        Assert.NotNull(save.ReadProfile(8));
+        Assert.Empty(Directory.GetFiles(_folder, "strProfile.*"));
+        Assert.Equal([0, 0], save.ExtraCars);
+        Assert.Contains(t.Log.Warnings, w => w.Contains("OwnCars holds 10 cars, the configuration 8", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ALoadBringsValuesTheGameCannotReachIntoRangeAndSaysWhich()
+    {
+        using (var first = TestGame.Create(Start, _folder))
+        {
+            var save = UserSaveData.Ins!;
+            save.playerGoldCollect = "-2E+4";
+            save.playerBossGoldCollect = "0x7FFFFFFF";
+            save.dayClaimLoginReward = 1000;
+            save.nextdayClaimLoginReward = -3;
+            save.tutorialStep = int.MaxValue;
+            save.truckLevel[1] = int.MaxValue;
+            save.statLevels[2] = -1;
+            save.Save();
+        }
+        using var second = TestGame.Create(Start, _folder);
+        var loaded = UserSaveData.Ins!;
+        Assert.Equal(("0.0E+0", "0.0E+0"), (loaded.playerGoldCollect, loaded.playerBossGoldCollect));
+        Assert.Equal((7, 1), (loaded.dayClaimLoginReward, loaded.nextdayClaimLoginReward));
+        Assert.Equal(TutorialAsset.TutorialCount, loaded.tutorialStep);
+        Assert.Equal((GameProfile.MaxLevel, 0), (loaded.TruckLevelOf(1), loaded.StatLevelOf(2)));
+        Assert.True(loaded.dirty);
+        var warning = Assert.Single(second.Log.Warnings, w => w.StartsWith("UserSaveData - values the game cannot reach were brought into range: ", StringComparison.Ordinal));
+        foreach (var named in new[] { "playerGoldCollect \"-2E+4\"", "playerBossGoldCollect \"0x7FFFFFFF\"", "dayClaimLoginReward 1000", "nextdayClaimLoginReward -3", "tutorialStep 2147483647", "truckLevel[1] 2147483647", "statLevels[2] -1" })
+            Assert.Contains(named, warning);
+    }
+
     [Theory]
     [InlineData(1, 0, 2, 0)]
     [InlineData(6, 6, 7, 6)]

@@ -220,6 +220,9 @@ public sealed class LocalDataTests : IDisposable
                 UserData.Ins!.profileId = "new";
                 UserData.Ins!.Save();
                 t.StepSeconds(21);
+                // The player is told once, not at every round that saves nothing.
+                Assert.Equal($"the data folder {_folder} cannot be written (it is read-only)", LocalData.TakeSavingStoppedNotice());
+                Assert.Null(LocalData.TakeSavingStoppedNotice());
                 t.Game.Quit();
                 Assert.DoesNotContain(t.Log.Errors, e => e.StartsWith("LocalData", StringComparison.Ordinal));
             }
@@ -311,6 +314,8 @@ public sealed class LocalDataTests : IDisposable
         Assert.True(data.dirty);
         Assert.Contains(t.Log.Errors, e => e.StartsWith("LocalData: could not write UserData: ", StringComparison.Ordinal));
         Assert.Contains("\"profileId\":\"saved\"", Json(FileOf("UserData")));
+        Assert.StartsWith("a save file could not be written (", LocalData.TakeSavingStoppedNotice());
+        Assert.Null(LocalData.TakeSavingStoppedNotice());
 
         Directory.Delete(temp);
         t.StepSeconds(21);
@@ -418,6 +423,7 @@ public sealed class LocalDataTests : IDisposable
             Assets.Override(LocalDataConfig.AssetPath, new LocalDataConfig());
             Assert.Equal("first", UserData.Ins!.profileId);
             t.StepSeconds(21);
+            Assert.Equal("no save password is configured", LocalData.TakeSavingStoppedNotice());
             t.Game.Quit();
             Assert.Contains(t.Log.Errors, e => e.StartsWith("LocalData: no save password is configured", StringComparison.Ordinal));
             Assert.DoesNotContain(t.Log.Texts, l => l.Contains("Rm7xQ2vLp9"));

@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using System.Net;
+using System.Security.Cryptography;
+using tevro.engine;
+
+namespace tevro.app;
+
+/// <summary>
+/// The game's own backend for the online profile: started beside the game on a free port with its SQLite file in the
+/// game's data folder (or one already running, named by --backend), answered at "/health" before the boot, its base
+/// address put into the profile's service addresses, and stopped when the game ends. The backend watches its standard
+/// input, which only the game holds, so it also ends when the game is killed by a signal and runs none of its code.
+/// </summary>
+public sealed class OnlineBackend : IDisposable
+{
+    public const string ProfileName = "Online";
+    public const int UnavailableExitCode = 69;
+    public const string ProgramVariable = "TEVRO_BACKEND";
+    public const string RequestKeyVariable = "TEVRO_REQUEST_KEY";
+    /// <summary>Where the program is under the repository, as scripts/backend builds it.</summary>
+    public static readonly string BuiltProgram = Path.Combine("backend", "bin", "Release", "net10.0", "tevro.backend.dll");
+
+    private static readonly TimeSpan StartWait = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(10);
+
+    private readonly Process? _process;
+    private readonly IDisposable _concealed;
+    private int _stopped;
+
+    private OnlineBackend(string baseUrl, Process? process)
+    {
+        BaseUrl = baseUrl;
+        _process = process;
+        // The base address's path is the secret that lets the game in; no log line shows it.
+        _concealed = Log.Conceal(new Uri(baseUrl).AbsolutePath.Trim('/'));
+    }
+
+    public string BaseUrl { get; }
+    /// <summary>The backend's process when the game started it.</summary>
+    public int? ProcessId => _process?.Id;
+
+    /// <summary>Whether this run wants the backend: the online profile, or a backend named on the command line.</summary>
+    public static bool Wanted(AppOptions options, ProfileConfig? profile) =>
+        options.Backend is not null || string.Equals(profile?.name, ProfileName, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Starts the backend or finds the one named, waits until it answers and fills the profile's service addresses
+    /// and the request key; none, with why, when it cannot be had.
+    /// </summary>
+    public static OnlineBackend? Connect(AppOptions options, ProfileConfig profile, string dataFolder, out string? failure)
+    {
+        failure = null;
+        var key = Environment.GetEnvironmentVariable(RequestKeyVariable);
+        OnlineBackend? backend;
+        if (options.Backend is { } url)
+            backend = new OnlineBackend(url, null);
+        else
+        {
+            // A backend of the game's own needs no key from outside: one for this run is handed to both.
+            if (string.IsNullOrEmpty(key)) key = RandomNumberGenerator.GetString("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 15);
+            backend = Start(dataFolder, key, out failure);
+            if (backend is null) return null;
+        }
+        if (backend.CheckHealth() is { } problem)
+        {
+            failure = $"the backend at {Masked(backend.BaseUrl)} does not answer: {problem}";
+            backend.Dispose();
+            return null;
+        }
+        profile.leaderboardUrl = backend.BaseUrl;
+        if (GlobalConfig.Ins is { } config) config.trackingServer = backend.BaseUrl;
+        if (string.IsNullOrEmpty(key)) Log.Warning($"App - {RequestKeyVariable} is not set: no enciphered form is sent to the backend");
+        else WebRequestBuilder.xxteaKey = key;
+        return backend;
+    }
+
+    /// <summary>The backend's program: $TEVRO_BACKEND, else the build under the nearest folder at or above the game that holds one.</summary>
+    public static string? FindProgram()
+    {
+        var named = Environment.GetEnvironmentVariable(ProgramVariable);
+        if (!string.IsNullOrEmpty(named)) return File.Exists(named) ? Path.GetFullPath(named) : null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, BuiltProgram);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    private static OnlineBackend? Start(string dataFolder, string key, out string? failure)
+    {
+        failure = null;
+        if (FindProgram() is not { } program)
+        {
+            failure = $"no backend program found ({ProgramVariable} or {BuiltProgram} above the game); scripts/backend --build-only builds it";
+            return null;
+        }
+        var start = new ProcessStartInfo
+        {
+            FileName = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? DotnetHost() : program,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (start.FileName != program) start.ArgumentList.Add(program);
+        foreach (var a in new[] { "--store", "sqlite:" + Path.Combine(Path.GetFullPath(dataFolder), "backend.db"), "--port", "0", "--watch-stdin" })
+            start.ArgumentList.Add(a);
+        start.Environment[RequestKeyVariable] = key;
+        start.Environment.Remove("TEVRO_BACKEND_SECRET");
+
+        var watch = Stopwatch.StartNew();
+        Process process;
+        try { process = Process.Start(start)!; }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            failure = $"the backend could not be started: {ex.Message}";
+            return null;
+        }
+        var lastError = "";
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (string.IsNullOrEmpty(e.Data)) return;
+            lastError = e.Data;
+            Log.Info(e.Data);
+        };
+        process.BeginErrorReadLine();
+
+        var url = ReadBaseUrl(process);
+        if (url is null)
+        {
+            var exited = process.HasExited;
+            if (!exited) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            failure = exited
+                ? $"the backend stopped before it answered (exit code {process.ExitCode}): {lastError}"
+                : $"the backend gave no address within {StartWait.TotalSeconds:0} s";
+            process.Dispose();
+            return null;
+        }
+        var backend = new OnlineBackend(url, process);
+        Log.Info($"App - backend started (pid {process.Id}) at {url} in {watch.ElapsedMilliseconds} ms");
+        return backend;
+    }
+
+    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    // The backend prints its base address on a line of its own once it answers.
+    private static string? ReadBaseUrl(Process process)
+    {
+        using var cancel = new CancellationTokenSource(StartWait);
+        try
+        {
+            while (process.StandardOutput.ReadLineAsync(cancel.Token).AsTask().GetAwaiter().GetResult() is { } line)
+                if (Uri.TryCreate(line.Trim(), UriKind.Absolute, out var url) && url.Scheme == "http") return line.Trim();
+        }
+        catch (OperationCanceledException) { }
+        return null;
+    }
+
+    /// <summary>The address with its path, the secret, hidden.</summary>
+    public static string Masked(string url)
+    {
+        var uri = new Uri(url);
+        return uri.AbsolutePath.Trim('/').Length == 0 ? url : uri.GetLeftPart(UriPartial.Authority) + "/" + Log.Concealed;
+    }
+
+    /// <summary>Asks "/health" until it answers 204, for a few seconds; the problem, or none.</summary>
+    private string? CheckHealth()
+    {
+        // A backend that printed its address has answered already; one named on the command line is given a moment.
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(3) };
+        var watch = Stopwatch.StartNew();
+        var problem = "";
+        for (var attempt = 0; attempt < 10 && watch.Elapsed < TimeSpan.FromSeconds(3); attempt++)
+        {
+            try
+            {
+                using var reply = client.GetAsync(BaseUrl + "/health").GetAwaiter().GetResult();
+                if (reply.StatusCode == HttpStatusCode.NoContent)
+                {
+                    Log.Info($"App - backend health check answered 204 in {watch.ElapsedMilliseconds} ms");
+                    return null;
+                }
+                problem = $"/health answered {(int)reply.StatusCode}";
+            }
+            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException) { problem = ex.Message; }
+            Thread.Sleep(100 * attempt);
+        }
+        return problem;
+    }
+
+    /// <summary>Stops the backend the game started: its standard input ends, and what has not gone after a while is killed.</summary>
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
+        if (_process is { } process)
+        {
+            try
+            {
+                process.StandardInput.Close();
+                if (!process.WaitForExit(StopWait)) process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+                Log.Info($"App - backend stopped (exit code {process.ExitCode})");
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
+            {
+                Log.Error($"App - the backend could not be stopped: {ex.Message}");
+            }
+            process.Dispose();
+        }
+        _concealed.Dispose();
+    }
+}
