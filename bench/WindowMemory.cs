@@ -93,8 +93,10 @@ internal static class WindowMemory
             // Ten seconds at each end, so one sample caught mid-frame does not set the growth.
             var from = Median(settled.Take(10));
             var to = Median(settled.TakeLast(10));
+            // A collection that gives much back at once tilts the whole slope; the second half's says whether it still grows.
+            var secondHalf = settled.Skip(settled.Count / 2).ToList();
             return line + string.Create(inv,
-                $"; from {SettleSeconds} s to the end ({(settled[^1].Seconds - SettleSeconds) / 60:0.0} min): {Mb(from):0.0} -> {Mb(to):0.0} MB, growth {Mb(to - from):+0.00;-0.00} MB, slope {Slope(settled):+0.000;-0.000} MB a minute");
+                $"; from {SettleSeconds} s to the end ({(settled[^1].Seconds - SettleSeconds) / 60:0.0} min): {Mb(from):0.0} -> {Mb(to):0.0} MB, growth {Mb(to - from):+0.00;-0.00} MB, slope {Slope(settled):+0.000;-0.000} MB a minute, {Slope(secondHalf):+0.000;-0.000} over its second half");
         }
 
         private static double Median(IEnumerable<(double Seconds, long Kb)> samples)
