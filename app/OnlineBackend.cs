@@ -70,7 +70,11 @@ public sealed class OnlineBackend : IDisposable
         profile.leaderboardUrl = backend.BaseUrl;
         if (GlobalConfig.Ins is { } config) config.trackingServer = backend.BaseUrl;
         if (string.IsNullOrEmpty(key)) Log.Warning($"App - {RequestKeyVariable} is not set: no enciphered form is sent to the backend");
-        else WebRequestBuilder.xxteaKey = key;
+        else
+        {
+            WebRequestBuilder.xxteaKey = key;
+            LeaderboardRestAPI.xxteakey = key;
+        }
         return backend;
     }
 

@@ -13,6 +13,7 @@ if (options is { Headless: true }) StartMemory.HoldCollections(StartMemory.Start
 _ = Assets.PrepareInBackground(ConfigTypes.ReadAtStart);
 _ = Pictures.ReadArtInBackground();
 GameScenes.Register();
+DemoScenes.Register();
 if (options is null)
 {
     Console.Error.WriteLine($"tevro: {error}");

@@ -58,6 +58,7 @@ public sealed class BackendServer : IAsyncDisposable
 
         var store = await options.Store.OpenAsync(options.Clock, token: token);
         builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(new LeaderboardStore(store, options.Clock));
         WebApplication? app = null;
         try
         {
@@ -65,6 +66,7 @@ public sealed class BackendServer : IAsyncDisposable
             app.UseGatekeeping(secret);
             app.UseRouting();
             app.MapHealth();
+            app.MapLeaderboards();
             routes?.Invoke(app);
             await app.StartAsync(token);
         }

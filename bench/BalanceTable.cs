@@ -28,7 +28,7 @@ internal static class BalanceTable
         using var game = SessionBench.NewGame("tevro-balance");
         PhysicsWorld.For(game).Gravity = Vector2.Zero;
         BoardBuilder.DefineSortingLayers(game);
-        var core = BoardBuilder.Build(MainScene.BoardCentre, MainScene.BoardSize, new GameBoardRules());
+        var core = CoreBuilder.Build(MainScene.BoardCentre, MainScene.BoardSize, new GameBoardRules());
         game.Step();
         var save = UserSaveData.Ins!;
         var config = GameConfig.Ins!;

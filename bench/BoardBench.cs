@@ -30,7 +30,7 @@ public class BoardBench
         _game = BenchGame.New(seed: 7);
         PhysicsWorld.For(_game).Gravity = Vector2.Zero;
         BoardBuilder.DefineSortingLayers(_game);
-        var core = BoardBuilder.Build(BoardScene.BoardCentre, BoardScene.BoardSize, new BoardScene.DemoRules());
+        var core = CoreBuilder.Build(BoardScene.BoardCentre, BoardScene.BoardSize, new BoardScene.DemoRules());
         for (var i = 0; i <= Cars; i++) core.m_ownCars.Add(1);
         if (WithEffects)
         {

@@ -37,7 +37,7 @@ public class TapBench
         var game = BenchGame.New(seed: 7);
         PhysicsWorld.For(game).Gravity = Vector2.Zero;
         BoardBuilder.DefineSortingLayers(game);
-        var core = BoardBuilder.Build(BoardScene.BoardCentre, BoardScene.BoardSize, new BoardScene.DemoRules());
+        var core = CoreBuilder.Build(BoardScene.BoardCentre, BoardScene.BoardSize, new BoardScene.DemoRules());
         for (var i = 0; i <= 50; i++) core.m_ownCars.Add(1);
         game.Step();
         core.m_clickDamage = 1;

@@ -6,5 +6,8 @@ namespace tevro.backend;
 /// </summary>
 public static class Schema
 {
-    public static IReadOnlyList<Migration> Migrations { get; } = [];
+    public static IReadOnlyList<Migration> Migrations { get; } =
+    [
+        LeaderboardSchema.Tables,
+    ];
 }

@@ -38,6 +38,9 @@ public sealed class BallController : Component, IContactHandler, IFixedStep
     public List<float> preCheck = new();
     public int sameAngleCount;
 
+    /// <summary>The board the head is on; the board sets it when it takes the head from its pool.</summary>
+    public Board? Board { get; set; }
+
     public Sprite? BodySprite { get; set; }
     public Sprite? TailSprite { get; set; }
     public SpriteDrawer? BallImage => m_image;
@@ -52,7 +55,7 @@ public sealed class BallController : Component, IContactHandler, IFixedStep
     public float CleanBodyTime => Boosted ? cleanBodyTime / 2 : cleanBodyTime;
     public float DelayCleanBodyTime => Boosted ? delayCleanBodyTime / 2 : delayCleanBodyTime;
 
-    private static bool Boosted => GameManager.Ins is { } core && core.IsActiveBooster(BoosterType.Speedx2);
+    private bool Boosted => Board?.Rules is { } rules && rules.IsActiveBooster(BoosterType.Speedx2);
 
     /// <summary>World units a second the head moves at now: board speeds are in the board's own units, so a smaller board runs slower on screen.</summary>
     public float Speed => (Boosted ? BoostedSpeed : DEFAULT_SPEED) * PhysicsWorld.UnitsPerMetre * BoardScale;
@@ -96,21 +99,21 @@ public sealed class BallController : Component, IContactHandler, IFixedStep
             body.Velocity = v;
         }
         if (m_image is not null) m_image.Transform.LocalRotation = MathF.Atan2(v.Y, v.X) * 180f / MathF.PI - 90f;
-        if (GameManager.Ins is not { } core) return;
-        KeepOnBoard(core.MapHolderSize / 2);
-        LeaveWall(core);
+        if (Board is not { } board) return;
+        KeepOnBoard(board.m_mapHolderSize / 2);
+        LeaveWall(board);
     }
 
     // A head that meets a wall too slowly to bounce keeps only its speed along it and would slide there for
     // ever, touching nothing else: it heads for a live shape instead.
-    private void LeaveWall(GameManager core)
+    private void LeaveWall(Board board)
     {
         var v = body!.Velocity;
         // The physics keeps its contact skin in world units, which is wider in the units of a board drawn smaller.
-        var room = core.MapHolderSize / 2 - (boxCollider?.Size ?? Vector2.Zero) / 2 - new Vector2(WallSlack / BoardScale);
+        var room = board.m_mapHolderSize / 2 - (boxCollider?.Size ?? Vector2.Zero) / 2 - new Vector2(WallSlack / BoardScale);
         var p = Transform.LocalPosition;
         var along = (Math.Abs(p.X) >= room.X && Math.Abs(v.X) < WallSlack) || (Math.Abs(p.Y) >= room.Y && Math.Abs(v.Y) < WallSlack);
-        if (along) body.Velocity = core.ChangeSnakeAngle(AnchoredPosition, Normalised(v)) * v.Length();
+        if (along) body.Velocity = board.ChangeSnakeAngle(AnchoredPosition, Normalised(v)) * v.Length();
     }
 
     // A car squeezed against a wall by a truck can be pushed through the wall's edge in one step; it is put
@@ -131,24 +134,27 @@ public sealed class BallController : Component, IContactHandler, IFixedStep
 
     public void OnContactBegin(Collision collision)
     {
-        if (GameManager.Ins is not { } core || core.IsTutorialPlaying || core.NoInternet) return;
+        if (Board is not { } board || Paused(board)) return;
         var other = collision.OtherObject;
         if (!other.CompareTag(ShapeTag) || other.Parent is not { } parent) return;
-        core.Effects?.MakeMoneyExplosion(collision.Point);
+        board.Effects?.MakeMoneyExplosion(collision.Point);
         parent.GetComponent<CustomShape>()?.Hit(m_dps, m_rewardFactor, false);
         curVel = Normalised(body?.Velocity ?? Vector2.Zero);
     }
 
     public void OnContactEnd(Collision collision)
     {
-        if (body is null || GameManager.Ins is not { } core || core.IsTutorialPlaying || core.NoInternet) return;
+        if (body is null || Board is not { } board || Paused(board)) return;
         var speed = Speed;
-        var steered = core.SteerToShape(AnchoredPosition, Normalised(body.Velocity));
+        var steered = board.SteerToShape(AnchoredPosition, Normalised(body.Velocity));
         body.Velocity = steered * speed;
         var heading = Normalised(body.Velocity);
         if (CheckSameAngle(curVel, heading))
-            body.Velocity = core.ChangeSnakeAngle(AnchoredPosition, heading) * speed;
+            body.Velocity = board.ChangeSnakeAngle(AnchoredPosition, heading) * speed;
     }
+
+    // While a tutorial plays, or the connection is missing, heads bounce without hitting or steering.
+    private static bool Paused(Board board) => board.Rules is { } rules && (rules.IsTutorialPlaying || rules.NoInternet);
 
     public void FixedStep()
     {

@@ -56,17 +56,21 @@ public sealed class BallUIController : Component, IContactHandler, IFixedStep
         time = 0;
     }
 
+    /// <summary>The board whose effects and lure the head shares; the running scene's unless given.</summary>
+    public Board? Board { get => _board is { IsAlive: true } ? _board : _board = Board.Live; set => _board = value; }
+    private Board? _board;
+
     public void OnContactBegin(Collision collision)
     {
-        if (collision.OtherObject.CompareTag(ShapeUITag)) GameManager.Ins?.Effects?.MakeMoneyUIExplosion(collision.Point);
+        if (collision.OtherObject.CompareTag(ShapeUITag)) Board?.Effects?.MakeMoneyUIExplosion(collision.Point);
     }
 
     public void OnContactEnd(Collision collision)
     {
-        if (rd2D is null || GameManager.Ins is not { } core) return;
+        if (rd2D is null || Board is not { } board) return;
         var v = rd2D.Velocity;
         var heading = v.Length() > 1e-5f ? Vector2.Normalize(v) : Vector2.Zero;
-        rd2D.Velocity = core.SteerToShape(Transform.LocalPosition, heading) * PopupSpeed * PhysicsWorld.UnitsPerMetre * BoardScale;
+        rd2D.Velocity = board.SteerToShape(Transform.LocalPosition, heading) * PopupSpeed * PhysicsWorld.UnitsPerMetre * BoardScale;
     }
 
     // Speeds are in the units of the board the head bounces on.

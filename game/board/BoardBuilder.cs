@@ -2,8 +2,8 @@ using System.Numerics;
 using tevro.engine;
 
 /// <summary>
-/// Builds the board of the game scene: the holder with its field and walls, the shape pools (one per kind,
-/// the boss last), the car and truck head pools and the game core that owns them. Heads are dynamic bodies
+/// Builds the board of the game scene: the holder with its <see cref="Board"/> and walls, the shape pools (one per
+/// kind, the boss last) and the car, truck and dragon pools. Heads are dynamic bodies
 /// with fixed rotation, bouncing without friction or loss; cars hit trucks, but pass other cars, and trucks
 /// other trucks.
 /// </summary>
@@ -12,6 +12,8 @@ public static class BoardBuilder
     public const int CarLayer = 6, TruckLayer = 7, PopupHeadLayer = 10, DragonLayer = 11;
     public const string Background = "Background", Snake = "Snake", Dragon = "Dragon", Popup = "Popup";
     public const float ShapeSize = 64, BossSize = 80;
+    /// <summary>The game's board in its own units: 540 wide less its margins; the game scene draws it smaller.</summary>
+    public static readonly Vector2 BoardSize = new(510, 708);
 
     private static readonly (int, int)[] PassingPairs =
     {
@@ -47,12 +49,10 @@ public static class BoardBuilder
     }
 
     /// <summary>
-    /// The board holder centred at the point, with its walls along its edges and every pool under it; its game
-    /// core opens the player's session only when asked (the game scene), else it is a board on its own.
-    /// The size is in the board's own units; a scale below 1 draws the same board smaller, shapes, heads,
-    /// walls and labels alike.
+    /// The board holder centred at the point, with its walls along its edges and every pool under it. The size is in
+    /// the board's own units; a scale below 1 draws the same board smaller, shapes, heads, walls and labels alike.
     /// </summary>
-    public static GameManager Build(Vector2 centre, Vector2 size, IBoardRules rules, bool session = false, float scale = 1)
+    public static Board Build(Vector2 centre, Vector2 size, float scale = 1)
     {
         if (!(scale > 0) || !float.IsFinite(scale)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "BoardBuilder: the board's scale must be a positive number");
         var holder = new SceneObject("Board");
@@ -61,20 +61,16 @@ public static class BoardBuilder
         var half = size / 2;
         new SceneObject("Walls", holder).AddComponent<EdgeCollider>().SetPoints(new[] { -half, new Vector2(half.X, -half.Y), half, new Vector2(-half.X, half.Y) }, loop: true);
 
-        var core = new SceneObject("GameManager").AddComponent<GameManager>();
-        core.m_mapHolder = holder.Transform;
-        core.m_mapHolderSize = size;
-        core.Config = rules;
-        core.opensSession = session;
-
+        var board = holder.AddComponent<Board>();
+        board.m_mapHolderSize = size;
         var shapes = new SceneObject("Shapes", holder);
-        for (var type = 0; type < GameManager.ShapePoolCount; type++)
-            core.m_multiShapePools[type] = Pool(((ShapeType)type).ToString(), ShapeTemplate((ShapeType)type, scale), shapes);
+        for (var type = 0; type < Board.ShapePoolCount; type++)
+            board.m_multiShapePools[type] = Pool(((ShapeType)type).ToString(), ShapeTemplate((ShapeType)type, scale), shapes);
         var heads = new SceneObject("Heads", holder);
-        core.m_activeCarPools = Pool("Cars", HeadTemplate(truck: false), heads);
-        core.m_activeTruckPools = Pool("Trucks", HeadTemplate(truck: true), heads);
-        core.m_activeDragonPools2 = Pool("Dragons", DragonBuilder.Template(), new SceneObject("Dragons", holder));
-        return core;
+        board.m_activeCarPools = Pool("Cars", HeadTemplate(truck: false), heads);
+        board.m_activeTruckPools = Pool("Trucks", HeadTemplate(truck: true), heads);
+        board.m_activeDragonPools2 = Pool("Dragons", DragonBuilder.Template(), new SceneObject("Dragons", holder));
+        return board;
     }
 
     /// <summary>The picture of a shape kind (the boss's of the bottle for the boss pool).</summary>

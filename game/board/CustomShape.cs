@@ -3,10 +3,10 @@ using Newtonsoft.Json.Linq;
 using tevro.engine;
 
 /// <summary>
-/// A target shape on the board. Each hit takes HP (never more than is left), pays gold and experience through
-/// the game core, shows a damage number and pulses the picture for 0.1 s; the killing hit's pulse ends in the
-/// death: a normal shape goes at once, the boss swells twice and shrinks away (3.5 s). When the last shape goes
-/// the level ends. Children: the picture with the boss overlay, the collider (tagged "Shape") turned with the
+/// A target shape on the board. Each hit takes HP (never more than is left) and hands what it did to the board's
+/// rules, which pay its gold and experience and show its damage number; the picture pulses for 0.1 s, and the
+/// killing hit's pulse ends in the death: a normal shape goes at once, the boss swells twice and shrinks away
+/// (3.5 s). Then the rules hear the shape has gone, and the last one ends the level. Children: the picture with the boss overlay, the collider (tagged "Shape") turned with the
 /// picture, and the HP label, which stays upright.
 /// </summary>
 public sealed class CustomShape : Component
@@ -45,6 +45,9 @@ public sealed class CustomShape : Component
     public bool BDeath { get => m_bDeath; set => m_bDeath = value; }
     public BigNumber Hp => m_hp;
     public BigNumber MaxHp => m_maxHp;
+
+    /// <summary>The board the shape stands on; the board sets it when it takes the shape from its pool.</summary>
+    public Board? Board { get; set; }
 
     private Transform Picture => m_polygonShape?.Transform ?? Transform;
 
@@ -111,24 +114,20 @@ public sealed class CustomShape : Component
 
     public void SetRandomScale() => Transform.LocalScale = new Vector2(GameRandom.Range(scaleRangeMin, scaleRangeMax));
 
-    /// <summary>One hit of a head, the dragon (fromTap false) or a tap; a dead shape takes none.</summary>
-    public void Hit(BigNumber damage, float rewardFactor, bool fromTap)
+    /// <summary>
+    /// One hit of a head, the dragon (fromTap false) or a tap: the damage it took goes to the board's rules, which
+    /// pay it. A dead shape takes none (its result has no damage).
+    /// </summary>
+    public ShapeHit Hit(BigNumber damage, float rewardFactor, bool fromTap)
     {
-        if (m_bDeath) return;
-        var core = GameManager.Ins;
-        if (core is not null && core.IsActiveBooster(BoosterType.Damagex2) && !fromTap) damage *= 2;
+        if (m_bDeath) return new ShapeHit(this, BigNumber.Zero, rewardFactor, fromTap, Killed: false);
+        var rules = Board?.Rules;
+        if (rules is not null && !fromTap && rules.IsActiveBooster(BoosterType.Damagex2)) damage *= 2;
         if (damage > m_hp) damage = m_hp;
         if (fromTap) hitAnim?.SetTrigger("Hit");
 
-        if (core is not null)
-        {
-            var gold = damage * (core.IsActiveBooster(BoosterType.Goldx2) ? 2 : 1) * rewardFactor;
-            gold += gold * core.StatBonus(BlockBonusStat);
-            var percent = core.DamagePercent(damage);
-            core.Effects?.AddDamageInfo(damage, Transform.LocalPosition, percent < 10 ? DamageStyle.Buff : DamageStyle.Crit);
-            core.GainGoldCollect(gold);
-            core.GainExp(damage);
-        }
+        var hit = new ShapeHit(this, damage, rewardFactor, fromTap, Killed: m_hp - damage < 1);
+        rules?.ApplyHit(hit);
 
         m_hp -= damage;
         ShowHp();
@@ -148,6 +147,7 @@ public sealed class CustomShape : Component
 
         _pulseFrom = Picture.LocalScale;
         _pulseLeft = PulseSeconds;
+        return hit;
     }
 
     /// <summary>The shape's entry of the saved board.</summary>
@@ -184,7 +184,7 @@ public sealed class CustomShape : Component
         if (!isBoss)
         {
             SceneObject.SetActive(false);
-            EndLevelWhenDone();
+            Board?.Rules?.ShapeGone(this);
             return;
         }
         if (m_polygonCollider is not null) m_polygonCollider.Enabled = false;
@@ -205,14 +205,9 @@ public sealed class CustomShape : Component
         {
             _deathTween = null;
             SceneObject.SetActive(false);
-            EndLevelWhenDone();
+            Board?.Rules?.ShapeGone(this);
         });
         _deathTween = sequence.SetTarget(this);
-    }
-
-    private static void EndLevelWhenDone()
-    {
-        if (GameManager.Ins is { } core && core.CheckDoneLevel()) core.EndLevel();
     }
 
     // A shape taken back mid-pulse must not keep the swollen picture as its next starting scale.
@@ -228,8 +223,7 @@ public sealed class CustomShape : Component
 
     private void Place()
     {
-        if (GameManager.Ins is not { } core) return;
-        Transform.LocalPosition = core.GetStartLocation(m_gridIdx) - new Vector2(GameDefines.MAP_WIDTH * 0.5f, GameDefines.MAP_HEIGHT * 0.5f);
+        if (Board is { } board) Transform.LocalPosition = board.CellPosition(m_gridIdx);
     }
 
     // The picture keeps the size its template gives it, whatever the sprite's pixels.

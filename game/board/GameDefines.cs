@@ -1,7 +1,7 @@
 using System.Numerics;
 
 /// <summary>
-/// The game's constants. The board size is taken once per session by the game core, from its board holder and
+/// The game's constants. The board size is taken once per session by the board, from its holder and
 /// the player's VIP state at that moment, so a player who turns VIP keeps the smaller board until the next start.
 /// </summary>
 public static class GameDefines
@@ -20,12 +20,12 @@ public static class GameDefines
     // Room kept free at the sides and above and below the shapes; non-VIP players also lose the banner's height.
     private const float SideMargin = 60, EndMargin = 40, BannerHeight = 160;
 
-    public static float MAP_WIDTH => Core.MapSize.X;
-    public static float MAP_HEIGHT => Core.MapSize.Y;
+    public static float MAP_WIDTH => Live.MapSize.X;
+    public static float MAP_HEIGHT => Live.MapSize.Y;
 
     /// <summary>The shape area for a board holder of the given size.</summary>
     public static Vector2 MapSizeFor(Vector2 holder, bool vip) =>
         new(holder.X - SideMargin, holder.Y - EndMargin - (vip ? 0 : BannerHeight));
 
-    private static GameManager Core => GameManager.Ins ?? throw new InvalidOperationException("GameDefines: the board size needs the game core");
+    private static Board Live => Board.Live ?? throw new InvalidOperationException("GameDefines: the board size needs the board");
 }

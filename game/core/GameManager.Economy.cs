@@ -3,27 +3,47 @@ using tevro.engine;
 using tevro.tracking;
 
 /// <summary>
-/// The game core's economy: gold and the two pots with their labels, the tap's damage, the DPS of cars,
-/// trucks and dragons, car purchases (through the unlock popup, the free car behind the rating popup),
-/// truck upgrades and purchases with the prestige reset, the idle rate and the offline income, and the
-/// cheats. Every change marks the profile, which is written in a later frame.
+/// The game core's side of the economy: its members forward to <see cref="Economy"/> (gold, the pots, the car levels,
+/// the tap's damage, DPS, prices, the idle rate and the offline income); car purchases (through the unlock popup, the
+/// free car behind the rating popup), truck upgrades and purchases with the prestige reset, and the cheats stay here,
+/// as they open popups and put heads on the board. Every change marks the profile, which is written in a later frame.
 /// </summary>
 public partial class GameManager
 {
-    /// <summary>Each purchase of a car costs this much more than the one before (<see cref="GetCurrentPrice"/>).</summary>
-    public const float CarPriceGrowth = 1.07f;
-    /// <summary>Offline income counts at most this many seconds.</summary>
-    public const int OfflineCapSeconds = (int)GameDefines.OFFLINE_TIME_MAX;
-    public const int CollectorStat = 2, OfflineBonusStat = 3;
+    public const float CarPriceGrowth = GameEconomy.CarPriceGrowth;
+    public const int OfflineCapSeconds = GameEconomy.OfflineCapSeconds;
+    public const int CollectorStat = GameEconomy.CollectorStat, OfflineBonusStat = GameEconomy.OfflineBonusStat;
 
-    public BigNumber m_playerGold;
+    private GameEconomy? _economy;
+
+    /// <summary>The economy this core owns; its change event marks the profile.</summary>
+    public GameEconomy Economy => _economy ??= NewEconomy();
+
+    private GameEconomy NewEconomy()
+    {
+        var economy = new GameEconomy(() => Config);
+        economy.Changed += MarkProfile;
+        return economy;
+    }
+
+    // A pot grows with nearly every hit: those are written coalesced (HitWriteSeconds), everything else next frame.
+    private void MarkProfile(EconomyChange change)
+    {
+        if (change == EconomyChange.Pot) _hitsUnsaved = true;
+        else m_bHasChanged = true;
+    }
+
+    public BigNumber m_playerGold { get => Economy.Gold; set => Economy.Gold = value; }
+    public BigNumber m_playerGoldCollect { get => Economy.GoldPot; set => Economy.GoldPot = value; }
+    public BigNumber m_playerBossGoldCollect { get => Economy.BossGoldPot; set => Economy.BossGoldPot = value; }
+    public BigNumber PlayerGold => Economy.Gold;
     /// <summary>The tap's DPS at its level, and the damage of one tap (that DPS × the level).</summary>
-    public BigNumber m_baseDamage, m_clickDamage;
-    /// <summary>The gold and pot labels: a canvas <see cref="Label"/> or a world <see cref="TextDrawer"/>.</summary>
-    public Component? m_playerGoldText, m_playerGoldCollectText;
-    /// <summary>The running pulses of the pot and gold labels.</summary>
-    public Tween? moneyCollectionAnim, moneyConvertAnim;
-    private Action? _showPot, _showGold;
+    public BigNumber m_baseDamage { get => Economy.BaseDamage; set => Economy.BaseDamage = value; }
+    public BigNumber m_clickDamage { get => Economy.ClickDamage; set => Economy.ClickDamage = value; }
+    public List<int> m_ownCars => Economy.OwnCars;
+    public float m_clickRewardFactor { get => Economy.ClickRewardFactor; set => Economy.ClickRewardFactor = value; }
+    public BigNumber m_totalDamage { get => Economy.TotalDamage; set => Economy.TotalDamage = value; }
+    public BigNumber TotalDamage { get => Economy.TotalDamage; set => Economy.TotalDamage = value; }
 
     // Cars whose unlock (or rating) popup is open or waiting: a second purchase of one waits for it.
     private readonly HashSet<int> _pendingCars = new();
@@ -31,171 +51,63 @@ public partial class GameManager
     /// <summary>Raised with the car id after a newly bought car has been put onto the board.</summary>
     public event Action<int>? OnUpdateBuyBall;
 
-    public BigNumber PlayerGold => m_playerGold;
-
     // ---- gold
 
-    public bool CheckEnoughGold(BigNumber price) => m_playerGold >= price;
+    public bool CheckEnoughGold(BigNumber price) => Economy.CheckEnoughGold(price);
 
-    public void GainGold(BigNumber v)
-    {
-        m_playerGold += v;
-        ShowGold();
-    }
+    public void GainGold(BigNumber v) => Economy.GainGold(v);
 
     /// <summary>Spends gold; refuses (false, nothing spent) a price above the gold, so gold never goes negative.</summary>
-    public bool UseGold(BigNumber v)
-    {
-        if (v > m_playerGold)
-        {
-            Log.Warning($"GameManager - {v.ToShortString()} gold asked for with {m_playerGold.ToShortString()}; nothing spent");
-            return false;
-        }
-        m_playerGold -= v;
-        ShowGold();
-        return true;
-    }
+    public bool UseGold(BigNumber v) => Economy.UseGold(v);
 
-    public void ResetGold()
-    {
-        m_playerGold = BigNumber.Zero;
-        ShowGold();
-    }
+    public void ResetGold() => Economy.ResetGold();
 
-    private void ShowGold()
-    {
-        SetLabel(m_playerGoldText, m_playerGold);
-        m_bHasChanged = true;
-    }
+    /// <summary>A hit's gold: into the boss gold pot in a boss level, else into the gold pot.</summary>
+    public void GainGoldCollect(BigNumber v) => Economy.GainGoldCollect(v, isInbossLevel);
 
     /// <summary>Moves pot gold into gold, with the Collector stat's bonus and, after an ad, the boost multiplier.</summary>
-    public void ConvertGoldCollect(BigNumber v, BigNumber bv, bool isBoost)
-    {
-        m_playerGoldCollect -= v;
-        m_playerBossGoldCollect -= bv;
-        var gain = v + bv;
-        gain += gain * StatBonus(CollectorStat);
-        if (isBoost) gain *= GameConfig.Ins?.boostMultiplier ?? 1;
-        m_playerGold += gain;
-        PulseGold();
-        PulsePot(restart: true);
-        m_bHasChanged = true;
-    }
+    public void ConvertGoldCollect(BigNumber v, BigNumber bv, bool isBoost) => Economy.ConvertGoldCollect(v, bv, isBoost);
 
     /// <summary>The pot button: closes the tutorial's step where the tutorial waits for it, then offers the pots.</summary>
     public void ShowCollectPopup()
     {
         if (IsTutorialPlaying && TutorialStep is 1 or 2 or 4 or 6) TutorialManager.Live?.CloseStep();
         // One gold-pot popup at a time: a second press while it is open asks for nothing.
-        CollectGoldPopup.Show(m_playerGoldCollect, m_playerBossGoldCollect);
-    }
-
-    // A money label pulses up to 1.2 in 0.1 s, shows its new value, and goes back to 1 in 0.1 s.
-    private const float PulseSeconds = 0.1f, PulseScale = 1.2f;
-
-    /// <summary>The pot label pulses to the sum of both pots; a pulse already past its peak shows the sum at once.</summary>
-    private void PulsePot(bool restart)
-    {
-        if (m_playerGoldCollectText is not { } label) return;
-        if (moneyCollectionAnim is { IsActive: true } running && !restart)
-        {
-            if (running.Elapsed >= PulseSeconds) ShowPot();
-            return;
-        }
-        moneyCollectionAnim = Pulse(moneyCollectionAnim, label, _showPot ??= ShowPot);
-    }
-
-    private void PulseGold()
-    {
-        if (m_playerGoldText is { } label) moneyConvertAnim = Pulse(moneyConvertAnim, label, _showGold ??= () => SetLabel(m_playerGoldText, m_playerGold));
-    }
-
-    private void ShowPot() => SetLabel(m_playerGoldCollectText, m_playerGoldCollect + m_playerBossGoldCollect);
-
-    // A running pulse stops with its label back at scale 1 before the new one starts.
-    private static Tween Pulse(Tween? running, Component label, Action show)
-    {
-        running?.Kill();
-        label.Transform.LocalScale = System.Numerics.Vector2.One;
-        return Tweens.Sequence()
-            .Append(label.Transform.ScaleTo(PulseScale, PulseSeconds))
-            .AppendCallback(show)
-            .Append(label.Transform.ScaleTo(1f, PulseSeconds));
-    }
-
-    private static void SetLabel(Component? label, BigNumber value)
-    {
-        switch (label)
-        {
-            case Label l: l.Text = value.ToShortString(); break;
-            case TextDrawer d: d.Text = value.ToShortString(); break;
-        }
+        Popups?.ShowCollectGold(m_playerGoldCollect, m_playerBossGoldCollect);
     }
 
     // ---- damage
 
-    public BigNumber GetCarFinalBaseDPS(int carId, int level) => Config.CarFinalBaseDps(carId, level);
+    public BigNumber GetCarFinalBaseDPS(int carId, int level) => Economy.GetCarFinalBaseDPS(carId, level);
 
-    public BigNumber GetTruckFinalBaseDPS(int truckId, int level) => Config.TruckFinalBaseDps(truckId, level);
+    public BigNumber GetTruckFinalBaseDPS(int truckId, int level) => Economy.GetTruckFinalBaseDPS(truckId, level);
 
     /// <summary>A dragon's base DPS × its factor; 0 for a dragon the configuration lacks.</summary>
-    public BigNumber GetDragonFinalBaseDPS(int dragonId) =>
-        GameConfig.Ins?.FindDragonConfig(dragonId) is { } dragon ? BigNumber.ParseOrZero(dragon.baseDPS) * dragon.dameFactor : BigNumber.Zero;
+    public BigNumber GetDragonFinalBaseDPS(int dragonId) => GameEconomy.GetDragonFinalBaseDPS(dragonId);
 
     /// <summary>The car's base cost × 1.07^(nextLevel − 1).</summary>
-    public BigNumber GetCurrentPrice(int carId, int nextLevel) =>
-        GameConfig.Ins?.FindCarConfig(carId) is { } car ? PriceAt(BigNumber.ParseOrZero(car.baseCost), CarPriceGrowth, nextLevel - 1) : BigNumber.Zero;
+    public BigNumber GetCurrentPrice(int carId, int nextLevel) => GameEconomy.GetCurrentPrice(carId, nextLevel);
 
     /// <summary>A price that grows by a factor per level: the base at level 0 (or below), base × factor^level above.</summary>
-    public static BigNumber PriceAt(BigNumber basePrice, float factor, int level) =>
-        level <= 0 ? basePrice : basePrice * BigNumber.FromFloat(factor).Pow(level);
+    public static BigNumber PriceAt(BigNumber basePrice, float factor, int level) => GameEconomy.PriceAt(basePrice, factor, level);
 
     /// <summary>The tap's DPS and damage from its level.</summary>
-    public void UpdateClickDamage()
-    {
-        var level = GetCarLevel(0);
-        m_baseDamage = GetCarFinalBaseDPS(0, level);
-        m_clickDamage = m_baseDamage * level;
-    }
+    public void UpdateClickDamage() => Economy.UpdateClickDamage();
 
-    /// <summary>
-    /// The idle rate: every car but the tap at its level, and every owned truck valued by the dragon of its id,
-    /// each × the reward factor × the level.
-    /// </summary>
-    public void UpdateTotalDamage()
-    {
-        var total = BigNumber.Zero;
-        for (var i = 1; i < m_ownCars.Count; i++)
-        {
-            var level = m_ownCars[i];
-            total += GetCarFinalBaseDPS(i, level) * (m_clickRewardFactor * level);
-        }
-        if (UserSaveData.Ins is { } save)
-            for (var k = 0; k < save.truckLevel.Count; k++)
-            {
-                var level = save.TruckLevelOf(k);
-                if (level > 0) total += GetDragonFinalBaseDPS(k) * (m_clickRewardFactor * level);
-            }
-        m_totalDamage = total;
-    }
+    /// <summary>The idle rate, recomputed after a profile load, a car purchase or upgrade and a truck upgrade.</summary>
+    public void UpdateTotalDamage() => Economy.UpdateTotalDamage();
 
     /// <summary>What an absence pays: none below <see cref="minOfflineTime"/>, else the idle rate × the seconds (at most 4 h) plus the Offline Bonus stat.</summary>
-    public BigNumber GetOfflineIncome(int offlineSecs)
-    {
-        if (offlineSecs < minOfflineTime) return BigNumber.Zero;
-        var income = m_totalDamage * Math.Min(offlineSecs, OfflineCapSeconds);
-        return income + income * StatBonus(OfflineBonusStat);
-    }
+    public BigNumber GetOfflineIncome(int offlineSecs) => Economy.GetOfflineIncome(offlineSecs, minOfflineTime);
+
+    public float DamagePercent(BigNumber damage) => Economy.DamagePercent(damage);
+
+    public int GetCarLevel(int carId) => Economy.GetCarLevel(carId);
 
     // ---- cars
 
     /// <summary>The first car not owned; 0 when every car is.</summary>
-    public int GetLastBallOwn()
-    {
-        for (var i = 0; i < m_ownCars.Count; i++)
-            if (m_ownCars[i] <= 0) return i;
-        return 0;
-    }
+    public int GetLastBallOwn() => Economy.GetLastBallOwn();
 
     /// <summary>
     /// Buys or upgrades a car. The tap and owned cars level up at once; a car not owned opens its unlock popup
@@ -231,8 +143,8 @@ public partial class GameManager
             // An owned car waiting to be thrown (an offline payout pending) levels up without a head.
             if (m_activeCars.TryGetValue(carId, out var head))
             {
-                ShowHeadPicture(head, false, carId, level, CarTallAspect);
-                head.SetInfo(GetCarFinalBaseDPS(carId, level) * level, Config.ClickRewardFactor, carId);
+                BoardOrThrow.ShowHeadPicture(head, false, carId, level);
+                BoardOrThrow.SetHeadDps(head, false, carId, level);
             }
             TrackingManager.SendEvent("up_atk", "action", name);
         }
@@ -284,7 +196,7 @@ public partial class GameManager
     public void UpdateTruckIngame(int truckId)
     {
         if (m_activeTrucks.TryGetValue(truckId, out var head))
-            ShowHeadPicture(head, true, truckId, Config.TruckLevel(truckId), CarTallAspect);
+            BoardOrThrow.ShowHeadPicture(head, true, truckId, Config.TruckLevel(truckId));
     }
 
     /// <summary>An upgraded truck: its head (when on the board) takes its new DPS; the idle rate follows.</summary>
@@ -293,7 +205,7 @@ public partial class GameManager
         if (m_activeTrucks.TryGetValue(truckId, out var head))
         {
             var level = Config.TruckLevel(truckId);
-            head.SetInfo(GetTruckFinalBaseDPS(truckId, level) * level, Config.ClickRewardFactor, truckId);
+            BoardOrThrow.SetHeadDps(head, true, truckId, level);
         }
         UpdateTotalDamage();
         m_bHasChanged = true;
@@ -321,15 +233,7 @@ public partial class GameManager
     /// </summary>
     public void ResetLevelBuyTruck()
     {
-        foreach (var pool in m_multiShapePools) pool?.ClearAll();
-        m_activeShapes.Clear();
-        bossShape = null;
-        m_activeCarPools?.ClearAll();
-        m_activeTrucks.Clear();
-        m_activeTruckPools?.ClearAll();
-        m_activeBodyPools?.ClearAll();
-        m_activeDragonBodyPools?.ClearAll();
-        m_activeCars.Clear();
+        _board?.ClearAll();
 
         m_level = 1;
         m_offlineSecs = 0;

@@ -50,7 +50,7 @@ public partial class GameManager
         if (!isSkipLoading && skipBound < m_level)
         {
             // The popup loads the level when it hides; one already waiting will.
-            LoadingPopup.Show();
+            Popups?.ShowLoading();
             return;
         }
         CheckTut();
@@ -180,7 +180,7 @@ public partial class GameManager
         ShowBossBar();
         if (IsTutorialPlaying) return true;
         eslapedTimeKillBoss += dt;
-        if (eslapedTimeKillBoss > killBossTime && BossLevelUpPopup.Ins is null)
+        if (eslapedTimeKillBoss > killBossTime && Popups?.IsBossLevelUpOpen != true)
         {
             if (!hasBeenOverload) ProcessBossOverload();
         }
@@ -188,12 +188,7 @@ public partial class GameManager
         return false;
     }
 
-    private bool AnyShapeAlive()
-    {
-        foreach (var shape in m_activeShapes)
-            if (shape.SceneObject.ActiveSelf && !shape.BDeath) return true;
-        return false;
-    }
+    private bool AnyShapeAlive() => _board?.AnyShapeAlive() ?? false;
 
     private void ShowBossBar()
     {
@@ -228,7 +223,7 @@ public partial class GameManager
             if (boss.BDeath || !boss.SceneObject.ActiveSelf) return;
             isTouchEnable = false;
             boss.SceneObject.SetActive(false);
-            LosePopup.Show(BossPicture(FindLevelRecord(m_level)?.bossSprite));
+            Popups?.ShowLose(BossPicture(FindLevelRecord(m_level)?.bossSprite));
         });
     }
 
@@ -263,11 +258,7 @@ public partial class GameManager
         SetLevel();
     }
 
-    private void ClearShapes()
-    {
-        foreach (var pool in m_multiShapePools) pool?.ClearAll();
-        m_activeShapes.Clear();
-    }
+    private void ClearShapes() => _board?.ClearShapes();
 
     /// <summary>The next level at once.</summary>
     public void RequestBoss()
@@ -302,7 +293,7 @@ public partial class GameManager
                 isSkipLoading = true;
                 ShowRewardBooster(beforeBossApear: false);
             }
-            else if (BossLevelUpPopup.Ins is null) BossLevelUpPopup.Show(m_level);
+            else if (Popups is { IsBossLevelUpOpen: false } popups) popups.ShowBossLevelUp(m_level);
         }
         else if (skip)
         {
@@ -310,7 +301,7 @@ public partial class GameManager
             ClosePanelWin2();
             isTouchEnable = true;
         }
-        else if (NormalLevelUpPopup.Ins is null) NormalLevelUpPopup.Show(m_level);
+        else if (Popups is { IsNormalLevelUpOpen: false } popups) popups.ShowNormalLevelUp(m_level);
         LevelEnded?.Invoke();
     }
 
@@ -358,7 +349,7 @@ public partial class GameManager
             save.Save();
         }
         waitForClaim = true;
-        LevelUpRewardPopup.Show(m_level);
+        Popups?.ShowLevelUpReward(m_level);
         isTouchEnable = false;
         return true;
     }
@@ -391,7 +382,7 @@ public partial class GameManager
         waitForClaimBoostBefore = beforeBossApear;
         waitForClaim = true;
         isTouchEnable = false;
-        RewardPopup.Show(beforeBossApear);
+        Popups?.ShowReward(beforeBossApear);
     }
 
     /// <summary>The chest's cards: two or three, each of a booster kind drawn at random.</summary>

@@ -4,17 +4,6 @@ using tevro.engine;
 using tevro.platform;
 using tevro.tracking;
 
-/// <summary>What the main view and the tutorial driver do for the level flow.</summary>
-public interface IMainView
-{
-    /// <summary>Shows or hides the gold-pot box.</summary>
-    void HideShowBoxMoney(bool show);
-    /// <summary>Starts the game tutorial of that index.</summary>
-    void StartTutorialLevel(int step);
-    /// <summary>Lets the car list move again after the tutorial held it still.</summary>
-    void EnableCarBox();
-}
-
 /// <summary>
 /// The game core's session: the remote-tunable settings, the profile's load, reset and writes, the start of
 /// play (the daily-login gift or the offline payout first), the work of every frame in its fixed order,
@@ -66,6 +55,9 @@ public partial class GameManager
     /// <summary>The main view and tutorial driver of the scene; none leaves those steps out.</summary>
     public IMainView? MainView { get; set; }
 
+    /// <summary>The popups the session and the level flow open; the game scene gives them, a board on its own has none.</summary>
+    public IGamePopups? Popups { get; set; }
+
     /// <summary>Whether the connection is there, as the game's connectivity service says; a game without one plays on.</summary>
     public bool HaveInternet => Game.Current?.Services.Find<IConnectivity>()?.HaveInternet ?? true;
 
@@ -104,7 +96,7 @@ public partial class GameManager
 
         if (LoadProfile())
         {
-            Log.Info($"GameManager - profile restored: level {m_level}, {CountOwnedCars()} car(s) owned, {m_offlineSecs} s away");
+            Log.Info($"GameManager - profile restored: level {m_level}, {Economy.CountOwnedCars()} car(s) owned, {m_offlineSecs} s away");
             GameSetup();
             if (!TutorialsFinished)
             {
@@ -119,7 +111,7 @@ public partial class GameManager
                 if (save.dayClaimLoginReward != save.nextdayClaimLoginReward && m_level > 1)
                 {
                     showDailyPopup = true;
-                    DailyLoginPopup.Show(false);
+                    Popups?.ShowDailyLogin();
                 }
                 else if (m_offlineSecs < minOfflineTime) PrepareGameplay();
                 // Otherwise the offline payout comes first and the restored board stays.
@@ -135,14 +127,6 @@ public partial class GameManager
         m_initialized = true;
         // The session's start is a change: the first frame writes it.
         SaveProfile(false);
-    }
-
-    private int CountOwnedCars()
-    {
-        var count = 0;
-        foreach (var level in m_ownCars)
-            if (level > 0) count++;
-        return count;
     }
 
     /// <summary>Reads the remote-tunable settings; a later record of the same kind overrides an earlier one.</summary>
@@ -273,16 +257,7 @@ public partial class GameManager
     {
         var max = ShapeHpAt(m_level);
         foreach (var saved in shapes)
-        {
-            if (m_multiShapePools[(int)saved.shapeType] is not { } pool) continue;
-            var shape = pool.New<CustomShape>();
-            shape.SceneObject.Name = $"CustomShape_{saved.index}";
-            shape.IsBoss = false;
-            shape.SetInfo(saved.hp, max, saved.shapeType, saved.shapeType == ShapeType.Boss ? GameProfile.BossCell : saved.gridIdx, saved.rotation);
-            m_activeShapes.Add(shape);
-            m_requireExp += max;
-            if (single) shape.Transform.LocalScale *= 2.5f;
-        }
+            if (_board?.RestoreShape(saved, max, single) is not null) m_requireExp += max;
     }
 
     /// <summary>A new game: no gold, level 1, only the tap owned, boosters idle with no cool-down.</summary>
@@ -355,7 +330,7 @@ public partial class GameManager
         if (!HaveInternet)
         {
             NoInternet = true;
-            NoInternetPopup.Show();
+            Popups?.ShowNoInternet();
             return;
         }
         NoInternet = false;
@@ -404,9 +379,9 @@ public partial class GameManager
         }
         if (m_offlineSecs < minOfflineTime || showDailyPopup) return false;
         // Open means shown or waiting in the queue: it is asked for once, and its handler joins that one show.
-        if (waitForCollectGold || ResumePopup.Ins is not null) return true;
+        if (waitForCollectGold || Popups is not { IsResumeOpen: false } popups) return true;
         var income = GetOfflineIncome(m_offlineSecs);
-        if (ResumePopup.Show(income) is { } popup) popup.onHide = AfterOfflinePayout;
+        popups.ShowResume(income, AfterOfflinePayout);
         return true;
     }
 
@@ -453,7 +428,7 @@ public partial class GameManager
         if (!TutorialsFinished || UserSaveData.Ins is not { } save) return;
         if (Time.UtcNow.Date <= save.loginDate.ToUniversalTime().Date) return;
         save.NewDayLogin();
-        if (save.dayClaimLoginReward != save.nextdayClaimLoginReward && m_level > 1) DailyLoginPopup.Show(false);
+        if (save.dayClaimLoginReward != save.nextdayClaimLoginReward && m_level > 1) Popups?.ShowDailyLogin();
     }
 
     protected override void OnApplicationQuit()

@@ -14,8 +14,6 @@ public partial class GameManager
     public float timeHoldDelay = TapRepeatSeconds;
     public float timeHold = TapRepeatSeconds;
 
-    private readonly List<Collider> _tapHits = new();
-
     /// <summary>The taps of this frame's pointer.</summary>
     public void ProcessTaps()
     {
@@ -47,27 +45,26 @@ public partial class GameManager
     /// </summary>
     public void OnPointerDownDelegate(Vector2 screenPos)
     {
-        if (m_offlineSecs >= minOfflineTime || !isTouchEnable || m_mapHolder is null) return;
+        if (m_offlineSecs >= minOfflineTime || !isTouchEnable || _board is not { } board) return;
         // A tap on the UI (a button or panel over the board, a popup, the tutorial's cover outside its hole) is the
         // UI's, not the board's.
         if (EventSystem.Current?.Raycast(screenPos) is not null) return;
         var world = ScreenToWorld(screenPos);
         // In the board's own units, as its size and the heads' positions are, however large it is drawn.
-        var d = m_mapHolder.InverseTransformPoint(world);
-        if (!(MathF.Abs(d.X) < m_mapHolderSize.X / 2 && MathF.Abs(d.Y) < m_mapHolderSize.Y / 2)) return;
+        var d = board.Transform.InverseTransformPoint(world);
+        if (!(MathF.Abs(d.X) < board.m_mapHolderSize.X / 2 && MathF.Abs(d.Y) < board.m_mapHolderSize.Y / 2)) return;
 
-        Effects?.MakeExplosion(world);
-        m_lutePos = d;
-        m_lutingTime = LureSeconds;
+        board.Effects?.MakeExplosion(world);
+        board.Lure(d);
 
         if (IsActiveBooster(BoosterType.Tapx10))
         {
             TrackingManager.SendEvent("tap");
-            foreach (var shape in m_activeShapes)
+            foreach (var shape in board.m_activeShapes)
                 if (!shape.BDeath) TapShape(shape);
             return;
         }
-        if (ShapeAt(world) is { } hit)
+        if (board.ShapeAt(world) is { } hit)
         {
             TrackingManager.SendEvent("tap");
             TapShape(hit);
@@ -83,21 +80,6 @@ public partial class GameManager
 
     // Canvases lie in screen space; the world goes through the main camera when the scene has one.
     private static Vector2 ScreenToWorld(Vector2 screen) => Camera.Main is { } camera ? camera.ScreenToWorldPoint(screen) : screen;
-
-    // The live shape whose collider holds the point, through whatever lies above it (a passing head).
-    private CustomShape? ShapeAt(Vector2 world)
-    {
-        Physics.World.OverlapPointAll(world, _tapHits);
-        CustomShape? found = null;
-        foreach (var collider in _tapHits)
-            if (collider.SceneObject.Parent?.GetComponent<CustomShape>() is { BDeath: false } shape)
-            {
-                found = shape;
-                break;
-            }
-        _tapHits.Clear();
-        return found;
-    }
 
     private void TapShape(CustomShape shape)
     {

@@ -12,8 +12,6 @@ public partial class GameManager : SingletonComponent<GameManager>, IObservable
 {
     /// <summary>Seconds the player was away, waiting for the offline payout.</summary>
     public int m_offlineSecs;
-    public BigNumber m_playerGoldCollect;
-    public BigNumber m_playerBossGoldCollect;
     public bool m_initialized;
 
     /// <summary>The game core of the running scene without making one.</summary>

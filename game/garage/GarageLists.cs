@@ -86,7 +86,7 @@ public class GameplayStatItem : Component
 }
 
 /// <summary>The stat rows, numbered 0, 1, 2, … in their order.</summary>
-public class GameplayStatControl : Component
+public class GameplayStatControl : Component, IGarageStats
 {
     public List<GameplayStatItem> items = new();
 

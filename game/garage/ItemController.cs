@@ -2,7 +2,7 @@ using tevro;
 using tevro.engine;
 
 /// <summary>Holds the garage's panels and rebuilds the car list when the game core asks (start, truck purchase, skipped tutorial).</summary>
-public class ItemController : Component
+public class ItemController : Component, IGarageCars
 {
     public SceneObject? m_itemPanel, m_boosterPanel, m_itemHolder;
     public CarItem? m_sampleItemEntry;

@@ -100,17 +100,25 @@ public sealed class GameSfxPlayer : Component
         return oldest;
     }
 
-    /// <summary>
-    /// Gold going up (the pot collected, a reward) and down (spent), and a booster switching on, are read from the
-    /// core each frame: they have no event of their own.
-    /// </summary>
-    protected override void Update()
+    /// <summary>Gold going up (the pot collected, a reward) and down (spent), as the economy tells it.</summary>
+    private void OnEconomyChanged(EconomyChange change)
     {
-        if (_core is not { IsAlive: true } core) return;
+        if (change == EconomyChange.Pot || _core is not { IsAlive: true } core) return;
         var gold = core.m_playerGold;
         if (gold > _gold) PlayMoneyIn();
         else if (gold < _gold) PlayMoneyDrop();
         _gold = gold;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_core is { } core) core.Economy.Changed -= OnEconomyChanged;
+    }
+
+    /// <summary>A booster switching on is read from the core each frame: it has no event of its own.</summary>
+    protected override void Update()
+    {
+        if (_core is not { IsAlive: true } core) return;
         for (var i = 0; i < _boosting.Length; i++)
         {
             var on = core.IsActiveBooster((BoosterType)i);
@@ -133,6 +141,7 @@ public sealed class GameSfxPlayer : Component
         GameSfxClips.Fill(player);
         player._core = core;
         player._gold = core.m_playerGold;
+        core.Economy.Changed += player.OnEconomyChanged;
         core.LevelEnded += player.PlayLevelUp;
         core.OnUpdateBuyBall += _ => player.PlayUpgrade();
         if (core.Effects is { } effects && effects is not SoundingEffects) core.Effects = new SoundingEffects(effects, player);

@@ -44,7 +44,7 @@ public sealed partial class MainGameView : Component
         canvas.SortOrder = CanvasOrder.Views;
         canvas.AddComponent<CanvasScaler>();
         var screen = canvas.SceneObject;
-        var bar = (UIPages)GarageScene.Panel(screen, core, Pages, PanelHeight, PanelLift, swipe: true);
+        var bar = (UIPages)GaragePanel.Build(screen, core, Pages, PanelHeight, PanelLift, swipe: true);
         var view = screen.AddComponent<MainGameView>();
         view._core = core;
         view.uIPages = bar;

@@ -1,6 +1,6 @@
 using tevro.engine;
 
-/// <summary>The scenes of the game, registered by name; the app starts in <see cref="First"/>.</summary>
+/// <summary>The scenes of the game, registered by name; the app starts in <see cref="First"/>. The look and demo scenes register apart.</summary>
 public static class GameScenes
 {
     public const string First = BootScene.Name;
@@ -12,23 +12,5 @@ public static class GameScenes
         SceneManager.Register(Main, _ => MainScene.Build());
         LevelFlowPopups.Register();
         MetaPopups.Register();
-        UiDemoScene.Register();
-        ArtGalleryScene.Register();
-        EffectsScene.Register();
-        PhysicsDemoScene.Register();
-        PopupsDemoScene.Register();
-        DemoScene.Register();
-        TutorialDemoScene.Register();
-        GameTutorialScenes.Register();
-        MainViewScenes.Register();
-        CollectDemoScene.Register();
-        BoardScene.Register();
-        WidgetsDemoScene.Register();
-        PagesDemoScene.Register();
-        GarageScene.Register();
-        QuestDemoScene.Register();
-        LevelPopupsScene.Register();
-        MetaPopupsScene.Register();
-        PlayScene.Register();
     }
 }

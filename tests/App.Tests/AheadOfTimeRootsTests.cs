@@ -64,7 +64,7 @@ internal static class AheadOfTimeRoots
     [
         typeof(tevro.engine.Game).Assembly, typeof(tevro.host.RaylibHost).Assembly,
         typeof(tevro.platform.ICloudBackend).Assembly, typeof(tevro.app.AppOptions).Assembly,
-        typeof(global::GameScenes).Assembly, FrameworkAssembly(),
+        typeof(global::GameScenes).Assembly, typeof(global::DemoScenes).Assembly, FrameworkAssembly(),
     ];
 
     private static Assembly FrameworkAssembly() =>

@@ -1,4 +1,6 @@
+using System.Reflection;
 using tevro.app;
+using tevro.engine;
 using tevro.platform;
 using tevro.testkit;
 
@@ -19,4 +21,29 @@ public class DesktopServicesTests
         Assert.True(config.SelectedProfile!.noRewardedAds);
         Assert.False(ads.IsAvailable(AdFormat.Rewarded));
     }
+
+    [Fact]
+    public void ATestGameHasEveryServiceTheProgramRegisters()
+    {
+        var services = typeof(ICloudBackend).Assembly.GetTypes().Concat(typeof(Game).Assembly.GetTypes())
+            .Where(type => type.IsInterface && type.IsPublic).ToList();
+        List<Type> program;
+        var folder = Path.Combine(Path.GetTempPath(), "tevro-services-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var game = new Game(new GameOptions { Clock = new FakeClock(), DataFolder = folder }))
+            {
+                DesktopServices.Register(game);
+                program = services.Where(type => Registered(game.Services, type)).ToList();
+            }
+        }
+        finally { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
+        Assert.Contains(typeof(IAppUpdateService), program);
+
+        using var t = TestGame.Create();
+        Assert.Empty(program.Where(type => !Registered(t.Services, type)).Select(type => type.Name));
+    }
+
+    private static bool Registered(GameServices services, Type type) =>
+        typeof(GameServices).GetMethod(nameof(GameServices.Find))!.MakeGenericMethod(type).Invoke(services, null) is not null;
 }

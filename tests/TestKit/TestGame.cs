@@ -5,7 +5,8 @@ namespace tevro.testkit;
 
 /// <summary>
 /// A headless game on a fake clock with a temporary data folder and a log capture. Its services are
-/// offline stand-ins that answer at once; a test puts its own double on <see cref="Services"/>.
+/// the program's desktop stand-ins, with doubles for the ads and the store; a test puts its own double on
+/// <see cref="Services"/>.
 /// </summary>
 public sealed class TestGame : IDisposable
 {
@@ -23,19 +24,11 @@ public sealed class TestGame : IDisposable
         RegisterDoubles(Game.Services);
     }
 
+    // The program's stand-ins, with doubles over the ads and the store, which tests drive.
     private static void RegisterDoubles(GameServices services)
     {
-        services.Set<ICloudBackend>(new DesktopCloudBackend());
-        services.SetFactory<IDocumentDatabase>(DocumentDatabase.OpenDesktop);
-        services.Set<ISocialSdk>(new DesktopSocialSdk());
-        services.Set<IAnalyticsSink>(new AnalyticsSink());
-        services.Set<IConsentPlugin>(new DesktopConsentPlugin());
-        services.Set<ILocalNotifications>(new DesktopLocalNotifications());
-        services.Set<ILocalizationService>(new DesktopLocalizationService());
-        services.Set<IVibrator>(new DesktopVibrator());
-        services.Set<IJavaRuntime>(new DesktopJavaRuntime());
+        DesktopStandIns.Register(services, rewardedAds: static () => true, testStore: static () => false);
         services.Set<IAdService>(new FakeAdService());
-        services.Set<IConnectivity>(new DesktopConnectivity());
         services.Set<IPurchaseService>(new FakePurchaseService());
     }
 

@@ -8,7 +8,7 @@ using tevro.backend;
 
 namespace tevro.tests.http;
 
-/// <summary>A backend on 127.0.0.1 at a free port with an SQLite file of its own, and every line it logs.</summary>
+/// <summary>A backend on 127.0.0.1 at a free port with an SQLite file of its own (or the store given), and every line it logs.</summary>
 public sealed class TestBackend : IAsyncDisposable
 {
     private readonly string _folder;
@@ -19,13 +19,15 @@ public sealed class TestBackend : IAsyncDisposable
     public LogLines Logs { get; }
     public string BaseUrl => Server.BaseUrl;
 
-    public static async Task<TestBackend> StartAsync(string? secret = null, string? requestKey = "request key", Action<IEndpointRouteBuilder>? routes = null)
+    public static async Task<TestBackend> StartAsync(string? secret = null, string? requestKey = "request key", Action<IEndpointRouteBuilder>? routes = null,
+        StoreLocation? store = null, TimeProvider? clock = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tevro-backend-" + Guid.NewGuid().ToString("N"));
         var logs = new LogLines();
         var options = new BackendOptions
         {
-            Port = 0, Secret = secret, RequestKey = requestKey, Store = StoreLocation.ForSqlite(Path.Combine(folder, "backend.db")),
+            Port = 0, Secret = secret, RequestKey = requestKey, Store = store ?? StoreLocation.ForSqlite(Path.Combine(folder, "backend.db")),
+            Clock = clock ?? TimeProvider.System,
         };
         var server = await BackendServer.StartAsync(options, routes, l => l.AddProvider(logs).SetMinimumLevel(LogLevel.Trace));
         return new TestBackend(server, folder, logs);
@@ -34,7 +36,7 @@ public sealed class TestBackend : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 }
 

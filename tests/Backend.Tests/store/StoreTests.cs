@@ -1,4 +1,3 @@
-using Npgsql;
 using tevro.backend;
 using tevro.testkit;
 
@@ -170,36 +169,17 @@ public sealed class SqliteStoreTests : StoreTests
 /// <summary>Runs against the server that TEVRO_TEST_POSTGRES names (scripts/test starts one), each test in a schema of its own.</summary>
 public sealed class PostgresStoreTests : StoreTests
 {
-    public const string Variable = "TEVRO_TEST_POSTGRES";
-    private readonly string _schema = "t_" + Guid.NewGuid().ToString("N");
-    private string _connection = "";
+    private PostgresSchema? _schema;
 
-    public override async Task InitializeAsync()
-    {
-        var server = Environment.GetEnvironmentVariable(Variable);
-        if (string.IsNullOrEmpty(server))
-            throw new InvalidOperationException($"The PostgreSQL store tests need a PostgreSQL server: {Variable} is not set. " +
-                "scripts/test starts a throwaway one through scripts/with-postgres; run the tests that way.");
-        await using (var connection = new NpgsqlConnection(server))
-        {
-            await connection.OpenAsync();
-            await using var create = new NpgsqlCommand($"CREATE SCHEMA {_schema}", connection);
-            await create.ExecuteNonQueryAsync();
-        }
-        _connection = new NpgsqlConnectionStringBuilder(server) { SearchPath = _schema }.ConnectionString;
-    }
+    public override async Task InitializeAsync() => _schema = await PostgresSchema.CreateAsync();
 
     protected override async Task<IStore> OpenStore(IReadOnlyList<Migration> migrations) =>
-        await new StoreLocation(StoreLocation.Postgres, _connection).OpenAsync(Clock, migrations);
+        await new StoreLocation(StoreLocation.Postgres, _schema!.ConnectionString).OpenAsync(Clock, migrations);
 
     public override async Task DisposeAsync()
     {
         await base.DisposeAsync();
-        if (_connection.Length == 0) return;
-        await using var connection = new NpgsqlConnection(_connection);
-        await connection.OpenAsync();
-        await using var drop = new NpgsqlCommand($"DROP SCHEMA {_schema} CASCADE", connection);
-        await drop.ExecuteNonQueryAsync();
+        if (_schema is not null) await _schema.DisposeAsync();
     }
 
     [Fact]
@@ -211,12 +191,4 @@ public sealed class PostgresStoreTests : StoreTests
         Assert.StartsWith($"store: PostgreSQL at 127.0.0.1:{port}/d cannot be used: ", refused.Message);
         Assert.DoesNotContain("hunter2", refused.Message);
     }
-}
-
-/// <summary>A clock the test moves by hand.</summary>
-public sealed class SetClock(DateTimeOffset now) : TimeProvider
-{
-    private DateTimeOffset _now = now;
-    public override DateTimeOffset GetUtcNow() => _now;
-    public void Advance(TimeSpan by) => _now += by;
 }

@@ -71,13 +71,13 @@ public class AngleAndUtilsTests
     [Fact]
     public void APlayerWhoTurnsVipKeepsTheSmallerBoardUntilTheNextStart()
     {
-        using var b = new BoardFixture(new TestRules { IsVip = false });
+        using var b = new BoardFixture(new TestRules { Vip = false });
         Assert.Equal(BoardFixture.Size.X - 60, GameDefines.MAP_WIDTH);
         Assert.Equal(BoardFixture.Size.Y - 200, GameDefines.MAP_HEIGHT);
-        b.Rules.IsVip = true;
+        b.Rules.Vip = true;
         Assert.Equal(BoardFixture.Size.Y - 200, GameDefines.MAP_HEIGHT);
 
-        using var vip = new BoardFixture(new TestRules { IsVip = true });
+        using var vip = new BoardFixture(new TestRules { Vip = true });
         Assert.Equal(BoardFixture.Size.Y - 40, GameDefines.MAP_HEIGHT);
     }
 }

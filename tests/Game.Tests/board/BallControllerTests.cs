@@ -139,7 +139,7 @@ public class BallControllerTests
         b.T.Services.Set<tevro.platform.IConnectivity>(connection);
         foreach (var (tutorial, offline) in new[] { (true, false), (false, true) })
         {
-            b.Rules.IsTutorialPlaying = tutorial;
+            b.Rules.TutorialPlaying = tutorial;
             connection.HaveInternet = !offline;
             head.Transform.LocalPosition = new Vector2(0, -200);
             head.Rigidbody!.Velocity = Up * 500;

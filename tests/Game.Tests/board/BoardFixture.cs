@@ -4,17 +4,21 @@ using tevro.testkit;
 
 namespace tevro.tests.board;
 
-internal sealed class TestRules : IBoardRules
+/// <summary>The game's rules over a configuration of the test's own.</summary>
+internal sealed class TestRules : GameBoardRules
 {
-    public float ClickRewardFactor { get; set; } = 0.5f;
-    public bool IsVip { get; set; }
-    public bool IsTutorialPlaying { get; set; }
+    public float Factor { get; set; } = 0.5f;
+    public bool Vip { get; set; }
+    public bool TutorialPlaying { get; set; }
     public float BlockBonus { get; set; }
-    public float StatBonus(int statId) => statId == CustomShape.BlockBonusStat ? BlockBonus : 0;
-    public int TruckLevel(int truckId) => 1;
-    public (string Picture, Vector2 Size) HeadPicture(bool truck, int id, int level) => (truck ? "trucks/truck-1" : "cars/car-1", truck ? new Vector2(40, 80) : new Vector2(32, 56));
-    public BigNumber CarFinalBaseDps(int carId, int level) => 10;
-    public BigNumber TruckFinalBaseDps(int truckId, int level) => 20;
+    public override float ClickRewardFactor => Factor;
+    public override bool IsVip => Vip;
+    public override bool IsTutorialPlaying => TutorialPlaying;
+    public override float StatBonus(int statId) => statId == CustomShape.BlockBonusStat ? BlockBonus : 0;
+    public override int TruckLevel(int truckId) => 1;
+    public override (string Picture, Vector2 Size) HeadPicture(bool truck, int id, int level) => (truck ? "trucks/truck-1" : "cars/car-1", truck ? new Vector2(40, 80) : new Vector2(32, 56));
+    public override BigNumber CarFinalBaseDps(int carId, int level) => 10;
+    public override BigNumber TruckFinalBaseDps(int truckId, int level) => 20;
 }
 
 internal sealed class RecordingEffects : IBoardEffects
@@ -44,7 +48,7 @@ internal sealed class BoardFixture : IDisposable
         T = TestGame.Create();
         PhysicsWorld.For(T.Game).Gravity = Vector2.Zero;
         Rules = rules ?? new TestRules();
-        Core = BoardBuilder.Build(Centre, Size, Rules, scale: scale);
+        Core = CoreBuilder.Build(Centre, Size, Rules, scale: scale);
         Core.Effects = Effects;
         Core.LevelEnded += () => LevelEnds++;
         T.Step();

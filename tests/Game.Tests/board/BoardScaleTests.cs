@@ -68,7 +68,7 @@ public sealed class BoardScaleTests
     public void ABoardScaleThatIsNotAPositiveNumberIsRefused(float scale)
     {
         using var t = tevro.testkit.TestGame.Create();
-        var e = Assert.Throws<ArgumentOutOfRangeException>(() => BoardBuilder.Build(Centre, BoardFixture.Size, new TestRules(), scale: scale));
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => CoreBuilder.Build(Centre, BoardFixture.Size, new TestRules(), scale: scale));
         Assert.Contains("scale", e.Message);
     }
 }

@@ -71,7 +71,7 @@ public class EconomyTests
         Assert.Equal(target.Transform.Position - Centre, f.Core.m_lutePos);
 
         // A tutorial shows the tap but the shape takes no damage.
-        f.Rules.IsTutorialPlaying = true;
+        f.Rules.TutorialPlaying = true;
         f.T.Game.Input.ReleasePointer(target.Transform.Position);
         f.T.Step();
         f.T.Game.Input.PressPointer(target.Transform.Position);
@@ -141,7 +141,7 @@ public class EconomyTests
         using var t = TestGame.Create();
         var save = UserSaveData.Ins!;
         save.truckLevel[1] = 2;
-        var core = BoardBuilder.Build(Centre, BoardFixture.Size, new GameBoardRules());
+        var core = CoreBuilder.Build(Centre, BoardFixture.Size, new GameBoardRules());
         core.m_ownCars.AddRange(new[] { 50, 2, 0, 0, 0, 0, 0, 0 });
         t.Step();
 
@@ -195,7 +195,7 @@ public class EconomyTests
         var save = UserSaveData.Ins!;
         save.truckLevel[0] = 3;
         save.statLevels[2] = 4;
-        var core = BoardBuilder.Build(Centre, BoardFixture.Size, new GameBoardRules());
+        var core = CoreBuilder.Build(Centre, BoardFixture.Size, new GameBoardRules());
         core.m_ownCars.AddRange(new[] { 30, 5, 2, 0, 0, 0, 0, 0 });
         t.Step();
         core.UpdateClickDamage();
@@ -234,7 +234,7 @@ public class EconomyTests
         using var t = TestGame.Create();
         var save = UserSaveData.Ins!;
         save.truckLevel[0] = 2;
-        var core = BoardBuilder.Build(Centre, BoardFixture.Size, new GameBoardRules());
+        var core = CoreBuilder.Build(Centre, BoardFixture.Size, new GameBoardRules());
         core.m_ownCars.AddRange(new[] { 3, 1, 0, 0, 0, 0, 0, 0 });
         t.Step();
         core.m_playerGold = 1000;
@@ -399,7 +399,7 @@ public class EconomyTests
             global.SelectProfile(new Profiles { profiles = { new ProfileConfig("Dev") { id = 3, cheatEnabled = true, environment = LaunchEnvironment.Dev } } });
             Assets.Override("GameAssets/GlobalConfig", global);
         }
-        var core = BoardBuilder.Build(Centre, BoardFixture.Size, new TestRules());
+        var core = CoreBuilder.Build(Centre, BoardFixture.Size, new TestRules());
         t.Step();
         core.m_playerGold = 50;
         core.m_boosterCooldowns[0] = 12;
@@ -413,7 +413,7 @@ public class EconomyTests
     {
         using var t = TestGame.Create();
         UserSaveData.Ins!.statLevels[GameManager.CollectorStat] = 3;
-        var core = BoardBuilder.Build(Centre, BoardFixture.Size, new GameBoardRules());
+        var core = CoreBuilder.Build(Centre, BoardFixture.Size, new GameBoardRules());
         t.Step();
         core.m_playerGold = 50;
         core.m_playerGoldCollect = 80;
@@ -424,24 +424,35 @@ public class EconomyTests
         Assert.Equal((BigNumber.Zero, BigNumber.Zero), (core.m_playerGoldCollect, core.m_playerBossGoldCollect));
     }
 
-    [Fact]
-    public void ThePotLabelPulsesAndShowsTheSumOfBothPotsAtItsPeak()
+    [Theory]
+    // operation → the changes it raises, in order
+    [InlineData("gain", "Gold")]
+    [InlineData("spend", "Gold")]
+    [InlineData("overspend", "")]
+    [InlineData("reset", "Gold")]
+    [InlineData("hit", "Pot")]
+    [InlineData("boss hit", "Pot")]
+    [InlineData("collect", "Collected")]
+    public void EveryChangeOfGoldOrAPotRaisesOneChangeOfItsKind(string operation, string raised)
     {
         using var f = new BoardFixture();
-        var label = f.T.Object("Pot").AddComponent<TextDrawer>();
-        f.Core.m_playerGoldCollectText = label;
-        f.Core.m_playerBossGoldCollect = 5;
-        f.Core.GainGoldCollect(20);
-        f.T.StepSeconds(0.05);
-        Assert.True(label.Transform.LocalScale.X > 1.05f);
-        Assert.Equal("", label.Text);
-        f.T.StepSeconds(0.07);
-        Assert.Equal(new BigNumber(25).ToShortString(), label.Text);
-        // A hit after the peak shows at once, without a second pulse.
-        f.Core.GainGoldCollect(10);
-        Assert.Equal(new BigNumber(35).ToShortString(), label.Text);
-        f.T.StepSeconds(0.2);
-        Assert.Equal(1f, label.Transform.LocalScale.X, 3);
+        var economy = f.Core.Economy;
+        economy.Gold = 100;
+        var seen = new List<EconomyChange>();
+        economy.Changed += seen.Add;
+        switch (operation)
+        {
+            case "gain": f.Core.GainGold(5); break;
+            case "spend": f.Core.UseGold(40); break;
+            case "overspend": f.Core.UseGold(400); break;
+            case "reset": f.Core.ResetGold(); break;
+            case "hit": f.Core.GainGoldCollect(7); break;
+            case "boss hit": f.Core.isInbossLevel = true; f.Core.GainGoldCollect(7); break;
+            case "collect": f.Core.ConvertGoldCollect(0, 0, isBoost: false); break;
+        }
+        Assert.Equal(raised, string.Join(",", seen));
+        Assert.Equal(operation == "boss hit" ? (BigNumber.Zero, new BigNumber(7)) : (operation == "hit" ? new BigNumber(7) : BigNumber.Zero, BigNumber.Zero),
+            (f.Core.m_playerGoldCollect, f.Core.m_playerBossGoldCollect));
     }
 
     private static Popup TopPopup(TestGame t)

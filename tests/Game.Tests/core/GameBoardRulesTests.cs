@@ -13,7 +13,7 @@ public class GameBoardRulesTests
         var save = UserSaveData.Ins!;
         save.truckLevel[0] = 2;
         save.statLevels[CustomShape.BlockBonusStat] = 3;
-        var core = BoardBuilder.Build(new Vector2(270, 448), new Vector2(510, 792), new GameBoardRules());
+        var core = CoreBuilder.Build(new Vector2(270, 448), new Vector2(510, 792), new GameBoardRules());
         core.m_ownCars.AddRange(new[] { 1, 0, 1 });
         t.Step();
 

@@ -176,7 +176,7 @@ public sealed class GarageRowTests : IDisposable
     public void AStatStartsAtPlusNothingAndABuyRaisesItsLevelBonusAndPrice()
     {
         _f.ShowTab(2);
-        var stats = _f.Core.m_statController!.items;
+        var stats = ((GameplayStatControl)_f.Core.m_statController!).items;
         Assert.Equal(new[] { 0, 1, 2, 3 }, stats.Select(s => s.statID));
         var block = stats[1];
         Assert.Equal(("+0%", "Lv 0", "200.00"), (block.bonusStat!.Text, block.levelStat!.Text, block.priceStat!.Text));

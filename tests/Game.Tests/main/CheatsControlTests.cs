@@ -1,6 +1,6 @@
 using tevro.engine;
 using tevro.tests.core;
-using tevro.tests.scenes;
+using tevro.testkit;
 
 namespace tevro.tests.main;
 

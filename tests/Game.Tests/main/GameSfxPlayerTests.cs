@@ -1,7 +1,6 @@
 using tevro.engine;
 using tevro.testkit;
 using tevro.tests.core;
-using tevro.tests.scenes;
 
 namespace tevro.tests.main;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using tevro.engine;
 using tevro.tests.core;
-using tevro.tests.scenes;
+using tevro.testkit;
 
 namespace tevro.tests.main;
 

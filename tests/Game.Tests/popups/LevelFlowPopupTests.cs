@@ -246,7 +246,7 @@ public sealed class LevelFlowPopupTests
         using var _ = f;
         lose.FightBossAgain();
         f.T.StepSeconds(1.5);
-        var rules = new TutorialRules(f.Core.Config);
+        var rules = new TutorialRules();
         f.Core.Config = rules;
         var at = f.Core.eslapedTimeKillBoss;
         f.Core.waitForClaim = true;
@@ -285,17 +285,10 @@ public sealed class LevelFlowPopupTests
     }
 
     /// <summary>The game's rules with a tutorial that a test starts and ends.</summary>
-    private sealed class TutorialRules(IBoardRules inner) : IBoardRules
+    private sealed class TutorialRules : GameBoardRules
     {
         public bool Playing;
-        public float ClickRewardFactor => inner.ClickRewardFactor;
-        public bool IsVip => inner.IsVip;
-        public bool IsTutorialPlaying => Playing;
-        public float StatBonus(int statId) => inner.StatBonus(statId);
-        public int TruckLevel(int truckId) => inner.TruckLevel(truckId);
-        public (string Picture, Vector2 Size) HeadPicture(bool truck, int id, int level) => inner.HeadPicture(truck, id, level);
-        public BigNumber CarFinalBaseDps(int carId, int level) => inner.CarFinalBaseDps(carId, level);
-        public BigNumber TruckFinalBaseDps(int truckId, int level) => inner.TruckFinalBaseDps(truckId, level);
+        public override bool IsTutorialPlaying => Playing;
     }
 }
 

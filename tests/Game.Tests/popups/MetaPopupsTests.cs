@@ -424,6 +424,7 @@ public sealed class MetaPopupsTests : IDisposable
     public void TheQuestsSceneShowsThemToAPlayerPastTheirButton(int stored, int shown)
     {
         using var f = new SessionFixture(save: SessionFixture.Profile(stored, 0, 1, 4));
+        MetaPopupsScene.Register();
         f.T.Game.Scenes.Load(MetaPopupsScene.Prefix + "play-" + PopupTable.QuestPopup);
         f.T.StepSeconds(1);
         var core = f.T.Game.FindFirst<GameManager>()!;

@@ -12,7 +12,7 @@ public class MainSceneTests
         using var f = new SessionFixture(save: SessionFixture.Profile(1, 0, 1));
         var core = f.Core;
         Assert.Equal(MainScene.BoardScale, core.m_mapHolder!.LossyScale.Y, 5);
-        Assert.Equal(BoardScene.BoardSize * MainScene.BoardScale, MainScene.BoardSize);
+        Assert.Equal(BoardBuilder.BoardSize * MainScene.BoardScale, MainScene.BoardSize);
         Assert.InRange(MainScene.BoardScale, 0.3f, 0.99f);
 
         foreach (var pool in core.m_multiShapePools) pool?.ClearAll();

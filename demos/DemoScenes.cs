@@ -1,0 +1,31 @@
+using tevro.engine;
+
+/// <summary>
+/// The look and demo scenes, registered by name beside the game's own (<see cref="GameScenes"/>): the engine's and
+/// framework's demos, and the game's parts and popups opened on their own to look at. A new one gets its file here
+/// and a line below.
+/// </summary>
+public static class DemoScenes
+{
+    public static void Register()
+    {
+        UiDemoScene.Register();
+        ArtGalleryScene.Register();
+        EffectsScene.Register();
+        PhysicsDemoScene.Register();
+        PopupsDemoScene.Register();
+        DemoScene.Register();
+        TutorialDemoScene.Register();
+        GameTutorialScenes.Register();
+        MainViewScenes.Register();
+        CollectDemoScene.Register();
+        BoardScene.Register();
+        WidgetsDemoScene.Register();
+        PagesDemoScene.Register();
+        GarageScene.Register();
+        QuestDemoScene.Register();
+        LevelPopupsScene.Register();
+        MetaPopupsScene.Register();
+        PlayScene.Register();
+    }
+}

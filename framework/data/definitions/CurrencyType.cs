@@ -1,3 +1,0 @@
-namespace tevro;
-
-public enum CurrencyType { Hard = 0, Soft = 1 }

@@ -1,3 +1,0 @@
-namespace tevro;
-
-public enum NumericType { Number = 0, BigNumber = 1 }

@@ -1,3 +1,0 @@
-namespace tevro;
-
-public enum DrawMethod { Table = 0, Tab = 1 }

@@ -1,3 +1,0 @@
-namespace tevro;
-
-public enum GatchaDrawMethod { Table = 0, Reward = 1 }

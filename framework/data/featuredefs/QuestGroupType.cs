@@ -1,3 +1,0 @@
-namespace tevro;
-
-public enum QuestGroupType { List = 0, Slot = 1 }

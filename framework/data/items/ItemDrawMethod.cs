@@ -1,3 +1,0 @@
-namespace tevro;
-
-public enum ItemDrawMethod { Table = 0, Card = 1 }

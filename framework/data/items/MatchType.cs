@@ -1,3 +1,0 @@
-namespace tevro;
-
-public enum MatchType { Or = 0, Must = 1 }

@@ -1,3 +1,0 @@
-namespace tevro;
-
-public enum RandomContentType { Item = 0, SubRandom = 1 }

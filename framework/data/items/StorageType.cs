@@ -1,3 +1,0 @@
-namespace tevro;
-
-public enum StorageType { Single = 0, Several = 1 }

@@ -1,3 +1,0 @@
-namespace tevro;
-
-public enum StatProgressType { Passive = 0, Active = 1 }

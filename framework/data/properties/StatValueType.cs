@@ -1,3 +1,0 @@
-namespace tevro;
-
-public enum StatValueType { Int = 0, Float = 1 }

@@ -1,0 +1,35 @@
+using tevro.engine;
+
+namespace tevro.platform;
+
+/// <summary>
+/// The desktop stand-ins for the phone's services, in one list: the program registers them on its game, and a
+/// test game registers the same and puts its doubles over the ones a test drives.
+/// </summary>
+public static class DesktopStandIns
+{
+    /// <param name="rewardedAds">Whether rewarded ads are available; a launch profile may switch them off.</param>
+    /// <param name="testStore">Whether the store's test purchases confirm, as in a build with cheats on.</param>
+    public static void Register(GameServices services, Func<bool> rewardedAds, Func<bool> testStore)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        services.Set<ICloudBackend>(new DesktopCloudBackend());
+        services.SetFactory<IDocumentDatabase>(DocumentDatabase.OpenDesktop);
+        services.Set<ISocialSdk>(new DesktopSocialSdk());
+        services.Set<IAnalyticsSink>(new AnalyticsSink());
+        services.Set<IConsentPlugin>(new DesktopConsentPlugin());
+        services.Set<ILocalNotifications>(new DesktopLocalNotifications());
+        services.Set<ILocalizationService>(new DesktopLocalizationService());
+        services.Set<IVibrator>(new DesktopVibrator());
+        services.Set<IJavaRuntime>(new DesktopJavaRuntime());
+        // No store to update from and no other players to invite: stand-ins that answer at once.
+        services.Set<IAppUpdateService>(new DesktopAppUpdateService());
+        services.Set<IInviteList>(new DesktopInviteList());
+        // Rewarded ads are an overlay that counts down.
+        services.Set<IAdService>(new DesktopAdService(rewardedAds));
+        // The game plays without a network.
+        services.Set<IConnectivity>(new DesktopConnectivity());
+        // No payments on the desktop.
+        services.Set<IPurchaseService>(new DesktopPurchaseService(testStore));
+    }
+}
