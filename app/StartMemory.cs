@@ -26,13 +26,14 @@ public static class StartMemory
     }
 
     /// <summary>How often a window asks for a full collection once it plays (<see cref="GiveBackWhilePlaying"/>).</summary>
-    public static readonly TimeSpan PlayCollectionEvery = TimeSpan.FromMinutes(3);
+    public static readonly TimeSpan PlayCollectionEvery = TimeSpan.FromMinutes(1);
 
     /// <summary>
     /// Popups, level ends and pots leave objects that lived long enough to reach the oldest generation; the collector
     /// frees them only in a full collection, which steady play seldom brings, and keeps their space resident until it
-    /// does (measured in a window: 9 to 21 MB given back at once by the first full one of play). So the window asks
-    /// for one every <paramref name="every"/> of frames run.
+    /// does (measured in a window: 9 to 21 MB given back at once by the first full one of play, and 3 to 5 MB by each
+    /// when one came every 3 minutes). So the window asks for one every <paramref name="every"/> of frames run; a full
+    /// collection of the game's heap pauses about 10 ms.
     /// </summary>
     public static void GiveBackWhilePlaying(Game game, TimeSpan every, Action collect)
     {
