@@ -49,7 +49,7 @@ public class AheadOfTimeRootsTests
         Assert.DoesNotContain(typeof(int?).ToString(), found);
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "tevro.slnx"))) return dir.FullName;
