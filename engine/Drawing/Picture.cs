@@ -67,6 +67,7 @@ public sealed class Picture
             return true;
         }
     }
+
     /// <summary>Edges kept at their size when the picture is drawn sliced, in its pixels: left, bottom, right, top; zero when it is not sliced.</summary>
     public Vector4 Border { get; set; }
     /// <summary>Stands in for a picture that is missing or could not be read.</summary>
