@@ -1,6 +1,7 @@
 using tevro.engine;
 using tevro.platform;
 using tevro.testkit;
+using tevro.tracking;
 
 namespace tevro.tests.demos;
 
@@ -16,11 +17,12 @@ public class PlaySceneTests
         UIKit.For(t.Game).Localizer = Localizer.Load();
         GameScenes.Register();
         DemoScenes.Register();
+        var tracked = t.TrackEvents();
         t.Game.Scenes.Load(PlayScene.Name);
         t.StepSeconds(240);
 
         var core = t.Game.FindFirst<GameManager>()!;
-        var events = ((AnalyticsSink)t.Services.Get<IAnalyticsSink>()).Events.Select(e => e.Name).ToList();
+        var events = tracked.Names.ToList();
         Assert.True(UserSaveData.Ins!.tutorialStep >= TutorialAsset.TutorialCount);
         Assert.True(core.m_level >= 8, $"at level {core.m_level} after four minutes");
         Assert.True(events.Count(e => e == "ok") >= 4, "the level-up popups were not answered");
