@@ -24,7 +24,9 @@ public static class DemoScenes
         PagesDemoScene.Register();
         GarageScene.Register();
         QuestDemoScene.Register();
+        ShopDemoScene.Register();
         LevelPopupsScene.Register();
         MetaPopupsScene.Register();
+        PlayScene.Register();
     }
 }

@@ -1,10 +1,13 @@
 using System.Numerics;
 using tevro;
+using tevro.ads;
 using tevro.engine;
+using tevro.platform;
 
 /// <summary>
-/// The settings: vibration, music, sound, language, the collection book, the privacy and terms pages and the game's
-/// packs. Closing with its own button sends the main view to the car tab.
+/// The settings: vibration, music, sound, language, the collection book, whether the player shares data (the
+/// consent the analytics and ads are given), the privacy and terms pages and the game's packs. Closing with its own
+/// button sends the main view to the car tab.
 /// </summary>
 public sealed class SettingPopup : MetaPopup<SettingPopup>
 {
@@ -15,6 +18,7 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
 
     public Label? versionText;
     public UISwitcher? vibrationSwitcher;
+    public UISwitcher? consentSwitcher;
     public KitButton? bookButton;
     public bool isQuitSetting;
     public SceneObject? extraButton;
@@ -40,6 +44,7 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
         base.OnShow();
         isQuitSetting = false;
         if (vibrationSwitcher is not null) vibrationSwitcher.On = UserSaveData.Ins?.isVibration ?? true;
+        if (consentSwitcher is not null) consentSwitcher.On = DesktopConsentPlugin.Granted;
         // A game without the book's popup keeps its button off.
         if (bookButton is not null) bookButton.Interactable = PopupDatabase.Contains(PopupTable.CarBook);
     }
@@ -51,6 +56,14 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
         UserData.HapticOn = save.isVibration;
         save.Save();
         if (vibrationSwitcher is not null) vibrationSwitcher.On = save.isVibration;
+    }
+
+    /// <summary>Switches data sharing and asks for the consent again, so that the new choice applies at once.</summary>
+    public void OnOffConsent()
+    {
+        DesktopConsentPlugin.Granted = !DesktopConsentPlugin.Granted;
+        if (consentSwitcher is not null) consentSwitcher.On = DesktopConsentPlugin.Granted;
+        ConsentInfoUpdator.Ins?.UpdateConsentInfo();
     }
 
     public void OnClose()
@@ -88,7 +101,7 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
 
     public static void Build(Popup popup)
     {
-        var (screen, frame, close) = Frame(popup, KitStyle.Ocean, new Vector2(KitStyle.PopupSize.X, 1420), "Settings");
+        var (screen, frame, close) = Frame(popup, KitStyle.Ocean, new Vector2(KitStyle.PopupSize.X, 1600), "Settings");
         close.OnClick.AddListener(screen.OnClose);
         var size = new Vector2(360, 120);
         Toggle<UIMusicToggle>(frame.SceneObject, "Music", new Vector2(-200, -240), size);
@@ -99,10 +112,12 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
         // The caption names the language in use, so each tap shows what it changed.
         language.SceneObject.AddComponent<LanguageCaption>().label = language.Label?.GetComponent<LocalizedLabel>();
         screen.bookButton = Answer(frame.SceneObject, "Book", "Collection", KitStyle.Orange, Top, new Vector2(0, -560), new Vector2(760, 120), screen.OpenSnakeBook);
-        Answer(frame.SceneObject, "Privacy", "Privacy", KitStyle.Paper, Top, new Vector2(-200, -720), size, screen.PrivacyPolicy_Click);
-        Answer(frame.SceneObject, "Terms", "Terms", KitStyle.Paper, Top, new Vector2(200, -720), size, screen.TempOfService_Click);
+        var consent = Answer(frame.SceneObject, "Consent", "Data sharing", KitStyle.Grass, Top, new Vector2(0, -720), new Vector2(760, 120), screen.OnOffConsent);
+        screen.consentSwitcher = Switch(consent);
+        Answer(frame.SceneObject, "Privacy", "Privacy", KitStyle.Paper, Top, new Vector2(-200, -880), size, screen.PrivacyPolicy_Click);
+        Answer(frame.SceneObject, "Terms", "Terms", KitStyle.Paper, Top, new Vector2(200, -880), size, screen.TempOfService_Click);
         // The game's packs, where the player looks for what the game has to offer.
-        var packs = KitArt.Place(KitArt.Panel(frame.SceneObject, "Packs", KitStyle.Paper), Top, new Vector2(0, -990), new Vector2(800, 320));
+        var packs = KitArt.Place(KitArt.Panel(frame.SceneObject, "Packs", KitStyle.Paper), Top, new Vector2(0, -1150), new Vector2(800, 320));
         screen.packs = ShopItem.BuildEntries(packs.SceneObject, new Vector2(0, -25));
         var extra = Answer(frame.SceneObject, "Extra", "", KitStyle.Paper, Bottom, new Vector2(0, 180), size, static () => { });
         screen.extraButton = extra.SceneObject;

@@ -66,13 +66,17 @@ internal sealed class PlayThroughPlayer : IDisposable
         T.Step();
     }
 
-    /// <summary>Taps the middle of a control on a canvas and lets half a second pass, as a player looks at what it did.</summary>
-    public void Tap(SceneObject control)
+    /// <summary>
+    /// Taps the middle of a control on a canvas and lets half a second pass, as a player looks at what it did; with
+    /// <paramref name="watchAd"/>, a full-screen ad the tap opened is watched to its end first.
+    /// </summary>
+    public void Tap(SceneObject control, bool watchAd = false)
     {
         Assert.True(control.ActiveInHierarchy, $"{control.Name} is not on screen");
         var at = CentreOf(control);
         Assert.True(Reaches(control, at), $"{control.Name} is covered or out of view: a tap on it lands on {EventSystem.Current?.Raycast(at)?.Name ?? "nothing"}");
         TapAt(at);
+        if (watchAd && T.Ads.ShowingFormat is { } format && format != AdFormat.Banner) T.Ads.Finish(true);
         T.StepSeconds(0.5);
     }
 
@@ -226,9 +230,8 @@ internal sealed class PlayThroughPlayer : IDisposable
             };
             if (button is null || ButtonIn(popup, button) is not { } control) continue;
             Answered.Add(popup.PopupName);
-            Tap(control.SceneObject);
             // The ad asked for is watched to its end.
-            if (T.Ads.ShowingFormat is { } format && format != AdFormat.Banner) T.Ads.Finish(true);
+            Tap(control.SceneObject, watchAd: true);
             return true;
         }
         return false;
@@ -250,11 +253,11 @@ internal sealed class PlayThroughPlayer : IDisposable
     {
         var gold = Core.m_playerGold;
         Tap(View.collectionBoxObj!);
-        // A tutorial that the level starts a frame after it loads takes the tap; the player plays it, then taps again.
-        if (CollectGoldPopup.Ins is null && TutorialManager.Live is { IsTutorialPlaying: true })
+        // A tutorial that starts as the pot is tapped is played first; the pot is then tapped again.
+        if (TutorialManager.Live is { IsTutorialPlaying: true })
         {
             PassTutorials();
-            Tap(View.collectionBoxObj!);
+            if (Showing(PopupTable.CollectGold) is null) Tap(View.collectionBoxObj!);
         }
         // The plain collect shows a moment after the popup.
         Answer(PopupTable.CollectGold, "Collect");
@@ -267,6 +270,9 @@ internal sealed class PlayThroughPlayer : IDisposable
     public void EarnAndCollect(BigNumber price)
     {
         PlayUntil(() => Core.m_playerGold + Core.m_playerGoldCollect + Core.m_playerBossGoldCollect >= price && Playing);
+        // A tutorial the level starts as it goes on is played first.
+        T.Step();
+        PassTutorials();
         CollectPot();
     }
 
@@ -322,8 +328,7 @@ internal sealed class PlayThroughPlayer : IDisposable
     public void UseBooster(BoosterType type)
     {
         var entry = T.Game.FindAll<BoosterEntry>().Single(e => e.m_boosterType == type);
-        Tap(entry.m_boostBuyButton!.SceneObject);
-        if (T.Ads.ShowingFormat == AdFormat.Rewarded) T.Ads.Finish(true);
+        Tap(entry.m_boostBuyButton!.SceneObject, watchAd: true);
         T.Step(2);
     }
 

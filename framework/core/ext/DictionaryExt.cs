@@ -1,13 +1,15 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace tevro;
 
 /// <summary>Stateless helpers over dictionaries; the new ones list their entries in the order first stored.</summary>
 public static class DictionaryExt
 {
     /// <summary>The value under <paramref name="k"/>, first storing a new one made by V's parameterless constructor when missing; a null key answers the default value.</summary>
-    public static V GetOrCreate<K, V>(this IDictionary<K, V> map, K k) => GetOrCreate(map, k, static _ => Activator.CreateInstance<V>());
+    public static V GetOrCreate<K, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] V>(this IDictionary<K, V> map, K k) => GetOrCreate(map, k, static _ => Activator.CreateInstance<V>());
 
     /// <summary>The value under <paramref name="k"/>, first storing <c>creator(k)</c> when missing (a stored null counts as present); a null key answers the default value.</summary>
-    public static V GetOrCreate<K, V>(this IDictionary<K, V> map, K k, Func<K, V>? creator)
+    public static V GetOrCreate<K, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] V>(this IDictionary<K, V> map, K k, Func<K, V>? creator)
     {
         // Only a key the caller's annotations allow to be null can be null here.
         if (k is null) return default!;
@@ -18,7 +20,7 @@ public static class DictionaryExt
     }
 
     /// <summary>As the other form, with a creator that takes no argument.</summary>
-    public static V GetOrCreate<K, V>(this IDictionary<K, V> map, K k, Func<V>? creator) =>
+    public static V GetOrCreate<K, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] V>(this IDictionary<K, V> map, K k, Func<V>? creator) =>
         GetOrCreate(map, k, creator is null ? null : _ => creator());
 
     public static Dictionary<K, V> Filter<K, V>(this IEnumerable<KeyValuePair<K, V>> map, Func<K, bool> selector) where K : notnull

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using tevro.engine;
 
 namespace tevro;
@@ -7,7 +8,7 @@ namespace tevro;
 /// component's own (subclasses call the base first), Start adopts this component when no instance
 /// is live, OnDestroy marks the type as quitting so that <see cref="Ins"/> creates nothing more.
 /// </summary>
-public abstract class SingletonComponent<T> : Component where T : Component
+public abstract class SingletonComponent<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T> : Component where T : Component
 {
     // The instance belongs to its game: each new game is a new run.
     private sealed class Slot

@@ -1,6 +1,7 @@
 using tevro.engine;
 using tevro.platform;
 using tevro.tests.core;
+using tevro.testkit;
 
 namespace tevro.tests.popups;
 
@@ -190,12 +191,12 @@ public sealed class MetaPopupsTests : IDisposable
         Assert.False(popup.claimBtn!.ActiveSelf);
     }
 
-    private static ShopItem Entry(global::ShopType pack, out SceneObject buy, out SceneObject bought)
+    private static global::ShopItem Entry(global::ShopType pack, out SceneObject buy, out SceneObject bought)
     {
         var o = new SceneObject("Shop " + pack);
         buy = new SceneObject("Buy");
         bought = new SceneObject("Bought");
-        var item = o.AddComponent<ShopItem>();
+        var item = o.AddComponent<global::ShopItem>();
         item.shopID = pack;
         item.buttonBuy = buy;
         item.boughtText = bought;
@@ -226,7 +227,7 @@ public sealed class MetaPopupsTests : IDisposable
         Assert.Equal(cards[(int)booster] + 5, f.Core.BoosterStackCount[(int)booster]);
         Assert.Equal(cards.Sum() + 5, f.Core.BoosterStackCount.Sum());
         Assert.Equal(success, ShopStatusPopup.Ins!.statusText);
-        Assert.Equal(new[] { ShopItem.ProductId(pack), ShopItem.ProductId(pack) }, f.T.Store.Asked);
+        Assert.Equal(new[] { global::ShopItem.ProductId(pack), global::ShopItem.ProductId(pack) }, f.T.Store.Asked);
         GC.KeepAlive(other);
     }
 
@@ -245,8 +246,8 @@ public sealed class MetaPopupsTests : IDisposable
         var cards = f.Core.BoosterStackCount[(int)BoosterType.Speedx2];
         popup.packs[2].buttonBuy!.GetComponent<KitButton>()!.PerformClick();
         f.T.Step(2);
-        Assert.Equal(cards + ShopItem.PackCards, f.Core.BoosterStackCount[(int)BoosterType.Speedx2]);
-        Assert.Equal([ShopItem.ProductId(global::ShopType.Speedx5)], f.T.Store.Asked);
+        Assert.Equal(cards + global::ShopItem.PackCards, f.Core.BoosterStackCount[(int)BoosterType.Speedx2]);
+        Assert.Equal([global::ShopItem.ProductId(global::ShopType.Speedx5)], f.T.Store.Asked);
     }
 
     [Fact]
@@ -330,6 +331,28 @@ public sealed class MetaPopupsTests : IDisposable
         f.T.Step();
         Assert.Equal("English", UserData.Language);
         Assert.Contains("Language: English", Text("Language"));
+    }
+
+    [Fact]
+    public void TheDataSharingSwitchIsThePlayersConsentAndAppliesAtOnce()
+    {
+        using var f = Playing();
+        var cloud = (DesktopCloudBackend)f.T.Services.Get<ICloudBackend>();
+        var popup = SettingPopup.Show()!;
+        f.T.Step(2);
+        var button = popup.consentSwitcher!.SceneObject;
+        string Caption() => button.GetComponentInChildren<Label>()!.Text.Replace("<b>", "").Replace("</b>", "");
+        Assert.Equal("Data sharing: Off", Caption());
+
+        f.T.Tap(button);
+        f.T.Step(2);
+        Assert.Equal("Data sharing: On", Caption());
+        Assert.Equal(1, Preferences.GetInt(DesktopConsentPlugin.PreferenceKey));
+        Assert.Equal(new CloudConsent(true, true, true, true), cloud.Consent);
+
+        f.T.Tap(button);
+        f.T.Step(2);
+        Assert.Equal(("Data sharing: Off", new CloudConsent(false, false, false, false)), (Caption(), cloud.Consent));
     }
 
     [Fact]
@@ -417,7 +440,12 @@ public sealed class MetaPopupsTests : IDisposable
     {
         using var f = Playing();
         var opener = Application.UrlOpener;
-        Application.UrlOpener = _ => true;
+        var opened = new List<Uri>();
+        Application.UrlOpener = u =>
+        {
+            opened.Add(u);
+            return true;
+        };
         try
         {
             var popup = RatingPopup.Show()!;
@@ -429,6 +457,8 @@ public sealed class MetaPopupsTests : IDisposable
             f.T.Step(2);
             Assert.True(UserSaveData.Ins!.doneRating);
             Assert.Null(RatingPopup.Ins);
+            // No in-app review on the desktop: the store's page of the game opens instead.
+            Assert.Equal("https://play.google.com/store/apps/details?id=" + Application.Identifier, opened.Single().AbsoluteUri);
         }
         finally { Application.UrlOpener = opener; }
     }
