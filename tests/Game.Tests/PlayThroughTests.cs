@@ -53,11 +53,12 @@ public sealed class PlayThroughTests : IDisposable
             p.PlayToLevel(3);
             Assert.Equal(1, p.Core.GetCarLevel(1));
             Assert.True(p.Core.m_activeCars.ContainsKey(1));
-            // The pot pays exactly what it holds (the car refills it from then on).
+            // The pot pays what it holds when collected: the car goes on filling it while its popup is open.
             var pot = p.Core.m_playerGoldCollect;
             Assert.True(pot > 0);
-            Assert.Equal(pot, p.CollectPot());
-            Assert.True(p.Core.m_playerGoldCollect < pot);
+            var paid = p.CollectPot();
+            Assert.True(paid >= pot, $"paid {paid} of a pot of {pot}");
+            Assert.True(p.Core.m_playerGoldCollect < paid);
 
             p.EarnAndCollect(Price(GameConfig.Ins!.FindCarConfig(0)!, p.Core.GetCarLevel(0)));
             p.BuyStat(0);
