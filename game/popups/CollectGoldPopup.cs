@@ -52,12 +52,15 @@ public sealed class CollectGoldPopup : MetaPopup<CollectGoldPopup>
         if (Core is { TutorialsFinished: false })
         {
             rewardButton?.SetActive(true);
+            SetPlainPressable(true);
             rewardAdsButton?.SetActive(rewarded && (UserSaveData.Ins?.tutorialStep ?? 0) >= 2);
         }
         else
         {
             rewardAdsButton?.SetActive(rewarded);
-            rewardButton?.SetActive(false);
+            // The plain collect waits; until then it shows, greyed, that it cannot be pressed yet.
+            rewardButton?.SetActive(true);
+            SetPlainPressable(false);
             _plainIn = PlainDelaySeconds;
         }
         FollowPots(force: true);
@@ -84,8 +87,13 @@ public sealed class CollectGoldPopup : MetaPopup<CollectGoldPopup>
         if (_plainIn <= 0)
         {
             _plainIn = -1;
-            rewardButton?.SetActive(true);
+            SetPlainPressable(true);
         }
+    }
+
+    private void SetPlainPressable(bool on)
+    {
+        if (rewardButton?.GetComponent<KitButton>() is { } button) button.Interactable = on;
     }
 
     public void CollectGold()

@@ -80,20 +80,29 @@ public sealed class MetaPopupsTests : IDisposable
     }
 
     [Fact]
-    public void AfterTheTutorialThePlainCollectComesTwoSecondsLateAndAVipSeesNoInterstitial()
+    public void AfterTheTutorialThePlainCollectLooksDisabledForTwoSecondsAndAVipSeesNoInterstitial()
     {
         using var f = Playing();
         GameUIManager.LevelAdsBegin = 1;
         UserProperty.Vip = 1;
-        var popup = CollectGoldPopup.Show(100, 20)!;
+        f.Core.m_playerGoldCollect = 100;
+        var popup = CollectGoldPopup.Show(100, 0)!;
         f.T.Step(2);
-        Assert.False(popup.rewardButton!.ActiveSelf);
+        // Until it can be pressed the button shows greyed, and a tap on it does nothing.
+        var plain = popup.rewardButton!.GetComponent<KitButton>()!;
+        Assert.True(popup.rewardButton.ActiveInHierarchy);
+        Assert.Equal(SelectableState.Disabled, plain.State);
+        var gold = f.Core.m_playerGold;
+        f.T.Tap(popup.rewardButton);
+        Assert.Equal((gold, PopupState.Shown), (f.Core.m_playerGold, popup.Popup.State));
+
         f.T.StepSeconds(CollectGoldPopup.PlainDelaySeconds + 0.1);
-        Assert.True(popup.rewardButton.ActiveSelf);
+        Assert.NotEqual(SelectableState.Disabled, plain.State);
         Assert.True(f.Core.IsVip);
         var asked = GameAds.InterstitialsAsked;
-        popup.CollectGold();
+        f.T.Tap(popup.rewardButton);
         f.T.Step(2);
+        Assert.True(f.Core.m_playerGold > gold);
         Assert.Equal(asked, GameAds.InterstitialsAsked);
     }
 
