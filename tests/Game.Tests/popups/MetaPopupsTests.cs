@@ -477,14 +477,20 @@ public sealed class MetaPopupsTests : IDisposable
     {
         using var f = Playing();
         var gold = f.Core.m_playerGold;
+        // The heads are the player's own vehicles at their levels: here one car and one truck.
+        for (var id = 1; id < f.Core.m_ownCars.Count; id++) f.Core.m_ownCars[id] = id == 2 ? 3 : 0;
+        foreach (var id in UserSaveData.Ins!.truckLevel.Keys.ToList()) UserSaveData.Ins.truckLevel[id] = id == 0 ? 1 : 0;
         var popup = ResumePopup.Show(50)!;
         f.T.Step(2);
         Assert.True(f.Core.WaitForCollectGold);
-        Assert.Equal(popup.headCount, popup.lsSnake.Count);
+        string Picture(FrameHead h) => h.GetComponent<Image>()!.Picture!.Name;
+        Assert.Equal(new[] { f.Core.Config.HeadPicture(false, 2, 3).Picture, f.Core.Config.HeadPicture(true, 0, 1).Picture },
+            popup.lsSnake.Select(h => Picture(h)).ToArray());
         var heads = popup.lsSnake.ToList();
-        // They bounce in the popup's own pen, not on the board under its frame.
+        // They bounce in the popup's own pen, not on the board under its frame, nor across the amount.
         f.T.StepSeconds(3);
         var pen = popup.pen!.WorldRect;
+        Assert.False(pen.Overlaps(popup.m_earnedText!.SceneObject.Parent!.UseTransform<RectLayout>().WorldRect), "the pen covers the amount");
         Assert.All(heads, h =>
         {
             Assert.Same(popup.pen.SceneObject, h.SceneObject.Parent);
