@@ -79,7 +79,7 @@ public abstract class VehicleRow : Component
 
     private void SetInteractable(bool on)
     {
-        if (buyBtn is not null) buyBtn.Interactable = on;
+        if (buyBtn is not null) GaragePrices.ShowAffordable(buyBtn, on);
     }
 
     protected void Refresh()

@@ -136,19 +136,35 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
         toggle.switcher = Switch(button);
     }
 
-    /// <summary>An on/off switch shown as the button's fill: green when on, grey when off.</summary>
+    /// <summary>An on/off switch shown as the button's art: green when on, the grey of a button that is off when off.</summary>
     private static UISwitcher Switch(KitButton button)
     {
         var switcher = button.SceneObject.AddComponent<UISwitcher>();
-        var tint = button.SceneObject.AddComponent<UISwitchColorTarget>();
-        tint.off = Color.FromBytes(150, 150, 160);
-        switcher.targets.Add(tint);
+        var look = button.SceneObject.AddComponent<ArtSwitchTarget>();
+        look.surface = button.TargetGraphic;
+        switcher.targets.Add(look);
         // The art's buttons keep their own colour, so the caption says the state too.
         var caption = button.SceneObject.AddComponent<OnOffCaption>();
         caption.label = button.Label?.GetComponent<LocalizedLabel>();
         caption.term = caption.label?.Term ?? "";
         switcher.targets.Add(caption);
         return switcher;
+    }
+}
+
+/// <summary>Shows a switch's state as its button's art: the green button when on, the grey one when off.</summary>
+public sealed class ArtSwitchTarget : UISwitchTarget
+{
+    public Graphic? surface;
+
+    public override bool On
+    {
+        get => _on;
+        set
+        {
+            _on = value;
+            if (surface is not null) KitArt.Repaint(surface, value ? KitStyle.ButtonPicture : KitStyle.DisabledButtonPicture);
+        }
     }
 }
 

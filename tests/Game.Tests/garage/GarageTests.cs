@@ -205,6 +205,34 @@ public sealed class GarageRowTests : IDisposable
     }
 
     [Fact]
+    public void ABuyButtonTheGoldDoesNotCoverIsDrawnGreyAndOneItCoversStandsOutInItsOwnColour()
+    {
+        _f.Own(1, 1);
+        string Art(KitButton b) => ((Image)b.TargetGraphic!).Picture!.Name;
+        // The car page's row, then the upgrade page's, each on its own page.
+        foreach (var (page, button) in new (int, Func<KitButton>)[]
+        {
+            (0, () => _f.CarRow(1).m_itemBuyButton!),
+            (2, () => ((GameplayStatControl)_f.Core.m_statController!).items[1].button!),
+        })
+        {
+            _f.Core.m_playerGold = BigNumber.ParseOrZero("1e9");
+            _f.ShowTab(page);
+            var b = button();
+            var own = Art(b);
+            Assert.DoesNotContain("disabled", own);
+
+            _f.Core.m_playerGold = 0;
+            _f.T.Step();
+            Assert.Equal((false, true), (b.Interactable, Art(b).Contains("disabled")));
+
+            _f.Core.m_playerGold = BigNumber.ParseOrZero("1e9");
+            _f.T.Step();
+            Assert.Equal((own, true), (Art(b), b.Interactable));
+        }
+    }
+
+    [Fact]
     public void BuyingACarPutsItsHeadOnTheBoardWhenTheUnlockPopupCloses()
     {
         var coupe = _f.CarRow(1);

@@ -351,11 +351,13 @@ public sealed class MetaPopupsTests : IDisposable
         f.T.Step(2);
         var button = popup.consentSwitcher!.SceneObject;
         string Caption() => button.GetComponentInChildren<Label>()!.Text.Replace("<b>", "").Replace("</b>", "");
-        Assert.Equal("Data sharing: Off", Caption());
+        // Off is the art's grey button, on its green one.
+        bool Grey() => ((Image)button.GetComponent<KitButton>()!.TargetGraphic!).Picture!.Name.Contains("disabled");
+        Assert.Equal(("Data sharing: Off", true), (Caption(), Grey()));
 
         f.T.Tap(button);
         f.T.Step(2);
-        Assert.Equal("Data sharing: On", Caption());
+        Assert.Equal(("Data sharing: On", false), (Caption(), Grey()));
         Assert.Equal(1, Preferences.GetInt(DesktopConsentPlugin.PreferenceKey));
         Assert.Equal(new CloudConsent(true, true, true, true), cloud.Consent);
 
