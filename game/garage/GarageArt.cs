@@ -308,8 +308,11 @@ public static class GarageArt
             item.button = button;
             var page = RectLayout.Create("Look " + i, contents.SceneObject);
             page.Stretch();
-            var ui = new CarAndTruckUI { icon = Picture(page.SceneObject, "Icon", Middle, new Vector2(0, 50), new Vector2(520, 380)) };
-            ui.lockObj = Picture(page.SceneObject, "Lock", Middle, new Vector2(0, 50), new Vector2(140, 140), "icons/lock").SceneObject;
+            var ui = new CarAndTruckUI { icon = Picture(page.SceneObject, "Icon", Middle, new Vector2(0, 70), new Vector2(520, 340)) };
+            ui.lockObj = Picture(page.SceneObject, "Lock", Middle, new Vector2(0, 70), new Vector2(140, 140), "icons/lock").SceneObject;
+            // The art draws a vehicle once for all its looks: a look's stars tell it from the one before.
+            var stars = KitArt.Place(RectLayout.Create("Stars", page.SceneObject), Middle, new Vector2(0, -140), new Vector2(4 * 56, 50));
+            for (var s = 0; s <= i; s++) Picture(stars.SceneObject, "Star " + s, Middle, new Vector2((s - i / 2f) * 56, 0), new Vector2(50, 50), "icons/star");
             var note = KitArt.Place(KitArt.Panel(page.SceneObject, "Unlock Note", KitStyle.Cream), Bottom, new Vector2(0, 50), new Vector2(600, 90));
             ui.unlockText = Line(note.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Ink, Middle, Vector2.Zero, new Vector2(580, 80));
             item.tabContent = page.SceneObject.AddComponent<UITabContent>();
