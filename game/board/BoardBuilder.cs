@@ -126,13 +126,16 @@ public static class BoardBuilder
         pill.Size = new Vector2(64, 20);
         pill.CornerRadius = 10;
         pill.Color = Cream;
-        pill.SortingOrder = 2;
+        // The HP label draws over the damage numbers that rise from the shapes below it, so it stays readable.
+        pill.SortingLayerName = EffectTemplates.NumberLayer;
+        pill.SortingOrder = EffectTemplates.HpLabelOrder;
         var text = hp.AddComponent<TextDrawer>();
         // On a board drawn smaller the number shrinks less than its pill, so it stays readable.
         text.FontSize = 14 * Math.Clamp(1 / MathF.Sqrt(boardScale), 1, 1.25f);
         text.Align = TextAlign.Center;
         text.Color = Ink;
-        text.SortingOrder = 3;
+        text.SortingLayerName = EffectTemplates.NumberLayer;
+        text.SortingOrder = EffectTemplates.HpLabelOrder + 1;
         shape.m_hpText = text;
         return root;
     }

@@ -35,6 +35,22 @@ public class EffectsTests
     }
 
     [Fact]
+    public void AShapesHpLabelDrawsOverTheDamageNumbersThatRiseAcrossIt()
+    {
+        using var f = new tevro.tests.core.SessionFixture();
+        f.StepUntilPlaying();
+        var shape = f.Live.First();
+        DamageHintMgr.Ins!.AddDamageInfo("-1", shape.Transform.LocalPosition, DamageInfo.DamageType.Crit);
+        var number = DamageHintMgr.Ins.m_damageInfos.First(i => i.IsShowing);
+        var label = shape.m_hpText!;
+        var pill = label.SceneObject.GetComponentInChildren<ShapeDrawer>()!;
+        static (int, int) Band(Drawer d) => (d.SortingLayer, d.SortingOrder);
+        var over = Band(pill);
+        Assert.All(new Drawer[] { number.m_damageText!, number.m_damageShadow! }, d => Assert.True(Band(d).CompareTo(over) < 0, $"{d.SceneObject.Name} draws over the HP label"));
+        Assert.True(Band(label).CompareTo(over) > 0);
+    }
+
+    [Fact]
     public void ADamageNumberRisesThirtyUnitsOverPointSixSecondsAndStopsWhileGameTimeIsPaused()
     {
         using var t = tevro.testkit.TestGame.Create();
