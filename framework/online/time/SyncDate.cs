@@ -1,5 +1,6 @@
 using System.Globalization;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using tevro.engine;
 using tevro.platform;
 
@@ -85,16 +86,19 @@ public static class SyncDate
         if (Verbose) Log.Info("SyncDate - Gets");
         var reply = await Functions.CallAsync("syncdate-gets", new Dictionary<string, object?> { ["key"] = key });
         var text = reply as string ?? throw Unreadable("syncdate-gets", "it is not a text");
-        Dictionary<string, double>? members;
-        try { members = SerializeHelper.Deserialize<Dictionary<string, double>>(text); }
+        // Its values stay tokens: a dictionary over a value type would be one more for the native program to keep.
+        Dictionary<string, JToken?>? members;
+        try { members = SerializeHelper.Deserialize<Dictionary<string, JToken?>>(text); }
         catch (JsonException ex) { throw Unreadable("syncdate-gets", ex.Message); }
-        if (members is null) throw Unreadable("syncdate-gets", "it is not an object of numbers");
+        if (members is null) throw Unreadable("syncdate-gets", "it is not an object");
         var targets = new Dictionary<int, double>(members.Count);
-        foreach (var (name, seconds) in members)
+        foreach (var (name, value) in members)
         {
             if (!int.TryParse(name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
                 throw Unreadable("syncdate-gets", $"'{name}' is not a deadline id");
-            targets[id] = Checked(seconds, "syncdate-gets");
+            if (value is not JValue { Type: JTokenType.Integer or JTokenType.Float } number)
+                throw Unreadable("syncdate-gets", $"the seconds of deadline {name} are not a number");
+            targets[id] = Checked(number.ToObject<double>(), "syncdate-gets");
         }
         return targets;
     }

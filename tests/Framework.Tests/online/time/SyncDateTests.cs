@@ -111,7 +111,7 @@ public sealed class SyncDateTests : IAsyncLifetime
     // All targets: any failure answers none.
     [InlineData("syncdate-gets", """{"1":5.5,"99999999":120}""", "gets", "= {1: 5.5, 99999999: 120}", null)]
     [InlineData("syncdate-gets", """{"1":5.5,"x":120}""", "gets", "= {}", "SyncDate - the reply of syncdate-gets could not be read: 'x' is not a deadline id")]
-    [InlineData("syncdate-gets", """{"1":"soon"}""", "gets", "= {}", "SyncDate - the reply of syncdate-gets could not be read: it is not an object of numbers")]
+    [InlineData("syncdate-gets", """{"1":"soon"}""", "gets", "= {}", "SyncDate - the reply of syncdate-gets could not be read: the seconds of deadline 1 are not a number")]
     // The arena: a season and the seconds until the next, or none.
     [InlineData("arena-get", """{"season":4,"seconds":86400}""", "arena", "= season 4, in 86400 s", null)]
     [InlineData("arena-get", """{"season":3}""", "arena", "= none", null)]
