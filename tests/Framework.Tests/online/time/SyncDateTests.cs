@@ -83,14 +83,17 @@ public sealed class SyncDateTests : IAsyncLifetime
     private Task Call(string operation) => operation switch
     {
         "push 1" => SyncDate.PushSeconds(_run.Uid, 1, 60),
-        "push 1 twice" => Task.WhenAll(SyncDate.PushSeconds(_run.Uid, 1, 60), SyncDate.PushSeconds(_run.Uid, 1, 70))
-            .ContinueWith(t => new Dictionary<int, double> { [0] = t.Result[0], [1] = t.Result[1] }),
+        "push 1 twice" => Both(SyncDate.PushSeconds(_run.Uid, 1, 60), SyncDate.PushSeconds(_run.Uid, 1, 70)),
         "week" => SyncDate.PushWeek(_run.Uid, 1, 1),
         "month" => SyncDate.PushMonth(_run.Uid, 1, 1),
         "get" => SyncDate.Get(_run.Uid, 1),
         "gets" => SyncDate.Gets(_run.Uid),
         _ => SyncArena.GetArena(),
     };
+
+    // Awaited on the game's thread, as game code would.
+    private static async Task<Dictionary<int, double>> Both(Task<double> first, Task<double> second) =>
+        new() { [0] = await first, [1] = await second };
 
     private const string Unreadable = "fails: SyncDate - the reply of ";
 
