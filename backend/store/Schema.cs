@@ -11,6 +11,7 @@ public static class Schema
         AccountsSchema.Accounts,
         DocumentsSchema.Documents,
         LeaderboardSchema.Tables,
+        RemoteConfigSchema.Values,
         SyncDateSchema.Targets,
     ];
 }

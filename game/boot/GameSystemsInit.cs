@@ -5,9 +5,9 @@ using tevro.engine;
 /// <summary>
 /// The game's boot step: the player's language applies before the first screen shows, and the step
 /// completes one second after the remote configuration has reported its fetch, whatever the result.
-/// It listens from its wake, so a fetch that ends before the step starts is not missed, and hands the
-/// core handler's logins to the game. Hooks: Awake subscribes, OnStep applies the language and starts
-/// the wait, OnDestroy unsubscribes.
+/// It listens from its wake, so a fetch that ends before the step starts is not missed, and one made after the
+/// report reads the report kept; it hands the core handler's logins to the game. Hooks: Awake subscribes, OnStep
+/// applies the language and starts the wait, OnDestroy unsubscribes.
 /// </summary>
 public class GameSystemsInit : BootStep
 {
@@ -43,6 +43,8 @@ public class GameSystemsInit : BootStep
 
     protected override void OnStep()
     {
+        // A step made after the report has nothing more to hear: the report stays readable.
+        if (!isLoadingDone && FirebaseManager.RemoteConfigFetchReported) OnRemoteConfigFetchedCompleted(FirebaseManager.RemoteConfigFetched);
         LanguageSwitch.ApplyPlayerLanguage();
         StartRoutine(WaitForLoading());
     }
