@@ -11,7 +11,6 @@ namespace tevro.tests.boot;
 /// </summary>
 public sealed class ServerDayTests : IAsyncLifetime
 {
-    private const int ProfileId = 11;
     private static readonly DateTime Start = new(2026, 1, 31, 10, 0, 0, DateTimeKind.Utc);
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tevro-serverday-" + Guid.NewGuid().ToString("N"));
     private readonly SetClock _serverClock = new(Start);
@@ -34,18 +33,10 @@ public sealed class ServerDayTests : IAsyncLifetime
         public Run(ServerDayTests test, DateTime utc)
         {
             T = TestGame.Create(utc, test._folder);
-            Assets.Override("GameAssets/GlobalConfig", new GlobalConfig { selectedProfileId = ProfileId });
-            Assets.Override("GameAssets/Profiles", new Profiles
-            {
-                profiles =
-                {
-                    new ProfileConfig("ServerTime")
-                    {
-                        id = ProfileId, authenticateUser = true, storeRemoteData = true, syncDate = true, syncArena = true,
-                        verboseLog = true, environment = LaunchEnvironment.Local,
-                    },
-                },
-            });
+            // The shipped online profile, with the backend's address in its service addresses as the program puts it.
+            var online = Profiles.Ins!.profiles.Single(p => p.name == "Online");
+            online.leaderboardUrl = test._backend.BaseUrl;
+            Assets.Override("GameAssets/GlobalConfig", new GlobalConfig { selectedProfileId = online.id });
             Online = OnlineServices.Use(T, test._backend);
             Online.Start(() => CloudBoot.BootToMain(T, Online.Step));
             Online.StepUntil(() => T.Game.FindFirst<GameManager>() is { m_initialized: true });
