@@ -98,7 +98,7 @@ public static class SyncDate
                 throw Unreadable("syncdate-gets", $"'{name}' is not a deadline id");
             if (value is not JValue { Type: JTokenType.Integer or JTokenType.Float } number)
                 throw Unreadable("syncdate-gets", $"the seconds of deadline {name} are not a number");
-            targets[id] = Checked(number.ToObject<double>(), "syncdate-gets");
+            targets[id] = Checked((double)number, "syncdate-gets");
         }
         return targets;
     }
