@@ -51,7 +51,7 @@ public static class QuestDemoScene
             if (record is not null) record.saveLocally = false;
     }
 
-    private static RectLayout Bar(SceneObject parent, Vector2 at, Vector2 size, Color fill, out ProgressIndicator progress)
+    internal static RectLayout Bar(SceneObject parent, Vector2 at, Vector2 size, Color fill, out ProgressIndicator progress)
     {
         var track = KitArt.Place(KitArt.Panel(parent, "Track", KitStyle.Night, KitStyle.BarFramePicture, KitStyle.BarScale), Top, at, size);
         if (track.SceneObject.GetComponent<RoundedBox>() is { } groove) groove.Shadow = 0;
@@ -109,7 +109,7 @@ public static class QuestDemoScene
     }
 
     /// <summary>A small icon on a milestone's lower right corner: whether it is still locked or already claimed.</summary>
-    private static SceneObject Corner(SceneObject parent, string name, string picture)
+    internal static SceneObject Corner(SceneObject parent, string name, string picture)
     {
         var icon = KitArt.Icon(parent, picture, 40, static s => s.Add(ShapePart.Circle(Vector2.Zero, 90, KitStyle.Ink)));
         icon.SceneObject.Name = name;
@@ -117,7 +117,7 @@ public static class QuestDemoScene
         return icon.SceneObject;
     }
 
-    private static SceneObject Badge(SceneObject parent, string name, Color tint)
+    internal static SceneObject Badge(SceneObject parent, string name, Color tint)
     {
         var rect = RectLayout.Create(name, parent);
         rect.Stretch(6, 6, 6, 6);

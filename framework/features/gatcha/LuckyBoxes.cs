@@ -76,8 +76,9 @@ public class LuckyBoxes
         using (LocalData.SaveTogether(_owner))
         {
             Gatcha.Charge(detail.cost);
-            SetBoxOpened(box, config);
             RewardConsumer.ConsumeReward(config.reward, 1);
+            // Heard once the box has given what it held.
+            SetBoxOpened(box, config);
         }
         return config;
     }
