@@ -100,11 +100,7 @@ public static class GachaDemoScene
 
     private static SceneObject WheelScreen(SceneObject screen)
     {
-        var root = RectLayout.Create("Wheel screen", screen);
-        root.Stretch();
-        root.SceneObject.SetActive(false);
-        KitArt.Banner(root.SceneObject, "TXT_LUCKY_SPIN", -100);
-        var countdown = Countdown(root.SceneObject, -355);
+        var (root, countdown) = FeatureScreen(screen, "Wheel screen", "TXT_LUCKY_SPIN");
 
         var rect = KitArt.Place(RectLayout.Create("Wheel", root.SceneObject), Top, new Vector2(0, -825), new Vector2(WheelSize));
         var rim = Shapes(rect.SceneObject, "Rim");
@@ -227,27 +223,8 @@ public static class GachaDemoScene
         var rows = RectLayout.Create("Milestones", track.SceneObject);
         rows.Stretch(8, 0, 8, 0);
         bar.rewardContainer = rows;
-        Milestone(rows.SceneObject);
+        QuestDemoScene.Marker<UISpinPointReward>(rows.SceneObject, 84);
         return bar;
-    }
-
-    private static void Milestone(SceneObject parent)
-    {
-        var rect = RectLayout.Create("Milestone", parent);
-        rect.SizeDelta = new Vector2(84, 84);
-        var row = rect.SceneObject.AddComponent<UISpinPointReward>();
-        var button = rect.SceneObject.AddComponent<KitButton>();
-        var face = ShopDemoScene.Picture(rect.SceneObject, new Vector2(0.5f), Vector2.Zero, 84);
-        face.Rect.Stretch();
-        face.Picture = Pictures.Load("icons/daily", 84, 84);
-        face.PointerTarget = true;
-        button.TargetGraphic = face;
-        var point = KitArt.Place(RectLayout.Create("Point", rect.SceneObject), new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(96, 36));
-        row.pointText = KitArt.Plain(point.SceneObject, "Text", 30, KitStyle.Ink);
-        row.lockNode = QuestDemoScene.Corner(rect.SceneObject, "Locked", "icons/lock");
-        row.canClaimNode = QuestDemoScene.Badge(rect.SceneObject, "Claimable", KitStyle.Grass.WithAlpha(0.45f));
-        row.claimedNode = QuestDemoScene.Corner(rect.SceneObject, "Claimed", "icons/check");
-        row.button = button;
     }
 
     /// <summary>A spin button: its caption over the price tag, which reads "Free" for the free spin.</summary>
@@ -269,15 +246,22 @@ public static class GachaDemoScene
         var caption = KitArt.Place(RectLayout.Create("Caption", rect.SceneObject), new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(260, 80));
         KitArt.Text(caption.SceneObject, "Text", "TXT_YOU_WON", KitStyle.BodySize, KitStyle.Night, bold: true);
         var list = KitArt.Place(RectLayout.Create("Rewards", rect.SceneObject), new Vector2(1, 0.5f), new Vector2(-170, 0), new Vector2(300, 90));
-        var line = RectLayout.Create("Line", list.SceneObject);
-        line.Stretch();
-        var row = line.SceneObject.AddComponent<UIConsumedReward>();
-        row.icon = ShopDemoScene.Picture(line.SceneObject, new Vector2(0, 0.5f), new Vector2(45, 0), 76);
-        var amount = KitArt.Place(RectLayout.Create("Amount", line.SceneObject), new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(200, 60));
-        row.amountText = KitArt.Plain(amount.SceneObject, "Text", KitStyle.BodySize, KitStyle.Ink, Alignment.MiddleLeft);
+        var (line, icon, amount) = IconAndAmount(list.SceneObject, 76, 190);
+        var row = line.AddComponent<UIConsumedReward>();
+        (row.icon, row.amountText) = (icon, amount);
         list.SceneObject.AddComponent<UIConsumedRewards>();
         rect.SceneObject.SetActive(false);
         return rect.SceneObject;
+    }
+
+    /// <summary>A reward line stretched over its parent: the icon on the left and the amount from <paramref name="amountX"/>.</summary>
+    private static (SceneObject Line, Image Icon, Label Amount) IconAndAmount(SceneObject parent, float iconSize, float amountX)
+    {
+        var line = RectLayout.Create("Line", parent);
+        line.Stretch();
+        var icon = ShopDemoScene.Picture(line.SceneObject, new Vector2(0, 0.5f), new Vector2(45, 0), iconSize);
+        var amount = KitArt.Place(RectLayout.Create("Amount", line.SceneObject), new Vector2(0, 0.5f), new Vector2(amountX, 0), new Vector2(190, 60));
+        return (line.SceneObject, icon, KitArt.Plain(amount.SceneObject, "Text", KitStyle.BodySize, KitStyle.Ink, Alignment.MiddleLeft));
     }
 
     private static void ShowPrize(SceneObject prize, ConsumedRewards given)
@@ -300,11 +284,7 @@ public static class GachaDemoScene
 
     private static SceneObject BoardScreen(SceneObject screen)
     {
-        var root = RectLayout.Create("Board screen", screen);
-        root.Stretch();
-        root.SceneObject.SetActive(false);
-        KitArt.Banner(root.SceneObject, "TXT_LUCKY_BOXES", -100);
-        var countdown = Countdown(root.SceneObject, -355);
+        var (root, countdown) = FeatureScreen(screen, "Board screen", "TXT_LUCKY_BOXES");
         var priceLine = KitArt.Place(KitArt.Panel(root.SceneObject, "Box price", KitStyle.Cream), Top, new Vector2(0, -470), new Vector2(560, 100));
         var caption = KitArt.Place(RectLayout.Create("Caption", priceLine.SceneObject), new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(300, 80));
         KitArt.Text(caption.SceneObject, "Text", "TXT_OPEN_A_BOX", KitStyle.SmallSize, KitStyle.Night, bold: true);
@@ -347,12 +327,9 @@ public static class GachaDemoScene
         open.Stretch();
         ShopDemoScene.Picture(open.SceneObject, new Vector2(0.5f, 1), new Vector2(0, -90), 130).Picture = Pictures.Load("chest/open", 130, 130);
         var reward = KitArt.Place(RectLayout.Create("Reward", open.SceneObject), new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(280, 80));
-        var line = RectLayout.Create("Line", reward.SceneObject);
-        line.Stretch();
-        var prize = line.SceneObject.AddComponent<UIReward>();
-        prize.icon = ShopDemoScene.Picture(line.SceneObject, new Vector2(0, 0.5f), new Vector2(45, 0), 70);
-        var amount = KitArt.Place(RectLayout.Create("Amount", line.SceneObject), new Vector2(0, 0.5f), new Vector2(186, 0), new Vector2(190, 60));
-        prize.amountText = KitArt.Plain(amount.SceneObject, "Text", KitStyle.BodySize, KitStyle.Ink, Alignment.MiddleLeft);
+        var (line, icon, amount) = IconAndAmount(reward.SceneObject, 70, 186);
+        var prize = line.AddComponent<UIReward>();
+        (prize.icon, prize.amountText) = (icon, amount);
         row.reward = reward.SceneObject.AddComponent<UIRewardDetail>();
         row.openedNode = open.SceneObject;
         open.SceneObject.SetActive(false);
@@ -360,17 +337,15 @@ public static class GachaDemoScene
 
     // ---- shared
 
-    /// <summary>"Ends in" and the time left in a cream pill.</summary>
-    private static UICountDownTime Countdown(SceneObject parent, float y)
+    /// <summary>A screen of the period's feature, hidden until built: its title and "Ends in" with the time left in a cream pill.</summary>
+    private static (RectLayout Root, UICountDownTime Countdown) FeatureScreen(SceneObject screen, string name, string title)
     {
-        var pill = KitArt.Place(KitArt.Panel(parent, "Countdown", KitStyle.Cream), Top, new Vector2(0, y), new Vector2(480, 76));
-        KitArt.Text(pill.SceneObject, "Caption", "TXT_ENDS_IN", KitStyle.SmallSize * 0.85f, KitStyle.Night, alignment: Alignment.MiddleLeft)
-            .GetComponent<Label>()!.Rect.Stretch(30, 0, 230, 0);
-        var time = KitArt.Plain(pill.SceneObject, "Time", KitStyle.SmallSize, KitStyle.Coral, Alignment.MiddleRight);
-        time.Rect.Stretch(0, 0, 30, 0);
-        var countdown = pill.SceneObject.AddComponent<UICountDownTime>();
-        countdown.timeText = time;
-        return countdown;
+        var root = RectLayout.Create(name, screen);
+        root.Stretch();
+        root.SceneObject.SetActive(false);
+        KitArt.Banner(root.SceneObject, title, -100);
+        var pill = KitArt.Place(KitArt.Panel(root.SceneObject, "Countdown", KitStyle.Cream), Top, new Vector2(0, -355), new Vector2(480, 76));
+        return (root, ShopDemoScene.Countdown(pill, "TXT_ENDS_IN", 230));
     }
 
     /// <summary>The entry button of the period's feature and the developer's "Next period", along the bottom.</summary>

@@ -96,8 +96,14 @@ public static class ShopDemoScene
     {
         var pill = KitArt.Panel(heading.SceneObject, "Countdown", KitStyle.Cream);
         pill.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(430, 70));
-        KitArt.Text(pill.SceneObject, "Caption", "TXT_NEW_STOCK_IN", KitStyle.SmallSize * 0.85f, KitStyle.Night, alignment: Alignment.MiddleLeft)
-            .GetComponent<Label>()!.Rect.Stretch(26, 0, 140, 0);
+        return Countdown(pill, "TXT_NEW_STOCK_IN", 140);
+    }
+
+    /// <summary>A caption on the left of a pill and the countdown's time on its right, <paramref name="timeWidth"/> wide.</summary>
+    internal static UICountDownTime Countdown(RectLayout pill, string caption, float timeWidth)
+    {
+        KitArt.Text(pill.SceneObject, "Caption", caption, KitStyle.SmallSize * 0.85f, KitStyle.Night, alignment: Alignment.MiddleLeft)
+            .GetComponent<Label>()!.Rect.Stretch(26, 0, timeWidth, 0);
         var time = KitArt.Plain(pill.SceneObject, "Time", KitStyle.SmallSize, KitStyle.Coral, Alignment.MiddleRight);
         time.Rect.Stretch(0, 0, 26, 0);
         var countdown = pill.SceneObject.AddComponent<UICountDownTime>();

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using tevro.engine;
 
 namespace tevro;
@@ -35,17 +34,11 @@ public class UISpinPointProgress : Component
         Spin = spin;
         MaxRequired = rewards.Max(r => r.point);
         if (rewardContainer is null) return;
-        var pivotY = rewardContainer.Pivot.Y;
+        var y = rewardContainer.Pivot.Y;
         listContainer.SetList(rewardContainer.SceneObject, rewards, row =>
         {
             row.onClaimed = OnRewardClicked;
-            // Anchored at its share of the bar, so it keeps its place whatever width the bar takes.
-            if (row.Reward is { } reward && row.SceneObject.Transform is RectLayout rect)
-            {
-                var share = MaxRequired <= 0 ? 0 : Math.Clamp(reward.point / (float)MaxRequired, 0, 1);
-                rect.AnchorMin = rect.AnchorMax = new Vector2(share, pivotY);
-                rect.AnchoredPosition = Vector2.Zero;
-            }
+            row.PlaceAlong(MaxRequired, y);
         });
     }
 
@@ -76,43 +69,13 @@ public class UISpinPointProgress : Component
 }
 
 /// <summary>One milestone of a wheel's point bar: locked, claimable or claimed; its button claims it.</summary>
-public class UISpinPointReward : BaseUIData<PointReward>
+public class UISpinPointReward : UIPointReward
 {
-    public Label? pointText;
-    public SceneObject? lockNode;
-    public SceneObject? canClaimNode;
-    public SceneObject? claimedNode;
-    public KitButton? button;
     public Action<UISpinPointReward>? onClaimed;
-    private bool unlocked;
-    private bool canClaimed;
-
-    public PointReward? Reward { get; private set; }
-
-    public bool Unlocked
-    {
-        get => unlocked;
-        set
-        {
-            unlocked = value;
-            Refresh();
-        }
-    }
-
-    public bool CanClaim
-    {
-        get => canClaimed;
-        set
-        {
-            canClaimed = value;
-            Refresh();
-        }
-    }
 
     public override void SetData(PointReward reward)
     {
-        Reward = reward;
-        if (pointText is not null) pointText.Text = reward.point.ToString(CultureInfo.InvariantCulture);
+        base.SetData(reward);
         Refresh();
     }
 
@@ -126,13 +89,5 @@ public class UISpinPointReward : BaseUIData<PointReward>
     private void Click()
     {
         if (unlocked && canClaimed) onClaimed?.Invoke(this);
-    }
-
-    private void Refresh()
-    {
-        lockNode?.SetActive(!unlocked);
-        canClaimNode?.SetActive(unlocked && canClaimed);
-        claimedNode?.SetActive(unlocked && !canClaimed);
-        if (button is not null) button.Interactable = unlocked && canClaimed;
     }
 }
