@@ -216,14 +216,14 @@ public static class GachaDemoScene
         var bar = panel.SceneObject.AddComponent<UISpinPointProgress>();
         var star = ShopDemoScene.Picture(panel.SceneObject, new Vector2(0, 0.5f), new Vector2(80, 0), 100);
         star.Picture = Pictures.Load(GatchaAsset.Ins?.spins.FirstOrDefault()?.pointIcon ?? "icons/star", 100, 100);
-        var track = QuestDemoScene.Bar(panel.SceneObject, new Vector2(50, -96), new Vector2(760, 50), KitStyle.Sun, out var progress);
+        var track = QuestDemoScene.Bar(panel.SceneObject, new Vector2(50, -88), new Vector2(760, 50), KitStyle.Sun, out var progress);
         bar.progressIndicator = progress;
-        var count = KitArt.Place(RectLayout.Create("Count", panel.SceneObject), Top, new Vector2(-170, -36), new Vector2(340, 40));
+        var count = KitArt.Place(RectLayout.Create("Count", panel.SceneObject), Top, new Vector2(-170, -32), new Vector2(340, 40));
         bar.progressText = KitArt.Plain(count.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Ink, Alignment.MiddleLeft);
         var rows = RectLayout.Create("Milestones", track.SceneObject);
         rows.Stretch(8, 0, 8, 0);
         bar.rewardContainer = rows;
-        QuestDemoScene.Marker<UISpinPointReward>(rows.SceneObject, 84);
+        QuestDemoScene.Marker<UISpinPointReward>(rows.SceneObject);
         return bar;
     }
 

@@ -66,6 +66,31 @@ public sealed class GachaDemoSceneTests : IDisposable
     }
 
     [Fact]
+    public void AfterTheFreeSpinATappedX5TakesItsPriceOnceAndTheCountersCatchUpAsTheFiveTurnsStop()
+    {
+        var wheel = Wheel;
+        _t.Tap(wheel.spinButton!.SceneObject);
+        _t.StepSeconds(5);
+        var (gold, cash) = (Balance(Gold), Balance(Cash));
+        var stops = 0;
+        wheel.onSpinStop += _ => stops++;
+
+        _t.Tap(wheel.multiSpinButton!.SceneObject);
+
+        Assert.Equal(5, wheel.PendingTurns);
+        var (goldPrize, cashPrize) = (wheel.PendingGain(Gold), wheel.PendingGain(Cash));
+        Assert.Equal((gold + goldPrize, cash - 40 + cashPrize), (Balance(Gold), Balance(Cash)));
+        Assert.Equal((Amount(gold), Amount(cash - 40)), (Chip(Gold), Chip(Cash)));
+        _t.StepSeconds(5 * 5 + 4 * 3 + 0.5);
+
+        Assert.Equal((5, 0), (stops, wheel.PendingTurns));
+        Assert.Equal((Amount(Balance(Gold)), Amount(Balance(Cash))), (Chip(Gold), Chip(Cash)));
+        Assert.Equal("6/30", wheel.progress!.progressText!.Text);
+        Assert.True(wheel.spinButton.SceneObject.ActiveSelf && wheel.multiSpinButton.SceneObject.ActiveSelf);
+        Assert.Empty(_t.Log.Errors);
+    }
+
+    [Fact]
     public void TheNextPeriodIsTheBoardWhoseTappedBoxOpensForItsPriceAndShowsItsPrize()
     {
         var cash = Balance(Cash);

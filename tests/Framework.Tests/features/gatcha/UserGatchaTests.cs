@@ -190,19 +190,24 @@ public sealed class UserGatchaTests : IDisposable
         Assert.Equal(2, wheel.Detail!.cost.value);
     }
 
-    [Fact]
-    public void APaidSpinIsOnDiskWithItsChargeAndGrantWhenTheRunEndsRightAfter()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APaidSpinAndAClaimedMilestoneAreOnDiskWithTheirGrantsWhenTheRunEndsRightAfter(bool claim)
     {
-        using (var t = Start(Asset([Wheel(WheelA, cost: 2, milestones: [10])]), folder: _folder))
+        using (var t = Start(Asset([Wheel(WheelA, cost: 2, milestones: [1, 10])]), folder: _folder))
         {
             NewDay(t, "2026-03-10 10:00");
             Assert.True(LocalData.WaitForWrites());
             Held.Spin!.Pay([Item(4)], Held.Spin.Detail!.cost);
+            if (claim) Assert.NotNull(Held.Spin.ClaimPointReward(Held.Spin.Detail.pointRewards[0]));
             CopyAsKilled(_folder, _killed);
         }
-        using (var t = Start(Asset([Wheel(WheelA, cost: 2, milestones: [10])]), folder: _killed))
+        using (var t = Start(Asset([Wheel(WheelA, cost: 2, milestones: [1, 10])]), folder: _killed))
         {
-            Assert.Equal((1.0, 4.0, 1), (Balance(GemId), Balance(BigId), Held.Spin!.point));
+            Assert.Equal((1.0, claim ? 1004.0 : 4.0, 1), (Balance(GemId), Balance(BigId), Held.Spin!.point));
+            // A claim kept without its record could be claimed again.
+            Assert.Equal(!claim, Held.Spin.CanClaim(1));
             Assert.Empty(t.Log.Errors);
         }
     }
