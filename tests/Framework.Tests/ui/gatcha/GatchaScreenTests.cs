@@ -233,6 +233,31 @@ public sealed class GatchaScreenTests : IDisposable
     }
 
     [Fact]
+    public void DestroyingTheScreenMidTurnKeepsWhatWasPaidForAndTheTurnsEndWithIt()
+    {
+        using var t = Day2(Wheel(WheelA, cost: 1, milestones: [10]), gems: 10);
+        Held.Spin!.freeSpin = false;
+        var wheel = WheelScreen();
+        t.Step();
+        var stops = 0;
+        wheel.onSpinStop += _ => stops++;
+        wheel.multiSpinButton!.PerformClick();
+        var granted = Balance(BigId);
+        t.StepSeconds(6);
+
+        SceneObject.Destroy(wheel.SceneObject);
+        t.StepSeconds(40);
+
+        Assert.Equal(1, stops);
+        Assert.Equal((granted, 6.0, 5), (Balance(BigId), Balance(GemId), Held.Spin.point));
+        // A new screen shows the wheel as it stands, ready for the next spin.
+        var again = WheelScreen();
+        t.Step();
+        Assert.True(again.multiSpinButton!.SceneObject.ActiveSelf && again.multiSpinButton.Interactable);
+        Assert.Empty(t.Log.Errors);
+    }
+
+    [Fact]
     public void AWheelWithFewerItemsThanViewsShowsTheRestEmptyAndNeverLandsOnThem()
     {
         using var t = Day2(Wheel(WheelA, items: 3, cost: 0));
