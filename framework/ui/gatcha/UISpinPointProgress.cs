@@ -1,4 +1,3 @@
-using System.Globalization;
 using tevro.engine;
 
 namespace tevro;
@@ -45,13 +44,7 @@ public class UISpinPointProgress : Component
     public void SetValue(int point)
     {
         if (Spin is not { } spin) return;
-        if (progressText is not null) progressText.Text = point.ToString(CultureInfo.InvariantCulture) + "/" + MaxRequired.ToString(CultureInfo.InvariantCulture);
-        if (progressIndicator is not null)
-        {
-            var ratio = MaxRequired <= 0 ? 1 : Math.Clamp(point / (float)MaxRequired, 0, 1);
-            if (progressIndicator.SceneObject.ActiveInHierarchy) progressIndicator.AnimateTo(ratio, 0.3f);
-            else progressIndicator.Value = ratio;
-        }
+        UIPointReward.ShowProgress(progressText, progressIndicator, point, MaxRequired);
         foreach (var row in listContainer.UIList)
         {
             if (!row.IsAlive || !row.SceneObject.ActiveSelf || row.Reward is not { } reward) continue;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using tevro.engine;
 
 namespace tevro;
@@ -35,13 +34,7 @@ public class UIQuestPointProgress : Component
 
     public void SetValue(int point)
     {
-        if (progressText is not null) progressText.Text = point.ToString(CultureInfo.InvariantCulture) + "/" + MaxRequired.ToString(CultureInfo.InvariantCulture);
-        if (progressIndicator is not null)
-        {
-            var ratio = MaxRequired <= 0 ? 0 : Math.Clamp(point / (float)MaxRequired, 0, 1);
-            if (progressIndicator.SceneObject.ActiveInHierarchy) progressIndicator.AnimateTo(ratio, 0.3f);
-            else progressIndicator.Value = ratio;
-        }
+        UIPointReward.ShowProgress(progressText, progressIndicator, point, MaxRequired);
         foreach (var marker in listContainer.UIList)
         {
             if (!marker.IsAlive || marker.Reward is not { } reward || !marker.SceneObject.ActiveSelf) continue;

@@ -55,6 +55,16 @@ public abstract class UIPointReward : BaseUIData<PointReward>
         rect.AnchoredPosition = Vector2.Zero;
     }
 
+    /// <summary>A point bar's "points/largest milestone" and its fill, eased while the bar is on screen.</summary>
+    public static void ShowProgress(Label? text, ProgressIndicator? bar, int point, int maxRequired)
+    {
+        if (text is not null) text.Text = point.ToString(CultureInfo.InvariantCulture) + "/" + maxRequired.ToString(CultureInfo.InvariantCulture);
+        if (bar is null) return;
+        var ratio = maxRequired <= 0 ? 0 : Math.Clamp(point / (float)maxRequired, 0, 1);
+        if (bar.SceneObject.ActiveInHierarchy) bar.AnimateTo(ratio, 0.3f);
+        else bar.Value = ratio;
+    }
+
     protected void Refresh()
     {
         lockNode?.SetActive(!unlocked);
