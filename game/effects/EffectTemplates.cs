@@ -5,8 +5,6 @@ using tevro.engine;
 public static class EffectTemplates
 {
     public const string EffectLayer = "Dragon", NumberLayer = "Popup";
-    /// <summary>Where the shapes' HP labels draw in the numbers' layer: over every damage number.</summary>
-    public const int HpLabelOrder = 10;
     public const float EffectSeconds = 0.45f;
     private static readonly Color Spark = Color.FromBytes(255, 130, 40);
     private static readonly Color Flash = Color.FromBytes(255, 226, 70);

@@ -190,15 +190,12 @@ public sealed class OnOffCaption : UISwitchTarget
     protected override void OnEnable()
     {
         base.OnEnable();
-        _kit = UIKit.Current;
-        if (_kit is not null) _kit.LanguageChanged += Show;
-        Show();
+        _kit = LanguageWatch.Follow(Show);
     }
 
     protected override void OnDisable()
     {
-        if (_kit is not null) _kit.LanguageChanged -= Show;
-        _kit = null;
+        LanguageWatch.Leave(ref _kit, Show);
         base.OnDisable();
     }
 }
@@ -211,21 +208,31 @@ public sealed class LanguageCaption : Component
 
     private void Show()
     {
-        var code = _kit?.Localizer?.Language;
+        var localizer = (_kit ?? UIKit.Current)?.Localizer;
+        var code = localizer?.Language;
         var name = GlobalConfig.Ins?.languages?.Find(l => l.code == code)?.text ?? code ?? "";
-        label?.Set("Language: {0}", _kit?.Localizer?.Get(name) ?? name);
+        label?.Set("Language: {0}", localizer?.Get(name) ?? name);
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => _kit = LanguageWatch.Follow(Show);
+
+    protected override void OnDisable() => LanguageWatch.Leave(ref _kit, Show);
+}
+
+/// <summary>A caption that shows itself now and again at every change of language while it is enabled.</summary>
+internal static class LanguageWatch
+{
+    public static UIKit? Follow(Action show)
     {
-        _kit = UIKit.Current;
-        if (_kit is not null) _kit.LanguageChanged += Show;
-        Show();
+        var kit = UIKit.Current;
+        if (kit is not null) kit.LanguageChanged += show;
+        show();
+        return kit;
     }
 
-    protected override void OnDisable()
+    public static void Leave(ref UIKit? kit, Action show)
     {
-        if (_kit is not null) _kit.LanguageChanged -= Show;
-        _kit = null;
+        if (kit is not null) kit.LanguageChanged -= show;
+        kit = null;
     }
 }
