@@ -94,20 +94,6 @@ internal sealed class PlayThroughPlayer : IDisposable
         return false;
     }
 
-    /// <summary>Drags the pointer from one screen point to another over a few frames, as a finger scrolls a list.</summary>
-    public void Drag(Vector2 from, Vector2 to, int frames = 8)
-    {
-        T.Game.Input.PressPointer(from);
-        T.Step();
-        for (var i = 1; i <= frames; i++)
-        {
-            T.Game.Input.MovePointer(Vector2.Lerp(from, to, i / (float)frames));
-            T.Step();
-        }
-        T.Game.Input.ReleasePointer(to);
-        T.Step();
-    }
-
     /// <summary>Taps the button of that name in the popup showing under that name.</summary>
     public void Answer(string popup, string button)
     {
@@ -306,7 +292,7 @@ internal sealed class PlayThroughPlayer : IDisposable
             // A row further down comes up; one above goes back down.
             var below = CentreOf(button).Y < bottom.Y;
             var (from, to) = below ? (Vector2.Lerp(bottom, top, 0.2f), Vector2.Lerp(bottom, top, 0.6f)) : (Vector2.Lerp(bottom, top, 0.6f), Vector2.Lerp(bottom, top, 0.2f));
-            Drag(from, to);
+            T.Drag(from, to, 8);
             T.StepSeconds(0.5);
         }
         Assert.True(row.button!.Interactable, $"stat {statId} costs {row.m_curPrice} with {Core.m_playerGold} gold");
