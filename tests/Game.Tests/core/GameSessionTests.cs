@@ -194,6 +194,7 @@ public sealed class GameSessionTests : IDisposable
 
     // A level won and quit before its level-up popup led on: the win is kept and its popup comes back.
     [Theory]
+    [InlineData(1, false)]
     [InlineData(4, false)]
     [InlineData(5, true)]
     public void ALevelWonButNotClosedBeforeAQuitIsNotPlayedAgainAndItsLevelUpPopupShowsAgain(int level, bool boss)
@@ -201,6 +202,7 @@ public sealed class GameSessionTests : IDisposable
         using (var first = new SessionFixture(save: SessionFixture.Profile(level, 0, 1, 10), folder: _folder))
         {
             first.StepUntilPlaying();
+            first.Core.m_playerGoldCollect = 7;
             foreach (var s in first.Live) s.Hit(s.Hp, 0, fromTap: false);
             if (boss) first.T.StepUntil(() => BossLevelUpPopup.Ins is not null, 600);
             else first.T.StepUntil(() => NormalLevelUpPopup.Ins is not null, 600);
@@ -209,6 +211,8 @@ public sealed class GameSessionTests : IDisposable
         }
         using var second = new SessionFixture(utc: SessionFixture.Start.AddSeconds(30), folder: _folder);
         Assert.Equal(level, second.Core.m_level);
+        // What the pot held at the win is held still.
+        Assert.Equal(new BigNumber(7), second.Core.m_playerGoldCollect);
         if (boss) second.T.StepUntil(() => BossLevelUpPopup.Ins is { Popup.State: PopupState.Shown }, 600);
         else second.T.StepUntil(() => NormalLevelUpPopup.Ins is { Popup.State: PopupState.Shown }, 600);
         Assert.DoesNotContain(second.Core.m_activeShapes, s => s.SceneObject.ActiveSelf);
