@@ -10,6 +10,7 @@ public sealed class HttpRequest : IDisposable
 {
     // The transport's own limit stays HttpClient's default; Timeout adds a shorter one on the engine clock.
     private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient());
+    private static int _transfers;
 
     private readonly List<KeyValuePair<string, string>> _headers = new();
     private readonly CancellationTokenSource _cancel = new();
@@ -78,7 +79,30 @@ public sealed class HttpRequest : IDisposable
 
     public void Dispose() => Abort();
 
+    /// <summary>
+    /// Waits, up to <paramref name="limit"/>, until no transfer of the process is running; true when none is.
+    /// A program about to exit gives the posts it has just begun (a quit's report) this long to be delivered.
+    /// </summary>
+    public static bool WaitForTransfers(TimeSpan limit)
+    {
+        var spin = new SpinWait();
+        var until = Environment.TickCount64 + (long)limit.TotalMilliseconds;
+        while (Volatile.Read(ref _transfers) > 0)
+        {
+            if (Environment.TickCount64 >= until) return false;
+            spin.SpinOnce(sleep1Threshold: 10);
+        }
+        return true;
+    }
+
     private async Task TransferAsync(HttpMessageInvoker transport, CancellationToken token)
+    {
+        Interlocked.Increment(ref _transfers);
+        try { await TransferCountedAsync(transport, token).ConfigureAwait(false); }
+        finally { Interlocked.Decrement(ref _transfers); }
+    }
+
+    private async Task TransferCountedAsync(HttpMessageInvoker transport, CancellationToken token)
     {
         Outcome outcome;
         try
