@@ -18,6 +18,7 @@ public sealed class HttpRequest : IDisposable
     private MainThreadQueue? _queue;
     private DelayedCall? _timer;
     private bool _finished;
+    private Task? _transfer;
 
     public HttpRequest(string url, string method = "GET")
     {
@@ -51,6 +52,12 @@ public sealed class HttpRequest : IDisposable
     public string Text => Encoding.UTF8.GetString(Data);
     public bool IsDone => _operation?.IsDone ?? false;
 
+    /// <summary>
+    /// Completes, off the main thread, once the transfer has ended (answered, failed or aborted), before its outcome
+    /// is delivered; what waits on it at a quit, when no frame will deliver the outcome, needs no main thread.
+    /// </summary>
+    public Task Transferred => _transfer ?? Task.CompletedTask;
+
     public void SetRequestHeader(string name, string value) => _headers.Add(new(name, value));
 
     /// <summary>Starts the transfer; call on the main thread of a running game.</summary>
@@ -61,7 +68,7 @@ public sealed class HttpRequest : IDisposable
         _queue = game.MainThread;
         _operation = new HttpRequestOperation(this);
         if (Timeout > 0) _timer = game.Scheduler.After(Timeout, () => Abort("Request timeout"), owner: null, realTime: true);
-        _ = TransferAsync(Transport ?? SharedClient.Value, _cancel.Token);
+        _transfer = TransferAsync(Transport ?? SharedClient.Value, _cancel.Token);
         return _operation;
     }
 

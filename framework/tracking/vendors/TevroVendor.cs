@@ -165,12 +165,35 @@ public sealed class TevroVendor : TrackingVendor
         try
         {
             Post(closeApp, new OrderedDictionary<string, object>(StringComparer.Ordinal) { ["avgSession"] = avgSession });
-            // No frame follows the quit to send what waits: everything still waiting leaves now, in order.
-            while (_waiting.TryDequeue(out var next)) Begin(next.Url, next.Form);
+            SendWaitingNow();
         }
         catch (Exception ex)
         {
             Log.Error($"TevroVendor - {ex.Message}");
+        }
+    }
+
+    /// <summary>How long the quit may wait for the posts still waiting (the close report last) to leave, one after another.</summary>
+    public static readonly TimeSpan QuitSendLimit = TimeSpan.FromSeconds(2);
+
+    // No frame follows the quit to deliver answers, so what still waits is sent here, each once the one before has
+    // been answered, without the main thread; a server that does not answer holds the quit for the limit at most.
+    private void SendWaitingNow()
+    {
+        if (_waiting.Count == 0) return;
+        var until = Environment.TickCount64 + (long)QuitSendLimit.TotalMilliseconds;
+        TimeSpan Left() => TimeSpan.FromMilliseconds(Math.Max(0, until - Environment.TickCount64));
+        HttpRequest.WaitForTransfers(Left());
+        while (_waiting.TryDequeue(out var next))
+        {
+            if (next.Form.Error is not null) continue;
+            var request = WebRequestBuilder.Post(next.Url, next.Form);
+            request.SendWebRequest();
+            if (!request.Transferred.Wait(Left()))
+            {
+                _waiting.Clear();
+                return;
+            }
         }
     }
 

@@ -150,6 +150,20 @@ public sealed class TevroVendorTests(TrackingServerFixture server) : IClassFixtu
         Assert.Equal(["60", "75", "60"], server.Posts(_gameId).Where(p => p.Path == TevroVendor.closeApp).Select(p => p["avgSession"]));
     }
 
+    [Fact]
+    public void PostsLeaveInTheOrderMadeAndThoseStillWaitingAtTheQuitLeaveBeforeItEnds()
+    {
+        Run();
+        var vendor = Start();
+        Settle(vendor);
+        for (var i = 0; i < 5; i++) vendor.OnEvent(TrackingEvent.Create("e" + i));
+        Assert.True(vendor.IsPosting);
+        _t!.Step();
+        vendor.OnAppQuit();
+        // No frame after the quit: what waited has reached the server all the same, the close report last.
+        Assert.Equal(["openApp/", "e0", "e1", "e2", "e3", "e4", "closeApp/"], server.Posts(_gameId).Select(p => p.Path));
+    }
+
     [Theory]
     [InlineData(12.5f, 12)]
     [InlineData(13.5f, 14)]
