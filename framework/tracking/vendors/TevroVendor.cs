@@ -8,6 +8,13 @@ public sealed class OpenAddReturn
 {
     public string? message;
     public string? userID;
+
+    /// <summary>The reply's JSON object read member by member, so the native program needs no reflection for it.</summary>
+    public static OpenAddReturn Read(string text)
+    {
+        var json = Newtonsoft.Json.Linq.JObject.Parse(text);
+        return new OpenAddReturn { message = (string?)json["message"], userID = (string?)json["userID"] };
+    }
 }
 
 /// <summary>
@@ -108,7 +115,7 @@ public sealed class TevroVendor : TrackingVendor
                 ["appVersion"] = Application.Version,
                 ["osVersion"] = Application.Platform,
             });
-            var reply = await RestAPI.POST<OpenAddReturn>(GetRequestUrl(openApp), WebRequestBuilder.BuilForm(fields));
+            var reply = OpenAddReturn.Read(await RestAPI.POST(GetRequestUrl(openApp), WebRequestBuilder.BuilForm(fields)));
             var id = reply?.userID ?? throw new InvalidDataException("the open report's reply holds no userID");
             userId = id.Replace("\"", "", StringComparison.Ordinal);
             if (_signedInThisRun) return;
