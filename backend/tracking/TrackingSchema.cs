@@ -3,7 +3,7 @@ namespace tevro.backend;
 /// <summary>The tracking server's tables: every post as it came, and the tracking ids the open report hands out.</summary>
 public static class TrackingSchema
 {
-    public static readonly Migration Posts = new(5, "tracking", """
+    public static readonly Migration Posts = new(6, "tracking", """
         CREATE TABLE tracking_posts (
             seq BIGINT PRIMARY KEY,
             received_at BIGINT NOT NULL,
