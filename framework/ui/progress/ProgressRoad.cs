@@ -130,7 +130,8 @@ public sealed class ProgressRoad
         var next = anchorIndex + 1 < visible.Count ? visible[anchorIndex + 1] : null;
         var offset = UpdateLocalPosition(anchor, next, currentValue - anchor.RequireValue, fillBar);
 
-        var screen = anchor.Rect.LocalToScreen(offset);
+        // From the cell's centre, not its pivot: the recycling kit pivots the rows it places at their start.
+        var screen = anchor.Rect.LocalToScreen(anchor.Rect.Rect.center + offset);
         if (!fillBar.Rect.ScreenToLocal(screen, out var local)) return;
         var pos = GetFillPos(fillBar, local.X, local.Y);
         var length = fillBar.FillMethod == FillMethod.Vertical ? fillBar.Rect.Size.Y : fillBar.Rect.Size.X;

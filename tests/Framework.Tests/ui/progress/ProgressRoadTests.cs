@@ -159,6 +159,37 @@ public sealed class ProgressRoadTests : IDisposable
         Assert.Contains(1000, ProgressDetailViewHolder.animateds);
     }
 
+    [Fact]
+    public void TheScrollerRoadFocusesAtStartAndRedrawsTheFillAFrameAfterCellsComeAndGo()
+    {
+        using var t = TestGame.Create(dataFolder: _folder);
+        InstallRoad();
+        SetLevel(100);
+        var (road, fill) = BuildScroller();
+        t.Step(2);
+        var kit = road.GetComponent<RecycledScroller>()!.List;
+        Assert.Equal(Authored.Order(), road.progresses.Select(p => p.requireValue));
+        Assert.Equal(900, kit.Position);
+        Assert.Equal(300, fill.FillAmount * 600, 0.01f);
+        Assert.Equal([80, 100, 120], road.visibleViews.Select(c => c.RequireValue));
+        var shown = road.animateds.Count;
+
+        // Two cells further: new cells come in, and the fill follows one frame later; the value is now above the view.
+        kit.Position = 1300;
+        Assert.True(road.willUpdateFillBar);
+        Assert.Equal(300, fill.FillAmount * 600, 0.01f);
+        t.Step(2);
+        Assert.False(road.willUpdateFillBar);
+        Assert.Equal(0, fill.FillAmount);
+        Assert.True(road.focusButton!.SceneObject.ActiveSelf);
+        Assert.True(road.animateds.Count > shown);
+
+        // Each scroller road plays a milestone's show animation once in its own life.
+        var (second, _) = BuildScroller();
+        t.Step(2);
+        Assert.Contains(1100, second.animateds);
+    }
+
     public static TheoryData<string, int, FillMethod, string> Broken => new()
     {
         { "no stat", -1, FillMethod.Vertical, "Stat == -1" },

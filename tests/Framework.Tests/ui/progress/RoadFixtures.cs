@@ -82,6 +82,36 @@ internal static class RoadFixtures
     /// <summary>The road, built inactive and woken as a scene wakes; <paramref name="configure"/> runs before it wakes.</summary>
     public static Road BuildRoad(int stat = LevelId, Action<UIUserProgressorList, Image>? configure = null)
     {
+        var parts = View();
+        var list = parts.Root.AddComponent<UIUserProgressorList>();
+        list.stat = stat;
+        list.scrollView = parts.Scroll;
+        list.Parameters.itemSize = 200;
+        list.statProgress = Cell("Cell", 200, parts.Root);
+        (list.fillBar, list.cursor, list.focusButton, list.currentValueText) = (parts.Fill, parts.Cursor, parts.Focus, parts.Value);
+        configure?.Invoke(list, parts.Fill);
+        parts.Root.SetActive(true);
+        return new Road { List = list, Fill = parts.Fill, Cursor = parts.Cursor, Focus = parts.Focus, Value = parts.Value };
+    }
+
+    /// <summary>The same road on the recycling scroller, its default cell a template outside the scene.</summary>
+    public static (UIUserProgressorScroller Road, Image Fill) BuildScroller()
+    {
+        var parts = View();
+        var kit = parts.Root.AddComponent<RecycledScroller>();
+        kit.scrollView = parts.Scroll;
+        var road = parts.Root.AddComponent<UIUserProgressorScroller>();
+        road.stat = LevelId;
+        road.defaultTemplate = Cell("Cell", 200);
+        (road.fillBar, road.cursor, road.focusButton, road.currentValueText) = (parts.Fill, parts.Cursor, parts.Focus, parts.Value);
+        parts.Root.SetActive(true);
+        return (road, parts.Fill);
+    }
+
+    private sealed record Parts(SceneObject Root, ScrollView Scroll, Image Fill, RectLayout Cursor, KitButton Focus, Label Value);
+
+    private static Parts View()
+    {
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         var rect = RectLayout.Create("Road", canvas.SceneObject);
         rect.SizeDelta = new Vector2(400, 600);
@@ -105,15 +135,6 @@ internal static class RoadFixtures
         cursor.AnchorMin = cursor.AnchorMax = new Vector2(0.5f, 1);
         var focus = RectLayout.Create("Focus", root).SceneObject.AddComponent<KitButton>();
         var value = RectLayout.Create("Value", root).SceneObject.AddComponent<Label>();
-
-        var list = root.AddComponent<UIUserProgressorList>();
-        list.stat = stat;
-        list.scrollView = scroll;
-        list.Parameters.itemSize = 200;
-        list.statProgress = Cell("Cell", 200, root);
-        (list.fillBar, list.cursor, list.focusButton, list.currentValueText) = (fill, cursor, focus, value);
-        configure?.Invoke(list, fill);
-        root.SetActive(true);
-        return new Road { List = list, Fill = fill, Cursor = cursor, Focus = focus, Value = value };
+        return new Parts(root, scroll, fill, cursor, focus, value);
     }
 }
