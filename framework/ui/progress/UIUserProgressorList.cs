@@ -3,6 +3,9 @@ using tevro.engine;
 
 namespace tevro;
 
+/// <summary>A milestone's required value and its cell's length; kept for road layouts, filled by nothing here.</summary>
+public record struct UICachedProgressInfo(int requireValue, float size);
+
 /// <summary>The parameters of a progress road's list: its row template (a <see cref="ProgressDetailViewHolder"/> whose root has a child named "Container"), spacing and direction.</summary>
 public class UserProgressorParams : RecycledListParams { }
 
