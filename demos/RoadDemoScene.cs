@@ -94,15 +94,9 @@ public static class RoadDemoScene
         bar.target = KitArt.Plain(label.SceneObject, "Text", KitStyle.HeadingSize * 0.8f, KitStyle.Ink);
         bar.target.Text = "TXT_ROAD_LEVEL".ToLocalized(true) + UserData.Stat(LevelStat).AsInt.ToString(CultureInfo.InvariantCulture);
 
-        var track = KitArt.Place(KitArt.Panel(panel.SceneObject, "Track", KitStyle.Night, KitStyle.BarFramePicture, KitStyle.BarScale),
-            new Vector2(0.5f), new Vector2(-10, -10), new Vector2(480, 64));
-        var fillRect = RectLayout.Create("Fill", track.SceneObject);
-        fillRect.Stretch(9, 9, 9, 9);
-        var fill = fillRect.SceneObject.AddComponent<Image>();
-        fill.PointerTarget = false;
-        if (Pictures.Exists(KitStyle.BarFillPicture)) fill.Picture = Pictures.Load(KitStyle.BarFillPicture, 256, 52);
-        else fill.Color = KitStyle.Sun;
-        (fill.Type, fill.FillMethod) = (ImageType.Filled, FillMethod.Horizontal);
+        var fill = KitArt.FilledBar(panel.SceneObject, new Vector2(0.5f), new Vector2(-10, -10), new Vector2(480, 64));
+        var fillRect = fill.Rect;
+        var track = fillRect.ParentRect!;
         var target = fillRect.SceneObject.AddComponent<ProgressTargetImage>();
         target.image = fill;
         bar.targetImage = target;
