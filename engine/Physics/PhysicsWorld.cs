@@ -89,6 +89,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Aether is inside its step; nothing of ours runs then but the queueing of contacts.</summary>
     internal bool IsLocked => _aether.IsLocked;
 
+    /// <summary>The Aether world under this one, for the benchmarks' bare copy of it.</summary>
+    internal AetherWorld Aether => _aether;
+
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
