@@ -1,5 +1,6 @@
 using nkast.Aether.Physics2D.Dynamics;
 using tevro.engine;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using World = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace tevro.bench;
@@ -10,17 +11,29 @@ namespace tevro.bench;
 /// board's scale, friction, restitution, layer filter). So the walls, the shapes' polygons and the heads' boxes are
 /// the game's, at the size the game steps them. It has no contact callbacks and nothing runs around its step: the
 /// baseline of the board benchmarks, stepped as the game steps its world (<see cref="Step"/>).
+/// <para>Left alone the copy drifts from the game: nothing puts its heads back to their speed or steers them to the
+/// shapes, so they spread out, bunch up or speed up where the game's do not. <see cref="Resync"/> puts the game's
+/// poses and velocities back into it, so a baseline timed now and then steps the same situation as the game.</para>
 /// </summary>
-internal static class BareBoard
+internal sealed class BareBoard
 {
-    public static World Of(Game game)
+    /// <summary>How many steps a benchmark lets the copy run before it takes the game's bodies again.</summary>
+    public const int ResyncSteps = 60;
+
+    private readonly List<(Body Game, Body Bare)> _moving = new();
+
+    private BareBoard(World world) => World = world;
+
+    public World World { get; }
+
+    public static BareBoard Of(Game game)
     {
         var source = PhysicsWorld.For(game).Aether;
-        var bare = new World(source.Gravity);
+        var board = new BareBoard(new World(source.Gravity));
         foreach (var body in source.BodyList)
         {
             if (!body.Enabled) continue;
-            var copy = bare.CreateBody(body.Position, body.Rotation, body.BodyType);
+            var copy = board.World.CreateBody(body.Position, body.Rotation, body.BodyType);
             copy.FixedRotation = body.FixedRotation;
             copy.IgnoreCCD = body.IgnoreCCD;
             copy.IsBullet = body.IsBullet;
@@ -32,23 +45,35 @@ internal static class BareBoard
             copy.LinearVelocity = body.LinearVelocity;
             copy.AngularVelocity = body.AngularVelocity;
             copy.Awake = body.Awake;
+            if (body.BodyType != AetherBodyType.Static) board._moving.Add((body, copy));
         }
-        return bare;
+        return board;
     }
 
     /// <summary>One step of the game's world: its fixed step, with Aether's default iterations.</summary>
-    public static void Step(World bare) => bare.Step((float)PhysicsWorld.StepSeconds);
+    public void Step() => World.Step((float)PhysicsWorld.StepSeconds);
 
-    /// <summary>Dynamic bodies, all bodies and fixtures of a world: what a table prints beside its times.</summary>
-    public static (int Dynamic, int Bodies, int Fixtures) Count(World world)
+    /// <summary>The game's moving bodies' poses and velocities put back into the copy; the next step finds their contacts anew.</summary>
+    public void Resync()
     {
-        int dynamic = 0, bodies = 0, fixtures = 0;
-        foreach (var body in world.BodyList)
+        foreach (var (game, bare) in _moving)
+        {
+            bare.SetTransform(game.Position, game.Rotation);
+            bare.LinearVelocity = game.LinearVelocity;
+            bare.AngularVelocity = game.AngularVelocity;
+            bare.Awake = game.Awake;
+        }
+    }
+
+    /// <summary>All bodies and fixtures of the copy: what a table prints beside its times.</summary>
+    public (int Bodies, int Fixtures) Count()
+    {
+        int bodies = 0, fixtures = 0;
+        foreach (var body in World.BodyList)
         {
             bodies++;
-            if (body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) dynamic++;
             fixtures += body.FixtureList.Count;
         }
-        return (dynamic, bodies, fixtures);
+        return (bodies, fixtures);
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using tevro.engine;
-using World = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace tevro.bench;
 
@@ -17,7 +16,8 @@ public class BoardBench
 {
     private const int Cars = 80, Trucks = 20;
     private Game _game = null!;
-    private World _bare = null!;
+    private BareBoard _bare = null!;
+    private int _bareSteps;
 
     [Params(false, true)]
     public bool WithEffects { get; set; }
@@ -53,12 +53,18 @@ public class BoardBench
         for (var i = 0; i < 1200; i++)
         {
             _game.Step();
-            BareBoard.Step(_bare);
+            _bare.Step();
         }
+        _bare.Resync();
     }
 
     [Benchmark(Baseline = true)]
-    public void BarePhysicsStep() => BareBoard.Step(_bare);
+    public void BarePhysicsStep()
+    {
+        // The copy goes back to the game's bodies now and then, so it keeps stepping the game's situation.
+        if (++_bareSteps % BareBoard.ResyncSteps == 0) _bare.Resync();
+        _bare.Step();
+    }
 
     [Benchmark]
     public void BoardFrame() => _game.Step();

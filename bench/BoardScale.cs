@@ -2,15 +2,15 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using tevro.engine;
-using World = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace tevro.bench;
 
 /// <summary>
 /// The game scene in play (the HUD, effects, booster bar and garage bar as the program builds them) with 30, 100,
 /// 300 and 1,000 heads (four cars to a truck) among 25 shapes that outlast the run, each beside a bare Aether world
-/// stepping a copy of the game's bodies taken after the warm-up (<see cref="BareBoard"/>). The two are timed in turn,
-/// ten steps of one then ten frames of the other, so a machine that slows down slows both; the table gives each
+/// stepping a copy of the game's bodies (<see cref="BareBoard"/>). The two are timed in turn, ten steps of one then
+/// ten frames of the other, so a machine that slows down slows both; before each ten bare steps the copy takes the
+/// game's poses and velocities again and steps once untimed, so it steps what the game steps. The table gives each
 /// one's median time per frame, their ratio, the goal (1.3 × bare + 1 ms) and what the game's frames allocated on
 /// the main thread. One game at a time in the process, each disposed before the next is made.
 /// </summary>
@@ -44,7 +44,6 @@ internal static class BoardScale
         var warm = heads >= 1000 ? 300 : 900;
         for (var i = 0; i < warm; i++) game.Step();
         var bare = BareBoard.Of(game);
-        for (var i = 0; i < 60; i++) BareBoard.Step(bare);
         if (core.m_activeShapes.Any(s => !s.SceneObject.ActiveSelf || s.BDeath)) throw new InvalidOperationException("a shape has gone");
 
         var bareTimes = new double[rounds];
@@ -54,8 +53,10 @@ internal static class BoardScale
         var watch = new Stopwatch();
         for (var r = 0; r < rounds; r++)
         {
+            bare.Resync();
+            bare.Step();
             watch.Restart();
-            for (var i = 0; i < Block; i++) BareBoard.Step(bare);
+            for (var i = 0; i < Block; i++) bare.Step();
             bareTimes[r] = watch.Elapsed.TotalMilliseconds / Block;
             var total = 0.0;
             for (var i = 0; i < Block; i++)
@@ -72,7 +73,7 @@ internal static class BoardScale
         }
         var frames = rounds * Block;
         var perFrame = (counter.Hits - hits) / (double)frames;
-        var (_, bodies, fixtures) = BareBoard.Count(bare);
+        var (bodies, fixtures) = bare.Count();
         double b = Median(bareTimes), g = Median(gameTimes), goal = 1.3 * b + 1;
         return string.Create(CultureInfo.InvariantCulture,
             $"| {heads:N0} | {bodies} | {fixtures} | {perFrame:0.0} | {b:0.000} ms | {g:0.000} ms | {g / b:0.0}x | {goal:0.00} ms{(g <= goal ? "" : " (missed)")} | {allocated / frames:N0} B, {worst:N0} B |");

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using tevro.engine;
-using World = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace tevro.bench;
 
@@ -16,7 +15,8 @@ public class PlayBench
 {
     internal const int Cars = 26, Trucks = 4, Shapes = 25, CarLevel = 10, TruckLevel = 5, OwnTrucks = 4;
     private Game _game = null!;
-    private World _bare = null!;
+    private BareBoard _bare = null!;
+    private int _bareSteps;
     private BigNumber[] _hp = null!;
 
     [GlobalSetup]
@@ -33,8 +33,9 @@ public class PlayBench
         for (var i = 0; i < 1200; i++)
         {
             _game.Step();
-            BareBoard.Step(_bare);
+            _bare.Step();
         }
+        _bare.Resync();
         if (core.m_activeCars.Count + core.m_activeTrucks.Count != Cars + Trucks) throw new InvalidOperationException("heads are missing");
         if (core.m_playerGoldCollect <= pot) throw new InvalidOperationException("the heads hit nothing");
         if (core.m_activeShapes.Any(s => !s.SceneObject.ActiveSelf || s.BDeath)) throw new InvalidOperationException("a shape has gone");
@@ -85,7 +86,12 @@ public class PlayBench
     }
 
     [Benchmark(Baseline = true)]
-    public void BarePhysicsStep() => BareBoard.Step(_bare);
+    public void BarePhysicsStep()
+    {
+        // The copy goes back to the game's bodies now and then, so it keeps stepping the game's situation.
+        if (++_bareSteps % BareBoard.ResyncSteps == 0) _bare.Resync();
+        _bare.Step();
+    }
 
     [Benchmark]
     public void PlayFrame() => _game.Step();
