@@ -24,6 +24,7 @@ public static class DemoScenes
         PagesDemoScene.Register();
         GarageScene.Register();
         QuestDemoScene.Register();
+        ShopDemoScene.Register();
         LevelPopupsScene.Register();
         MetaPopupsScene.Register();
     }

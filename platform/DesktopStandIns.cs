@@ -16,6 +16,8 @@ public static class DesktopStandIns
         services.Set<ICloudBackend>(new DesktopCloudBackend());
         services.SetFactory<IDocumentDatabase>(DocumentDatabase.OpenDesktop);
         services.Set<ISocialSdk>(new DesktopSocialSdk());
+        // No provider's sign-in library on the desktop: each says so at once.
+        services.Set<ISignInProviders>(new DesktopSignInProviders());
         services.Set<IAnalyticsSink>(new AnalyticsSink());
         services.Set<IConsentPlugin>(new DesktopConsentPlugin());
         services.Set<ILocalNotifications>(new DesktopLocalNotifications());

@@ -37,7 +37,7 @@ public abstract class SqlStore : IStore
     protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken token) => ValueTask.FromResult<IDisposable?>(null);
 
     /// <summary>How often a write is tried when the database turns it down for meeting another one.</summary>
-    public const int WriteAttempts = 8;
+    public const int WriteAttempts = 24;
 
     public Task<T> ReadAsync<T>(Func<IStoreSession, Task<T>> read, CancellationToken token = default) =>
         RunAsync(read, BeginReadAsync, token);
@@ -54,8 +54,9 @@ public abstract class SqlStore : IStore
             try { return await RunAsync(write, begin, token); }
             catch (Exception ex) when (attempt < WriteAttempts && IsConflict(ex))
             {
-                // Nothing of the failed try was kept; a short, uneven pause keeps the two from meeting again.
-                await Task.Delay(Random.Shared.Next(1, 4 << attempt), token);
+                // Nothing of the failed try was kept; a short, uneven pause keeps the two from meeting again. The pause
+                // stops growing at a quarter second, so many writers on one row take turns instead of giving up.
+                await Task.Delay(Random.Shared.Next(1, 4 << Math.Min(attempt, 6)), token);
             }
         }
     }

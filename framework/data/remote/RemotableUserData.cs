@@ -41,6 +41,9 @@ public abstract class RemotableUserData<T> : BaseUserData where T : BaseFirestor
     /// <summary>Whether the record changed the path since the stored document last confirmed it: then the record wins at sync.</summary>
     protected bool IsUnsent(string path) => unsentPaths?.Contains(path) == true;
 
+    /// <summary>Whether the record changed the path, a path inside it or one holding it since the stored document last confirmed it.</summary>
+    protected bool IsUnsentUnder(string path) => UnsentPaths.Overlaps(unsentPaths, path);
+
     /// <summary>The unsent paths below a field, as their keys (for the field "Items", "7" of "Items.7").</summary>
     protected IEnumerable<string> UnsentKeys(string field) =>
         (unsentPaths ?? []).Where(p => p.Length > field.Length + 1 && p.StartsWith(field, StringComparison.Ordinal) && p[field.Length] == '.')

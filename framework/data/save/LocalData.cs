@@ -12,7 +12,7 @@ namespace tevro;
 /// worker, in order; a record stays dirty until its write has landed, and quit waits for the
 /// writes at most <see cref="QuitWriteSeconds"/>.
 /// </summary>
-public sealed class LocalData : SingletonComponent<LocalData>
+public sealed partial class LocalData : SingletonComponent<LocalData>
 {
     /// <summary>Seconds between periodic saves.</summary>
     public float SaveDataFrequency = 20;
@@ -81,7 +81,11 @@ public sealed class LocalData : SingletonComponent<LocalData>
     {
         AdoptForWholeRun();
         // Writes cut short (a full disk, a killed process) leave their temporary files behind.
-        if (Game.Current is { CanSave: true }) AtomicFile.RemoveLeftovers(Application.PersistentDataPath, SaveFile.IsFileName);
+        if (Game.Current is { CanSave: true })
+        {
+            AtomicFile.RemoveLeftovers(Application.PersistentDataPath, SaveFile.IsFileName);
+            ReplayJournal();
+        }
         else if (Game.Current is { } game) Stopped(game.SaveProblem ?? "the data folder cannot be written");
         StartReadAhead();
     }
@@ -210,6 +214,7 @@ public sealed class LocalData : SingletonComponent<LocalData>
         {
             var job = landed.Job;
             if (landed.KeptAs is { } kept) Log.Warning($"LocalData: the unreadable file of {job.Name} was kept as {kept}");
+            JournalLanded(job, landed.Error is not null);
             if (landed.Error is { } ex)
             {
                 // Still dirty, so the next round tries again; the previous file is untouched.
@@ -326,6 +331,16 @@ public sealed class LocalData : SingletonComponent<LocalData>
     {
         // A data folder that cannot be written was reported once when the game started.
         if (!data.saveLocally || Game.Current is { CanSave: false }) return;
+        if (_group is { } group)
+        {
+            group.Add(data);
+            return;
+        }
+        if (InJournal(data))
+        {
+            Commit([data]);
+            return;
+        }
         var name = data.GetType().Name;
         var pw = Password();
         if (pw is null)
@@ -353,6 +368,12 @@ public sealed class LocalData : SingletonComponent<LocalData>
     {
         // A write still on its way would bring a deleted file back.
         FinishWrites("deleting the records");
+        // A journal left now would bring deleted records back at the next start.
+        if (_journal is not null || File.Exists(JournalPath))
+        {
+            _journal = null;
+            DeleteJournal();
+        }
         foreach (var (key, data) in userDatas.ToArray())
         {
             if (data.preventDelete) continue;

@@ -237,8 +237,14 @@ internal sealed class RecordJsonReader
         if (asm == Framework) return true;
         if (asm.IsDynamic) return false;
         var framework = Framework.GetName().Name;
-        foreach (var r in asm.GetReferencedAssemblies())
-            if (r.Name == framework) return true;
+        try
+        {
+            foreach (var r in asm.GetReferencedAssemblies())
+                if (r.Name == framework) return true;
+        }
+        // The native build cannot list an assembly's references; a class that fits a field is then taken from any, as
+        // one that derives from a class of ours must reference it.
+        catch (PlatformNotSupportedException) { return true; }
         return false;
     }
 

@@ -35,7 +35,8 @@ internal sealed class SaveWriter : IDisposable
     private readonly List<Job> _running = new();
     private bool _stopping;
 
-    public void Enqueue(Job job)
+    /// <summary>Queues the write; returns its place among the writes, which a newer snapshot of the record waiting behind it keeps.</summary>
+    public long Enqueue(Job job)
     {
         lock (_gate)
         {
@@ -44,8 +45,9 @@ internal sealed class SaveWriter : IDisposable
             var waiting = -1;
             for (var i = 0; i < _queue.Count && waiting < 0; i++)
                 if (_queue[i].Record == job.Record) waiting = i;
-            if (waiting < 0) _queue.Add(job with { Seq = _nextSeq++ });
-            else _queue[waiting] = job with { KeepAsideFirst = job.KeepAsideFirst || _queue[waiting].KeepAsideFirst, Seq = _queue[waiting].Seq };
+            long seq;
+            if (waiting < 0) _queue.Add(job with { Seq = seq = _nextSeq++ });
+            else _queue[waiting] = job with { KeepAsideFirst = job.KeepAsideFirst || _queue[waiting].KeepAsideFirst, Seq = seq = _queue[waiting].Seq };
             // One more worker while there is more waiting than the running ones can take.
             if (_threads.Count < Workers && _queue.Count > _threads.Count - _running.Count)
             {
@@ -54,6 +56,7 @@ internal sealed class SaveWriter : IDisposable
                 thread.Start();
             }
             Monitor.PulseAll(_gate);
+            return seq;
         }
     }
 

@@ -29,6 +29,9 @@ public static class TrackingConstants
     public const string kLevelMode = "level_mode";
     public const string kAttemptNum = "attempt_num";
     public const string kLevelScore = "level_score";
+    public const string kAuthRequired = "auth_required";
+    public const string kAuthSuccess = "auth_success";
+    public const string kAuthFailed = "auth_failed";
     /// <summary>Preference key of the count of new-day logins; never reset.</summary>
     public const string kPlayedDayKey = "vuzuvocore_played_day";
 }

@@ -57,6 +57,16 @@ public sealed class TrackingManager : SingletonComponent<TrackingManager>
 
     public static void OnBootCompleted() => SendEvent(TrackingConstants.kBootCompleted);
 
+    /// <summary>The sign-in boot step asks the player to sign in.</summary>
+    public static void OnAuthRequired() => SendEvent(TrackingConstants.kAuthRequired);
+
+    public static void OnAuthSuccess() => SendEvent(TrackingConstants.kAuthSuccess);
+
+    public static void OnAuthFailed() => SendEvent(TrackingConstants.kAuthFailed);
+
+    /// <summary>A player signed in with this id; the analytics sink has no vendors to hand it to, so it goes nowhere.</summary>
+    public static void OnUserLogin(string authId) { }
+
     /// <summary>A level has started; no score leaves its pair out.</summary>
     public static void OnLevelStart(int level, string levelMode, int attemptNum, int? score = null) =>
         SendEvent(TrackingConstants.kLevelStart, TrackingConstants.kLevel, level, TrackingConstants.kLevelMode, levelMode,

@@ -164,6 +164,8 @@ public class SystemBootTests : IDisposable
         public CloudConsent? Consent { get; private set; }
         public int Checks { get; private set; }
         public IRemoteConfigService RemoteConfig { get; } = new LocalRemoteConfig();
+        public ICloudAuth Auth { get; } = new DesktopCloudAuth();
+        public ICloudFunctions Functions { get; } = new DesktopCloudFunctions();
         public void SetConsent(CloudConsent consent) => Consent = consent;
 
         public Task<CloudDependencyStatus> CheckAndFixDependenciesAsync()

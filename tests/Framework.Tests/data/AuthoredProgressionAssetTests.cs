@@ -57,9 +57,18 @@ public class AuthoredProgressionAssetTests
         Assert.Equal(new[] { 1, 5, 10, 20 }, track.progresses.Select(p => p.requireValue));
         Assert.Same(track.progresses[2], StatProgressAsset.Ins!.FindByRequire(level.id, 12));
 
-        var shop = ShopAsset.Ins!.Shops.Single();
-        Assert.Equal(ShopItemType.Currency, shop.ItemType);
-        Assert.All(ShopAsset.Ins!.FindByGroup(shop.id), i => Assert.Equal("Cash", i.price.CurrencyName));
+        var shops = ShopAsset.Ins!;
+        Assert.Equal([false, true], shops.Shops.Select(s => s.refreshConfig.enabled));
+        Assert.All(shops.Items, i => Assert.NotNull(definitions.FindCurrency(i.price.currencyId)));
+        Assert.All(shops.Items, i => Assert.NotNull(i.type switch
+        {
+            ShopItemType.Currency => definitions.FindCurrency(i.contentId),
+            ShopItemType.Item => ItemAsset.Ins!.Find(i.contentId),
+            ShopItemType.Chest => ChestAsset.Ins!.Find(i.contentId),
+            ShopItemType.Random => (object?)ItemAsset.Ins!.FindRandomDetail(i.contentId),
+            _ => null,
+        }));
+        Assert.Contains(shops.Items, i => i.price.value == 0 && i.quantity > 0);
 
         var packs = IAPPackageAsset.Ins!;
         Assert.Same(packs.Find("com.tevro.idle.starter"), packs.Find("com.tevro.idle.starter_promo"));

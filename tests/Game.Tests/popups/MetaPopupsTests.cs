@@ -171,12 +171,12 @@ public sealed class MetaPopupsTests : IDisposable
         Assert.False(popup.claimBtn!.ActiveSelf);
     }
 
-    private static ShopItem Entry(global::ShopType pack, out SceneObject buy, out SceneObject bought)
+    private static global::ShopItem Entry(global::ShopType pack, out SceneObject buy, out SceneObject bought)
     {
         var o = new SceneObject("Shop " + pack);
         buy = new SceneObject("Buy");
         bought = new SceneObject("Bought");
-        var item = o.AddComponent<ShopItem>();
+        var item = o.AddComponent<global::ShopItem>();
         item.shopID = pack;
         item.buttonBuy = buy;
         item.boughtText = bought;
@@ -207,7 +207,7 @@ public sealed class MetaPopupsTests : IDisposable
         Assert.Equal(cards[(int)booster] + 5, f.Core.BoosterStackCount[(int)booster]);
         Assert.Equal(cards.Sum() + 5, f.Core.BoosterStackCount.Sum());
         Assert.Equal(success, ShopStatusPopup.Ins!.statusText);
-        Assert.Equal(new[] { ShopItem.ProductId(pack), ShopItem.ProductId(pack) }, f.T.Store.Asked);
+        Assert.Equal(new[] { global::ShopItem.ProductId(pack), global::ShopItem.ProductId(pack) }, f.T.Store.Asked);
         GC.KeepAlive(other);
     }
 

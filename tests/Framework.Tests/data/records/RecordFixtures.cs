@@ -1,5 +1,7 @@
 using System.Globalization;
 using tevro.engine;
+using tevro.platform;
+using tevro.remotedata;
 using tevro.testkit;
 
 namespace tevro.tests.data.records;
@@ -57,6 +59,18 @@ internal static class RecordFixtures
     {
         Assets.Override("GameAssets/" + nameof(UserPropertyAsset), new UserPropertyAsset { properties = schema ?? Schema() });
         Assets.Override("GameAssets/" + nameof(GameDefinitionAsset), game ?? Game());
+    }
+
+    /// <summary>Binds the records (each binder makes one's updater, in order) to the user's document in the database, and steps until it is there.</summary>
+    public static void BindDocument(TestGame t, IDocumentDatabase db, string user, params Action[] binders)
+    {
+        DocumentDatabase.DefaultInstance = db;
+        UserData.UserId = user;
+        RemoteDataManager.SetFactory<FirestoreUserData>(new Firestore());
+        foreach (var bind in binders) bind();
+        var done = RemoteDataManager.GetOrCreate<FirestoreUserData>(FirestoreUserData.Collection, user);
+        t.StepUntil(() => done.IsCompleted);
+        Assert.True(done.IsCompletedSuccessfully, done.Exception?.ToString());
     }
 
     /// <summary>The record's save file as JSON.</summary>

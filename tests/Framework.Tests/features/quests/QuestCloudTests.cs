@@ -39,14 +39,7 @@ public sealed class QuestCloudTests : IDisposable
     private TestGame Run(string dataFolder, QuestAsset asset)
     {
         var t = Start(asset, folder: dataFolder, cloud: true);
-        DocumentDatabase.DefaultInstance = _db;
-        UserData.UserId = User;
-        RemoteDataManager.SetFactory<FirestoreUserData>(new Firestore());
-        UserCurrency.Ins!.CreateRemoteUpdater();
-        Quests.CreateRemoteUpdater();
-        var bind = RemoteDataManager.GetOrCreate<FirestoreUserData>(FirestoreUserData.Collection, User);
-        t.StepUntil(() => bind.IsCompleted);
-        Assert.True(bind.IsCompletedSuccessfully, bind.Exception?.ToString());
+        RecordFixtures.BindDocument(t, _db, User, () => UserCurrency.Ins!.CreateRemoteUpdater(), Quests.CreateRemoteUpdater);
         return t;
     }
 
