@@ -10,13 +10,17 @@ namespace tevro.bench;
 /// 300 and 1,000 heads (four cars to a truck) among 25 shapes that outlast the run, each beside a bare Aether world
 /// stepping a copy of the game's bodies (<see cref="BareBoard"/>). The two are timed in turn, ten steps of one then
 /// ten frames of the other, so a machine that slows down slows both; before each ten bare steps the copy takes the
-/// game's poses and velocities again and steps once untimed, so it steps what the game steps. The table gives each
+/// game's poses and velocities again and steps ten times untimed, so it steps what the game steps. The table gives each
 /// one's median time per frame, their ratio, the goal (1.3 × bare + 1 ms) and what the game's frames allocated on
 /// the main thread. One game at a time in the process, each disposed before the next is made.
 /// </summary>
 internal static class BoardScale
 {
     private const int Block = 10;
+    // Steps the copy takes untimed after it has taken the game's bodies: enough for its broadphase to settle as the
+    // game's has (boxes grown along the heads' paths, the contacts of bodies that have stopped touching), few enough
+    // that its heads have not yet drifted from the game's.
+    private const int RunIn = 10;
 
     public static int Run(TextWriter o, IReadOnlyList<int> heads, int rounds)
     {
@@ -54,7 +58,7 @@ internal static class BoardScale
         for (var r = 0; r < rounds; r++)
         {
             bare.Resync();
-            bare.Step();
+            for (var i = 0; i < RunIn; i++) bare.Step();
             watch.Restart();
             for (var i = 0; i < Block; i++) bare.Step();
             bareTimes[r] = watch.Elapsed.TotalMilliseconds / Block;
@@ -97,10 +101,10 @@ internal static class BoardScale
         public IBoardEffects? Inner;
         public long Hits;
 
-        public void MakeMoneyExplosion(Vector2 worldPoint)
+        public void MakeMoneyExplosion(Vector2 worldPoint, CustomShape? shape)
         {
             Hits++;
-            Inner?.MakeMoneyExplosion(worldPoint);
+            Inner?.MakeMoneyExplosion(worldPoint, shape);
         }
 
         public void MakeMoneyUIExplosion(Vector2 worldPoint) => Inner?.MakeMoneyUIExplosion(worldPoint);

@@ -548,15 +548,13 @@ public sealed partial class PhysicsWorld
         for (var i = 1; i < span.Length; i++)
             if (span[i - 1].Pair > span[i].Pair)
             {
-                span.Sort(default(ByPairInOrder));
+                span.Sort(ByPairInOrder);
                 return;
             }
     }
 
-    private readonly struct ByPairInOrder : IComparer<PendingEvent>
-    {
-        public int Compare(PendingEvent x, PendingEvent y) => x.Pair != y.Pair ? x.Pair.CompareTo(y.Pair) : x.Seq.CompareTo(y.Seq);
-    }
+    // A comparison delegate made once: a comparer object would be boxed at every sort.
+    private static readonly Comparison<PendingEvent> ByPairInOrder = static (x, y) => x.Pair != y.Pair ? x.Pair.CompareTo(y.Pair) : x.Seq.CompareTo(y.Seq);
 
     private void DeliverSide(EventKind kind, Collider self, Collider other, Vector2 point, Vector2 normal)
     {

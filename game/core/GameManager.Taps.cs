@@ -83,7 +83,7 @@ public partial class GameManager
 
     private void TapShape(CustomShape shape)
     {
-        Effects?.MakeMoneyExplosion(shape.Transform.Position);
+        Effects?.MakeMoneyExplosion(shape.Transform.Position, shape);
         if (!IsTutorialPlaying)
         {
             shape.Hit(m_clickDamage, m_clickRewardFactor, true);
