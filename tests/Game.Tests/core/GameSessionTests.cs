@@ -66,9 +66,39 @@ public sealed class GameSessionTests : IDisposable
         Assert.Equal(BigNumber.Zero, BigNumber.ParseOrZero(UserSaveData.Ins!.playerGoldCollect));
         Assert.True(f.Core.HitsUnsaved);
         f.T.StepSeconds(GameManager.HitWriteSeconds);
+        // The hits' write is made on a worker; the record takes it in once it is done, as any save of it waits for it.
+        LocalData.WaitForWrites();
         Assert.Equal(new BigNumber(777), BigNumber.ParseOrZero(UserSaveData.Ins!.playerGoldCollect));
         Assert.False(f.Core.HitsUnsaved);
     }
+
+    [Fact]
+    public void TheHitsWriteFromAWorkerLandsInTheFileAndAWriteAskedForAfterItLandsAfterIt()
+    {
+        using var f = new SessionFixture(save: SessionFixture.Profile(3, 1000, 1), folder: _folder);
+        f.T.Step();
+        f.Core.GainGoldCollect(777);
+        f.T.StepSeconds(GameManager.HitWriteSeconds);
+        LocalData.WaitForWrites();
+        var save = UserSaveData.Ins!;
+        var file = Stored(LocalData.PathOf(typeof(UserSaveData)));
+        Assert.Equal((save.strProfile, new BigNumber(777)), (file.strProfile, BigNumber.ParseOrZero(file.playerGoldCollect)));
+
+        // Hits written on the worker, then at once a change the next frame writes on the main thread: the file ends
+        // with the later one and the hits both.
+        f.Core.GainGoldCollect(23);
+        f.T.StepSeconds(GameManager.HitWriteSeconds);
+        f.Core.m_playerGold = 4321;
+        f.Core.SaveProfile(false);
+        f.T.Step();
+        LocalData.WaitForWrites();
+        file = Stored(LocalData.PathOf(typeof(UserSaveData)));
+        Assert.Equal((new BigNumber(4321), new BigNumber(800)), (GameProfile.Read(file.strProfile, 8)!.PlayerGold, BigNumber.ParseOrZero(file.playerGoldCollect)));
+        Assert.Equal(save.strProfile, file.strProfile);
+    }
+
+    private static UserSaveData Stored(string path) =>
+        RecordJson.Deserialize<UserSaveData>(SaveFile.Decode(File.ReadAllBytes(path), LocalDataConfig.FindPassword()!));
 
     [Theory]
     [InlineData(179, false, 0)]

@@ -3,7 +3,7 @@ namespace tevro.tests.core;
 public sealed class PlayAllocationTests
 {
     [Fact]
-    public void InPlayWithThirtyHeadsOnlyTheCoalescedProfileWritesAllocate()
+    public void InPlayWithThirtyHeadsNoFrameAllocatesTheProfileWritesIncluded()
     {
         using var f = PlayFixture.ThirtyHeads();
         // Until the pools of contacts, trails, coins and damage numbers have grown to their peak.
@@ -19,8 +19,8 @@ public sealed class PlayAllocationTests
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (!ReferenceEquals(profile, save.strProfile)) writes++;
             // The banner is asked for again every 3 s while none shows (no ad in tests); the pool of coin bursts
-            // grows now and then to a new peak of bursts at once.
-            else if (banners == GameAds.BannersAsked && bursts == Bursts(f))
+            // grows now and then to a new peak of bursts at once. The profile is written on a worker.
+            if (banners == GameAds.BannersAsked && bursts == Bursts(f))
             {
                 if (bytes == 0) quiet++;
                 else oneOffs++;
@@ -29,7 +29,7 @@ public sealed class PlayAllocationTests
         Assert.True(f.Core.m_playerGoldCollect > hits, "the heads hit nothing");
         // Hits land in nearly every frame; they are written every half second, not every frame.
         Assert.InRange(writes, frames / 30 - 1, frames / 30 + 1);
-        Assert.True(quiet > frames * 9 / 10, $"only {quiet} of {frames} frames were quiet");
+        Assert.True(quiet > frames * 19 / 20, $"only {quiet} of {frames} frames were quiet");
         // A list or pool reaching a new peak allocates once in a while; allocating in most frames is the fault.
         Assert.InRange(oneOffs, 0, 3);
     }
