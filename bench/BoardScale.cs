@@ -27,7 +27,7 @@ internal static class BoardScale
         Log.ToConsole = false;
         var inv = CultureInfo.InvariantCulture;
         o.WriteLine(string.Create(inv, $"load average at the start: {LoadAverage()}"));
-        o.WriteLine("| heads | bodies | fixtures | hits a frame | bare step | game frame | ratio | goal | game allocs a frame (mean, max) |");
+        o.WriteLine("| heads | bodies | fixtures | hits a frame | bare step | game frame | ratio | goal | game allocs a frame (mean, max, frames that did) |");
         o.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var n in heads) o.WriteLine(Row(n, rounds));
         o.WriteLine(string.Create(inv, $"load average at the end: {LoadAverage()}"));
@@ -53,6 +53,7 @@ internal static class BoardScale
         var bareTimes = new double[rounds];
         var gameTimes = new double[rounds];
         long allocated = 0, worst = 0;
+        var allocating = 0;
         var hits = counter.Hits;
         var watch = new Stopwatch();
         for (var r = 0; r < rounds; r++)
@@ -72,6 +73,7 @@ internal static class BoardScale
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 allocated += bytes;
                 worst = Math.Max(worst, bytes);
+                if (bytes > 0) allocating++;
             }
             gameTimes[r] = total / Block;
         }
@@ -80,7 +82,7 @@ internal static class BoardScale
         var (bodies, fixtures) = bare.Count();
         double b = Median(bareTimes), g = Median(gameTimes), goal = 1.3 * b + 1;
         return string.Create(CultureInfo.InvariantCulture,
-            $"| {heads:N0} | {bodies} | {fixtures} | {perFrame:0.0} | {b:0.000} ms | {g:0.000} ms | {g / b:0.0}x | {goal:0.00} ms{(g <= goal ? "" : " (missed)")} | {allocated / frames:N0} B, {worst:N0} B |");
+            $"| {heads:N0} | {bodies} | {fixtures} | {perFrame:0.0} | {b:0.000} ms | {g:0.000} ms | {g / b:0.0}x | {goal:0.00} ms{(g <= goal ? "" : " (missed)")} | {allocated / frames:N0} B, {worst:N0} B, {allocating} of {frames} |");
     }
 
     private static double Median(double[] values)
