@@ -1,3 +1,4 @@
+using tevro.tracking;
 using tevro.ads;
 using tevro.engine;
 using tevro.platform;
@@ -97,11 +98,14 @@ internal sealed class AdsFixture : IDisposable
         Assets.Override("GameAssets/ThirdPartyConfig", new ThirdPartyConfig { adsConfig = Config });
         foreach (var id in Enum.GetValues<AdsNetworkID>())
             if (id != AdsNetworkID.AMAZON) AdsFactory.Serve(id, static c => new ScriptedNetwork(c));
-        tevro.tracking.TrackingManager.Init();
+        Tracked = T.TrackEvents();
     }
 
+    private readonly TestTrackingVendor Tracked;
+
     /// <summary>The analytics events sent so far, each as its name and parameters.</summary>
-    public IEnumerable<string> Events => ((AnalyticsSink)T.Services.Get<IAnalyticsSink>()).Events.Select(e => e.ToString());
+    public IEnumerable<string> Events => Tracked.Events.Select(e =>
+        string.Concat(e.Name, string.Concat(e.contents.Select(p => $" {p.Key}={TrackingEvent.TextOf(p.Value)}"))));
 
     /// <summary>Enables the networks, in this order.</summary>
     public AdsFixture Networks(params AdsNetworkID[] ids)

@@ -1,6 +1,7 @@
 using tevro.engine;
 using tevro.platform;
 using tevro.tests.core;
+using tevro.testkit;
 
 namespace tevro.tests.popups;
 
@@ -270,6 +271,28 @@ public sealed class MetaPopupsTests : IDisposable
     }
 
     [Fact]
+    public void TheDataSharingSwitchIsThePlayersConsentAndAppliesAtOnce()
+    {
+        using var f = Playing();
+        var cloud = (DesktopCloudBackend)f.T.Services.Get<ICloudBackend>();
+        var popup = SettingPopup.Show()!;
+        f.T.Step(2);
+        var button = popup.consentSwitcher!.SceneObject;
+        string Caption() => button.GetComponentInChildren<Label>()!.Text.Replace("<b>", "").Replace("</b>", "");
+        Assert.Equal("Data sharing: Off", Caption());
+
+        f.T.Tap(button);
+        f.T.Step(2);
+        Assert.Equal("Data sharing: On", Caption());
+        Assert.Equal(1, Preferences.GetInt(DesktopConsentPlugin.PreferenceKey));
+        Assert.Equal(new CloudConsent(true, true, true, true), cloud.Consent);
+
+        f.T.Tap(button);
+        f.T.Step(2);
+        Assert.Equal(("Data sharing: Off", new CloudConsent(false, false, false, false)), (Caption(), cloud.Consent));
+    }
+
+    [Fact]
     public void TheCollectionBookOpensFromTheSettingsAndClosingItBringsThemBack()
     {
         using var f = Playing();
@@ -354,7 +377,12 @@ public sealed class MetaPopupsTests : IDisposable
     {
         using var f = Playing();
         var opener = Application.UrlOpener;
-        Application.UrlOpener = _ => true;
+        var opened = new List<Uri>();
+        Application.UrlOpener = u =>
+        {
+            opened.Add(u);
+            return true;
+        };
         try
         {
             var popup = RatingPopup.Show()!;
@@ -366,6 +394,8 @@ public sealed class MetaPopupsTests : IDisposable
             f.T.Step(2);
             Assert.True(UserSaveData.Ins!.doneRating);
             Assert.Null(RatingPopup.Ins);
+            // No in-app review on the desktop: the store's page of the game opens instead.
+            Assert.Equal("https://play.google.com/store/apps/details?id=" + Application.Identifier, opened.Single().AbsoluteUri);
         }
         finally { Application.UrlOpener = opener; }
     }

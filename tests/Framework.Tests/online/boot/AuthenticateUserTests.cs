@@ -19,7 +19,7 @@ public sealed class AuthenticateUserTests
     {
         public readonly TestGame T;
         public readonly KeptAuth Auth;
-        public readonly AnalyticsSink Sink = new();
+        public readonly TestTrackingVendor Sink;
         public readonly AuthenticateUser Step;
         public bool Done;
         public int Asked;
@@ -31,8 +31,7 @@ public sealed class AuthenticateUserTests
             Auth = new KeptAuth { CurrentUser = kept };
             T.Services.Set<ICloudBackend>(new CheckedCloud(Auth, check ?? Task.FromResult(CloudDependencyStatus.Available)));
             GlobalConfig.Ins!.SelectedProfile = signIn ? new ProfileConfig { authenticateUser = true, storeRemoteData = true, verboseLog = true } : null;
-            TrackingManager.Sink = Sink;
-            TrackingManager.Init();
+            Sink = T.TrackEvents();
             UserData.UserId = storedId;
             FirebaseManager.Init();
             Step = T.Object("Boot").AddComponent<AuthenticateUser>();
