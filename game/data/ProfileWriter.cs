@@ -64,6 +64,11 @@ public sealed class ProfileWriter : IThreadPoolWorkItem
     private string? _json, _gold, _bossGold, _recordJson;
     private Exception? _error;
     private bool _running;
+    // 1 once a worker, or the main thread finishing the write, has taken it; whoever takes it makes it.
+    private int _taken;
+
+    /// <summary>Hands a started write to a worker; tests hold it there to stand for a worker that has not run yet.</summary>
+    internal Action<IThreadPoolWorkItem> Queue { get; set; } = static item => ThreadPool.UnsafeQueueUserWorkItem(item, preferLocal: false);
 
     public ProfileSnapshot Snapshot { get; } = new();
 
@@ -91,8 +96,9 @@ public sealed class ProfileWriter : IThreadPoolWorkItem
         record.CopyTo(_shadow);
         record.ProfileWrites = this;
         _running = true;
+        _taken = 0;
         _done.Reset();
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        Queue(this);
     }
 
     /// <summary>Takes in a finished write; false while one is still running.</summary>
@@ -104,15 +110,21 @@ public sealed class ProfileWriter : IThreadPoolWorkItem
         return true;
     }
 
-    /// <summary>Waits for a running write and takes it in.</summary>
+    /// <summary>Waits for a running write and takes it in; one no worker has taken yet is made here, so a quit never waits on a busy pool.</summary>
     public void Finish()
     {
         if (!_running) return;
-        _done.Wait();
+        if (Interlocked.Exchange(ref _taken, 1) == 0) Write();
+        else _done.Wait();
         TakeIn();
     }
 
     void IThreadPoolWorkItem.Execute()
+    {
+        if (Interlocked.Exchange(ref _taken, 1) == 0) Write();
+    }
+
+    private void Write()
     {
         try
         {

@@ -72,29 +72,42 @@ public sealed class GameSessionTests : IDisposable
         Assert.False(f.Core.HitsUnsaved);
     }
 
-    [Fact]
-    public void TheHitsWriteFromAWorkerLandsInTheFileAndAWriteAskedForAfterItLandsAfterIt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHitsWriteStillOnTheWorkerLandsBeforeALaterSaveOrAQuitAndNothingIsLost(bool quit)
     {
         using var f = new SessionFixture(save: SessionFixture.Profile(3, 1000, 1), folder: _folder);
         f.T.Step();
+        var queue = f.Core.ProfileWrites.Queue;
+        var queued = 0;
+        f.Core.ProfileWrites.Queue = item => { queued++; queue(item); };
         f.Core.GainGoldCollect(777);
-        f.T.StepSeconds(GameManager.HitWriteSeconds);
+        f.T.StepUntil(() => !f.Core.HitsUnsaved, 60);
+        Assert.Equal(1, queued);
         LocalData.WaitForWrites();
-        var save = UserSaveData.Ins!;
-        var file = Stored(LocalData.PathOf(typeof(UserSaveData)));
-        Assert.Equal((save.strProfile, new BigNumber(777)), (file.strProfile, BigNumber.ParseOrZero(file.playerGoldCollect)));
+        var path = LocalData.PathOf(typeof(UserSaveData));
+        var file = Stored(path);
+        Assert.Equal((UserSaveData.Ins!.strProfile, new BigNumber(777)), (file.strProfile, BigNumber.ParseOrZero(file.playerGoldCollect)));
 
-        // Hits written on the worker, then at once a change the next frame writes on the main thread: the file ends
-        // with the later one and the hits both.
+        // The next hits' write is held where no worker has taken it; then a change is saved the next frame, or the
+        // game quits, and the worker only comes round afterwards.
+        IThreadPoolWorkItem? held = null;
+        f.Core.ProfileWrites.Queue = item => held = item;
         f.Core.GainGoldCollect(23);
-        f.T.StepSeconds(GameManager.HitWriteSeconds);
+        f.T.StepUntil(() => held is not null, 60);
         f.Core.m_playerGold = 4321;
-        f.Core.SaveProfile(false);
-        f.T.Step();
+        if (quit) f.T.Game.Quit();
+        else
+        {
+            f.Core.SaveProfile(false);
+            f.T.Step();
+        }
+        held!.Execute();
         LocalData.WaitForWrites();
-        file = Stored(LocalData.PathOf(typeof(UserSaveData)));
+        file = Stored(path);
         Assert.Equal((new BigNumber(4321), new BigNumber(800)), (GameProfile.Read(file.strProfile, 8)!.PlayerGold, BigNumber.ParseOrZero(file.playerGoldCollect)));
-        Assert.Equal(save.strProfile, file.strProfile);
+        if (!quit) Assert.Equal(UserSaveData.Ins!.strProfile, file.strProfile);
     }
 
     private static UserSaveData Stored(string path) =>
