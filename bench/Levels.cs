@@ -64,7 +64,9 @@ internal static class Levels
         // The first ten levels also warm the code up; levels 11 to 20 are the early game at full speed.
         var early = Mid(medians.Skip(10).Take(10));
         var late = Mid(medians.Skip(Math.Max(0, medians.Count - 10)));
-        o.WriteLine(string.Create(inv, $"median frame of the last ten levels {late:0.000} ms, of levels 11 to 20 {early:0.000} ms: {late / early:0.00}x"));
+        if (medians.Count >= 30)
+            o.WriteLine(string.Create(inv, $"median frame of the last ten levels {late:0.000} ms, of levels 11 to 20 {early:0.000} ms: {late / early:0.00}x"));
+        else o.WriteLine("fewer than 30 levels: no comparison of the last ten with levels 11 to 20");
         o.WriteLine(string.Create(inv, $"load average at the end: {BoardScale.LoadAverage()}"));
         return 0;
     }
