@@ -504,10 +504,12 @@ public partial class GameManager
     private IEnumerator BannerLoop()
     {
         yield return Wait.Frame;
+        // One wait for every round: while no banner shows, asking again must not make garbage every 3 s.
+        var again = Wait.RealSeconds(3);
         while (!GameAds.IsBannerShowing)
         {
             GameAds.ShowBanner();
-            yield return Wait.RealSeconds(3);
+            yield return again;
         }
     }
 }
