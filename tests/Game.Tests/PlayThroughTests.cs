@@ -47,11 +47,14 @@ public sealed class PlayThroughTests : IDisposable
             p.PlayToLevel(3);
             Assert.Equal(1, p.Core.GetCarLevel(1));
             Assert.True(p.Core.m_activeCars.ContainsKey(1));
-            // The pot pays exactly what it holds (the car refills it from then on).
+            // The pot pays exactly what it holds when its popup opens, what the car added during the tap too (the
+            // car refills it from then on).
             var pot = p.Core.m_playerGoldCollect;
             Assert.True(pot > 0);
-            Assert.Equal(pot, p.CollectPot());
-            Assert.True(p.Core.m_playerGoldCollect < pot);
+            var gain = p.CollectPot();
+            Assert.Equal(p.PotOffered, gain);
+            Assert.True(gain >= pot);
+            Assert.True(p.Core.m_playerGoldCollect < gain);
 
             p.EarnAndCollect(Price(GameConfig.Ins!.FindCarConfig(0)!, p.Core.GetCarLevel(0)));
             p.BuyStat(0);
