@@ -235,6 +235,9 @@ internal sealed class PlayThroughPlayer : IDisposable
     }
 
     /// <summary>Opens the gold pot with its button and collects it; the gold it added.</summary>
+    /// <summary>What the pot's popup offered at the last <see cref="CollectPot"/>.</summary>
+    public BigNumber PotOffered { get; private set; }
+
     public BigNumber CollectPot()
     {
         var gold = Core.m_playerGold;
@@ -246,6 +249,8 @@ internal sealed class PlayThroughPlayer : IDisposable
             if (Showing(PopupTable.CollectGold) is null) Tap(View.collectionBoxObj!);
         }
         // The plain collect shows a moment after the popup.
+        T.StepUntil(() => CollectGoldPopup.Ins is not null, 600);
+        PotOffered = CollectGoldPopup.Ins!.Earned;
         Answer(PopupTable.CollectGold, "Collect");
         var gain = Core.m_playerGold - gold;
         Settle();
