@@ -85,7 +85,7 @@ public sealed class OnlineBackend : IDisposable
 
     /// <summary>
     /// Puts the backend's cloud (sign-in, functions) and its document database on the game in place of the offline
-    /// ones, and its server time under the deadlines.
+    /// ones, its server time under the deadlines, and starts the promotion of the other games.
     /// </summary>
     public void UseFor(Game game)
     {
@@ -93,6 +93,8 @@ public sealed class OnlineBackend : IDisposable
         game.Services.Set<ICloudBackend>(new BackendCloud(_connection, game.CanSave ? game.DataFolder : null));
         game.Services.Set<IDocumentDatabase>(new BackendDocumentDatabase(_connection));
         game.Services.Set<ISyncDateClient>(new CloudSyncDate());
+        // The other games' promotion comes from the backend's game service once the cloud has started.
+        IGP.Init();
     }
 
     /// <summary>The backend's program: $TEVRO_BACKEND, else the build under the nearest folder at or above the game that holds one.</summary>

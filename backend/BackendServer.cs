@@ -64,9 +64,12 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddSingleton(new RemoteConfigStore(store, options.Clock));
         builder.Services.AddSingleton(new SyncDates(store, options.Clock));
         builder.Services.AddSingleton(new TrackingStore(store, options.Clock));
+        var igp = new IgpCatalog(store);
+        builder.Services.AddSingleton(igp);
         WebApplication? app = null;
         try
         {
+            await igp.SeedAsync(token);
             app = builder.Build();
             app.UseGatekeeping(secret);
             app.UseApiErrors();
@@ -79,6 +82,7 @@ public sealed class BackendServer : IAsyncDisposable
             app.MapLeaderboards();
             app.MapRemoteConfig();
             app.MapTracking();
+            app.MapIgp();
             routes?.Invoke(app);
             await app.StartAsync(token);
         }

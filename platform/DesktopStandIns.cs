@@ -35,6 +35,8 @@ public static class DesktopStandIns
         services.Set<IInviteList>(new DesktopInviteList());
         // Rewarded ads are an overlay that counts down.
         services.Set<IAdService>(new DesktopAdService(rewardedAds));
+        // Pictures the cross-promotion keeps between runs, in plain files under the data folder.
+        services.SetFactory<ISaveFileStore>(static g => new SaveFileFolder(Path.Combine(g.DataFolder, "savefiles")));
         // The game plays without a network.
         services.Set<IConnectivity>(new DesktopConnectivity());
         // No payments on the desktop.

@@ -24,6 +24,8 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
     public SceneObject? extraButton;
     /// <summary>The game's three packs, each with its buy button.</summary>
     public List<ShopItem> packs = new();
+    /// <summary>The promoted games' cards.</summary>
+    public UIGameSelection? gameSelection;
 
     public static SettingPopup? Show() => ShowOnce(PopupTable.Setting);
 
@@ -101,7 +103,7 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
 
     public static void Build(Popup popup)
     {
-        var (screen, frame, close) = Frame(popup, KitStyle.Ocean, new Vector2(KitStyle.PopupSize.X, 1600), "Settings");
+        var (screen, frame, close) = Frame(popup, KitStyle.Ocean, new Vector2(KitStyle.PopupSize.X, 1800), "Settings");
         close.OnClick.AddListener(screen.OnClose);
         var size = new Vector2(360, 120);
         Toggle<UIMusicToggle>(frame.SceneObject, "Music", new Vector2(-200, -240), size);
@@ -121,8 +123,10 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
         screen.packs = ShopItem.BuildEntries(packs.SceneObject, new Vector2(0, -25));
         var extra = Answer(frame.SceneObject, "Extra", "", KitStyle.Paper, Bottom, new Vector2(0, 180), size, static () => { });
         screen.extraButton = extra.SceneObject;
-        IGP.Build(frame.SceneObject, Bottom, new Vector2(0, 200), new Vector2(760, 110));
-        var version = KitArt.Place(RectLayout.Create("Version", frame.SceneObject), Bottom, new Vector2(0, 90), new Vector2(600, 60));
+        // The other games of the studio, when the promotion has two to show; the game's own banner under it otherwise.
+        var banner = IGP.Build(frame.SceneObject, Bottom, new Vector2(0, 280), new Vector2(760, 110));
+        screen.gameSelection = GameSelectionPanel.Build(frame.SceneObject, Bottom, new Vector2(0, 280), banner.SceneObject);
+        var version = KitArt.Place(RectLayout.Create("Version", frame.SceneObject), Bottom, new Vector2(0, 50), new Vector2(600, 50));
         screen.versionText = KitArt.Plain(version.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Night);
         // Built after its wake: what the wake shows is set once its parts are there.
         screen.Wake();
