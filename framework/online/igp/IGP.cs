@@ -40,6 +40,9 @@ public static class IGP
         remove => Run.OnFetchDone = (Run.OnFetchDone - value) ?? Nothing;
     }
 
+    /// <summary>How many handlers wait for the end of a fetch.</summary>
+    internal static int FetchDoneHandlers => Run.OnFetchDone.GetInvocationList().Count(static d => !Equals(d, Nothing));
+
     /// <summary>Large pictures loaded in this run, by game id.</summary>
     public static IReadOnlyDictionary<string, Picture> imageCacheds => Run.Images;
     /// <summary>Icons loaded in this run, by game id.</summary>

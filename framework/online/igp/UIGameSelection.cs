@@ -125,7 +125,7 @@ public sealed class UIGameRankPoint : Component
     public void Reset()
     {
         if (stars.Length > 0) return;
-        stars = SceneObject.GetComponentsInChildren<Image>().Where(i => i.SceneObject != SceneObject).ToArray();
+        stars = SceneObject.GetComponentsInChildren<Image>(includeInactive: true).Where(i => i.SceneObject != SceneObject).ToArray();
         foreach (var star in stars)
         {
             star.Type = ImageType.Filled;
