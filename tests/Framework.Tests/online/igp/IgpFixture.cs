@@ -16,8 +16,8 @@ public sealed class IgpFixture : IAsyncLifetime
     public TestBackend Backend { get; private set; } = null!;
     public ConcurrentQueue<string> Requests { get; } = new();
     public ConcurrentDictionary<string, string> Canned { get; } = new();
-    /// <summary>A body larger than the picture downloads may be.</summary>
-    public static readonly byte[] Oversized = new byte[TextureExt.MaxDownloadBytes + 1];
+    /// <summary>A small picture with more bytes after it than a picture download may be, read fine when not capped.</summary>
+    public static readonly byte[] Oversized = [.. PngCodec.Encode(new Picture("small", 4, 4)), .. new byte[TextureExt.MaxDownloadBytes]];
 
     public async Task InitializeAsync()
     {
