@@ -16,9 +16,11 @@ internal sealed class PlayThroughPlayer : IDisposable
     /// <summary>The clock when the session opened, after the boot.</summary>
     public DateTime SessionStart { get; }
 
-    public PlayThroughPlayer(string folder, DateTime utc)
+    /// <param name="setUp">Runs on the test game before the boot, to put services in place.</param>
+    public PlayThroughPlayer(string folder, DateTime utc, Action<TestGame>? setUp = null)
     {
         T = TestGame.Create(utc, folder);
+        setUp?.Invoke(T);
         UIKit.For(T.Game).Localizer = Localizer.Load();
         GameScenes.Register();
         T.Game.Scenes.Load(GameScenes.First);
