@@ -88,7 +88,9 @@ public sealed class AdOverlay : Component
         var canvas = NewCanvas("Ad Banner");
         var strip = RectLayout.Create("Strip", canvas.SceneObject);
         strip.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, BannerHeight));
-        strip.SceneObject.AddComponent<Image>().Color = Strip;
+        var face = strip.SceneObject.AddComponent<Image>();
+        face.Color = Strip;
+        face.PointerTarget = false;
         var notice = RectLayout.Create("Notice", strip.SceneObject);
         notice.Stretch();
         var label = notice.SceneObject.AddComponent<Label>();

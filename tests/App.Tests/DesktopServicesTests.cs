@@ -9,17 +9,21 @@ namespace tevro.tests;
 public class DesktopServicesTests
 {
     [Fact]
-    public void TheNoAdsLaunchProfileMakesTheDesktopsRewardedAdsUnavailable()
+    public void TheCommandLineSetsTheSimulatedAdNetworksFillAndLatencyAndTheNoAdsProfileSwitchesItsRewardedAdsOff()
     {
         using var t = TestGame.Create();
-        DesktopServices.Register(t.Game);
-        var ads = t.Services.Get<IAdService>();
+        var settings = DesktopServices.Ads(AppOptions.Parse(["--ad-fill", "0.25", "--ad-latency", "0"], out _));
+        Assert.Equal((0.25, 0f), (settings.FillRate, settings.LatencySeconds));
+        Assert.Equal(new AdSimulationSettings().FillRate, DesktopServices.Ads(null).FillRate);
+        Assert.Null(AppOptions.Parse(["--ad-fill", "1.5"], out var error));
+        Assert.Equal("--ad-fill needs a share from 0 to 1", error);
+
         var config = GlobalConfig.Ins!;
         config.SelectedProfile = Profiles.Ins!.profiles.Find(p => p.name == "Desktop");
-        Assert.True(ads.IsAvailable(AdFormat.Rewarded));
+        Assert.True(settings.RewardedOn());
         config.SelectedProfile = Profiles.Ins.profiles.Find(p => p.name == "NoAds");
         Assert.True(config.SelectedProfile!.noRewardedAds);
-        Assert.False(ads.IsAvailable(AdFormat.Rewarded));
+        Assert.False(settings.RewardedOn());
     }
 
     [Fact]
