@@ -7,7 +7,9 @@ using tevro.engine;
 /// </summary>
 public static class BoosterBar
 {
-    public const float ButtonWidth = 236, ButtonHeight = 236, Gap = 18, Bottom = 16;
+    /// <summary>Canvas units kept free under the bar, where the banner shows.</summary>
+    public const float BannerRoom = 150;
+    public const float ButtonWidth = 236, ButtonHeight = 236, Gap = 18, Bottom = 16 + BannerRoom;
     public const float FloatWidth = 240, FloatHeight = 70, FloatGap = 12;
 
     private static readonly (string Picture, string Caption, Color Fill)[] Looks =

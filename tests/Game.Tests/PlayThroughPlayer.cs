@@ -81,6 +81,22 @@ internal sealed class PlayThroughPlayer : IDisposable
         T.StepSeconds(0.5);
     }
 
+    /// <summary>The simulated network's full-screen ads watched so far, each as its kind and the real second it opened.</summary>
+    public readonly List<(AdOverlayKind Kind, double At)> AdsWatched = new();
+
+    /// <summary>
+    /// With the simulated ad network: a full-screen ad on screen is watched until its button may be pressed, then
+    /// pressed; false when none is there.
+    /// </summary>
+    public bool WatchSimulatedAd()
+    {
+        if (T.Services.Find<IMaxSdk>() is not SimulatedAdNetwork { FullScreen: { } ad }) return false;
+        AdsWatched.Add((ad.Kind, T.Game.Time.RealTime));
+        T.StepUntil(() => ad.RewardReady, 60 * 60);
+        Tap(ad.Button!.SceneObject);
+        return true;
+    }
+
     /// <summary>Taps the button of that name in the popup showing under that name.</summary>
     public void Answer(string popup, string button)
     {
@@ -173,7 +189,7 @@ internal sealed class PlayThroughPlayer : IDisposable
                 PassTutorials();
                 continue;
             }
-            if (AnswerLevelFlow()) continue;
+            if (WatchSimulatedAd() || AnswerLevelFlow()) continue;
             if (Playing && Live.OrderBy(s => s.Hp).FirstOrDefault() is { } shape) TapAt(ScreenOf(shape.Transform.Position));
             else T.Step();
         }

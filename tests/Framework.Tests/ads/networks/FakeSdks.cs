@@ -8,6 +8,8 @@ internal sealed class FakeMaxSdk : IMaxSdk
 {
     public readonly List<string> Calls = new();
     public readonly HashSet<string> Ready = new();
+    /// <summary>Units that answer ready to that many more checks only, as an ad that expires between them.</summary>
+    public readonly Dictionary<string, int> ReadyForChecks = new();
     public float AdaptiveHeight = 50;
 
     public event Action<object?>? OnSdkInitialized;
@@ -23,7 +25,13 @@ internal sealed class FakeMaxSdk : IMaxSdk
     public void HideBanner(string adUnit) => Calls.Add($"hide banner {adUnit}");
     public float GetAdaptiveBannerHeight(float width) => AdaptiveHeight;
     public void LoadInterstitial(string adUnit) => Calls.Add($"load {adUnit}");
-    public bool IsInterstitialReady(string adUnit) => Ready.Contains(adUnit);
+    public bool IsInterstitialReady(string adUnit)
+    {
+        if (Ready.Contains(adUnit)) return true;
+        if (!ReadyForChecks.TryGetValue(adUnit, out var left) || left <= 0) return false;
+        ReadyForChecks[adUnit] = left - 1;
+        return true;
+    }
     public void ShowInterstitial(string adUnit) => Calls.Add($"show {adUnit}");
     public void LoadRewardedAd(string adUnit) => Calls.Add($"load {adUnit}");
     public bool IsRewardedAdReady(string adUnit) => Ready.Contains(adUnit);

@@ -73,9 +73,12 @@ public class MediationNetworksTests
         Assert.Equal((1f, false), (Time.TimeScale, Ads.IsShowing(INTERSTITIAL)));
         Assert.Equal(new[] { "load interstitial-applovin-1", "load inter-2" }, max.Calls.TakeLast(2));
 
-        // Neither unit ready: the show ends at once, with one hide, and the next request may show again.
+        // The first unit's ad expires between the controller's pick and the show: the show ends at once, with one
+        // hide, and the next request may show again.
+        max.ReadyForChecks["interstitial-applovin-1"] = 1;
         Ads.ShowInterstitial("level_up", heard.Add);
         Assert.False(Ads.IsShowing(INTERSTITIAL));
+        Assert.Contains("interstitial ad_network=applovin placement=interstitial-applovin-1 action=level_up", f.Events);
         Assert.Equal(new[] { true, false }, heard);
         Assert.DoesNotContain("show interstitial-applovin-1", max.Calls);
         max.Ready.Add("interstitial-applovin-1");
