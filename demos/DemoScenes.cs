@@ -28,5 +28,6 @@ public static class DemoScenes
         LevelPopupsScene.Register();
         MetaPopupsScene.Register();
         PlayScene.Register();
+        GachaDemoScene.Register();
     }
 }

@@ -25,7 +25,10 @@ public static class ShopDemoScene
         SceneManager.Register(BuyName, _ =>
         {
             Build();
-            new SceneObject("Pointer buyer").AddComponent<PointerBuyer>();
+            // The market watch's buy button, pressed once the cards are laid out.
+            var press = new SceneObject("Pointer buyer").AddComponent<PointerPress>();
+            press.Find = static game => game.FindAll<UIShopItem>().FirstOrDefault(r => r.ShopItem?.DetailId == WatchEntryId)?.button;
+            press.Missing = "ShopDemo - the market offers no watch to buy";
         });
     }
 
@@ -69,7 +72,7 @@ public static class ShopDemoScene
     }
 
     /// <summary>A balance in a cream chip with its currency's icon.</summary>
-    private static void Chip(SceneObject screen, int currency, Vector2 at)
+    internal static void Chip(SceneObject screen, int currency, Vector2 at)
     {
         var chip = KitArt.Place(KitArt.Panel(screen, "Wallet " + currency.ToString(CultureInfo.InvariantCulture), KitStyle.Cream), Top, at, new Vector2(320, 100));
         chip.SceneObject.SetActive(false);
@@ -93,8 +96,14 @@ public static class ShopDemoScene
     {
         var pill = KitArt.Panel(heading.SceneObject, "Countdown", KitStyle.Cream);
         pill.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(430, 70));
-        KitArt.Text(pill.SceneObject, "Caption", "TXT_NEW_STOCK_IN", KitStyle.SmallSize * 0.85f, KitStyle.Night, alignment: Alignment.MiddleLeft)
-            .GetComponent<Label>()!.Rect.Stretch(26, 0, 140, 0);
+        return Countdown(pill, "TXT_NEW_STOCK_IN", 140);
+    }
+
+    /// <summary>A caption on the left of a pill and the countdown's time on its right, <paramref name="timeWidth"/> wide.</summary>
+    internal static UICountDownTime Countdown(RectLayout pill, string caption, float timeWidth)
+    {
+        KitArt.Text(pill.SceneObject, "Caption", caption, KitStyle.SmallSize * 0.85f, KitStyle.Night, alignment: Alignment.MiddleLeft)
+            .GetComponent<Label>()!.Rect.Stretch(26, 0, timeWidth, 0);
         var time = KitArt.Plain(pill.SceneObject, "Time", KitStyle.SmallSize, KitStyle.Coral, Alignment.MiddleRight);
         time.Rect.Stretch(0, 0, 26, 0);
         var countdown = pill.SceneObject.AddComponent<UICountDownTime>();
@@ -153,7 +162,7 @@ public static class ShopDemoScene
     }
 
     /// <summary>The currency's icon and the amount, centred on the button's face.</summary>
-    private static UIPrice PriceTag(SceneObject button)
+    internal static UIPrice PriceTag(SceneObject button)
     {
         var face = RectLayout.Create("Price", button);
         face.Stretch(14, 18, 14, 8);
@@ -176,39 +185,12 @@ public static class ShopDemoScene
         return tag;
     }
 
-    private static Image Picture(SceneObject parent, Vector2 anchor, Vector2 at, float size)
+    internal static Image Picture(SceneObject parent, Vector2 anchor, Vector2 at, float size)
     {
         var rect = KitArt.Place(RectLayout.Create("Picture", parent), anchor, at, new Vector2(size));
         var image = rect.SceneObject.AddComponent<Image>();
         image.PreserveAspect = true;
         image.PointerTarget = false;
         return image;
-    }
-
-    /// <summary>Presses and releases the pointer on the market watch's buy button once the cards are laid out.</summary>
-    private sealed class PointerBuyer : Component
-    {
-        private const int PressFrame = 30;
-        private int _frame;
-        private Vector2 _at;
-
-        protected override void Update()
-        {
-            _frame++;
-            if (Game.Current is not { } game) return;
-            if (_frame == PressFrame)
-            {
-                var watch = game.FindAll<UIShopItem>().FirstOrDefault(r => r.ShopItem?.DetailId == WatchEntryId);
-                if (watch?.button is not { } button)
-                {
-                    Log.Error("ShopDemo - the market offers no watch to buy");
-                    return;
-                }
-                var rect = button.Rect;
-                _at = (rect.LocalToScreen(rect.Rect.position) + rect.LocalToScreen(rect.Rect.position + rect.Rect.size)) / 2;
-                game.Input.PressPointer(_at);
-            }
-            else if (_frame == PressFrame + 1) game.Input.ReleasePointer(_at);
-        }
     }
 }
