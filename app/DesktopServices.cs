@@ -1,3 +1,4 @@
+using tevro.ads;
 using tevro.engine;
 using tevro.platform;
 
@@ -21,6 +22,8 @@ public static class DesktopServices
             LatencySeconds = options?.AdLatency ?? defaults.LatencySeconds,
             // A launch profile may switch rewarded ads off to play the paths without one.
             RewardedOn = static () => GlobalConfig.Ins?.SelectedProfile is not { noRewardedAds: true },
+            // The stand-in ad tells the player what it pays in the game's words, from the action it was asked for.
+            DescribeReward = static () => AdPlacements.Words(tevro.ads.Ads.CustomAction),
         };
     }
 }

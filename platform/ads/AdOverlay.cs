@@ -39,6 +39,8 @@ public sealed class AdOverlay : Component
     public bool RewardReady => SecondsLeft <= 0;
     public bool Rewarded => Kind is AdOverlayKind.Rewarded or AdOverlayKind.RewardedInterstitial;
     public Button? Button { get; private set; }
+    /// <summary>The line under the notice: what a rewarded ad pays, or where another ad comes from.</summary>
+    public string Line { get; private set; } = "";
 
     private static string Title(AdOverlayKind kind) => kind switch
     {
@@ -50,7 +52,7 @@ public sealed class AdOverlay : Component
     };
 
     /// <summary>A full-screen ad; <paramref name="done"/> hears once, true when it ran to its end.</summary>
-    public static AdOverlay OpenFullScreen(AdOverlayKind kind, string source, float seconds, Action<bool> done)
+    public static AdOverlay OpenFullScreen(AdOverlayKind kind, string line, float seconds, Action<bool> done)
     {
         var canvas = NewCanvas("Ad Overlay");
         var dim = RectLayout.Create("Dim", canvas.SceneObject);
@@ -62,10 +64,11 @@ public sealed class AdOverlay : Component
         card.SceneObject.AddComponent<ShapeGraphic>().Add(ShapePart.RoundedRectangle(Vector2.Zero, new Vector2(860, 700), 48, Card)).DesignSize = new Vector2(860, 700);
         Text(card.SceneObject, "Kind", Title(kind), new Vector2(0, 260), 44, Wait);
         Text(card.SceneObject, "Notice", "This stands in for an ad", new Vector2(0, 180), 58, Ink);
-        Text(card.SceneObject, "Placement", source, new Vector2(0, 105), 40, Wait);
+        Text(card.SceneObject, "Line", line, new Vector2(0, 105), 40, Wait);
 
         var overlay = canvas.AddComponent<AdOverlay>();
         overlay.Kind = kind;
+        overlay.Line = line;
         overlay.Seconds = Math.Max(0, seconds);
         overlay._done = done;
         overlay._openedAt = Time.RealTime;

@@ -19,6 +19,8 @@ public sealed class AdSimulationSettings
     public double BannerRevenue { get; init; } = 0.0004;
     public double InterstitialRevenue { get; init; } = 0.006;
     public double RewardedRevenue { get; init; } = 0.012;
+    /// <summary>What the rewarded ad being shown pays, in the player's words; the game's placement keys are never shown.</summary>
+    public Func<string?>? DescribeReward { get; init; }
     /// <summary>Asked at every load: false gives no rewarded ads, as a launch profile may want.</summary>
     public Func<bool> RewardedOn { get; init; } = static () => true;
 }
@@ -32,6 +34,7 @@ public sealed class AdSimulationSettings
 public sealed class SimulatedAdNetwork : IMaxSdk, IIronSourceSdk, IAppOpenAds
 {
     public const int NoFillCode = 204, NotReadyCode = 509;
+    public const string UnnamedReward = "Watch it to the end for your reward";
     private const string Max = "max:", Iron = "is:";
 
     private sealed class Unit
@@ -133,9 +136,11 @@ public sealed class SimulatedAdNetwork : IMaxSdk, IIronSourceSdk, IAppOpenAds
             return;
         }
         _units[key].Ready = false;
-        var seconds = kind is AdOverlayKind.Rewarded or AdOverlayKind.RewardedInterstitial ? _settings.RewardSeconds : _settings.InterstitialSeconds;
+        var rewarded = kind is AdOverlayKind.Rewarded or AdOverlayKind.RewardedInterstitial;
+        var seconds = rewarded ? _settings.RewardSeconds : _settings.InterstitialSeconds;
         Log.Info($"Ads - simulated {kind} ad from '{source}'");
-        _fullScreen = AdOverlay.OpenFullScreen(kind, source, seconds, ranToEnd =>
+        var line = !rewarded ? source : _settings.DescribeReward?.Invoke() is { Length: > 0 } words ? words : UnnamedReward;
+        _fullScreen = AdOverlay.OpenFullScreen(kind, line, seconds, ranToEnd =>
         {
             _fullScreen = null;
             closed(ranToEnd);

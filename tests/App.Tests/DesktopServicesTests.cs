@@ -27,6 +27,30 @@ public class DesktopServicesTests
     }
 
     [Fact]
+    public void TheProgramsStandInAdNamesWhatEachOfTheGamesAdsPaysInWords()
+    {
+        using var t = TestGame.Create();
+        var settings = DesktopServices.Ads(null);
+        var placements = Enum.GetValues<BoosterType>().Where(b => b != BoosterType.Count).Select(AdPlacements.Of)
+            .Concat([AdPlacements.BoosterChest, AdPlacements.FightBossAgain, AdPlacements.GoldPot, AdPlacements.Offline, AdPlacements.DailyGift]);
+        foreach (var placement in placements)
+        {
+            tevro.ads.Ads.CustomAction = placement;
+            var words = settings.DescribeReward!();
+            Assert.False(string.IsNullOrEmpty(words), placement);
+            Assert.DoesNotContain("_", words);
+        }
+
+        var network = new SimulatedAdNetwork(new AdSimulationSettings { FillRate = 1, LatencySeconds = 0, DescribeReward = settings.DescribeReward });
+        network.LoadRewardedAd("rewarded");
+        t.Step();
+        tevro.ads.Ads.CustomAction = AdPlacements.Of(BoosterType.Goldx2);
+        network.ShowRewardedAd("rewarded");
+        Assert.Equal("Reward: the Gold x2 booster", network.FullScreen!.Line);
+        network.FullScreen.Close();
+    }
+
+    [Fact]
     public void ATestGameHasEveryServiceTheProgramRegisters()
     {
         var services = typeof(ICloudBackend).Assembly.GetTypes().Concat(typeof(Game).Assembly.GetTypes())
