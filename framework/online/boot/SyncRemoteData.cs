@@ -26,6 +26,7 @@ public class SyncRemoteData : BootStep
         UserInventory.Ins?.CreateRemoteUpdater();
         UserQuest.Ins?.CreateRemoteUpdater();
         UserShop.Ins?.CreateRemoteUpdater();
+        UserStore.Ins?.CreateRemoteUpdater();
         UserTutorial.Ins?.CreateRemoteUpdater();
         Game.Current?.Scheduler.After(0.2, DoSyncRemoteData, this, realTime: true);
     }
