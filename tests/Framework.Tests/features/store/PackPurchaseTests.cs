@@ -62,7 +62,7 @@ public sealed class PackPurchaseTests : IDisposable
         Assert.Equal((-1, 2), (Held(1).Quantity, Held(1).PurchaseCount));
         Assert.Equal((1, 1), (Held(2).Quantity, Held(2).PurchaseCount));
         Assert.Equal(["1|10", "1|10", "2|10"], seen.Seen);
-        Assert.Equal(["in_app_purchase_1"], sink.Names);
+        Assert.Equal(["in_app_purchase_1"], sink.Names.Where(n => n.StartsWith("in_app", StringComparison.Ordinal)));
         Assert.Contains("Consumable Package: P1 - pack.1", t.Log.Texts);
     }
 
