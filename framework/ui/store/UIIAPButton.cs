@@ -90,8 +90,8 @@ public class UIIAPButton : Component
         if (InStorePackage is not { } pack) return;
         IAPPackageProcess.Purchase(pack, ProductType.Consumable, outcome =>
         {
-            if (!IsAlive) return;
-            UpdateUI();
+            // A grant may rebind the list and replace this row: its event is raised all the same.
+            if (IsAlive) UpdateUI();
             if (outcome.Granted) onPerformPurchase(this);
             else
             {

@@ -198,8 +198,8 @@ public class UIIAPPackage : BaseUIData<InStorePackage>, IObserver
         if (InStorePackage is not { } pack) return;
         IAPPackageProcess.Purchase(pack, ProductType.Consumable, outcome =>
         {
-            if (!IsAlive) return;
-            UpdateUI();
+            // A grant may rebind the list and replace this row: its event is raised all the same.
+            if (IsAlive) UpdateUI();
             if (outcome.Granted) onPerformPurchase(this);
             else
             {
