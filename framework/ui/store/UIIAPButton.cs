@@ -91,7 +91,7 @@ public class UIIAPButton : Component
         IAPPackageProcess.Purchase(pack, ProductType.Consumable, outcome =>
         {
             // A grant may rebind the list and replace this row: its event is raised all the same.
-            if (IsAlive) UpdateUI();
+            if (!IsDying) UpdateUI();
             if (outcome.Granted) onPerformPurchase(this);
             else
             {

@@ -112,7 +112,8 @@ public class UIIAPPackage : BaseUIData<InStorePackage>, IObserver
 
     public virtual void OnNotify(IObservable data, string[] scopes)
     {
-        if (InStorePackage is not { } pack) return;
+        // A row its list has just replaced may still hear the change that replaced it.
+        if (IsDying || InStorePackage is not { } pack) return;
         var shown = (!hideWhenUnavailable || pack.Available) && (!hideWhenOutStock || !pack.OutStock);
         SceneObject.SetActive(shown);
         if (shown) UpdateUI();
@@ -199,7 +200,7 @@ public class UIIAPPackage : BaseUIData<InStorePackage>, IObserver
         IAPPackageProcess.Purchase(pack, ProductType.Consumable, outcome =>
         {
             // A grant may rebind the list and replace this row: its event is raised all the same.
-            if (IsAlive) UpdateUI();
+            if (!IsDying) UpdateUI();
             if (outcome.Granted) onPerformPurchase(this);
             else
             {
@@ -208,6 +209,6 @@ public class UIIAPPackage : BaseUIData<InStorePackage>, IObserver
             }
         });
         // While the store answers, the button waits with it.
-        if (IsAlive) UpdateUI();
+        if (!IsDying) UpdateUI();
     }
 }

@@ -50,6 +50,8 @@ public sealed class PackWidgetTests : IDisposable
         row.outStockNode = Node("Sold out");
         row.x2Node = Node("x2");
         row.saleOffNode = Node("Sale off");
+        row.rewards = Node("Rewards").AddComponent<UIRewardDetail>();
+        RectLayout.Create("Line", row.rewards.SceneObject).SceneObject.AddComponent<UIReward>();
         return row;
     }
 
@@ -150,6 +152,8 @@ public sealed class PackWidgetTests : IDisposable
         Assert.Equal((7.0, 1), (Coins(), Held(1).PurchaseCount));
         Assert.Equal([1], performed);
         Assert.Equal(["pack.1", "pack.1"], t.Store.Asked);
+        // The rows the grant's rebinding replaced heard it too, and kept quiet.
+        Assert.Empty(t.Log.Errors);
     }
 
     [Fact]
