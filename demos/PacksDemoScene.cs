@@ -300,7 +300,7 @@ public sealed class PackOfferPopup : BasePopup
     public static void Build(Popup popup)
     {
         var offer = popup.AddComponent<PackOfferPopup>();
-        var (frame, _, close, _) = KitArt.PopupFrame(popup, KitStyle.Grape, new Vector2(900, 600), "TXT_SPECIAL_OFFER");
+        var (frame, _, close, _) = KitArt.PopupFrame(popup, KitStyle.Grape, new Vector2(900, 650), "TXT_SPECIAL_OFFER");
         close.OnClick.AddListener(offer.Hide);
         var slot = KitArt.Place(RectLayout.Create("Card", frame.SceneObject), new Vector2(0.5f, 1), new Vector2(0, -KitStyle.PopupHeader - 150), new Vector2(820, 230));
         var card = PacksDemoScene.PackRow(slot.SceneObject, 820, withButton: false);
@@ -308,7 +308,7 @@ public sealed class PackOfferPopup : BasePopup
         card.hideWhenUnavailable = false;
         offer.card = card;
         var button = KitArt.Button(frame.SceneObject, "Buy", PackTerms.Buy, KitStyle.Grass, KitStyle.ButtonSize);
-        KitArt.Place(button.Rect, new Vector2(0.5f, 0), new Vector2(0, 115), KitStyle.ButtonSize);
+        KitArt.Place(button.Rect, new Vector2(0.5f, 0), new Vector2(0, 112), KitStyle.ButtonSize);
         var buy = button.AddComponent<UIIAPButton>();
         buy.priceText = button.Label;
         buy.onPerformPurchase = _ => offer.Hide();
