@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Security.Cryptography;
 using tevro.engine;
+using tevro.platform;
 
 namespace tevro.app;
 
@@ -36,6 +37,7 @@ public sealed class OnlineBackend : IDisposable
     }
 
     public string BaseUrl { get; }
+    private BackendConnection? _connection;
     /// <summary>The backend's process when the game started it.</summary>
     public int? ProcessId => _process?.Id;
 
@@ -78,6 +80,14 @@ public sealed class OnlineBackend : IDisposable
         return backend;
     }
 
+    /// <summary>Puts the backend's cloud (sign-in, functions) and its document database on the game in place of the offline ones.</summary>
+    public void UseFor(Game game)
+    {
+        _connection ??= new BackendConnection(BaseUrl);
+        game.Services.Set<ICloudBackend>(new BackendCloud(_connection, game.CanSave ? game.DataFolder : null));
+        game.Services.Set<IDocumentDatabase>(new BackendDocumentDatabase(_connection));
+    }
+
     /// <summary>The backend's program: $TEVRO_BACKEND, else the build under the nearest folder at or above the game that holds one.</summary>
     public static string? FindProgram()
     {
@@ -108,7 +118,8 @@ public sealed class OnlineBackend : IDisposable
             UseShellExecute = false,
         };
         if (start.FileName != program) start.ArgumentList.Add(program);
-        foreach (var a in new[] { "--store", "sqlite:" + Path.Combine(Path.GetFullPath(dataFolder), "backend.db"), "--port", "0", "--watch-stdin" })
+        // The player's own backend on their machine: the mails it writes can be read at /dev/outbox.
+        foreach (var a in new[] { "--store", "sqlite:" + Path.Combine(Path.GetFullPath(dataFolder), "backend.db"), "--port", "0", "--watch-stdin", "--dev-outbox" })
             start.ArgumentList.Add(a);
         start.Environment[RequestKeyVariable] = key;
         start.Environment.Remove("TEVRO_BACKEND_SECRET");
@@ -213,6 +224,7 @@ public sealed class OnlineBackend : IDisposable
             }
             process.Dispose();
         }
+        _connection?.Dispose();
         _concealed.Dispose();
     }
 }

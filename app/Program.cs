@@ -56,6 +56,7 @@ if (choice.Profile is { } online && OnlineBackend.Wanted(options, online))
         Console.Error.WriteLine($"tevro: {unavailable}");
         return OnlineBackend.UnavailableExitCode;
     }
+    backend.UseFor(game);
 }
 using var backendRun = backend;
 // With a window, every art picture is also rasterised on workers while the program starts; a frame that needs

@@ -23,6 +23,10 @@ public sealed partial class BackendOptions
     /// <summary>Stop when standard input ends: a parent that starts the backend holds it open, and its end closes it.</summary>
     public bool WatchStdin { get; init; }
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+    /// <summary>Serve the mails the backend wrote at "/dev/outbox": for a backend on a developer's machine only.</summary>
+    public bool DevOutbox { get; init; }
+    /// <summary>PBKDF2 iterations of new password hashes; lower only where many accounts are made at once (load tests).</summary>
+    public int PasswordIterations { get; init; } = Passwords.DefaultIterations;
     public bool Help { get; private init; }
 
     public const string Usage = """
@@ -31,6 +35,7 @@ public sealed partial class BackendOptions
           --store postgres:CONNSTRING  keep the data in a PostgreSQL database
           --port N                     listen on 127.0.0.1 port N (default 8080; 0 picks a free one)
           --watch-stdin                stop when standard input ends
+          --dev-outbox                 serve the mails it wrote (verification, password reset) at /dev/outbox
           --help                       this text
         environment:
           TEVRO_BACKEND_SECRET         the secret first path segment (default: a new random one at each start)
@@ -60,6 +65,7 @@ public sealed partial class BackendOptions
         StoreLocation? store = null;
         var port = DefaultPort;
         var watch = false;
+        var outbox = false;
         var help = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -68,6 +74,7 @@ public sealed partial class BackendOptions
             {
                 case "--help" or "-h": help = true; break;
                 case "--watch-stdin": watch = true; break;
+                case "--dev-outbox": outbox = true; break;
                 case "--port":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > IPEndPoint.MaxPort)
                     {
@@ -99,6 +106,7 @@ public sealed partial class BackendOptions
             Secret = secret,
             RequestKey = string.IsNullOrEmpty(key) ? null : key,
             WatchStdin = watch,
+            DevOutbox = outbox,
             Help = help,
         };
     }

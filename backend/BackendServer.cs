@@ -58,14 +58,21 @@ public sealed class BackendServer : IAsyncDisposable
 
         var store = await options.Store.OpenAsync(options.Clock, token: token);
         builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(new Accounts(store, options.Clock, options.PasswordIterations));
+        builder.Services.AddSingleton(new Documents(store, options.Clock));
         builder.Services.AddSingleton(new LeaderboardStore(store, options.Clock));
         WebApplication? app = null;
         try
         {
             app = builder.Build();
             app.UseGatekeeping(secret);
+            app.UseApiErrors();
             app.UseRouting();
             app.MapHealth();
+            app.MapAccounts();
+            app.MapDocuments();
+            app.MapFunctions();
+            if (options.DevOutbox) app.MapDevOutbox();
             app.MapLeaderboards();
             routes?.Invoke(app);
             await app.StartAsync(token);
@@ -91,8 +98,9 @@ public sealed class BackendServer : IAsyncDisposable
             await server.DisposeAsync();
             throw;
         }
-        log.LogInformation("Backend - listening on http://{Host}:{Port}/… (store: {Store}, schema version {Version}); request key {Key}",
-            host, port, options.Store, store.SchemaVersion, options.RequestKey is null ? "none: enciphered forms are refused" : "set");
+        log.LogInformation("Backend - listening on http://{Host}:{Port}/… (store: {Store}, schema version {Version}); request key {Key}{Outbox}",
+            host, port, options.Store, store.SchemaVersion, options.RequestKey is null ? "none: enciphered forms are refused" : "set",
+            options.DevOutbox ? "; the outbox of mails is readable at /dev/outbox" : "");
         return server;
     }
 

@@ -40,7 +40,6 @@ public class SessionBench
         if (Directory.Exists(path)) Directory.Delete(path, true);
         var game = new Game(new GameOptions { Clock = clock ?? new FakeClock(), DataFolder = path, Seed = 7 });
         game.Services.Set<IConnectivity>(new DesktopConnectivity());
-        game.Services.Set<IAnalyticsSink>(new AnalyticsSink());
         return game;
     }
 

@@ -20,6 +20,8 @@ public static class BoardScene
     public static GameManager Build(int cars = CarCount, int trucks = TruckCount, BigNumber? hp = null)
     {
         var game = Game.Current!;
+        // No boot runs before the demo: its ad boosters need the ads started as the boot would.
+        tevro.ads.Ads.Init();
         BoardBuilder.DefineSortingLayers(game);
         PhysicsWorld.For(game).Gravity = Vector2.Zero;
         Backdrop();

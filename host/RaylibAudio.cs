@@ -103,6 +103,13 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
             if (loop && !Raylib.IsSoundPlaying(alias)) Raylib.PlaySound(alias);
         }
 
+        public void SetPaused(bool paused)
+        {
+            if (_stopped) return;
+            if (paused) Raylib.PauseSound(alias);
+            else Raylib.ResumeSound(alias);
+        }
+
         public void Stop()
         {
             if (_stopped) return;

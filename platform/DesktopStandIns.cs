@@ -16,12 +16,14 @@ public static class DesktopStandIns
         services.Set<ICloudBackend>(new DesktopCloudBackend());
         services.SetFactory<IDocumentDatabase>(DocumentDatabase.OpenDesktop);
         services.Set<ISocialSdk>(new DesktopSocialSdk());
-        services.Set<IAnalyticsSink>(new AnalyticsSink());
-        services.Set<IConsentPlugin>(new DesktopConsentPlugin());
+        // No provider's sign-in library on the desktop: each says so at once.
+        services.Set<ISignInProviders>(new DesktopSignInProviders());
+        services.Set<IAttributionSdk>(new DesktopAttributionSdk());
         services.Set<ILocalNotifications>(new DesktopLocalNotifications());
         services.Set<ILocalizationService>(new DesktopLocalizationService());
         services.Set<IVibrator>(new DesktopVibrator());
-        services.Set<IJavaRuntime>(new DesktopJavaRuntime());
+        // The consent plugin answers from the player's choice in the settings.
+        services.Set<IJavaRuntime>(new DesktopJavaRuntime().With(DesktopConsentPlugin.ClassName, new DesktopConsentPlugin()));
         // No store to update from and no other players to invite: stand-ins that answer at once.
         services.Set<IAppUpdateService>(new DesktopAppUpdateService());
         services.Set<IInviteList>(new DesktopInviteList());

@@ -8,6 +8,8 @@ public static class Schema
 {
     public static IReadOnlyList<Migration> Migrations { get; } =
     [
+        AccountsSchema.Accounts,
+        DocumentsSchema.Documents,
         LeaderboardSchema.Tables,
     ];
 }

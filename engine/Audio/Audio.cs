@@ -18,6 +18,13 @@ public static class Audio
     /// <summary>A group of the main mixer by name, or none.</summary>
     public static AudioMixerGroup? FindGroup(string? name) => name is null ? null : S.MainMixer.FindGroup(name);
 
+    /// <summary>Pauses and resumes every sound of the game, those that start meanwhile included.</summary>
+    public static bool Paused
+    {
+        get => S.Paused;
+        set => S.Paused = value;
+    }
+
     /// <summary>Sources playing now.</summary>
     public static int PlayingCount => S.PlayingCount;
 

@@ -64,6 +64,13 @@ public sealed class AudioSource : Component
         }
         _system = system;
         system.Add(this);
+        if (system.Paused) HoldVoice(true);
+    }
+
+    internal void HoldVoice(bool paused)
+    {
+        try { _voice?.SetPaused(paused); }
+        catch (Exception ex) { Log.Exception(ex, $"AudioSource: the device failed to pause '{Clip?.Name}'"); _voice = null; }
     }
 
     public void Stop()

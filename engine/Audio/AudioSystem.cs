@@ -20,6 +20,20 @@ internal sealed class AudioSystem
     public AudioMixer MainMixer { get; }
     public int PlayingCount => _playing.Count;
 
+    /// <summary>While set, no source advances and every voice holds where it is; sources started meanwhile wait too.</summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value) return;
+            _paused = value;
+            foreach (var source in _playing.ToArray()) source.HoldVoice(value);
+        }
+    }
+
+    private bool _paused;
+
     public static AudioSystem For(Game? game)
     {
         if (game is null) throw new InvalidOperationException("Audio needs a running game");
@@ -58,7 +72,7 @@ internal sealed class AudioSystem
     private void Update()
     {
         var count = _playing.Count;
-        if (count == 0) return;
+        if (count == 0 || _paused) return;
         if (_buffer.Length < count) _buffer = new AudioSource[Math.Max(count, _buffer.Length * 2)];
         _playing.CopyTo(_buffer);
         var dt = Game.Time.UnscaledDeltaTime;

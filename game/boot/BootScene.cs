@@ -28,7 +28,7 @@ public static class BootScene
         var steps = new List<BootStep>
         {
             Step<SystemBoot>(root, "Starting"),
-            Step<AuthenticateUser>(root, "Signing in"),
+            SignIn(Step<AuthenticateUser>(root, "Signing in")),
             Step<SyncRemoteData>(root, "Syncing your data"),
             Step<UpdateUserLogin>(root, "Loading your profile"),
             Step<GameSystemsInit>(root, "Loading the game"),
@@ -43,6 +43,13 @@ public static class BootScene
 
         BuildScreen(root, loader);
         root.KeepAcrossLoads();
+    }
+
+    // Until the game has a sign-in screen, a player asked to sign in plays as a guest: an anonymous account.
+    private static AuthenticateUser SignIn(AuthenticateUser step)
+    {
+        step.requireAuthEvent.AddListener(() => Authenticate.Login(AuthType.Anonymous));
+        return step;
     }
 
     private static T Step<T>(SceneObject root, string status) where T : BootStep, new()

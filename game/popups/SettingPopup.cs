@@ -1,10 +1,13 @@
 using System.Numerics;
 using tevro;
+using tevro.ads;
 using tevro.engine;
+using tevro.platform;
 
 /// <summary>
-/// The settings: vibration, music, sound, language, the collection book and the privacy and terms pages. Closing
-/// with its own button sends the main view to the car tab.
+/// The settings: vibration, music, sound, language, the collection book, whether the player shares data (the
+/// consent the analytics and ads are given) and the privacy and terms pages. Closing with its own button sends the
+/// main view to the car tab.
 /// </summary>
 public sealed class SettingPopup : MetaPopup<SettingPopup>
 {
@@ -15,6 +18,7 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
 
     public Label? versionText;
     public UISwitcher? vibrationSwitcher;
+    public UISwitcher? consentSwitcher;
     public KitButton? bookButton;
     public bool isQuitSetting;
     public SceneObject? extraButton;
@@ -38,6 +42,7 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
         base.OnShow();
         isQuitSetting = false;
         if (vibrationSwitcher is not null) vibrationSwitcher.On = UserSaveData.Ins?.isVibration ?? true;
+        if (consentSwitcher is not null) consentSwitcher.On = DesktopConsentPlugin.Granted;
         // A game without the book's popup keeps its button off.
         if (bookButton is not null) bookButton.Interactable = PopupDatabase.Contains(PopupTable.CarBook);
     }
@@ -49,6 +54,14 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
         UserData.HapticOn = save.isVibration;
         save.Save();
         if (vibrationSwitcher is not null) vibrationSwitcher.On = save.isVibration;
+    }
+
+    /// <summary>Switches data sharing and asks for the consent again, so that the new choice applies at once.</summary>
+    public void OnOffConsent()
+    {
+        DesktopConsentPlugin.Granted = !DesktopConsentPlugin.Granted;
+        if (consentSwitcher is not null) consentSwitcher.On = DesktopConsentPlugin.Granted;
+        ConsentInfoUpdator.Ins?.UpdateConsentInfo();
     }
 
     public void OnClose()
@@ -86,7 +99,7 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
 
     public static void Build(Popup popup)
     {
-        var (screen, frame, close) = Frame(popup, KitStyle.Ocean, new Vector2(KitStyle.PopupSize.X, 1100), "Settings");
+        var (screen, frame, close) = Frame(popup, KitStyle.Ocean, new Vector2(KitStyle.PopupSize.X, 1260), "Settings");
         close.OnClick.AddListener(screen.OnClose);
         var size = new Vector2(360, 120);
         Toggle<UIMusicToggle>(frame.SceneObject, "Music", new Vector2(-200, -240), size);
@@ -95,8 +108,10 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
         screen.vibrationSwitcher = Switch(vibration);
         Answer(frame.SceneObject, "Language", "Language", KitStyle.Sky, Top, new Vector2(200, -400), size, screen.NextLanguage);
         screen.bookButton = Answer(frame.SceneObject, "Book", "Collection", KitStyle.Orange, Top, new Vector2(0, -560), new Vector2(760, 120), screen.OpenSnakeBook);
-        Answer(frame.SceneObject, "Privacy", "Privacy", KitStyle.Paper, Top, new Vector2(-200, -720), size, screen.PrivacyPolicy_Click);
-        Answer(frame.SceneObject, "Terms", "Terms", KitStyle.Paper, Top, new Vector2(200, -720), size, screen.TempOfService_Click);
+        var consent = Answer(frame.SceneObject, "Consent", "Data sharing", KitStyle.Grass, Top, new Vector2(0, -720), new Vector2(760, 120), screen.OnOffConsent);
+        screen.consentSwitcher = Switch(consent);
+        Answer(frame.SceneObject, "Privacy", "Privacy", KitStyle.Paper, Top, new Vector2(-200, -880), size, screen.PrivacyPolicy_Click);
+        Answer(frame.SceneObject, "Terms", "Terms", KitStyle.Paper, Top, new Vector2(200, -880), size, screen.TempOfService_Click);
         var extra = Answer(frame.SceneObject, "Extra", "", KitStyle.Paper, Bottom, new Vector2(0, 180), size, static () => { });
         screen.extraButton = extra.SceneObject;
         IGP.Build(frame.SceneObject, Bottom, new Vector2(0, 200), new Vector2(760, 110));

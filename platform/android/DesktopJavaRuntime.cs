@@ -5,12 +5,24 @@ namespace tevro.platform;
 
 /// <summary>
 /// Stands in for the Java runtime where there is none: Java arrays and strings live in memory, the version
-/// code comes from the program's assembly, and every other call is logged and answers its type's default.
+/// code comes from the program's assembly, the plugin classes given to <see cref="With"/> answer their own
+/// calls, and every other call is logged and answers its type's default.
 /// </summary>
 public sealed class DesktopJavaRuntime : IJavaRuntime
 {
     private const string ArrayClass = "java.lang.reflect.Array";
     private const string NativeClass = "com.vuzuvo.AndroidNative";
+
+    private readonly Dictionary<string, IJavaClassStandIn> _classes = new(StringComparer.Ordinal);
+
+    /// <summary>Lets <paramref name="standIn"/> answer the static calls to the class of that full name.</summary>
+    public DesktopJavaRuntime With(string className, IJavaClassStandIn standIn)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(className);
+        ArgumentNullException.ThrowIfNull(standIn);
+        _classes[className] = standIn;
+        return this;
+    }
 
     /// <summary>Major·10000 + minor·100 + build of the entry assembly's version; 1 when it has none.</summary>
     public int VersionCode { get; set; } = CodeOf(Assembly.GetEntryAssembly()?.GetName().Version);
@@ -28,6 +40,7 @@ public sealed class DesktopJavaRuntime : IJavaRuntime
     {
         for (var i = 0; i < args.Length; i++)
             if (args[i] is null) throw new ArgumentNullException(nameof(args), $"AndroidJava: argument {i} of {className}.{method} is null");
+        if (_classes.TryGetValue(className, out var standIn)) return standIn.CallStatic(method, returnType, args);
         switch (className, method)
         {
             case (ArrayClass, "newInstance") when args is [JavaClass element, int length] && length >= 0:

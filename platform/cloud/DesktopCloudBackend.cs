@@ -2,12 +2,19 @@ using tevro.engine;
 
 namespace tevro.platform;
 
-/// <summary>An offline backend: every dependency is there, consent is remembered, configuration is local.</summary>
+/// <summary>An offline backend: every dependency is there, consent is remembered, configuration is local, the sign-in anonymous.</summary>
 public sealed class DesktopCloudBackend : ICloudBackend
 {
-    public DesktopCloudBackend(IRemoteConfigService? remoteConfig = null) => RemoteConfig = remoteConfig ?? new LocalRemoteConfig();
+    public DesktopCloudBackend(IRemoteConfigService? remoteConfig = null, ICloudAuth? auth = null, ICloudFunctions? functions = null)
+    {
+        RemoteConfig = remoteConfig ?? new LocalRemoteConfig();
+        Auth = auth ?? new DesktopCloudAuth();
+        Functions = functions ?? new DesktopCloudFunctions();
+    }
 
     public IRemoteConfigService RemoteConfig { get; }
+    public ICloudAuth Auth { get; }
+    public ICloudFunctions Functions { get; }
 
     /// <summary>The last consent handed over, or none.</summary>
     public CloudConsent? Consent { get; private set; }

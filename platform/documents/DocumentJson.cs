@@ -21,6 +21,15 @@ public static class DocumentJson
         return text.ToString();
     }
 
+    /// <summary>One value as JSON text, in the same form as a document's fields.</summary>
+    public static string EncodeValue(object? value)
+    {
+        using var text = new StringWriter(CultureInfo.InvariantCulture);
+        using (var w = new JsonTextWriter(text) { Culture = CultureInfo.InvariantCulture, Formatting = Formatting.None })
+            WriteValue(w, value);
+        return text.ToString();
+    }
+
     /// <summary>The fields of a stored document; throws <see cref="DocumentDatabaseException"/> for text that is not one.</summary>
     public static Dictionary<string, object?> Decode(string json)
     {

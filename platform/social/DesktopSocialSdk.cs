@@ -2,7 +2,7 @@ using tevro.engine;
 
 namespace tevro.platform;
 
-/// <summary>An offline social SDK: it starts at once and counts app activations.</summary>
+/// <summary>An offline social SDK: it starts at once, counts app activations and cannot sign anybody in.</summary>
 public sealed class DesktopSocialSdk : ISocialSdk
 {
     public bool IsInitialized { get; private set; }
@@ -19,4 +19,12 @@ public sealed class DesktopSocialSdk : ISocialSdk
         Activations++;
         Log.Info("DesktopSocialSdk - app activated");
     }
+
+    public Task<bool> LogInAsync()
+    {
+        Log.Warning("DesktopSocialSdk - the social network's login is not available on the desktop");
+        return Task.FromResult(false);
+    }
+
+    public string? AccessToken => null;
 }

@@ -5,8 +5,8 @@ namespace tevro.tests;
 
 /// <summary>
 /// The natively compiled program has no JIT: a generic type over a value type that JSON reading or object
-/// cloning makes by reflection (a <c>List&lt;SomeEnum&gt;</c> field) must be compiled ahead, and
-/// <c>app/aot-roots.xml</c> lists them. These tests keep that list equal to what the code declares; after
+/// cloning makes by reflection (a <c>List&lt;SomeEnum&gt;</c> field) must be compiled ahead, and so must the classes
+/// made from their names (the analytics vendors); <c>app/aot-roots.xml</c> lists them. These tests keep that list equal to what the code declares; after
 /// changing a field's type, run them with TEVRO_WRITE_AOT_ROOTS=1 to rewrite it.
 /// </summary>
 public class AheadOfTimeRootsTests
@@ -49,6 +49,13 @@ public class AheadOfTimeRootsTests
         Assert.DoesNotContain(typeof(int?).ToString(), found);
     }
 
+    [Fact]
+    public void RootsTheConcreteVendorsTheHubMakesByName()
+    {
+        var made = AheadOfTimeRoots.MadeByName([typeof(tevro.tracking.TrackingVendor), typeof(tevro.tracking.RecordingTrackingVendor), typeof(tevro.tracking.TrackingManager)]);
+        Assert.Equal(new[] { typeof(tevro.tracking.RecordingTrackingVendor) }, made);
+    }
+
     internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -73,13 +80,15 @@ internal static class AheadOfTimeRoots
 
     public static string Directives(IEnumerable<Assembly> assemblies)
     {
-        var types = assemblies.Distinct().SelectMany(Loadable);
-        var byAssembly = Instantiations(types)
-            .GroupBy(t => t.GetGenericTypeDefinition().Assembly.GetName().Name!)
+        var types = assemblies.Distinct().SelectMany(Loadable).ToList();
+        var byAssembly = Instantiations(types).Select(t => (assembly: t.GetGenericTypeDefinition().Assembly, type: t))
+            .Concat(MadeByName(types).Select(t => (assembly: t.Assembly, type: t)))
+            .GroupBy(p => p.assembly.GetName().Name!, p => p.type)
             .OrderBy(g => g.Key, StringComparer.Ordinal);
         var sb = new StringBuilder();
         sb.Append("<!-- Written by AheadOfTimeRootsTests (TEVRO_WRITE_AOT_ROOTS=1): generic types over value types that\n");
-        sb.Append("     reflection makes at run time, compiled ahead for the native program. -->\n");
+        sb.Append("     reflection makes at run time, and the classes made from their names, compiled ahead for the native\n");
+        sb.Append("     program. -->\n");
         sb.Append("<Directives xmlns=\"http://schemas.microsoft.com/netfx/2013/01/metadata\">\n  <Application>\n");
         foreach (var group in byAssembly)
         {
@@ -91,6 +100,10 @@ internal static class AheadOfTimeRoots
         sb.Append("  </Application>\n</Directives>\n");
         return sb.ToString();
     }
+
+    /// <summary>The analytics vendors, which the hub makes from the class names in its configuration.</summary>
+    public static IEnumerable<Type> MadeByName(IEnumerable<Type> types) =>
+        types.Where(t => typeof(tevro.tracking.TrackingVendor).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters);
 
     // The collections JSON reading and cloning make by reflection.
     private static readonly HashSet<Type> Made = [typeof(List<>), typeof(Dictionary<,>), typeof(HashSet<>)];

@@ -167,6 +167,10 @@ public sealed class ProgramExitTests : IDisposable
             var record = Newtonsoft.Json.Linq.JObject.Parse(tevro.SaveFile.Decode(File.ReadAllBytes(file), tevro.LocalDataConfig.FindPassword()!));
             var away = DateTime.Parse((string)record["lastOfflineTime"]!, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AdjustToUniversal);
             Assert.True(away >= sent.AddSeconds(-1), $"the quit save did not run: the stored time away is {away:O}, the signal was sent at {sent:O}");
+            // So did the analytics file's flush: what the run reported is in it, the quit last.
+            var analytics = File.ReadAllLines(Path.Combine(_home, "d", tevro.tracking.RecordingTrackingVendor.FileName));
+            Assert.Contains(analytics, l => l.Contains("\"name\":\"boot_completed\"", StringComparison.Ordinal));
+            Assert.EndsWith("\"quit\":true}", analytics[^1]);
         }
         finally
         {

@@ -66,12 +66,16 @@ internal sealed class PlayThroughPlayer : IDisposable
         T.Step();
     }
 
-    /// <summary>Taps the middle of a control on a canvas and lets half a second pass, as a player looks at what it did.</summary>
-    public void Tap(SceneObject control)
+    /// <summary>
+    /// Taps the middle of a control on a canvas and lets half a second pass, as a player looks at what it did; with
+    /// <paramref name="watchAd"/>, a full-screen ad the tap opened is watched to its end first.
+    /// </summary>
+    public void Tap(SceneObject control, bool watchAd = false)
     {
         Assert.True(control.ActiveInHierarchy, $"{control.Name} is not on screen");
         var rect = control.UseTransform<RectLayout>();
         TapAt(rect.LocalToScreen(rect.Rect.center));
+        if (watchAd && T.Ads.ShowingFormat is { } format && format != AdFormat.Banner) T.Ads.Finish(true);
         T.StepSeconds(0.5);
     }
 
@@ -195,9 +199,8 @@ internal sealed class PlayThroughPlayer : IDisposable
             };
             if (button is null || ButtonIn(popup, button) is not { } control) continue;
             Answered.Add(popup.PopupName);
-            Tap(control.SceneObject);
             // The ad asked for is watched to its end.
-            if (T.Ads.ShowingFormat is { } format && format != AdFormat.Banner) T.Ads.Finish(true);
+            Tap(control.SceneObject, watchAd: true);
             return true;
         }
         return false;
@@ -219,6 +222,12 @@ internal sealed class PlayThroughPlayer : IDisposable
     {
         var gold = Core.m_playerGold;
         Tap(View.collectionBoxObj!);
+        // A tutorial that starts as the pot is tapped is played first; the pot is then tapped again.
+        if (TutorialManager.Live is { IsTutorialPlaying: true })
+        {
+            PassTutorials();
+            if (Showing(PopupTable.CollectGold) is null) Tap(View.collectionBoxObj!);
+        }
         // The plain collect shows a moment after the popup.
         Answer(PopupTable.CollectGold, "Collect");
         var gain = Core.m_playerGold - gold;
@@ -275,8 +284,7 @@ internal sealed class PlayThroughPlayer : IDisposable
     public void UseBooster(BoosterType type)
     {
         var entry = T.Game.FindAll<BoosterEntry>().Single(e => e.m_boosterType == type);
-        Tap(entry.m_boostBuyButton!.SceneObject);
-        if (T.Ads.ShowingFormat == AdFormat.Rewarded) T.Ads.Finish(true);
+        Tap(entry.m_boostBuyButton!.SceneObject, watchAd: true);
         T.Step(2);
     }
 

@@ -12,7 +12,9 @@ public sealed class RecordingAudioDevice : IAudioDevice
         public float Gain { get; private set; } = gain;
         public float Pitch { get; private set; } = pitch;
         public bool Stopped { get; private set; }
+        public bool Paused { get; private set; }
         public void Update(float gain, float pitch) { Gain = gain; Pitch = pitch; }
+        public void SetPaused(bool paused) => Paused = paused;
         public void Stop() => Stopped = true;
     }
 

@@ -4,23 +4,20 @@ using tevro.platform;
 namespace tevro.ads;
 
 /// <summary>
-/// Asks the consent plugin for the user's consent and hands the four consent flags to the cloud backend. A
-/// plugin that has not answered after <see cref="AnswerTimeout"/> seconds of real time counts as an empty
+/// Asks the consent plugin for the user's consent and hands the four consent flags to the cloud backend. The
+/// plugin is a Java class reached over the static-call bridge; it answers with the message "OnCompleted" to the
+/// object named "ConsentInfoUpdator", which this component takes once it has started. A plugin that fails, is
+/// missing or has not answered after <see cref="AnswerTimeout"/> seconds of real time counts as an empty
 /// answer, so the boot that waits for it goes on.
 /// </summary>
-public sealed class ConsentInfoUpdator : SingletonComponent<ConsentInfoUpdator>
+public sealed class ConsentInfoUpdator : SingletonComponent<ConsentInfoUpdator>, IPluginMessageReceiver
 {
     public const string PluginClass = "com.vuzuvo.ConsentInfoUpdator";
+    public const string PluginMethod = "UpdateConsentInfo";
     public const string ReceiverName = "ConsentInfoUpdator";
+    public const string ReplyMethod = "OnCompleted";
 
     private DelayedCall? _watchdog;
-
-    /// <summary>The consent plugin, registered on the game.</summary>
-    public static IConsentPlugin Plugin
-    {
-        get => GameServices.Current.Get<IConsentPlugin>();
-        set => GameServices.Current.Set(value);
-    }
 
     /// <summary>Seconds of real time to wait for the plugin's answer.</summary>
     public static double AnswerTimeout { get; set; } = 10;
@@ -45,21 +42,29 @@ public sealed class ConsentInfoUpdator : SingletonComponent<ConsentInfoUpdator>
     public void UpdateConsentInfo()
     {
         _watchdog?.Cancel();
-        _watchdog = null;
-        var answered = false;
-        Plugin.UpdateConsentInfo(result =>
+        _watchdog = Game.Current?.Scheduler.After(AnswerTimeout, OnNoAnswer, this, realTime: true);
+        try
         {
-            answered = true;
-            OnCompleted(result);
-        });
-        if (!answered && Game.Current is { } game)
-            _watchdog = game.Scheduler.After(AnswerTimeout, OnNoAnswer, this, realTime: true);
+            AndroidUtil.CallJavaStaticMethod(PluginClass, PluginMethod);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"ConsentInfoUpdator - the consent plugin failed ({ex.Message}); going on without consent");
+            OnCompleted("");
+        }
     }
 
     private void OnNoAnswer()
     {
+        _watchdog = null;
         Log.Warning($"ConsentInfoUpdator - no answer from the consent plugin within {AnswerTimeout} s; going on without consent");
         OnCompleted("");
+    }
+
+    void IPluginMessageReceiver.OnPluginMessage(string method, string argument)
+    {
+        if (method == ReplyMethod) OnCompleted(argument);
+        else Log.Warning($"ConsentInfoUpdator - the consent plugin sent {method}, which is not a reply of its");
     }
 
     /// <summary>The plugin's answer: the purpose-consent string, empty when it has none.</summary>

@@ -6,7 +6,7 @@ public class ThirdPartyConfig : SingletonScriptObject<ThirdPartyConfig>
     public SymbolDefined mobileDefine = new();
     public SymbolDefined webGLDefine = new();
     public TrackingConfig trackingConfig = new();
-    public AdsConfig adsConfig = new();
+    public tevro.ads.AdsConfig adsConfig = new();
     public PushNotificationConfig pushNotiConfig = new();
     public FirbaseConfig firbaseConfig = new();
 }

@@ -56,12 +56,9 @@ public static class IAPPackageProcess
             RewardConsumer.ConsumeIAPPackage(pack, multiply);
             store?.UpdateBuyPackage(pack);
         }
-        if (store is { TotalBuy: 1 }) TrackingManager.SendEvent(kFirstPurchaseEvent);
+        if (store is { TotalBuy: 1 }) TrackingManager.OnFirstIAPPurchased();
         return true;
     }
-
-    /// <summary>The analytics event of the first pack a player obtains.</summary>
-    public const string kFirstPurchaseEvent = "in_app_purchase_1";
 
     /// <summary>
     /// Obtains a pack for a screen: a free one at once; a paid one is asked of the store and granted only when

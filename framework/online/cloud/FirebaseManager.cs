@@ -23,6 +23,9 @@ public static class FirebaseManager
         private set => Run.Initialized = value;
     }
 
+    /// <summary>True once the dependency check has come back without everything available.</summary>
+    public static bool InitializeFailed => Run.Failed;
+
     /// <summary>The dynamic link the app was opened through, as the platform delivered it; none on a plain start.</summary>
     public static Uri? ReceivedDynamicLink
     {
@@ -54,6 +57,7 @@ public static class FirebaseManager
     private sealed class State
     {
         public bool Initialized;
+        public bool Failed;
         public Uri? ReceivedDynamicLink;
         public Action OnInitialized = () => { };
         public Action OnInitializeFailed = () => { };
@@ -79,6 +83,7 @@ public static class FirebaseManager
             onInitialized();
             return;
         }
+        Run.Failed = true;
         var reason = check.IsCompletedSuccessfully ? check.Result.ToString() : check.Exception?.GetBaseException().Message ?? "the check was cancelled";
         Log.Error("Could not resolve all Firebase dependencies: " + reason);
         onInitializeFailed();

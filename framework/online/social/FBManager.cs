@@ -3,7 +3,7 @@ using tevro.platform;
 
 namespace tevro;
 
-/// <summary>The social network's SDK for the rest of the system; for now its start and the app activation.</summary>
+/// <summary>The social network's SDK for the rest of the system; for now its start, the app activation and the login.</summary>
 public sealed class FBManager : SingletonComponent<FBManager>
 {
     /// <summary>The SDK underneath, registered on the game.</summary>
@@ -24,6 +24,12 @@ public sealed class FBManager : SingletonComponent<FBManager>
     private static Events Listeners => GameServices.Current.GetOrAdd(static _ => new Events());
 
     public static bool Initialized => Sdk.IsInitialized;
+
+    /// <summary>The text of the SDK's current access token, none before a login.</summary>
+    public static string? CurrentAccessToken => Sdk.AccessToken;
+
+    /// <summary>Signs the player in; false when the SDK has not started or the login did not happen.</summary>
+    public static async Task<bool> Login() => Sdk.IsInitialized && await Sdk.LogInAsync();
 
     /// <summary>Reports an activation when the SDK is up; otherwise starts it and returns at once.</summary>
     public void Init()

@@ -1,102 +1,127 @@
 using tevro.engine;
-using tevro.platform;
 
 namespace tevro.tracking;
 
 /// <summary>
-/// The analytics hub: the one door through which every part reports what happens. Until the vendors come,
-/// events go to the platform's analytics sink. Events sent before <see cref="Init"/> wait for it (the
-/// first boot step is reported before the hub starts), up to <see cref="MaxPendingEvents"/> of them.
+/// The analytics hub: the one door through which every part reports what happens. <see cref="Init"/> makes the
+/// configured vendors; each event then gets the default parameters and goes to the vendors its name is routed
+/// to, or to the default vendors when its name has no routing entry. Events sent before <see cref="Init"/>
+/// are dropped. A vendor that fails is logged and the others go on: analytics never stops the game.
 /// </summary>
-public sealed class TrackingManager : SingletonComponent<TrackingManager>
+public sealed partial class TrackingManager : SingletonComponent<TrackingManager>
 {
-    public const int MaxPendingEvents = 256;
-
-    private sealed class PendingEvents : List<TrackingEvent> { }
-    private static PendingEvents Pending => GameServices.Current.GetOrAdd(static _ => new PendingEvents());
-
-    /// <summary>Where delivered events go, registered on the game.</summary>
-    public static IAnalyticsSink Sink
-    {
-        get => GameServices.Current.Get<IAnalyticsSink>();
-        set => GameServices.Current.Set(value);
-    }
-
+    /// <summary>Every vendor made, in configuration order.</summary>
+    public readonly List<TrackingVendor> vendors = new();
+    /// <summary>The vendors made with asDefault set, in the same order.</summary>
+    public readonly List<TrackingVendor> defaults = new();
+    /// <summary>Routing by event name (ordinal); an entry, even an empty one, replaces the defaults.</summary>
+    public readonly Dictionary<string, List<TrackingVendor>> customVendors = new(StringComparer.Ordinal);
+    /// <summary>Added to every event that lacks them, after its own parameters.</summary>
+    public readonly OrderedDictionary<string, object> defaultEventParameters = new(StringComparer.Ordinal);
     /// <summary>The configuration in use; none until <see cref="Init"/>.</summary>
     public TrackingConfig? trackingConfig;
 
+    /// <summary>Reads the configuration, makes the vendors, builds the routing and starts the vendors; once per run.</summary>
     public static void Init()
     {
-        if (Ins is not { } hub) return;
-        hub.trackingConfig = ThirdPartyConfig.Ins?.trackingConfig ?? new TrackingConfig();
-        var waiting = Pending.ToArray();
-        Pending.Clear();
-        foreach (var e in waiting) Deliver(e);
+        if (Ins is not { } hub || hub.trackingConfig is not null) return;
+        hub.StartVendors(ThirdPartyConfig.Ins?.trackingConfig ?? new TrackingConfig());
     }
 
+    private void StartVendors(TrackingConfig config)
+    {
+        trackingConfig = config;
+        foreach (var entry in config.vendors)
+        {
+            if (entry is not { enabled: true }) continue;
+            TrackingVendor vendor;
+            try { vendor = TrackingVendor.Create(entry.className); }
+            catch (Exception ex)
+            {
+                Log.Error($"TrackingManager - {ex.Message}");
+                continue;
+            }
+            vendor.id = entry.id;
+            vendors.Add(vendor);
+            if (entry.asDefault) defaults.Add(vendor);
+        }
+        foreach (var entry in config.customEvents)
+        {
+            if (entry?.name is null) continue;
+            var ids = entry.vendorIds ?? [];
+            customVendors[entry.name] = vendors.Where(v => ids.Contains(v.id)).ToList();
+        }
+        foreach (var vendor in vendors.ToArray())
+        {
+            try { vendor.Init(); }
+            catch (Exception ex)
+            {
+                // A vendor that cannot start is gone for the run; the others still start.
+                Log.Error($"TrackingManager - {vendor.GetType().Name} failed to start and is left out: {ex.Message}");
+                vendors.Remove(vendor);
+                defaults.Remove(vendor);
+                foreach (var routed in customVendors.Values) routed.Remove(vendor);
+            }
+        }
+    }
+
+    /// <summary>Adds the default parameters the event lacks and hands it to its vendors; dropped before <see cref="Init"/>.</summary>
     public static void SendEvent(TrackingEvent trackingEvent)
     {
-        if (Ins is not { } hub) return;
-        if (hub.trackingConfig is null)
+        ArgumentNullException.ThrowIfNull(trackingEvent);
+        if (Ins is not { trackingConfig: { } config } hub) return;
+        var contents = trackingEvent.contents;
+        foreach (var (key, value) in hub.defaultEventParameters) contents.TryAdd(key, value);
+        if (config.debugLog && Log.Enabled) Log.Info("ONEVENT " + trackingEvent);
+        var to = hub.customVendors.TryGetValue(trackingEvent.Name, out var routed) ? routed : hub.defaults;
+        for (var i = 0; i < to.Count; i++)
         {
-            if (Pending.Count < MaxPendingEvents) Pending.Add(trackingEvent);
-            return;
+            var vendor = to[i];
+            try { vendor.OnEvent(trackingEvent); }
+            catch (Exception ex) { Log.Error($"TrackingManager - {vendor.GetType().Name} failed on {trackingEvent.Name}: {ex.Message}"); }
         }
-        Deliver(trackingEvent);
     }
-
-    private static void Deliver(TrackingEvent e) => Sink.Record(e.Name, e.contents.ToList());
 
     public static void SendEvent(string eventName) => SendEvent(TrackingEvent.Create(eventName));
 
     /// <summary>Sends an event whose parameters are the items read as alternating keys and values.</summary>
     public static void SendEvent(string eventName, params object?[] contents) => SendEvent(TrackingEvent.Create(eventName, contents));
 
-    /// <summary>The boot loader before each boot step, with the step's number from 1.</summary>
-    public static void OnBootStep(int step) => SendEvent(TrackingConstants.kBootStep, TrackingConstants.kStep, step);
-
-    public static void OnBootCompleted() => SendEvent(TrackingConstants.kBootCompleted);
-
-    /// <summary>A level has started; no score leaves its pair out.</summary>
-    public static void OnLevelStart(int level, string levelMode, int attemptNum, int? score = null) =>
-        SendEvent(TrackingConstants.kLevelStart, TrackingConstants.kLevel, level, TrackingConstants.kLevelMode, levelMode,
-            TrackingConstants.kAttemptNum, attemptNum, TrackingConstants.kLevelScore, score);
-
-    /// <summary>A view of the interface has started showing.</summary>
-    public static void OnEnterView(string view) => SendEvent(TrackingConstants.kEnterView, TrackingConstants.kView, view);
-
-    /// <summary>The wallet after every gain, with the whole amount gained.</summary>
-    public static void OnEarnCurrency(long value, string currencyName, string source) =>
-        SendEvent(TrackingConstants.kEarnVirtualCurrency, TrackingConstants.kValue, value, TrackingConstants.kVirtualCurrencyName, currencyName, TrackingConstants.kSource, source);
-
-    /// <summary>The wallet after every use, with the whole change (negative).</summary>
-    public static void OnSpendCurrency(long value, string currencyName, string itemName) =>
-        SendEvent(TrackingConstants.kSpendVirtualCurrency, TrackingConstants.kValue, value, TrackingConstants.kVirtualCurrencyName, currencyName, TrackingConstants.kItemName, itemName);
-
-    /// <summary>
-    /// Each new-day login: counts it in the preferences at once and reports days 2 to 30 as "day_play";
-    /// the first day and those after the thirtieth are counted silently.
-    /// </summary>
-    public static void OnFirstLoginDay()
+    /// <summary>A parameter every later event carries unless it has its own; a key set again takes the new value.</summary>
+    public static void SetDefaultEventParameters(string key, object value)
     {
-        var played = Preferences.GetInt(TrackingConstants.kPlayedDayKey);
-        Preferences.SetInt(TrackingConstants.kPlayedDayKey, played + 1);
-        if (played is >= 1 and <= 29) SendEvent(TrackingConstants.kDayPlayed, TrackingConstants.kDay, played + 1);
+        ArgumentNullException.ThrowIfNull(key);
+        if (value is null) throw new NullReferenceException("Value can not be null");
+        if (Ins is { } hub) hub.defaultEventParameters[key] = value;
     }
 
-    public static void OnButtonClick(string category, string name) =>
-        SendEvent(TrackingConstants.kBtnClick, TrackingConstants.kCategory, category, TrackingConstants.kName, name);
+    /// <summary>A user signed in with this id: each default vendor is told, in order.</summary>
+    public static void OnUserLogin(string authId)
+    {
+        if (Ins is not { } hub) return;
+        EachDefault(hub, "the sign-in", v => v.OnUserLogin(authId));
+    }
 
-    public static void OnTutorialBegin(string trackingId) =>
-        SendEvent(TrackingConstants.kTutorialBegin, TrackingConstants.kTutorialId, trackingId);
+    protected override void OnApplicationQuit() => EachDefault(this, "the quit", static v => v.OnAppQuit());
 
-    public static void OnTutorialCompleted(string trackingId) =>
-        SendEvent(TrackingConstants.kTutorialComplete, TrackingConstants.kTutorialId, trackingId);
+    // The hub owns its vendors for the run: those holding files or handles close with it.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        foreach (var vendor in vendors)
+        {
+            if (vendor is not IDisposable disposable) continue;
+            try { disposable.Dispose(); }
+            catch (Exception ex) { Log.Error($"TrackingManager - {vendor.GetType().Name} failed to close: {ex.Message}"); }
+        }
+    }
 
-    public static void OnTutorialSkipped(string trackingId) =>
-        SendEvent(TrackingConstants.kTutorialSkip, TrackingConstants.kTutorialId, trackingId);
-
-    /// <summary>A tutorial step closed; <paramref name="step"/> counts the steps of this run from 1.</summary>
-    public static void OnTutorialStepCompleted(string trackingId, int step) =>
-        SendEvent(TrackingConstants.kTutorialStep, TrackingConstants.kTutorialId, trackingId, TrackingConstants.kStep, step);
+    private static void EachDefault(TrackingManager hub, string what, Action<TrackingVendor> call)
+    {
+        foreach (var vendor in hub.defaults.ToArray())
+        {
+            try { call(vendor); }
+            catch (Exception ex) { Log.Error($"TrackingManager - {vendor.GetType().Name} failed on {what}: {ex.Message}"); }
+        }
+    }
 }

@@ -1,60 +1,12 @@
-using System.Collections.Concurrent;
 using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 using tevro.backend;
+using tevro.testkit;
 
 namespace tevro.tests.http;
-
-/// <summary>A backend on 127.0.0.1 at a free port with an SQLite file of its own (or the store given), and every line it logs.</summary>
-public sealed class TestBackend : IAsyncDisposable
-{
-    private readonly string _folder;
-
-    private TestBackend(BackendServer server, string folder, LogLines logs) => (Server, _folder, Logs) = (server, folder, logs);
-
-    public BackendServer Server { get; }
-    public LogLines Logs { get; }
-    public string BaseUrl => Server.BaseUrl;
-
-    public static async Task<TestBackend> StartAsync(string? secret = null, string? requestKey = "request key", Action<IEndpointRouteBuilder>? routes = null,
-        StoreLocation? store = null, TimeProvider? clock = null)
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "tevro-backend-" + Guid.NewGuid().ToString("N"));
-        var logs = new LogLines();
-        var options = new BackendOptions
-        {
-            Port = 0, Secret = secret, RequestKey = requestKey, Store = store ?? StoreLocation.ForSqlite(Path.Combine(folder, "backend.db")),
-            Clock = clock ?? TimeProvider.System,
-        };
-        var server = await BackendServer.StartAsync(options, routes, l => l.AddProvider(logs).SetMinimumLevel(LogLevel.Trace));
-        return new TestBackend(server, folder, logs);
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        await Server.DisposeAsync();
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-    }
-}
-
-public sealed class LogLines : ILoggerProvider
-{
-    private readonly ConcurrentQueue<string> _lines = new();
-    public IReadOnlyCollection<string> Lines => _lines;
-    public ILogger CreateLogger(string category) => new Logger(this, category);
-    public void Dispose() { }
-
-    private sealed class Logger(LogLines owner, string category) : ILogger
-    {
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-        public bool IsEnabled(LogLevel level) => true;
-        public void Log<TState>(LogLevel level, EventId id, TState state, Exception? error, Func<TState, Exception?, string> format) =>
-            owner._lines.Enqueue($"{level} {category}: {format(state, error)} {error}");
-    }
-}
 
 public class BackendServerTests
 {
@@ -140,7 +92,8 @@ public class BackendServerTests
         Assert.Equal((Secret, "k", 0, true, "postgres h:5432/"), (options.Secret, options.RequestKey, options.Port, options.WatchStdin, options.Store.ToString()));
 
         var plain = BackendOptions.Parse([], _ => null, out _)!;
-        Assert.Equal((null, null, 8080, false), (plain.Secret, plain.RequestKey, plain.Port, plain.WatchStdin));
+        Assert.Equal((null, null, 8080, false, false), (plain.Secret, plain.RequestKey, plain.Port, plain.WatchStdin, plain.DevOutbox));
+        Assert.True(BackendOptions.Parse(["--dev-outbox"], _ => null, out _)!.DevOutbox);
         Assert.EndsWith(Path.Combine("tevro-backend", "backend.db"), plain.Store.Target);
 
         Assert.Null(BackendOptions.Parse([], v => v == BackendOptions.SecretVariable ? "short" : null, out var error));

@@ -2,6 +2,7 @@ using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using tevro.backend;
+using tevro.testkit;
 using tevro.engine;
 
 namespace tevro.tests.http;

@@ -17,8 +17,7 @@ internal sealed class BootFixture : IDisposable
         Assets.Override("GameAssets/GlobalConfig", Config);
         Profile = new ProfileConfig("Test") { id = 1, verboseLog = true, environment = LaunchEnvironment.Local };
         Assets.Override("GameAssets/Profiles", new Profiles { profiles = { Profile } });
-        TrackingManager.Sink = Sink;
-        TrackingManager.Init();
+        Tracked = T.TrackEvents();
         SceneManager.Register(MainScene, _ => new SceneObject("Main"));
         MessageBus.AddAllListener(m =>
         {
@@ -31,12 +30,12 @@ internal sealed class BootFixture : IDisposable
     public GlobalConfig Config { get; }
     /// <summary>The selected profile; the loader reads it when it starts.</summary>
     public ProfileConfig Profile { get; }
-    public AnalyticsSink Sink { get; } = new();
+    public TestTrackingVendor Tracked { get; }
     public List<string> GameEvents { get; } = new();
     public List<string> Statuses { get; } = new();
 
     /// <summary>The analytics events as "name" or "name:step".</summary>
-    public IEnumerable<string> Analytics => Sink.Events.Select(e => e["step"] is { } step ? $"{e.Name}:{step}" : e.Name);
+    public IEnumerable<string> Analytics => Tracked.Events.Select(e => e.contents.TryGetValue("step", out var step) ? $"{e.Name}:{step}" : e.Name);
 
     public int BootSteps(int step) => Analytics.Count(a => a == $"boot_step:{step}");
 

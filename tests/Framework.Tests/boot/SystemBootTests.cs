@@ -22,7 +22,7 @@ public class SystemBootTests : IDisposable
         // The doubles go on this test's game; the boot reaches them through the framework's statics.
         var services = _f.T.Services;
         services.Set<ILocalizationService>(_localization);
-        services.Set<IConsentPlugin>(_consent);
+        services.Set<IJavaRuntime>(new DesktopJavaRuntime().With(ConsentInfoUpdator.PluginClass, _consent));
         services.Set<ICloudBackend>(_cloud);
         services.Set<ILocalNotifications>(_notifications);
     }
@@ -51,7 +51,7 @@ public class SystemBootTests : IDisposable
         Assert.True(_localization.IsStarted);
         Assert.True(_localization.AllowSyncFromSource!("Sheet"));
         Assert.True(FBManager.Initialized);
-        Assert.Equal(new[] { "boot_step:1" }, _f.Analytics); // reported before the hub started, delivered when it did
+        Assert.Equal(new[] { "boot_step:1" }, _f.Analytics);
         Assert.Empty(_calls);
         _f.T.Step(30);
         Assert.Empty(_calls);
@@ -71,6 +71,7 @@ public class SystemBootTests : IDisposable
     {
         Boot(out var next);
         _f.T.StepUntil(() => _consent.Waiting);
+        _f.T.Step(); // the receiver takes its name as it starts
         _consent.Answer("");
         Assert.Null(_cloud.Consent);
         Assert.Contains("completed", _calls);
@@ -97,20 +98,54 @@ public class SystemBootTests : IDisposable
         Assert.Single(_calls, "completed");
     }
 
-    [Fact]
-    public void TheDesktopConsentAnswersAtOnceWithEveryConsentRefused()
+    [Theory]
+    [InlineData(null, false)] // the player has not chosen: nothing is shared
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void TheDesktopConsentAnswersTheNextFrameFromThePlayersChoice(int? choice, bool granted)
     {
-        _f.T.Services.Set<IConsentPlugin>(new DesktopConsentPlugin());
+        if (choice is { } c) Preferences.SetInt(DesktopConsentPlugin.PreferenceKey, c);
+        var plugin = new DesktopConsentPlugin();
+        _f.T.Services.Set<IJavaRuntime>(new DesktopJavaRuntime().With(DesktopConsentPlugin.ClassName, plugin));
         Boot(out var next);
-        _f.T.StepUntil(() => next.RunFrames.Count == 1);
-        Assert.Equal(new CloudConsent(false, false, false, false), _cloud.Consent);
+        _f.T.StepUntil(() => plugin.Requests == 1);
+        Assert.Null(_cloud.Consent);
+
+        _f.T.StepUntil(() => next.RunFrames.Count == 1, maxFrames: 5);
+        Assert.Equal(new CloudConsent(granted, granted, granted, granted), _cloud.Consent);
         Assert.Equal("ConsentInfoUpdator", ConsentInfoUpdator.Ins!.Name);
+        Assert.Empty(_f.T.Log.Warnings);
+    }
+
+    [Fact]
+    public void AFailingPluginIsLoggedAndTheStepGoesOnAtOnceWithoutConsent()
+    {
+        _f.T.Services.Set<IJavaRuntime>(new DesktopJavaRuntime().With(ConsentInfoUpdator.PluginClass, new FailingConsent()));
+        Boot(out var next);
+        _f.T.StepUntil(() => _calls.Contains("completed"), maxFrames: 60);
+        Assert.Null(_cloud.Consent);
+        Assert.Contains(_f.T.Log.Errors, e => e.StartsWith("ConsentInfoUpdator - the consent plugin failed (no consent today)", StringComparison.Ordinal));
+        _f.T.StepUntil(() => next.RunFrames.Count == 1);
+    }
+
+    [Fact]
+    public void AMissingPluginHoldsTheStepForTenSecondsOnly()
+    {
+        _f.T.Services.Set<IJavaRuntime>(new DesktopJavaRuntime());
+        Boot(out var next);
+        var asked = $"AndroidJava: {ConsentInfoUpdator.PluginClass}.UpdateConsentInfo is not available on this platform";
+        _f.T.StepUntil(() => _f.T.Log.Texts.Contains(asked));
+        _f.T.StepSeconds(9.5, 0.25);
+        Assert.DoesNotContain("completed", _calls);
+        _f.T.StepSeconds(0.75, 0.25);
+        Assert.Contains("completed", _calls);
+        _f.T.StepUntil(() => next.RunFrames.Count == 1);
     }
 
     [Fact]
     public void ASecondBootRunDoesNotRunTheStepAgain()
     {
-        _f.T.Services.Set<IConsentPlugin>(new DesktopConsentPlugin());
+        _f.T.Services.Set<IJavaRuntime>(new DesktopJavaRuntime().With(DesktopConsentPlugin.ClassName, new DesktopConsentPlugin()));
         var boot = Boot(out var next);
         var loader = boot.GetComponentInParent<BootLoader>()!;
         _f.T.StepUntil(() => _f.GameEvents.Count == 1);
@@ -145,18 +180,28 @@ public class SystemBootTests : IDisposable
         Assert.IsType<GregorianCalendar>(now.Calendar);
     }
 
-    private sealed class HeldConsent : IConsentPlugin
+    /// <summary>The consent plugin's class, answering when the test says.</summary>
+    private sealed class HeldConsent : IJavaClassStandIn
     {
-        private Action<string>? _pending;
-        public bool Waiting => _pending is not null;
-        public void UpdateConsentInfo(Action<string> onCompleted) => _pending = onCompleted;
+        public bool Waiting { get; private set; }
+
+        public object? CallStatic(string method, Type returnType, object?[] args)
+        {
+            Assert.Equal((ConsentInfoUpdator.PluginMethod, 0), (method, args.Length));
+            Waiting = true;
+            return null;
+        }
 
         public void Answer(string result)
         {
-            var pending = _pending!;
-            _pending = null;
-            pending(result);
+            Waiting = false;
+            PluginMessages.Send(ConsentInfoUpdator.ReceiverName, ConsentInfoUpdator.ReplyMethod, result);
         }
+    }
+
+    private sealed class FailingConsent : IJavaClassStandIn
+    {
+        public object? CallStatic(string method, Type returnType, object?[] args) => throw new InvalidOperationException("no consent today");
     }
 
     private sealed class RecordingCloud(List<string> calls) : ICloudBackend
@@ -164,6 +209,8 @@ public class SystemBootTests : IDisposable
         public CloudConsent? Consent { get; private set; }
         public int Checks { get; private set; }
         public IRemoteConfigService RemoteConfig { get; } = new LocalRemoteConfig();
+        public ICloudAuth Auth { get; } = new DesktopCloudAuth();
+        public ICloudFunctions Functions { get; } = new DesktopCloudFunctions();
         public void SetConsent(CloudConsent consent) => Consent = consent;
 
         public Task<CloudDependencyStatus> CheckAndFixDependenciesAsync()

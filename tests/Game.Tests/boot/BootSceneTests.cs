@@ -9,7 +9,7 @@ namespace tevro.tests.boot;
 public class BootSceneTests : IDisposable
 {
     private readonly TestGame _t = TestGame.Create();
-    private readonly AnalyticsSink _sink = new();
+    private readonly TestTrackingVendor _tracked;
     private readonly List<string> _gameEvents = new();
 
     public BootSceneTests()
@@ -19,7 +19,7 @@ public class BootSceneTests : IDisposable
         {
             profiles = { new ProfileConfig("Verbose") { id = 7, verboseLog = true, environment = LaunchEnvironment.Local } },
         });
-        TrackingManager.Sink = _sink;
+        _tracked = _t.TrackEvents();
         MessageBus.AddAllListener(m => { if (m.IsGameEvent) _gameEvents.Add(m.EventName!); });
         GameScenes.Register();
     }
@@ -41,7 +41,7 @@ public class BootSceneTests : IDisposable
         Assert.Equal(GameScenes.Main, _t.Game.Scenes.Active.Name);
         Assert.Equal(
             new[] { "boot_step step=1", "boot_step step=2", "boot_step step=3", "boot_step step=4", "boot_step step=5", "boot_step step=6", "boot_completed", "tutorial_begin", "level_start level=1 level_mode=Normal attempt_num=0", "enter_view view=MainGameView" },
-            _sink.Events.Select(e => e.ToString()));
+            _tracked.Texts);
         Assert.Equal(
             new[] { "System Boot", "Authenticate User", "Sync Remote Data", "Update User Login", "Game Systems Init", "Update Post Login" }.Select(n => $"Boot - Step [{n}]"),
             _t.Log.Texts.Where(l => l.StartsWith("Boot - Step", StringComparison.Ordinal)));

@@ -261,8 +261,7 @@ public class EconomyTests
         var placed = new List<int>();
         core.OnUpdateBuyBall += placed.Add;
         PopupDatabase.Register(PopupTable.UnlockItem, p => p.AddComponent<PlainPopup>());
-        TrackingManager.Init();
-        var sink = (AnalyticsSink)TrackingManager.Sink;
+        var tracked = f.T.TrackEvents();
         var actions = new List<int>();
         CoreHandler.OnGameActionEvent += a => actions.Add(a.id);
         try
@@ -272,7 +271,7 @@ public class EconomyTests
             Assert.False(core.OnBuyCar(1, 60));
             // Nothing is charged while the popups wait; the purchase is reported at once.
             Assert.Equal(new BigNumber(100), core.m_playerGold);
-            Assert.Equal(new[] { "Coupe", "Pickup" }, sink.Events.Where(e => e.Name == "buy_snake").Select(e => e.Parameters.Single(p => p.Key == "action").Value));
+            Assert.Equal(new[] { "Coupe", "Pickup" }, tracked.Events.Where(e => e.Name == "buy_snake").Select(e => e.contents["action"]));
             Assert.Equal(new[] { GameActions.kUpgradeSnake, GameActions.kUpgradeSnake }, actions);
             Assert.True(core.IsCarPending(1) && core.IsCarPending(2));
 
@@ -289,7 +288,7 @@ public class EconomyTests
             Assert.Equal(0, core.GetCarLevel(2));
             Assert.False(core.IsCarPending(2));
             Assert.Equal(new[] { 1 }, placed);
-            Assert.Equal(2, sink.Events.Count(e => e.Name == "buy_snake"));
+            Assert.Equal(2, tracked.Events.Count(e => e.Name == "buy_snake"));
         }
         finally { PopupDatabase.Unregister(PopupTable.UnlockItem); }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using tevro.engine;
 using tevro.testkit;
+using tevro.tracking;
 
 namespace tevro.tests.core;
 
@@ -192,11 +193,10 @@ public sealed class LevelFlowTests
     public void ALevelEndSendsLevelEndThenLevelCompleteWithTheRoundedPlayTime()
     {
         using var f = new SessionFixture(PlainLevels);
-        var sink = (tevro.platform.AnalyticsSink)f.T.Services.Get<tevro.platform.IAnalyticsSink>();
-        tevro.tracking.TrackingManager.Init();
+        var tracked = f.T.TrackEvents();
         f.T.StepSeconds(2.3);
         f.ClearBoard();
-        var ends = sink.Events.Where(e => e.Name is "level_end" or "level_complete").Select(e => e.ToString()).ToList();
+        var ends = tracked.Events.Where(e => e.Name is "level_end" or "level_complete").Select(TestTrackingVendor.Text).ToList();
         Assert.Equal(2, ends.Count);
         Assert.StartsWith("level_end level=1 level_mode=Normal attempt_num=1 play_time=2 level_score=0 success=True", ends[0]);
         Assert.StartsWith("level_complete level=1", ends[1]);

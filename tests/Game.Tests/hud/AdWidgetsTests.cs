@@ -27,6 +27,7 @@ public class AdWidgetsTests
     public void TheMainViewMakesRoomForTheBannerWhileItShowsAndAVipViewKeepsItsLayoutAtTheStart()
     {
         using var t = TestGame.Create();
+        tevro.ads.Ads.Init();
         var (_, view, banner) = Inset(t);
         Assert.Equal(Vector2.Zero, view.OffsetMin);
         Assert.False(banner.SceneObject.ActiveSelf);
@@ -50,6 +51,7 @@ public class AdWidgetsTests
     public void TheAdButtonFollowsAvailabilityAndTheHeldBackSkipButtonShowsTwoRealSecondsLater()
     {
         using var t = TestGame.Create();
+        tevro.ads.Ads.Init();
         var ad = t.Object("Ad");
         var skip = t.Object("Skip");
         var o = t.Object("Guard");

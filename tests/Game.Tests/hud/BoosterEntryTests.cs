@@ -14,6 +14,7 @@ public class BoosterEntryTests
 
         public Bar()
         {
+            tevro.ads.Ads.Init();
             BoosterBar.Build();
             CoreHandler.OnGameActionEvent += a => Actions.Add(a.id);
             F.T.Step();

@@ -2,6 +2,7 @@ using System.Numerics;
 using tevro.engine;
 using tevro.platform;
 using tevro.tests.core;
+using tevro.tracking;
 
 namespace tevro.tests.main;
 
@@ -15,7 +16,6 @@ public sealed class UITutorialControlTests : IDisposable
     private TutorialManager Player => TutorialManager.Live!;
     private UITutorialControl Control => _f.T.Game.FindFirst<UITutorialControl>()!;
     private UITutorialFocus Focus => Player.focus!;
-    private AnalyticsSink Sink => (AnalyticsSink)_f.T.Services.Get<IAnalyticsSink>();
 
     // The hole on the screen, in pixels.
     private Rect Hole => Focus.SceneObject.UseTransform<RectLayout>().WorldRect;
@@ -81,13 +81,12 @@ public sealed class UITutorialControlTests : IDisposable
         Player.SkipTutorial();
         UserTutorial.Ins!.ResetTutorial(GameTutorials.IdOf(0));
         Control.curTutorialId = new TutorialId(-1);
-        tevro.tracking.TrackingManager.Init();
-        var before = Sink.Events.Count;
+        var tracked = _f.T.TrackEvents();
 
         Control.StartTutorialLevel(index);
         _f.T.Step(2);
 
-        Assert.Equal(begins, Sink.Events.Skip(before).Any(e => e.ToString() == "tutorial_begin"));
+        Assert.Equal(begins, tracked.Texts.Contains("tutorial_begin"));
         Assert.Equal(started, Control.curTutorialId.id);
         Assert.Equal(started != -1, Player.IsPlaying(started));
     }

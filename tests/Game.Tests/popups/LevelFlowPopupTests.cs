@@ -23,7 +23,7 @@ public sealed class LevelFlowPopupTests
 
     private static void StepUntilShown(SessionFixture f, Func<BasePopup?> popup) => f.T.StepUntil(() => Shown(popup()), 600);
 
-    private static List<string> Events(SessionFixture f) => ((AnalyticsSink)f.T.Services.Get<IAnalyticsSink>()).Events.Select(e => e.Name).ToList();
+    private static List<string> Events(SessionFixture f) => TrackingManager.Ins!.vendors.OfType<TestTrackingVendor>().Single().Names.ToList();
 
     [Theory]
     // Amounts on offer, the gift picked, the revealed gifts, best, gold paid.
@@ -105,7 +105,7 @@ public sealed class LevelFlowPopupTests
     private static (SessionFixture f, RewardPopup chest) Chest()
     {
         var f = Session();
-        TrackingManager.Init();
+        f.T.TrackEvents();
         f.Core.MoveToLevelSelected(5);
         StepUntilShown(f, () => RewardPopup.Ins);
         return (f, RewardPopup.Ins!);

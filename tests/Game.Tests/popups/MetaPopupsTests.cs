@@ -1,6 +1,7 @@
 using tevro.engine;
 using tevro.platform;
 using tevro.tests.core;
+using tevro.testkit;
 
 namespace tevro.tests.popups;
 
@@ -267,6 +268,28 @@ public sealed class MetaPopupsTests : IDisposable
         Assert.Equal(!vibration, UserSaveData.Ins.isVibration);
         Assert.Equal(!vibration, popup.vibrationSwitcher!.On);
         Assert.StartsWith("Version ", popup.versionText!.Text);
+    }
+
+    [Fact]
+    public void TheDataSharingSwitchIsThePlayersConsentAndAppliesAtOnce()
+    {
+        using var f = Playing();
+        var cloud = (DesktopCloudBackend)f.T.Services.Get<ICloudBackend>();
+        var popup = SettingPopup.Show()!;
+        f.T.Step(2);
+        var button = popup.consentSwitcher!.SceneObject;
+        string Caption() => button.GetComponentInChildren<Label>()!.Text.Replace("<b>", "").Replace("</b>", "");
+        Assert.Equal("Data sharing: Off", Caption());
+
+        f.T.Tap(button);
+        f.T.Step(2);
+        Assert.Equal("Data sharing: On", Caption());
+        Assert.Equal(1, Preferences.GetInt(DesktopConsentPlugin.PreferenceKey));
+        Assert.Equal(new CloudConsent(true, true, true, true), cloud.Consent);
+
+        f.T.Tap(button);
+        f.T.Step(2);
+        Assert.Equal(("Data sharing: Off", new CloudConsent(false, false, false, false)), (Caption(), cloud.Consent));
     }
 
     [Fact]

@@ -28,22 +28,39 @@ public class ConsentInfoUpdatorTests : IDisposable
     }
 
     [Fact]
-    public void AnAnswerBeforeTheWatchdogStopsIt()
+    public void TheReplyReachesTheReceiverByItsNameAndStopsTheWatchdog()
     {
         var completed = 0;
         ConsentInfoUpdator.OnUpdateCompleted += () => completed++;
-        Action<string>? reply = null;
-        ConsentInfoUpdator.Plugin = new Plugin(r => reply = r);
+        var plugin = new QuietPlugin();
+        _t.Services.Set<IJavaRuntime>(new DesktopJavaRuntime().With(ConsentInfoUpdator.PluginClass, plugin));
         ConsentInfoUpdator.Ins!.UpdateConsentInfo();
+        Assert.Equal(1, plugin.Calls);
         _t.StepSeconds(5);
-        reply!("1");
+
+        PluginMessages.Send("ConsentInfoUpdator", "OnCompleted", "1");
         _t.StepSeconds(10);
         Assert.Equal(1, completed);
+        Assert.Equal(new CloudConsent(true, true, false, false), _cloud.Consent);
         Assert.Empty(_t.Log.Warnings);
     }
 
-    private sealed class Plugin(Action<Action<string>> onRequest) : IConsentPlugin
+    [Fact]
+    public void TheDesktopPluginSpeaksTheProtocolTheFrameworkCalls()
     {
-        public void UpdateConsentInfo(Action<string> onCompleted) => onRequest(onCompleted);
+        Assert.Equal(
+            (ConsentInfoUpdator.PluginClass, ConsentInfoUpdator.PluginMethod, ConsentInfoUpdator.ReceiverName, ConsentInfoUpdator.ReplyMethod),
+            (DesktopConsentPlugin.ClassName, DesktopConsentPlugin.RequestMethod, DesktopConsentPlugin.ReceiverName, DesktopConsentPlugin.ReplyMethod));
+    }
+
+    private sealed class QuietPlugin : IJavaClassStandIn
+    {
+        public int Calls { get; private set; }
+
+        public object? CallStatic(string method, Type returnType, object?[] args)
+        {
+            Calls++;
+            return null;
+        }
     }
 }

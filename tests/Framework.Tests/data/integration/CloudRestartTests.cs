@@ -91,7 +91,7 @@ public sealed class CloudRestartTests : RestartFolders
         using (var t = Start(folder, "2026-03-10 09:00"))
             Boot(t);
         // The document cannot be read this run: the records play on locally.
-        using (var t = Start(folder, "2026-03-10 09:05", new MemoryDocumentDatabase { FailReads = 1 }))
+        using (var t = Start(folder, "2026-03-10 09:05", new MemoryDocumentDatabase { FailReads = int.MaxValue }))
         {
             Boot(t);
             Assert.Contains(t.Log.Errors, e => e.StartsWith("SyncRemoteData: the player's document could not be bound", StringComparison.Ordinal));

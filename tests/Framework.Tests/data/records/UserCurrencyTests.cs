@@ -8,18 +8,16 @@ namespace tevro.tests.data.records;
 public sealed class UserCurrencyTests : IDisposable
 {
     private readonly TempFolder _folder = new();
-    private AnalyticsSink _sink = new();
+    private TestTrackingVendor _tracked = new();
 
-    private IEnumerable<string> Reported => _sink.Events.Select(e => e.ToString());
+    private IEnumerable<string> Reported => _tracked.Texts;
 
-    // A game on the fake clock whose analytics hub has started and reports to this test's sink.
+    // A game on the fake clock whose analytics hub has started and reports to this test's vendor.
     private TestGame Run(string local, string? folder = null)
     {
         var t = At(local, folder);
         Install();
-        _sink = new AnalyticsSink();
-        TrackingManager.Sink = _sink;
-        TrackingManager.Init();
+        _tracked = t.TrackEvents();
         return t;
     }
 
@@ -116,7 +114,7 @@ public sealed class UserCurrencyTests : IDisposable
             $"earn_virtual_currency value={long.MaxValue} virtual_currency_name=Big source=",
             $"spend_virtual_currency value={long.MinValue} virtual_currency_name=Big item_name=",
         }, Reported);
-        Assert.All(_sink.Events, e => Assert.IsType<long>(e["value"]));
+        Assert.All(_tracked.Events, e => Assert.IsType<long>(e.contents["value"]));
     }
 
     [Fact]
@@ -215,8 +213,7 @@ public sealed class UserCurrencyTests : IDisposable
             // Screens still hear the balance under the name it was made with.
             var screen = new Screen();
             coin.Subscribe(screen);
-            _sink = new AnalyticsSink();
-            TrackingManager.Sink = _sink;
+            _tracked.Events.Clear();
             coin.AddValue(1);
             Assert.Equal(new[] { "Coin", "Coin" }, screen.Seen);
             Assert.Equal("earn_virtual_currency value=1 virtual_currency_name=Coin source=", Assert.Single(Reported));

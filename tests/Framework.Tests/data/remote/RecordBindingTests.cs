@@ -47,6 +47,13 @@ public sealed class RecordBindingTests : IDisposable
         premiumReward = new RewardDetail { currencies = { new CurrencyReward { contentId = CoinId, amount = new(2, 2) } } },
     };
 
+    // The ten records of the player's document in their binding order, those of them that mirror themselves already.
+    private static readonly string[] BoundInOrder = new[]
+        {
+            "UserCurrency", "UserData", "UserProgress", "UserInventory", "UserQuest", "UserShop", "UserOnlineReward", "UserArena", "UserStore", "UserTutorial",
+        }
+        .Where(name => typeof(UserData).Assembly.GetType("tevro." + name)!.GetMethod("CreateRemoteUpdater") is not null).ToArray();
+
     private static ProgressDetail TrackStep(int id) => StatProgressAsset.Ins!.FindGroup(LevelId)!.progresses[id - 1];
 
     private FirestoreUserData Boot()
@@ -73,8 +80,7 @@ public sealed class RecordBindingTests : IDisposable
         Boot();
         Flush();
 
-        Assert.Equal(new[] { "UserCurrency", "UserData", "UserProgress", "UserInventory", "UserQuest", "UserShop", "UserStore", "UserTutorial" },
-            RemoteDataManager.GetUpdaters<FirestoreUserData>().Select(u => u.ToString()));
+        Assert.Equal(BoundInOrder, RemoteDataManager.GetUpdaters<FirestoreUserData>().Select(u => u.ToString()));
         var stored = Stored;
         Assert.Equal(6, UserData.ProfileId.Length);
         Assert.Equal(UserData.ProfileId, stored.ProfileId);
@@ -202,14 +208,30 @@ public sealed class RecordBindingTests : IDisposable
     {
         const string kept = """{"ProfileId":"KEPT"}""";
         _db.Put("Users", User, kept);
-        _db.FailReads = 1;
+        _db.FailReads = int.MaxValue;
 
         Assert.Throws<ArgumentException>(Boot);
 
         Assert.Equal(kept, _db.StoredText("Users", User));
+        Assert.Equal(3, _db.CallsOf(DocumentCallKind.Read).Count());
+        Assert.Empty(_db.CallsOf(DocumentCallKind.Write));
         Assert.Contains(t.Log.Errors, e => e.StartsWith("SyncRemoteData: the player's document could not be bound"));
         UserCurrency.Get(CoinId)!.AddValue(1);
         Assert.Empty(_db.CallsOf(DocumentCallKind.Update));
+    }
+
+    [Fact]
+    public void AReadThatFailsOnceIsTriedAgainAndBindsTheStoredDocumentWithoutWritingIt()
+    {
+        _db.Put("Users", User, """{"ProfileId":"KEPT"}""");
+        _db.FailReads = 1;
+
+        Assert.Equal("KEPT", Boot().ProfileId);
+
+        Assert.Equal(2, _db.CallsOf(DocumentCallKind.Read).Count());
+        Assert.Empty(_db.CallsOf(DocumentCallKind.Write));
+        Assert.Equal("KEPT", UserData.ProfileId);
+        Assert.Contains(t.Log.Warnings, w => w.StartsWith("SyncRemoteData: the player's document could not be bound (Read of Users/U1 failed (simulated)); trying again in 2 s"));
     }
 
     // Writes the fixture ids into a stored document's text: @CoinId becomes 11.

@@ -339,7 +339,11 @@ public sealed class LocalDataTests : IDisposable
         tutorial.played.Add(7);
         unsavable.items = new HashSet<int> { 1 };
         foreach (var r in new BaseUserData[] { user, wallet, tutorial, unsavable }) r.dirty = true;
-        t.StepSeconds(21);
+        // Up to the round's frame exactly: a later frame could take in its landed writes before the change below.
+        var store = t.Game.FindFirst<LocalData>()!;
+        var lastRound = store.LastSaveTime;
+        for (var frames = 0; store.LastSaveTime == lastRound && frames < 2000; frames++) t.Step();
+        Assert.NotEqual(lastRound, store.LastSaveTime);
         // Changed after the round's frame: not in this round's write.
         user.profileId = "later";
         LocalData.WaitForWrites();

@@ -21,7 +21,6 @@ internal sealed class LoginFixture : IDisposable
     public readonly List<ActionData> Actions = new();
     public readonly RecordingQuests Quests;
     public readonly RecordingShops Shops;
-    public readonly AnalyticsSink Sink = new();
     public readonly TestGame Game;
 
     public LoginFixture(string local, bool cloud = false, Action? assets = null)
@@ -34,8 +33,7 @@ internal sealed class LoginFixture : IDisposable
         var config = new GlobalConfig { SelectedProfile = new ProfileConfig("Test") { storeRemoteData = cloud, authenticateUser = cloud } };
         Assets.Override("GameAssets/" + nameof(GlobalConfig), config);
         assets?.Invoke();
-        TrackingManager.Sink = new NotingSink(Calls);
-        TrackingManager.Init();
+        Game.TrackEvents().Received = e => Calls.Add("analytics " + TestTrackingVendor.Text(e));
         new SceneObject("Triggers").AddComponent<RecordingTriggers>().Calls = Calls;
         Quests = new RecordingQuests(Calls);
         Shops = new RecordingShops(Calls);
@@ -78,12 +76,6 @@ internal sealed class LoginFixture : IDisposable
     };
 
     public void Dispose() => Game.Dispose();
-
-    private sealed class NotingSink(List<string> calls) : IAnalyticsSink
-    {
-        public void Record(string name, IReadOnlyList<KeyValuePair<string, object>> parameters) =>
-            calls.Add("analytics " + name + string.Concat(parameters.Select(p => $" {p.Key}={p.Value}")));
-    }
 }
 
 internal sealed class RecordingQuests(List<string> calls) : UserQuest

@@ -32,8 +32,7 @@ internal sealed class TutorialFixture : IDisposable
         UIKit.For(T.Game).InstantAnimations = true;
         Asset = asset;
         Assets.Override("GameAssets/" + nameof(TutorialAsset), asset);
-        TrackingManager.Sink = new NotingSink(Calls);
-        TrackingManager.Init();
+        T.TrackEvents().Received = e => Calls.Add("analytics " + TestTrackingVendor.Text(e));
         CoreHandler.OnGameActionEvent += a => Calls.Add(a.id == ActionDefinition.kCompleteTutorial ? $"action Complete Tutorial {a.arg1}" : $"action {a.id}");
         Templates.Register(DialogTemplate, BuildDialog);
         Templates.Register(InstructionTemplate, BuildInstruction);
@@ -141,11 +140,5 @@ internal sealed class TutorialFixture : IDisposable
         instruction.continueText = RectLayout.Create("Continue", root).SceneObject;
         instruction.overlay = RectLayout.Create("Overlay", root).SceneObject;
         return root;
-    }
-
-    private sealed class NotingSink(List<string> calls) : IAnalyticsSink
-    {
-        public void Record(string name, IReadOnlyList<KeyValuePair<string, object>> parameters) =>
-            calls.Add("analytics " + name + string.Concat(parameters.Select(p => $" {p.Key}={p.Value}")));
     }
 }

@@ -85,6 +85,8 @@ public class RemoteConfigTests : IDisposable
     private sealed class Backend(CloudDependencyStatus status, IRemoteConfigService config) : ICloudBackend
     {
         public IRemoteConfigService RemoteConfig => config;
+        public ICloudAuth Auth { get; } = new DesktopCloudAuth();
+        public ICloudFunctions Functions { get; } = new DesktopCloudFunctions();
         public Task<CloudDependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(status);
         public void SetConsent(CloudConsent consent) { }
     }

@@ -1,6 +1,6 @@
 using Npgsql;
 
-namespace tevro.tests.store;
+namespace tevro.testkit;
 
 /// <summary>A schema of its own on the server TEVRO_TEST_POSTGRES names (scripts/test starts one), dropped with all it holds.</summary>
 public sealed class PostgresSchema : IAsyncDisposable

@@ -1,0 +1,58 @@
+namespace tevro.backend;
+
+/// <summary>
+/// A place in the document store: collection, document, collection, ... as path segments ("Users/U1" is a document,
+/// "Users/U1/Notes" a collection inside it). Segments are plain texts without "/", so no request reaches a place by
+/// a path of its own making.
+/// </summary>
+public sealed class DocumentPath
+{
+    public const int MaxSegments = 16, MaxSegmentLength = 256;
+
+    private DocumentPath(string[] segments) => Segments = segments;
+
+    public IReadOnlyList<string> Segments { get; }
+    public bool IsDocument => Segments.Count % 2 == 0;
+    /// <summary>For a document, its collection's path; for a collection, itself.</summary>
+    public string Collection => string.Join('/', IsDocument ? Segments.Take(Segments.Count - 1) : Segments);
+    public string Id => IsDocument ? Segments[^1] : throw new InvalidOperationException("a collection has no id");
+    public override string ToString() => string.Join('/', Segments);
+
+    public DocumentPath Child(string id) => new([.. Segments, id]);
+
+    /// <summary>The path a request names; refused when it is not one, or not of the kind the route wants.</summary>
+    public static DocumentPath Parse(string? text, bool document)
+    {
+        var segments = (text ?? "").Split('/');
+        if (segments.Length > MaxSegments) throw ApiError.BadRequest($"a path has at most {MaxSegments} segments");
+        foreach (var s in segments)
+            if (!IsSegment(s)) throw ApiError.BadRequest($"'{text}' is not a path of the document store");
+        var path = new DocumentPath(segments);
+        if (path.IsDocument != document) throw ApiError.BadRequest($"'{text}' names a {(path.IsDocument ? "document" : "collection")}, not a {(document ? "document" : "collection")}");
+        return path;
+    }
+
+    public static bool IsSegment(string s) =>
+        s.Length is > 0 and <= MaxSegmentLength && s != "." && s != ".." && !s.Any(c => c == '/' || char.IsControl(c));
+}
+
+/// <summary>What a request does at a place of the store.</summary>
+public enum DocumentAccess { Read, Write, Delete, List, Add }
+
+/// <summary>
+/// Who may do what where. A signed-in player owns "Users/THEIR UID" and everything beneath it, and nothing else:
+/// every route checks its caller here before it touches the store, and what is not allowed is refused (403). Later
+/// collections (invites, for one) add their rules here.
+/// </summary>
+public static class DocumentRules
+{
+    public const string Users = "Users";
+
+    public static bool Allows(string uid, DocumentPath path, DocumentAccess access) =>
+        path.Segments.Count >= 2 && path.Segments[0] == Users && path.Segments[1] == uid;
+
+    public static void Check(string uid, DocumentPath path, DocumentAccess access)
+    {
+        if (!Allows(uid, path, access)) throw ApiError.Forbidden($"the signed-in player may not {access.ToString().ToLowerInvariant()} {path}");
+    }
+}

@@ -1,0 +1,44 @@
+using tevro.engine;
+using tevro.platform;
+
+namespace tevro.tracking;
+
+/// <summary>
+/// The attribution SDK's side of the analytics: the ad-revenue log that the revenue builders call for every paid
+/// ad, whether or not the attribution vendor is configured. The ad format goes under "placement".
+/// </summary>
+public sealed class AppsFlyerTracking : SingletonComponent<AppsFlyerTracking>
+{
+    /// <summary>The attribution SDK, registered on the game.</summary>
+    public static IAttributionSdk? Sdk
+    {
+        get => GameServices.Current.Find<IAttributionSdk>();
+        set
+        {
+            if (value is null) GameServices.Current.Remove<IAttributionSdk>();
+            else GameServices.Current.Set(value);
+        }
+    }
+
+    public static void OnAdRevenueMax(string monetizationNetwork, double eventRevenue, string revenueCurrency, string adFormat) =>
+        LogAdRevenue(AdRevenueMediation.ApplovinMax, monetizationNetwork, eventRevenue, revenueCurrency, adFormat);
+
+    public static void OnAdRevenueIronSource(string monetizationNetwork, double eventRevenue, string revenueCurrency, string adFormat) =>
+        LogAdRevenue(AdRevenueMediation.IronSource, monetizationNetwork, eventRevenue, revenueCurrency, adFormat);
+
+    public static void OnAdRevenueAdmob(string monetizationNetwork, double eventRevenue, string revenueCurrency, string adFormat) =>
+        LogAdRevenue(AdRevenueMediation.GoogleAdMob, monetizationNetwork, eventRevenue, revenueCurrency, adFormat);
+
+    private static void LogAdRevenue(AdRevenueMediation mediation, string network, double revenue, string currency, string adFormat)
+    {
+        if (Game.Current is null) return;
+        if (Sdk is not { } sdk)
+        {
+            Log.Warning($"AppsFlyerTracking - no attribution SDK is registered; {mediation} ad revenue is not logged");
+            return;
+        }
+        var extra = new Dictionary<string, string>(StringComparer.Ordinal) { [TrackingConstants.kPlacement] = adFormat ?? "" };
+        try { sdk.LogAdRevenue(network ?? "", mediation, revenue, currency ?? "", extra); }
+        catch (Exception ex) { Log.Error($"AppsFlyerTracking - the ad-revenue log failed: {ex.Message}"); }
+    }
+}
