@@ -48,9 +48,7 @@ public sealed class PackPurchaseTests : IDisposable
     public void AGrantCountsThePackAndLowersALimitedStockOnlyAndTheFirstPackIsReported()
     {
         using var t = Start(Asset([Group(Fixed)], [Pack(1, Fixed), Pack(2, Fixed, quantity: 2)]));
-        var sink = new RecordingSink();
-        TrackingManager.Sink = sink;
-        TrackingManager.Init();
+        var analytics = t.TrackEvents();
         var seen = new Watcher();
         Store.Subscribe(seen, "1", "10");
         seen.Seen.Clear();
@@ -62,7 +60,7 @@ public sealed class PackPurchaseTests : IDisposable
         Assert.Equal((-1, 2), (Held(1).Quantity, Held(1).PurchaseCount));
         Assert.Equal((1, 1), (Held(2).Quantity, Held(2).PurchaseCount));
         Assert.Equal(["1|10", "1|10", "2|10"], seen.Seen);
-        Assert.Equal(["in_app_purchase_1"], sink.Names.Where(n => n.StartsWith("in_app", StringComparison.Ordinal)));
+        Assert.Equal(["in_app_purchase_1"], analytics.Names.Where(n => n.StartsWith("in_app", StringComparison.Ordinal)));
         Assert.Contains("Consumable Package: P1 - pack.1", t.Log.Texts);
     }
 
@@ -191,11 +189,5 @@ public sealed class PackPurchaseTests : IDisposable
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from).Where(f => !f.EndsWith(AtomicFile.TempSuffix, StringComparison.Ordinal)))
             File.Copy(file, Path.Combine(to, Path.GetFileName(file)), true);
-    }
-
-    private sealed class RecordingSink : IAnalyticsSink
-    {
-        public readonly List<string> Names = new();
-        public void Record(string name, IReadOnlyList<KeyValuePair<string, object>> parameters) => Names.Add(name);
     }
 }
