@@ -50,10 +50,7 @@ public static class PacksDemoScene
         CoreHandler.UpdateLogin(false);
         LogPacks();
 
-        var screen = KitArt.Screen(KitStyle.Sky);
-        KitArt.Banner(screen, "TXT_PACKS", -100);
-        Chip(screen, Gold, new Vector2(-180, -250));
-        Chip(screen, Cash, new Vector2(180, -250));
+        var screen = Screen("TXT_PACKS", Gold, Cash);
 
         var daily = Heading(screen, "TXT_PACKS_DAILY", -345, Width);
         Group(screen, DailyGroup, -380, 1, sorted: false).refreshTime = Countdown(daily, "TXT_NEW_GIFT_IN");
@@ -139,7 +136,7 @@ public static class PacksDemoScene
     /// <summary>The buy button: "Buy" for a paid pack, "Claim" for a free one with a dot while it waits; the sold-out band over it; what is left under it.</summary>
     private static void BuyButton(SceneObject card, UIIAPPackage row)
     {
-        var buy = KitArt.Button(card, "Buy", PackTerms.Buy, KitStyle.Grass, BuySize);
+        var buy = KitArt.Button(card, "Buy", UIIAPPackage.BuyTerm, KitStyle.Grass, BuySize);
         KitArt.Place(buy.Rect, new Vector2(1, 0.5f), new Vector2(-150, 6), BuySize);
         row.purchaseButton = buy;
         row.priceText = buy.Label;
@@ -307,17 +304,11 @@ public sealed class PackOfferPopup : BasePopup
         ((RectLayout)card.SceneObject.Transform).Stretch();
         card.hideWhenUnavailable = false;
         offer.card = card;
-        var button = KitArt.Button(frame.SceneObject, "Buy", PackTerms.Buy, KitStyle.Grass, KitStyle.ButtonSize);
+        var button = KitArt.Button(frame.SceneObject, "Buy", UIIAPPackage.BuyTerm, KitStyle.Grass, KitStyle.ButtonSize);
         KitArt.Place(button.Rect, new Vector2(0.5f, 0), new Vector2(0, 112), KitStyle.ButtonSize);
         var buy = button.AddComponent<UIIAPButton>();
         buy.priceText = button.Label;
         buy.onPerformPurchase = _ => offer.Hide();
         offer.buy = buy;
     }
-}
-
-/// <summary>Terms of the pack screens.</summary>
-public static class PackTerms
-{
-    public const string Buy = "TXT_BUY";
 }

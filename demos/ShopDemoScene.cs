@@ -37,10 +37,7 @@ public static class ShopDemoScene
         CoreHandler.UpdateLogin(false);
         LogWallet();
 
-        var screen = KitArt.Screen(KitStyle.Sky);
-        KitArt.Banner(screen, "TXT_SHOP", -100);
-        Chip(screen, Gold, new Vector2(-180, -250));
-        Chip(screen, Cash, new Vector2(180, -250));
+        var screen = Screen("TXT_SHOP", Gold, Cash);
 
         Heading(screen, "TXT_MARKET", -345, Width);
         Shop(screen, MarketId, -380);

@@ -8,6 +8,16 @@ public static class StoreBlocks
 {
     public static readonly Vector2 Top = new(0.5f, 1);
 
+    /// <summary>The store screen: its title ribbon and, under it, the balances of the two currencies.</summary>
+    public static SceneObject Screen(string title, int left, int right)
+    {
+        var screen = KitArt.Screen(KitStyle.Sky);
+        KitArt.Banner(screen, title, -100);
+        Chip(screen, left, new Vector2(-180, -250));
+        Chip(screen, right, new Vector2(180, -250));
+        return screen;
+    }
+
     /// <summary>A balance in a cream chip with its currency's icon.</summary>
     public static void Chip(SceneObject screen, int currency, Vector2 at)
     {

@@ -80,46 +80,13 @@ public class UIIAPButton : Component
         if (Button is { } b) b.Interactable = InStorePackage is { Available: true } ready && !IAPPackageProcess.IsWaiting(ready);
         if (InStorePackage?.Detail is not { } detail) return;
         var promoted = InStorePackage.InPromotion;
-        PackTexts.SetTerm(titleText, promoted && detail.promotionTitle.Length > 0 ? detail.promotionTitle : detail.name);
-        PackTexts.SetTerm(descriptionText, promoted && detail.promotionDescription.Length > 0 ? detail.promotionDescription : detail.description);
-        PackTexts.SetTerm(priceText, PackTexts.PriceTerm(InStorePackage));
+        PackWidgets.SetTerm(titleText, promoted && detail.promotionTitle.Length > 0 ? detail.promotionTitle : detail.name);
+        PackWidgets.SetTerm(descriptionText, promoted && detail.promotionDescription.Length > 0 ? detail.promotionDescription : detail.description);
+        PackWidgets.SetTerm(priceText, PackWidgets.PriceTerm(InStorePackage));
     }
 
     public virtual void OnPurchaseClicked()
     {
-        if (InStorePackage is not { } pack) return;
-        IAPPackageProcess.Purchase(pack, ProductType.Consumable, outcome =>
-        {
-            // A grant may rebind the list and replace this row: its event is raised all the same.
-            if (!IsDying) UpdateUI();
-            if (outcome.Granted) onPerformPurchase(this);
-            else
-            {
-                PurchaseNoticeToast.ShowMessage(outcome.Message);
-                onPurchaseRefused(this, outcome.Message);
-            }
-        });
-        UpdateUI();
+        if (InStorePackage is { } pack) PackWidgets.Obtain(this, pack, UpdateUI, () => onPerformPurchase(this), m => onPurchaseRefused(this, m));
     }
-}
-
-/// <summary>The pack widgets' way of putting a term on a label: through its localisation component, else as its text.</summary>
-internal static class PackTexts
-{
-    public const string FreeTerm = "TXT_FREE";
-    public const string BuyTerm = "TXT_BUY";
-
-    /// <summary>What a pack's price label shows: "Free", or "Buy" (the desktop store knows no prices).</summary>
-    public static string PriceTerm(InStorePackage pack) => pack.Free ? FreeTerm : BuyTerm;
-
-    public static void SetTerm(Label? label, string? term, bool localisedOnly = false)
-    {
-        if (label is null) return;
-        if (label.GetComponent<LocalizedLabel>() is { } localized) localized.Set(term ?? "");
-        else if (!localisedOnly) label.Text = StringExt.ToLocalized(term ?? "");
-    }
-
-    public static void Show(SceneObject? node, bool on) => node?.SetActive(on);
-
-    public static void ShowObjectOf(Component? part, bool on) => part?.SceneObject.SetActive(on);
 }

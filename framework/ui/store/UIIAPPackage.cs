@@ -15,6 +15,9 @@ namespace tevro;
 /// </summary>
 public class UIIAPPackage : BaseUIData<InStorePackage>, IObserver
 {
+    /// <summary>The price label's terms: the desktop's store knows no prices, so a paid pack reads "Buy".</summary>
+    public const string BuyTerm = "TXT_BUY", FreeTerm = "TXT_FREE";
+
     public IAPPackageId packageId = new(-1, -1);
     public Image? icon;
     public KitButton? purchaseButton;
@@ -125,48 +128,48 @@ public class UIIAPPackage : BaseUIData<InStorePackage>, IObserver
         if (purchaseButton is not null) purchaseButton.Interactable = pack.Available && !IAPPackageProcess.IsWaiting(pack);
         if (icon is not null) RewardPictures.Show(icon, detail.icon);
         if (pack.RewardDetail is { } bundle) rewards?.SetData(bundle);
-        PackTexts.Show(outStockNode, pack.OutStock);
+        PackWidgets.Show(outStockNode, pack.OutStock);
         ShowQuantity(pack);
         if (detail.free)
         {
-            PackTexts.SetTerm(titleText, detail.displayName, localisedOnly: true);
-            PackTexts.SetTerm(descriptionText, detail.description, localisedOnly: true);
-            PackTexts.Show(freeNotifyNode, pack.Available);
-            PackTexts.Show(freeNode, true);
-            PackTexts.Show(decorNode, false);
-            PackTexts.Show(saleOffNode, false);
-            PackTexts.Show(promotionNode, false);
-            PackTexts.Show(x2Node, false);
-            PackTexts.ShowObjectOf(priceText, false);
-            PackTexts.ShowObjectOf(oldPriceText, false);
+            PackWidgets.SetTerm(titleText, detail.displayName, localisedOnly: true);
+            PackWidgets.SetTerm(descriptionText, detail.description, localisedOnly: true);
+            PackWidgets.Show(freeNotifyNode, pack.Available);
+            PackWidgets.Show(freeNode, true);
+            PackWidgets.Show(decorNode, false);
+            PackWidgets.Show(saleOffNode, false);
+            PackWidgets.Show(promotionNode, false);
+            PackWidgets.Show(x2Node, false);
+            PackWidgets.ShowObjectOf(priceText, false);
+            PackWidgets.ShowObjectOf(oldPriceText, false);
             return;
         }
         var promoted = pack.InPromotion;
-        PackTexts.SetTerm(titleText, promoted && detail.promotionTitle.Length > 0 ? detail.promotionTitle : detail.displayName);
-        PackTexts.SetTerm(descriptionText, promoted && detail.promotionDescription.Length > 0 ? detail.promotionDescription : detail.description);
-        PackTexts.Show(promotionNode, promoted);
-        PackTexts.ShowObjectOf(promotionTime, promoted);
-        PackTexts.ShowObjectOf(promotionIcon, promoted);
-        PackTexts.ShowObjectOf(promotionDescriptionText, promoted);
-        PackTexts.Show(x2Node, Group?.Detail is { x2FirstBuy: true } && pack.PurchaseCount == 0);
-        PackTexts.Show(freeNode, false);
-        PackTexts.Show(freeNotifyNode, false);
+        PackWidgets.SetTerm(titleText, promoted && detail.promotionTitle.Length > 0 ? detail.promotionTitle : detail.displayName);
+        PackWidgets.SetTerm(descriptionText, promoted && detail.promotionDescription.Length > 0 ? detail.promotionDescription : detail.description);
+        PackWidgets.Show(promotionNode, promoted);
+        PackWidgets.ShowObjectOf(promotionTime, promoted);
+        PackWidgets.ShowObjectOf(promotionIcon, promoted);
+        PackWidgets.ShowObjectOf(promotionDescriptionText, promoted);
+        PackWidgets.Show(x2Node, Group?.Detail is { x2FirstBuy: true } && pack.PurchaseCount == 0);
+        PackWidgets.Show(freeNode, false);
+        PackWidgets.Show(freeNotifyNode, false);
         var decorated = !string.IsNullOrEmpty(detail.decorContent);
-        PackTexts.Show(decorNode, decorated);
+        PackWidgets.Show(decorNode, decorated);
         if (decorBackground is not null && !string.IsNullOrEmpty(detail.decorBackground)) RewardPictures.Show(decorBackground, detail.decorBackground);
-        if (decorated) PackTexts.SetTerm(decorText, detail.decorContent);
+        if (decorated) PackWidgets.SetTerm(decorText, detail.decorContent);
         var sale = detail.saleOff > 0;
-        PackTexts.Show(saleOffNode, sale);
-        PackTexts.ShowObjectOf(saleOffText, sale);
+        PackWidgets.Show(saleOffNode, sale);
+        PackWidgets.ShowObjectOf(saleOffText, sale);
         if (sale && saleOffText is not null) saleOffText.Text = detail.saleOff.ToString(CultureInfo.InvariantCulture) + "%";
-        PackTexts.ShowObjectOf(priceText, true);
-        PackTexts.SetTerm(priceText, PackTexts.PriceTerm(pack));
+        PackWidgets.ShowObjectOf(priceText, true);
+        PackWidgets.SetTerm(priceText, PackWidgets.PriceTerm(pack));
         // The store knows no prices, so there is no old price to strike through.
-        PackTexts.ShowObjectOf(oldPriceText, false);
+        PackWidgets.ShowObjectOf(oldPriceText, false);
         if (!promoted) return;
         promotionTime?.StartWithDuration((float)pack.PromotionLastSeconds);
         if (promotionIcon is not null) RewardPictures.Show(promotionIcon, detail.promotionIcon);
-        PackTexts.SetTerm(promotionDescriptionText, detail.promotionDescription);
+        PackWidgets.SetTerm(promotionDescriptionText, detail.promotionDescription);
     }
 
     // An unlimited pack has no count to show.
@@ -196,19 +199,6 @@ public class UIIAPPackage : BaseUIData<InStorePackage>, IObserver
 
     public virtual void OnPurchaseClicked()
     {
-        if (InStorePackage is not { } pack) return;
-        IAPPackageProcess.Purchase(pack, ProductType.Consumable, outcome =>
-        {
-            // A grant may rebind the list and replace this row: its event is raised all the same.
-            if (!IsDying) UpdateUI();
-            if (outcome.Granted) onPerformPurchase(this);
-            else
-            {
-                PurchaseNoticeToast.ShowMessage(outcome.Message);
-                onPurchaseRefused(this, outcome.Message);
-            }
-        });
-        // While the store answers, the button waits with it.
-        if (!IsDying) UpdateUI();
+        if (InStorePackage is { } pack) PackWidgets.Obtain(this, pack, UpdateUI, () => onPerformPurchase(this), m => onPurchaseRefused(this, m));
     }
 }
