@@ -30,14 +30,14 @@ public static class PacksDemoScene
         SceneManager.Register(BuyName, _ =>
         {
             Build();
-            new SceneObject("Pointer buyer").AddComponent<PointerPress>().Target = static () =>
-                Game.Current?.FindAll<UIIAPPackage>().FirstOrDefault(r => r.InStorePackage?.DetailId == CashBagId && r.SceneObject.ActiveInHierarchy)?.purchaseButton?.Rect;
+            Press("Pointer buyer", "PacksDemo - the offers show no cash bag to buy", static () =>
+                Game.Current?.FindAll<UIIAPPackage>().FirstOrDefault(r => r.InStorePackage?.DetailId == CashBagId && r.SceneObject.ActiveInHierarchy)?.purchaseButton?.Rect);
         });
         SceneManager.Register(OfferName, _ =>
         {
             Build();
-            new SceneObject("Pointer leveller").AddComponent<PointerPress>().Target = static () =>
-                Game.Current?.FindAll<KitButton>().FirstOrDefault(b => b.SceneObject.Name == "Level up")?.Rect;
+            Press("Pointer leveller", "PacksDemo - there is no level-up button to press", static () =>
+                Game.Current?.FindAll<KitButton>().FirstOrDefault(b => b.SceneObject.Name == "Level up")?.Rect);
         });
     }
 
@@ -251,32 +251,6 @@ public static class PacksDemoScene
             }
             Log.Info($"PacksDemo - offering {pack.Detail?.name}");
             BasePopup.ShowWithParams(OfferPopup, [pack]);
-        }
-    }
-
-    /// <summary>Presses and releases the pointer on a target once the screen is laid out.</summary>
-    private sealed class PointerPress : Component
-    {
-        private const int PressFrame = 30;
-        public Func<RectLayout?> Target = static () => null;
-        private int _frame;
-        private Vector2 _at;
-
-        protected override void Update()
-        {
-            _frame++;
-            if (Game.Current is not { } game) return;
-            if (_frame == PressFrame)
-            {
-                if (Target() is not { } rect)
-                {
-                    Log.Error("PacksDemo - nothing to press");
-                    return;
-                }
-                _at = Middle(rect);
-                game.Input.PressPointer(_at);
-            }
-            else if (_frame == PressFrame + 1) game.Input.ReleasePointer(_at);
         }
     }
 }

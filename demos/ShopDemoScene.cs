@@ -25,7 +25,9 @@ public static class ShopDemoScene
         SceneManager.Register(BuyName, _ =>
         {
             Build();
-            new SceneObject("Pointer buyer").AddComponent<PointerBuyer>();
+            // Presses the market watch's buy button once the cards are laid out.
+            Press("Pointer buyer", "ShopDemo - the market offers no watch to buy", static () =>
+                Game.Current?.FindAll<UIShopItem>().FirstOrDefault(r => r.ShopItem?.DetailId == WatchEntryId)?.button?.Rect);
         });
     }
 
@@ -137,31 +139,5 @@ public static class ShopDemoScene
         // Darker than the kit's coral, to read on the faded face of a button that cannot be pressed.
         tag.cantPayColor = Color.FromBytes(196, 24, 48);
         return tag;
-    }
-
-    /// <summary>Presses and releases the pointer on the market watch's buy button once the cards are laid out.</summary>
-    private sealed class PointerBuyer : Component
-    {
-        private const int PressFrame = 30;
-        private int _frame;
-        private Vector2 _at;
-
-        protected override void Update()
-        {
-            _frame++;
-            if (Game.Current is not { } game) return;
-            if (_frame == PressFrame)
-            {
-                var watch = game.FindAll<UIShopItem>().FirstOrDefault(r => r.ShopItem?.DetailId == WatchEntryId);
-                if (watch?.button is not { } button)
-                {
-                    Log.Error("ShopDemo - the market offers no watch to buy");
-                    return;
-                }
-                _at = Middle(button.Rect);
-                game.Input.PressPointer(_at);
-            }
-            else if (_frame == PressFrame + 1) game.Input.ReleasePointer(_at);
-        }
     }
 }

@@ -61,7 +61,42 @@ public static class StoreBlocks
         return image;
     }
 
+    /// <summary>An object that presses the target with the pointer once the screen is laid out.</summary>
+    public static void Press(string name, string missing, Func<RectLayout?> target)
+    {
+        var press = new SceneObject(name).AddComponent<PointerPress>();
+        press.Target = target;
+        press.Missing = missing;
+    }
+
     /// <summary>The middle of a rectangle on the screen, where a pointer presses it.</summary>
     public static Vector2 Middle(RectLayout rect) =>
         (rect.LocalToScreen(rect.Rect.position) + rect.LocalToScreen(rect.Rect.position + rect.Rect.size)) / 2;
+
+    /// <summary>Presses and releases the pointer on a target once the screen is laid out; a missing target is logged as <see cref="Missing"/>.</summary>
+    public sealed class PointerPress : Component
+    {
+        private const int PressFrame = 30;
+        public Func<RectLayout?> Target = static () => null;
+        public string Missing = "nothing to press";
+        private int _frame;
+        private Vector2 _at;
+
+        protected override void Update()
+        {
+            _frame++;
+            if (Game.Current is not { } game) return;
+            if (_frame == PressFrame)
+            {
+                if (Target() is not { } rect)
+                {
+                    Log.Error(Missing);
+                    return;
+                }
+                _at = Middle(rect);
+                game.Input.PressPointer(_at);
+            }
+            else if (_frame == PressFrame + 1) game.Input.ReleasePointer(_at);
+        }
+    }
 }

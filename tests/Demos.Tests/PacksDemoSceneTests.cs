@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using tevro;
 using tevro.engine;
 using tevro.platform;
@@ -14,6 +15,8 @@ public sealed class PacksDemoSceneTests : IDisposable
     public PacksDemoSceneTests()
     {
         UIKit.For(_t.Game).Localizer = Localizer.Load();
+        // The player's items are made by name from the game's module, which the program has loaded by now.
+        RuntimeHelpers.RunClassConstructor(typeof(Trinket).TypeHandle);
         PacksDemoScene.Register();
     }
 
