@@ -30,14 +30,16 @@ public static class PacksDemoScene
         SceneManager.Register(BuyName, _ =>
         {
             Build();
-            Press("Pointer buyer", "PacksDemo - the offers show no cash bag to buy", static () =>
-                Game.Current?.FindAll<UIIAPPackage>().FirstOrDefault(r => r.InStorePackage?.DetailId == CashBagId && r.SceneObject.ActiveInHierarchy)?.purchaseButton?.Rect);
+            var press = new SceneObject("Pointer buyer").AddComponent<PointerPress>();
+            press.Find = static game => game.FindAll<UIIAPPackage>().FirstOrDefault(r => r.InStorePackage?.DetailId == CashBagId && r.SceneObject.ActiveInHierarchy)?.purchaseButton;
+            press.Missing = "PacksDemo - the offers show no cash bag to buy";
         });
         SceneManager.Register(OfferName, _ =>
         {
             Build();
-            Press("Pointer leveller", "PacksDemo - there is no level-up button to press", static () =>
-                Game.Current?.FindAll<KitButton>().FirstOrDefault(b => b.SceneObject.Name == "Level up")?.Rect);
+            var press = new SceneObject("Pointer leveller").AddComponent<PointerPress>();
+            press.Find = static game => game.FindAll<KitButton>().FirstOrDefault(b => b.SceneObject.Name == "Level up");
+            press.Missing = "PacksDemo - there is no level-up button to press";
         });
     }
 

@@ -25,9 +25,10 @@ public static class ShopDemoScene
         SceneManager.Register(BuyName, _ =>
         {
             Build();
-            // Presses the market watch's buy button once the cards are laid out.
-            Press("Pointer buyer", "ShopDemo - the market offers no watch to buy", static () =>
-                Game.Current?.FindAll<UIShopItem>().FirstOrDefault(r => r.ShopItem?.DetailId == WatchEntryId)?.button?.Rect);
+            // The market watch's buy button, pressed once the cards are laid out.
+            var press = new SceneObject("Pointer buyer").AddComponent<PointerPress>();
+            press.Find = static game => game.FindAll<UIShopItem>().FirstOrDefault(r => r.ShopItem?.DetailId == WatchEntryId)?.button;
+            press.Missing = "ShopDemo - the market offers no watch to buy";
         });
     }
 
@@ -118,7 +119,7 @@ public static class ShopDemoScene
     }
 
     /// <summary>The currency's icon and the amount, centred on the button's face.</summary>
-    private static UIPrice PriceTag(SceneObject button)
+    internal static UIPrice PriceTag(SceneObject button)
     {
         var face = RectLayout.Create("Price", button);
         face.Stretch(14, 18, 14, 8);

@@ -43,8 +43,14 @@ public static class StoreBlocks
     {
         var pill = KitArt.Panel(heading.SceneObject, "Countdown", KitStyle.Cream);
         pill.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(430, 70));
+        return Countdown(pill, caption, 140);
+    }
+
+    /// <summary>A caption on the left of a pill and the countdown's time on its right, <paramref name="timeWidth"/> wide.</summary>
+    public static UICountDownTime Countdown(RectLayout pill, string caption, float timeWidth)
+    {
         KitArt.Text(pill.SceneObject, "Caption", caption, KitStyle.SmallSize * 0.85f, KitStyle.Night, alignment: Alignment.MiddleLeft)
-            .GetComponent<Label>()!.Rect.Stretch(26, 0, 140, 0);
+            .GetComponent<Label>()!.Rect.Stretch(26, 0, timeWidth, 0);
         var time = KitArt.Plain(pill.SceneObject, "Time", KitStyle.SmallSize, KitStyle.Coral, Alignment.MiddleRight);
         time.Rect.Stretch(0, 0, 26, 0);
         var countdown = pill.SceneObject.AddComponent<UICountDownTime>();
@@ -59,44 +65,5 @@ public static class StoreBlocks
         image.PreserveAspect = true;
         image.PointerTarget = false;
         return image;
-    }
-
-    /// <summary>An object that presses the target with the pointer once the screen is laid out.</summary>
-    public static void Press(string name, string missing, Func<RectLayout?> target)
-    {
-        var press = new SceneObject(name).AddComponent<PointerPress>();
-        press.Target = target;
-        press.Missing = missing;
-    }
-
-    /// <summary>The middle of a rectangle on the screen, where a pointer presses it.</summary>
-    public static Vector2 Middle(RectLayout rect) =>
-        (rect.LocalToScreen(rect.Rect.position) + rect.LocalToScreen(rect.Rect.position + rect.Rect.size)) / 2;
-
-    /// <summary>Presses and releases the pointer on a target once the screen is laid out; a missing target is logged as <see cref="Missing"/>.</summary>
-    public sealed class PointerPress : Component
-    {
-        private const int PressFrame = 30;
-        public Func<RectLayout?> Target = static () => null;
-        public string Missing = "nothing to press";
-        private int _frame;
-        private Vector2 _at;
-
-        protected override void Update()
-        {
-            _frame++;
-            if (Game.Current is not { } game) return;
-            if (_frame == PressFrame)
-            {
-                if (Target() is not { } rect)
-                {
-                    Log.Error(Missing);
-                    return;
-                }
-                _at = Middle(rect);
-                game.Input.PressPointer(_at);
-            }
-            else if (_frame == PressFrame + 1) game.Input.ReleasePointer(_at);
-        }
     }
 }
