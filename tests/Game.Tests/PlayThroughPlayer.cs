@@ -264,6 +264,8 @@ internal sealed class PlayThroughPlayer : IDisposable
     public void BuyStat(int statId)
     {
         OpenPage("UPGRADE");
+        // A level-flow popup that came while the page opened would take the tap: it is answered first.
+        Settle();
         var row = T.Game.FindFirst<GameplayStatControl>()!.items[statId];
         Assert.True(row.button!.Interactable, $"stat {statId} costs {row.m_curPrice} with {Core.m_playerGold} gold");
         Tap(row.button!.SceneObject);
