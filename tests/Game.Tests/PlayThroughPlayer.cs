@@ -304,6 +304,8 @@ internal sealed class PlayThroughPlayer : IDisposable
     public void BuyStat(int statId)
     {
         OpenPage("UPGRADE");
+        // A level-flow popup that came while the page opened would take the tap: it is answered first.
+        Settle();
         var row = T.Game.FindFirst<GameplayStatControl>()!.items[statId];
         var button = row.button!.SceneObject;
         var list = row.SceneObject.GetComponentInParent<ScrollView>();
