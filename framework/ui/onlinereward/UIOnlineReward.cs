@@ -172,7 +172,7 @@ public class UIOnlineRewardController : Component, IObserver
 /// <summary>
 /// One slot of the ladder: its minutes, its reward's first line, a received mark once claimed, a highlight while it
 /// is the current slot, its countdown and its claim button. When its countdown ends it becomes claimable.
-/// Hooks: Awake takes the first button under it when none is set; Start wires the button; OnEnable and
+/// Without a button set it takes the first one under it. Hooks: Start wires the button; OnEnable and
 /// OnDisable follow the countdown's end.
 /// </summary>
 public class UIOnlineReward : BaseUIData<OnlineReward>
@@ -191,13 +191,14 @@ public class UIOnlineReward : BaseUIData<OnlineReward>
 
     public event Action<UIOnlineReward> OnClick = delegate { };
 
-    protected override void Awake() => button ??= SceneObject.GetComponentInChildren<KitButton>(includeInactive: true);
+    // The list may bind a row before it wakes: the button is found on first use.
+    private KitButton? Button => button ??= SceneObject.GetComponentInChildren<KitButton>(includeInactive: true);
 
     protected override void Start()
     {
         // A row copied from a started one brings its listener along: it is wired once.
-        button?.OnClick.RemoveListener(Click);
-        button?.OnClick.AddListener(Click);
+        Button?.OnClick.RemoveListener(Click);
+        Button?.OnClick.AddListener(Click);
     }
 
     protected override void OnEnable()
@@ -237,7 +238,7 @@ public class UIOnlineReward : BaseUIData<OnlineReward>
 
     public void SetCanClaim(bool can)
     {
-        if (button is not null) button.Interactable = can;
+        if (Button is { } b) b.Interactable = can;
     }
 
     public void SetRemainingTime(float seconds)

@@ -50,14 +50,14 @@ internal static class OnlineRewardFixtures
         LayerHelper.UpdateActiveLayer(LevelId);
     }
 
-    public static TestGame Start(OnlineRewardAsset? asset = null, string local = "2026-03-10 10:00", string? folder = null, bool cloud = false)
+    public static TestGame Start(OnlineRewardAsset? asset = null, string local = "2026-03-10 10:00", string? folder = null, bool cloud = false, bool syncDate = false)
     {
         var t = At(local, folder);
         Install();
         Assets.Override("GameAssets/" + nameof(OnlineRewardAsset), asset ?? Ladder());
-        if (cloud)
+        if (cloud || syncDate)
             Assets.Override("GameAssets/" + nameof(GlobalConfig),
-                new GlobalConfig { SelectedProfile = new ProfileConfig("Test") { storeRemoteData = true, authenticateUser = true } });
+                new GlobalConfig { SelectedProfile = new ProfileConfig("Test") { storeRemoteData = cloud, authenticateUser = cloud, syncDate = syncDate } });
         return t;
     }
 

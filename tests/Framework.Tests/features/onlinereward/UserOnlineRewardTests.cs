@@ -137,6 +137,25 @@ public sealed class UserOnlineRewardTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AResetWhoseDeadlineCannotBeReadLeavesTheLadderAsItWas()
+    {
+        using var t = Start(syncDate: true);
+        var server = new tevro.tests.features.shop.FakeServer();
+        SynchronizableTime.Server = server;
+        Reset(t);
+        Play(t, 5);
+        Online.ClaimReward();
+        server.Down = true;
+        // Past the five seconds a read is taken from the cache.
+        t.Step(6, 1);
+
+        Reset(t);
+
+        Assert.Equal(["5:claimed", "10", "30"], Ladder(Online));
+        Assert.Single(t.Log.Errors, e => e.Contains("the daily reset did not run", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, string[], string> BadAssets => new()
     {
         { "a slot without rewards", ["5", "30"], "slot 10 has no reward to draw" },
