@@ -27,5 +27,6 @@ public static class DemoScenes
         ShopDemoScene.Register();
         LevelPopupsScene.Register();
         MetaPopupsScene.Register();
+        OnlineRewardDemoScene.Register();
     }
 }

@@ -69,7 +69,7 @@ public static class ShopDemoScene
     }
 
     /// <summary>A balance in a cream chip with its currency's icon.</summary>
-    private static void Chip(SceneObject screen, int currency, Vector2 at)
+    internal static void Chip(SceneObject screen, int currency, Vector2 at)
     {
         var chip = KitArt.Place(KitArt.Panel(screen, "Wallet " + currency.ToString(CultureInfo.InvariantCulture), KitStyle.Cream), Top, at, new Vector2(320, 100));
         chip.SceneObject.SetActive(false);
@@ -176,7 +176,7 @@ public static class ShopDemoScene
         return tag;
     }
 
-    private static Image Picture(SceneObject parent, Vector2 anchor, Vector2 at, float size)
+    internal static Image Picture(SceneObject parent, Vector2 anchor, Vector2 at, float size)
     {
         var rect = KitArt.Place(RectLayout.Create("Picture", parent), anchor, at, new Vector2(size));
         var image = rect.SceneObject.AddComponent<Image>();
