@@ -63,7 +63,11 @@ using var backendRun = backend;
 // one first waits for that one only. Without one nothing is drawn, and pictures are painted only when drawn.
 // A window is what runs for hours, so that is where the start's memory is given back at once; a headless run
 // collects once the start's allowance is spent.
-if (!headless) StartMemory.GiveBackOnceStarted(game, Pictures.PreloadArtInBackground());
+if (!headless)
+{
+    StartMemory.GiveBackOnceStarted(game, Pictures.PreloadArtInBackground());
+    StartMemory.GiveBackWhilePlaying(game);
+}
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();
 var code = GameRunner.Run(game, host, new RunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, QuitOnSignals = true },
     boot: () => game.Scenes.Load(choice.Scene));

@@ -8,7 +8,7 @@ namespace tevro.app;
 /// the first 150 ms. A headless run, which ends soon, runs its start without collecting (a collection among them finds
 /// most still alive and copies them). A window runs for hours: once its first scene is drawn, and again once the first
 /// scene past the boot is, a compacting collection returns what is free to the system, which the collector would
-/// otherwise keep resident long after the frames have stopped allocating.
+/// otherwise keep resident long after the frames have stopped allocating; in play it asks for a full collection now and then.
 /// </summary>
 public static class StartMemory
 {
@@ -24,6 +24,30 @@ public static class StartMemory
         try { return GC.TryStartNoGCRegion(bytes); }
         catch (Exception ex) when (ex is ArgumentOutOfRangeException or InvalidOperationException) { return false; }
     }
+
+    /// <summary>How often a window asks for a full collection once it plays (<see cref="GiveBackWhilePlaying"/>).</summary>
+    public static readonly TimeSpan PlayCollectionEvery = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Popups, level ends and pots leave objects that lived long enough to reach the oldest generation; the collector
+    /// frees them only in a full collection, which steady play seldom brings, and keeps their space resident until it
+    /// does (measured in a window: 9 to 21 MB given back at once by the first full one of play, and 3 to 5 MB by each
+    /// when one came every 3 minutes). So the window asks for one every <paramref name="every"/> of frames run; a full
+    /// collection of the game's heap pauses about 10 ms.
+    /// </summary>
+    public static void GiveBackWhilePlaying(Game game, TimeSpan every, Action collect)
+    {
+        var due = every.TotalSeconds;
+        game.AddSystem(FramePhase.Input, () =>
+        {
+            if ((due -= game.Time.UnscaledDeltaTime) > 0) return;
+            due = every.TotalSeconds;
+            collect();
+        });
+    }
+
+    public static void GiveBackWhilePlaying(Game game) =>
+        GiveBackWhilePlaying(game, PlayCollectionEvery, static () => GC.Collect(2, GCCollectionMode.Forced, blocking: true));
 
     public static void GiveBackOnceStarted(Game game, Task artPreload) =>
         GiveBackOnceStarted(game, artPreload, static () =>

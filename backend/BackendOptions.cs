@@ -41,6 +41,7 @@ public sealed partial class BackendOptions
           TEVRO_BACKEND_SECRET         the secret first path segment (default: a new random one at each start)
           TEVRO_REQUEST_KEY            the key of enciphered request forms
         Once it answers, the backend prints its base address, http://127.0.0.1:PORT/SECRET, on a line of its own.
+        backend remote-config ... edits the remote configuration's values (backend remote-config --help).
         """;
 
     /// <summary>The backend's own data folder, beside the game's in the per-user data folder.</summary>

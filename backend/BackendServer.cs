@@ -61,6 +61,7 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddSingleton(new Accounts(store, options.Clock, options.PasswordIterations));
         builder.Services.AddSingleton(new Documents(store, options.Clock));
         builder.Services.AddSingleton(new LeaderboardStore(store, options.Clock));
+        builder.Services.AddSingleton(new RemoteConfigStore(store, options.Clock));
         WebApplication? app = null;
         try
         {
@@ -74,6 +75,7 @@ public sealed class BackendServer : IAsyncDisposable
             app.MapFunctions();
             if (options.DevOutbox) app.MapDevOutbox();
             app.MapLeaderboards();
+            app.MapRemoteConfig();
             routes?.Invoke(app);
             await app.StartAsync(token);
         }

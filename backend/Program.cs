@@ -1,5 +1,8 @@
 using tevro.backend;
 
+if (args is [RemoteConfigCommand.Name, .. var rest])
+    return await RemoteConfigCommand.RunAsync(rest, Console.Out, Console.Error, TimeProvider.System);
+
 var options = BackendOptions.Parse(args, Environment.GetEnvironmentVariable, out var error);
 if (options is null)
 {

@@ -5,16 +5,21 @@ using Raylib_cs;
 namespace tevro.bench;
 
 /// <summary>
-/// Resident memory of the game in a real window (run it under xvfb-run), beside a bare window of the same size in the
-/// same run: the program `scripts/run` builds, from its default start, sampled every 50 ms for its first seconds and
-/// every second after; the last samples show whether it has stopped growing. Linux only (it reads /proc).
+/// Resident memory of the game in a real window (run it under xvfb-run) while it plays, beside a bare window of the
+/// same size running at the same time: the program `scripts/run` builds, in its "play" scene (the game after its boot,
+/// played through the pointer: levels end, popups open and close, ads are watched), from a fresh data folder. Both are
+/// sampled every 50 ms for their first seconds and every second after. The figures past the first two minutes say
+/// whether play keeps growing: the growth from then to the end and the least-squares slope per minute. Linux only
+/// (it reads /proc).
 /// </summary>
 internal static class WindowMemory
 {
-    public static int Run(TextWriter o, int seconds)
+    private const int StartSeconds = 10, SettleSeconds = 120;
+
+    public static int Run(TextWriter o, int seconds, string? program)
     {
         var repo = Repo();
-        var game = Path.Combine(repo, "app/bin/Release/native/tevro");
+        var game = program ?? Path.Combine(repo, "app/bin/Release/native/tevro");
         if (!File.Exists(game))
         {
             o.WriteLine($"{game} is missing: run scripts/run --help first");
@@ -22,16 +27,20 @@ internal static class WindowMemory
         }
         var self = Environment.ProcessPath!;
         var selfArgs = self.EndsWith("dotnet", StringComparison.Ordinal) ? $"\"{typeof(WindowMemory).Assembly.Location}\" " : "";
-        var bare = Sample(self, selfArgs + $"bare-window {seconds}", seconds, null, out var bareStart);
-        var data = Path.Combine(Path.GetTempPath(), "tevro-bench-memory");
+        // A folder of this run's own: a new player each time, and another run at the same time keeps its own.
+        var data = Path.Combine(Path.GetTempPath(), $"tevro-bench-memory-{Environment.ProcessId}");
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        var played = Sample(game, $"--frames {seconds * 60} --data-dir \"{data}\"", seconds, ("TEVRO_ASSETS", Path.Combine(repo, "assets")), out var playedStart);
-        var inv = CultureInfo.InvariantCulture;
-        string Line(string name, List<long> kb, long start) => kb.Count == 0 ? $"{name}: no samples" : string.Create(inv,
-            $"{name}: last {kb[^1] / 1000.0:0.0} MB, peak in the first {StartSeconds} s {start / 1000.0:0.0} MB, peak after {kb.Max() / 1000.0:0.0} MB, a minute before the end {kb[Math.Max(0, kb.Count - 61)] / 1000.0:0.0} MB");
-        o.WriteLine(Line("bare window", bare, bareStart));
-        o.WriteLine(Line("game, default start", played, playedStart));
-        if (bare.Count > 0 && played.Count > 0) o.WriteLine(string.Create(inv, $"ratio of the last samples: {(double)played[^1] / bare[^1]:0.00}"));
+        var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "?";
+        o.WriteLine($"{seconds} s of each, side by side; load average at the start: {load}");
+        var bare = new Sampled("bare window", Start(self, selfArgs + $"bare-window {seconds}", null));
+        var played = new Sampled("game, played", Start(game, $"--scene play --frames {seconds * 60} --data-dir \"{data}\"", ("TEVRO_ASSETS", Path.Combine(repo, "assets"))));
+        Sample([bare, played], seconds);
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        o.WriteLine($"load average at the end: {(File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "?")}");
+        o.WriteLine(bare.Report());
+        o.WriteLine(played.Report());
+        if (bare.Kb.Count > 0 && played.Kb.Count > 0)
+            o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio of the last samples: {(double)played.Kb[^1].Kb / bare.Kb[^1].Kb:0.00}"));
         return 0;
     }
 
@@ -52,37 +61,97 @@ internal static class WindowMemory
         return 0;
     }
 
-    private const int StartSeconds = 10;
-
-    // VmRSS in kB, every 50 ms for the first seconds (only their peak kept), then once a second until the process
-    // ends or the time is up.
-    private static List<long> Sample(string file, string args, int seconds, (string Name, string Value)? env, out long startPeak)
+    private static Process Start(string file, string args, (string Name, string Value)? env)
     {
-        startPeak = 0;
         var info = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (env is { } e) info.Environment[e.Name] = e.Value;
-        using var p = Process.Start(info)!;
+        var p = Process.Start(info)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        // The start's peak lasts a few hundred milliseconds: its first seconds are sampled every 50 ms and kept apart.
-        var samples = new List<long>();
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < StartSeconds && !p.WaitForExit(50))
-            if (ResidentKb(p.Id) is { } kb) startPeak = Math.Max(startPeak, kb);
-        for (var s = StartSeconds; s < seconds && !p.WaitForExit(1000); s++)
-            if (ResidentKb(p.Id) is { } kb) samples.Add(kb);
-        if (!p.HasExited) p.Kill();
-        p.WaitForExit();
-        return samples;
+        return p;
     }
 
-    private static long? ResidentKb(int pid)
+    /// <summary>One process's samples: the peak of its first seconds apart, then (seconds, kB) once a second.</summary>
+    private sealed class Sampled(string name, Process process)
     {
+        public readonly string Name = name;
+        public readonly Process Process = process;
+        public readonly List<(double Seconds, long Kb)> Kb = new();
+        public long StartPeak;
+
+        public string Report()
+        {
+            var inv = CultureInfo.InvariantCulture;
+            if (Kb.Count == 0) return $"{Name}: no samples";
+            static double Mb(double kb) => kb / 1000;
+            var settled = Kb.Where(s => s.Seconds >= SettleSeconds).ToList();
+            var line = string.Create(inv,
+                $"{Name}: peak in the first {StartSeconds} s {Mb(StartPeak):0.0} MB, peak after {Mb(Kb.Max(s => s.Kb)):0.0} MB, last {Mb(Kb[^1].Kb):0.0} MB");
+            if (settled.Count < 20) return line + $" (too short for the figures past {SettleSeconds} s)";
+            // Ten seconds at each end, so one sample caught mid-frame does not set the growth.
+            var from = Median(settled.Take(10));
+            var to = Median(settled.TakeLast(10));
+            // A collection that gives much back at once tilts the whole slope; the second half's says whether it still grows.
+            var secondHalf = settled.Skip(settled.Count / 2).ToList();
+            return line + string.Create(inv,
+                $"; from {SettleSeconds} s to the end ({(settled[^1].Seconds - SettleSeconds) / 60:0.0} min): {Mb(from):0.0} -> {Mb(to):0.0} MB, growth {Mb(to - from):+0.00;-0.00} MB, slope {Slope(settled):+0.000;-0.000} MB a minute, {Slope(secondHalf):+0.000;-0.000} over its second half");
+        }
+
+        private static double Median(IEnumerable<(double Seconds, long Kb)> samples)
+        {
+            var kb = samples.Select(s => s.Kb).Order().ToArray();
+            return kb[kb.Length / 2];
+        }
+
+        // Least squares over all the samples, in MB a minute.
+        private static double Slope(List<(double Seconds, long Kb)> samples)
+        {
+            double mx = samples.Average(s => s.Seconds), my = samples.Average(s => (double)s.Kb);
+            double sxy = 0, sxx = 0;
+            foreach (var (x, y) in samples)
+            {
+                sxy += (x - mx) * (y - my);
+                sxx += (x - mx) * (x - mx);
+            }
+            return sxx == 0 ? 0 : sxy / sxx * 60 / 1000;
+        }
+    }
+
+    // VmRSS of every process, every 50 ms for the first seconds (only their peaks kept), then once a second until all
+    // have ended or the time is up; those still running then are stopped.
+    private static void Sample(Sampled[] all, int seconds)
+    {
+        var watch = Stopwatch.StartNew();
+        bool Running() => all.Any(s => !s.Process.HasExited);
+        while (watch.Elapsed.TotalSeconds < StartSeconds && Running())
+        {
+            foreach (var s in all)
+                if (ResidentKb(s.Process) is { } kb) s.StartPeak = Math.Max(s.StartPeak, kb);
+            Thread.Sleep(50);
+        }
+        for (var next = (double)StartSeconds; next < seconds && Running(); next++)
+        {
+            var wait = next - watch.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            foreach (var s in all)
+                if (ResidentKb(s.Process) is { } kb) s.Kb.Add((watch.Elapsed.TotalSeconds, kb));
+        }
+        foreach (var s in all)
+        {
+            if (!s.Process.HasExited) s.Process.Kill();
+            s.Process.WaitForExit();
+            s.Process.Dispose();
+        }
+    }
+
+    private static long? ResidentKb(Process p)
+    {
+        if (p.HasExited) return null;
         try
         {
-            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            foreach (var line in File.ReadLines($"/proc/{p.Id}/status"))
                 if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
                     return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
         }

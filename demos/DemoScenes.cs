@@ -27,6 +27,7 @@ public static class DemoScenes
         ShopDemoScene.Register();
         LevelPopupsScene.Register();
         MetaPopupsScene.Register();
+        PlayScene.Register();
         OnlineRewardDemoScene.Register();
     }
 }

@@ -24,6 +24,10 @@ public sealed class RaylibHost : IHost
     private bool _open;
     private IClipboard? _previousClipboard;
     private RaylibAudio? _audio;
+    private long _trimmedAt = Environment.TickCount64;
+
+    /// <summary>How often, in real time, the window hands the C heap's free pages back (see <see cref="NativeHeap"/>).</summary>
+    public const int TrimMilliseconds = 10_000;
 
     /// <summary>Game time per frame when the game runs on a fake clock (tests); such frames are not paced.</summary>
     public double FrameSeconds { get; set; } = 1.0 / 60.0;
@@ -139,6 +143,12 @@ public sealed class RaylibHost : IHost
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -height),
             new Rectangle(fit.OffsetX, fit.OffsetY, fit.Width, fit.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndDrawing();
+        var now = Environment.TickCount64;
+        if (now - _trimmedAt >= TrimMilliseconds)
+        {
+            _trimmedAt = now;
+            NativeHeap.Trim();
+        }
     }
 
     /// <summary>Writes the last frame, at the game's own resolution, as a PNG.</summary>

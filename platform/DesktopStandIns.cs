@@ -14,8 +14,10 @@ public static class DesktopStandIns
     {
         ArgumentNullException.ThrowIfNull(services);
         services.Set<ICloudBackend>(new DesktopCloudBackend());
+        services.Set<ICloudAppServices>(new DesktopCloudAppServices());
         services.SetFactory<IDocumentDatabase>(DocumentDatabase.OpenDesktop);
         services.Set<ISocialSdk>(new DesktopSocialSdk());
+        services.Set<IInstantGamesRuntime>(new NoInstantGamesRuntime());
         // No provider's sign-in library on the desktop: each says so at once.
         services.Set<ISignInProviders>(new DesktopSignInProviders());
         services.Set<IAttributionSdk>(new DesktopAttributionSdk());
@@ -26,6 +28,8 @@ public static class DesktopStandIns
         services.Set<IJavaRuntime>(new DesktopJavaRuntime().With(DesktopConsentPlugin.ClassName, new DesktopConsentPlugin()));
         // No store to update from and no other players to invite: stand-ins that answer at once.
         services.Set<IAppUpdateService>(new DesktopAppUpdateService());
+        // No in-app review: rating opens the store's page of the app.
+        services.Set<IReviewService>(new DesktopReviewService());
         services.Set<IInviteList>(new DesktopInviteList());
         // Rewarded ads are an overlay that counts down.
         services.Set<IAdService>(new DesktopAdService(rewardedAds));

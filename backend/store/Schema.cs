@@ -11,5 +11,6 @@ public static class Schema
         AccountsSchema.Accounts,
         DocumentsSchema.Documents,
         LeaderboardSchema.Tables,
+        RemoteConfigSchema.Values,
     ];
 }

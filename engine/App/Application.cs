@@ -30,6 +30,9 @@ public static class Application
 
     public static string Identifier { get; set; } = "com.tevro.game";
 
+    /// <summary>The name the player knows the app by: window title, notification titles.</summary>
+    public static string ProductName { get; set; } = "tevro";
+
     /// <summary>What opens a checked address; the host sets it, tests replace it.</summary>
     public static Func<Uri, bool> UrlOpener { get; set; } = DesktopOpen;
 

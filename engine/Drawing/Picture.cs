@@ -49,8 +49,25 @@ public sealed class Picture
     public int Width { get; }
     public int Height { get; }
     public byte[] Pixels => Volatile.Read(ref _pixels) ?? Paint();
-    /// <summary>Whether the pixels are made (always, but for a picture painted on first read that nobody has read).</summary>
+    /// <summary>Whether the pixels are made (always, but for a picture painted on first read that nobody has read, or whose pixels were let go).</summary>
     public bool IsPainted => Volatile.Read(ref _pixels) is not null;
+
+    /// <summary>
+    /// Lets go of the pixels of a picture painted on first read and not changed since, so a host that keeps its own
+    /// copy (a texture) does not hold them twice; a later read paints them again, the same. Any other picture keeps
+    /// its pixels: false.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (_gate is null) return false;
+        lock (_gate)
+        {
+            if (Version != 1 || _paint is null || _pixels is null) return false;
+            Volatile.Write(ref _pixels, null);
+            return true;
+        }
+    }
+
     /// <summary>Edges kept at their size when the picture is drawn sliced, in its pixels: left, bottom, right, top; zero when it is not sliced.</summary>
     public Vector4 Border { get; set; }
     /// <summary>Stands in for a picture that is missing or could not be read.</summary>
@@ -84,7 +101,7 @@ public sealed class Picture
             var pixels = _paint!();
             if (pixels.Length != Width * Height * 4)
                 throw new InvalidOperationException($"picture '{Name}' was painted with {pixels.Length} bytes of RGBA, not {Width * Height * 4}");
-            _paint = null;
+            // The painter is kept: pixels let go are painted again from it.
             Volatile.Write(ref _pixels, pixels);
             return pixels;
         }

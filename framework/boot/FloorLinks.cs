@@ -6,7 +6,8 @@ namespace tevro;
 /// <summary>
 /// Connects what the lower floors announce to the floors above, once for the process: the audio's
 /// settings to the configuration and the player's data, the wallet's changes to analytics, the game
-/// actions of the player's data to the progression handler. Every upward link is listed here.
+/// actions of the player's data to the progression handler, the cloud's messaging tokens to the
+/// attribution. Every upward link is listed here.
 /// </summary>
 internal static class FloorLinks
 {
@@ -19,6 +20,7 @@ internal static class FloorLinks
         Currency.OnSpent += static (value, name) => TrackingManager.OnSpendCurrency(value, name, "");
         Currency.OnEarned += static (value, name) => TrackingManager.OnEarnCurrency(value, name, "");
         GameActionReports.Done += static (action, value) => CoreHandler.DoAction(action, value);
+        FirebaseManager.OnMessagingTokenReceived += AppsFlyerTracking.UpdateServerUninstallToken;
     }
 
     /// <summary>The audio's settings, read from the configuration and the player's record on every use.</summary>

@@ -5,8 +5,9 @@ using tevro.engine;
 /// <summary>
 /// The game's boot step: the player's language applies before the first screen shows, and the step
 /// completes one second after the remote configuration has reported its fetch, whatever the result.
-/// It listens from its wake, so a fetch that ends before the step starts is not missed. Hooks: Awake
-/// subscribes, OnStep applies the language and starts the wait, OnDestroy unsubscribes.
+/// It listens from its wake, so a fetch that ends before the step starts is not missed, and one made after the
+/// report reads the report kept. Hooks: Awake subscribes, OnStep applies the language and starts the wait,
+/// OnDestroy unsubscribes.
 /// </summary>
 public class GameSystemsInit : BootStep
 {
@@ -41,6 +42,8 @@ public class GameSystemsInit : BootStep
 
     protected override void OnStep()
     {
+        // A step made after the report has nothing more to hear: the report stays readable.
+        if (!isLoadingDone && FirebaseManager.RemoteConfigFetchReported) OnRemoteConfigFetchedCompleted(FirebaseManager.RemoteConfigFetched);
         LanguageSwitch.ApplyPlayerLanguage();
         StartRoutine(WaitForLoading());
     }

@@ -3,7 +3,7 @@ using tevro;
 using tevro.engine;
 using tevro.tracking;
 
-/// <summary>The rating prompt: five stars preselected; rating opens the store's review page once and never asks again.</summary>
+/// <summary>The rating prompt: five stars preselected; rating starts the store's review once and never asks again.</summary>
 public sealed class RatingPopup : MetaPopup<RatingPopup>
 {
     public List<SceneObject> lsStar = new();
@@ -27,7 +27,7 @@ public sealed class RatingPopup : MetaPopup<RatingPopup>
 
     public void Rating_Click()
     {
-        ApplicationExt.OpenStoreReview();
+        GameRating.Show();
         TrackingManager.SendEvent("rate");
         if (UserSaveData.Ins is { } save)
         {

@@ -12,4 +12,9 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
         var extra = string.Join(" ", additionalParameters.Select(p => $"{p.Key}={p.Value}"));
         Log.Info($"AttributionSdk - ad revenue {mediation} {monetizationNetwork} {eventRevenue.ToString(CultureInfo.InvariantCulture)} {revenueCurrency} {extra}");
     }
+
+    /// <summary>The last uninstall-tracking token handed over; kept, never logged.</summary>
+    public string? UninstallToken { get; private set; }
+
+    public void UpdateServerUninstallToken(string token) => UninstallToken = token;
 }

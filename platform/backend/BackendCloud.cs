@@ -5,7 +5,7 @@ namespace tevro.platform;
 /// <summary>
 /// The cloud backend as the game's own backend serves it: its start-up checks that the backend answers and whether the
 /// kept sign-in still stands, so that by the time the game hears the cloud is ready, the signed-in user is known.
-/// Consent and remote configuration stay on the device for now.
+/// Consent stays on the device; the remote values are the backend's.
 /// </summary>
 public sealed class BackendCloud : ICloudBackend
 {
@@ -17,7 +17,7 @@ public sealed class BackendCloud : ICloudBackend
         Connection = connection;
         _auth = new BackendCloudAuth(connection, dataFolder is null ? null : Path.Combine(dataFolder, BackendCloudAuth.SessionFileName));
         Functions = new BackendCloudFunctions(connection);
-        RemoteConfig = remoteConfig ?? new LocalRemoteConfig();
+        RemoteConfig = remoteConfig ?? new BackendRemoteConfig(connection);
     }
 
     public BackendConnection Connection { get; }

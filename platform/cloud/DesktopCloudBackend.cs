@@ -2,12 +2,12 @@ using tevro.engine;
 
 namespace tevro.platform;
 
-/// <summary>An offline backend: every dependency is there, consent is remembered, configuration is local, the sign-in anonymous.</summary>
+/// <summary>An offline backend: every dependency is there, consent is remembered, remote values are those of the game's own file, the sign-in anonymous.</summary>
 public sealed class DesktopCloudBackend : ICloudBackend
 {
     public DesktopCloudBackend(IRemoteConfigService? remoteConfig = null, ICloudAuth? auth = null, ICloudFunctions? functions = null)
     {
-        RemoteConfig = remoteConfig ?? new LocalRemoteConfig();
+        RemoteConfig = remoteConfig ?? LocalRemoteConfig.FromAssets();
         Auth = auth ?? new DesktopCloudAuth();
         Functions = functions ?? new DesktopCloudFunctions();
     }

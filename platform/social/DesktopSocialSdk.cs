@@ -2,29 +2,27 @@ using tevro.engine;
 
 namespace tevro.platform;
 
-/// <summary>An offline social SDK: it starts at once, counts app activations and cannot sign anybody in.</summary>
+/// <summary>
+/// The desktop has no social network SDK: its start ends without it being up, as a phone's failed start would, and
+/// every login or graph request answers at once with an error that says so.
+/// </summary>
 public sealed class DesktopSocialSdk : ISocialSdk
 {
-    public bool IsInitialized { get; private set; }
-    public int Activations { get; private set; }
+    public const string Unavailable = "the social network's SDK is not available on the desktop";
 
-    public void Init(Action onInitComplete)
+    public bool IsInitialized => false;
+    public bool IsLoggedIn => false;
+    public SocialAccessToken? CurrentAccessToken => null;
+
+    public void Init(Action onInitComplete) => onInitComplete();
+
+    public void ActivateApp() { }
+
+    public Task<SocialResult?> LogInWithReadPermissionsAsync(IReadOnlyList<string> permissions)
     {
-        IsInitialized = true;
-        onInitComplete();
+        Log.Warning("DesktopSocialSdk - " + Unavailable);
+        return Task.FromResult<SocialResult?>(SocialResult.Failed(Unavailable));
     }
 
-    public void ActivateApp()
-    {
-        Activations++;
-        Log.Info("DesktopSocialSdk - app activated");
-    }
-
-    public Task<bool> LogInAsync()
-    {
-        Log.Warning("DesktopSocialSdk - the social network's login is not available on the desktop");
-        return Task.FromResult(false);
-    }
-
-    public string? AccessToken => null;
+    public Task<SocialResult?> GraphGetAsync(string path) => Task.FromResult<SocialResult?>(SocialResult.Failed(Unavailable));
 }

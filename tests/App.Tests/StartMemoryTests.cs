@@ -73,4 +73,18 @@ public class StartMemoryTests
             if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
         }
     }
+
+    [Fact]
+    public void APlayingWindowCollectsEveryPeriodOfFramesRun()
+    {
+        using var t = TestGame.Create();
+        var collections = 0;
+        StartMemory.GiveBackWhilePlaying(t.Game, TimeSpan.FromSeconds(10), () => collections++);
+        t.StepSeconds(9.9);
+        Assert.Equal(0, collections);
+        t.StepSeconds(0.2);
+        Assert.Equal(1, collections);
+        t.StepSeconds(25);
+        Assert.Equal(3, collections);
+    }
 }

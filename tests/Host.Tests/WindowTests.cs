@@ -68,6 +68,35 @@ public class WindowTests
         Assert.Equal("#FFFF00FF", At(shot, 400, 590));
     }
 
+    [Fact]
+    public void ArtOnTheGpuLetsGoOfItsPixelsAndIsPaintedOnceWhileAChangedPictureIsUploadedAgain()
+    {
+        using var t = TestGame.Create();
+        var paints = 0;
+        var art = new Picture("window-test-art", 20, 20, () =>
+        {
+            paints++;
+            return Picture.Generate("blue", 20, 20, (_, _) => Color.Blue).Pixels;
+        });
+        var made = Picture.Generate("window-test-made", 20, 20, (_, _) => Color.Red);
+        foreach (var (picture, x) in new[] { (art, 100f), (made, 200f) })
+        {
+            var sprite = t.Object("sprite").AddComponent<SpriteDrawer>();
+            sprite.Picture = picture;
+            sprite.Transform.Position = new Vector2(x, 300);
+        }
+
+        var shot = Run(t, frames: 5);
+        Assert.Equal(("#0000FFFF", "#FF0000FF"), (At(shot, 100, 300), At(shot, 200, 300)));
+        Assert.Equal((1, false, true), (paints, art.IsPainted, made.IsPainted));
+
+        for (var y = 0; y < 20; y++)
+            for (var x = 0; x < 20; x++) made.SetPixel(x, y, Color.Green);
+        shot = Run(t);
+        Assert.Equal(("#0000FFFF", "#00FF00FF"), (At(shot, 100, 300), At(shot, 200, 300)));
+        Assert.Equal(1, paints);
+    }
+
     /// <summary>Leftmost and rightmost columns with ink between two rows of the screenshot.</summary>
     private static (int left, int right) Ink(Picture shot, int top, int bottom)
     {

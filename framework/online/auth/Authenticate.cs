@@ -343,7 +343,8 @@ public static class Authenticate
     /// <summary>Waits for the social network's SDK to start, at most <see cref="FacebookStartWait"/> seconds, then signs in with it.</summary>
     public static async Task<AuthCredential?> GetFacebookCredential()
     {
-        if (!FBManager.Initialized)
+        // An SDK whose start has failed will not start: the login says so at once.
+        if (!FBManager.Initialized && !FBManager.InitializeFailed)
         {
             var started = new TaskCompletionSource<bool>();
             Action onStarted = () => started.TrySetResult(true);
@@ -358,7 +359,7 @@ public static class Authenticate
             }
             finally { FBManager.OnInitialized -= onStarted; }
         }
-        return await FBManager.Login() && FBManager.CurrentAccessToken is { Length: > 0 } token ? AuthCredential.Facebook(token) : null;
+        return await FBManager.Login() && FBManager.CurrentAccessToken?.TokenString is { Length: > 0 } token ? AuthCredential.Facebook(token) : null;
     }
 
     public static async Task<AuthCredential?> GetAppleCredential()

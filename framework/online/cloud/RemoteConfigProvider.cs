@@ -12,3 +12,16 @@ public abstract class RemoteConfigProvider
     public abstract bool GetBool(string key, bool defaultValue);
     public abstract T Get<T>(string key, T defaultValue);
 }
+
+/// <summary>A provider without a service: every read answers the caller's default.</summary>
+public sealed class EngineConfigProvider : RemoteConfigProvider
+{
+    public override void Init() { }
+    public override void SetDefault(string key, object defaultValue) { }
+    public override int GetInt(string key, int defaultValue) => defaultValue;
+    public override long GetLong(string key, long defaultValue) => defaultValue;
+    public override double GetDouble(string key, double defaultValue) => defaultValue;
+    public override string GetString(string key, string defaultValue) => defaultValue;
+    public override bool GetBool(string key, bool defaultValue) => defaultValue;
+    public override T Get<T>(string key, T defaultValue) => defaultValue;
+}

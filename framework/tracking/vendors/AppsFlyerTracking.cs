@@ -29,6 +29,14 @@ public sealed class AppsFlyerTracking : SingletonComponent<AppsFlyerTracking>
     public static void OnAdRevenueAdmob(string monetizationNetwork, double eventRevenue, string revenueCurrency, string adFormat) =>
         LogAdRevenue(AdRevenueMediation.GoogleAdMob, monetizationNetwork, eventRevenue, revenueCurrency, adFormat);
 
+    /// <summary>Hands a push-messaging token to the attribution SDK for its uninstall tracking.</summary>
+    public static void UpdateServerUninstallToken(string token)
+    {
+        if (Game.Current is null || Sdk is not { } sdk) return;
+        try { sdk.UpdateServerUninstallToken(token); }
+        catch (Exception ex) { Log.Error($"AppsFlyerTracking - the uninstall token could not be handed over: {ex.Message}"); }
+    }
+
     private static void LogAdRevenue(AdRevenueMediation mediation, string network, double revenue, string currency, string adFormat)
     {
         if (Game.Current is null) return;

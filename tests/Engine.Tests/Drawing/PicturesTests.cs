@@ -221,6 +221,25 @@ public sealed class PicturesTests : IDisposable
     }
 
     [Fact]
+    public void ArtLetsGoOfItsPixelsAndPaintsThemAgainTheSameWhileAChangedOrMadePictureKeepsThem()
+    {
+        var art = Pictures.Load(Art("released.svg", TwoHalves), 40, 20);
+        Assert.False(art.ReleasePixels());      // nothing painted yet
+        var first = art.Pixels.ToArray();
+        Assert.True(art.ReleasePixels());
+        Assert.False(art.IsPainted);
+        Assert.Equal(first, art.Pixels);
+        Assert.Equal(1, art.Version);
+
+        art.SetPixel(0, 0, Color.Blue);
+        Assert.False(art.ReleasePixels());
+        Assert.Equal(Color.Blue, art.GetPixel(0, 0));
+        var made = Picture.Generate("made", 2, 2, (_, _) => Color.Red);
+        Assert.False(made.ReleasePixels());
+        Assert.True(made.IsPainted);
+    }
+
+    [Fact]
     public void APaintOfTheWrongSizeIsRefusedAndTriedAgainOnTheNextRead()
     {
         var calls = 0;

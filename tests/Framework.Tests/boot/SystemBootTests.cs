@@ -2,6 +2,7 @@ using System.Globalization;
 using tevro.ads;
 using tevro.engine;
 using tevro.platform;
+using tevro.testkit;
 
 namespace tevro.tests.boot;
 
@@ -25,6 +26,7 @@ public class SystemBootTests : IDisposable
         services.Set<IJavaRuntime>(new DesktopJavaRuntime().With(ConsentInfoUpdator.PluginClass, _consent));
         services.Set<ICloudBackend>(_cloud);
         services.Set<ILocalNotifications>(_notifications);
+        services.Set<ISocialSdk>(new FakeSocialSdk());
     }
 
     public void Dispose()
@@ -231,5 +233,8 @@ public class SystemBootTests : IDisposable
             Channel = channel;
             calls.Add("notifications-channel");
         }
+
+        public int Send(LocalNotification notification, string channelId) => 0;
+        public void Cancel(int id) { }
     }
 }

@@ -49,6 +49,19 @@ public sealed class GameSystemsInitTests : IDisposable
     }
 
     [Fact]
+    public void AStepMadeAfterTheReportReadsItAndDoesNotWaitForEver()
+    {
+        SceneObject.Destroy(_step.SceneObject);
+        FirebaseManager.NotifyRemoteConfigFetchedCompleted(true);
+        FirebaseManager.NotifyRemoteConfigFetchedCompleted(false); // once per run: a second report changes nothing
+        var late = _t.Object("Late").AddComponent<GameSystemsInit>();
+        late.StepIn(() => _completed = true, () => { });
+        _t.StepSeconds(1.05);
+        Assert.True(_completed);
+        Assert.True(GameUIManager.OnLoadRemoteConfigDone);
+    }
+
+    [Fact]
     public void ADestroyedStepNoLongerListens()
     {
         SceneObject.Destroy(_step.SceneObject);

@@ -1,6 +1,7 @@
 using tevro.tracking;
 using System.Net;
 using tevro;
+using tevro.backend;
 using tevro.engine;
 using tevro.platform;
 using tevro.remotedata;
@@ -12,7 +13,7 @@ namespace tevro.tests.boot;
 #pragma warning disable xUnit1031
 /// <summary>
 /// The boot as the online profile runs it, over the game's backend on 127.0.0.1: the sign-in kept in the data folder,
-/// the player's document on the backend. Frames are stepped once the backend has answered.
+/// the player's document and the A/B values on the backend. Frames are stepped once the backend has answered.
 /// </summary>
 public sealed class OnlineBootTests : IAsyncLifetime
 {
@@ -181,5 +182,44 @@ public sealed class OnlineBootTests : IAsyncLifetime
             if (document && request.Method != HttpMethod.Get) Interlocked.Increment(ref Writes);
             return base.SendAsync(request, token);
         }
+    }
+
+    private void SetRemoteValue(string name, string value) =>
+        new RemoteConfigStore(_backend.Server.Store, TimeProvider.System).SetAsync(name, value).GetAwaiter().GetResult();
+
+    [Fact]
+    public void AnABValueChangedInTheBackendIsWhatTheNextRunPlaysWith()
+    {
+        SetRemoteValue("ads_skip_duration", "45");
+        SetRemoteValue("win_n_loading_skip_type", "level");
+        using (var run = new Run(this))
+        {
+            Assert.Empty(run.T.Log.Errors);
+            Assert.True(GameUIManager.OnLoadRemoteConfigDone);
+            Assert.Equal((45f, "level", 5.0), (GameAds.InterAdSkipDuration, GameUIManager.Win_N_Loading_Skip_Type, GameUIManager.Loading_Time_Delay));
+            Assert.Contains("GameManager - remote ads_skip_duration = 45", run.T.Log.Texts);
+        }
+
+        SetRemoteValue("ads_skip_duration", "30");
+        using (new Run(this)) Assert.Equal(30f, GameAds.InterAdSkipDuration);
+    }
+
+    [Fact]
+    public void ABackendThatCannotServeTheRemoteValuesLeavesEveryReaderItsDefaultAndTheBootGoesOn()
+    {
+        SetRemoteValue("ads_skip_duration", "45");
+        using var run = new Run(this, new RefusedRemoteValues());
+        Assert.False(GameUIManager.OnLoadRemoteConfigDone);
+        Assert.Equal(120f, GameAds.InterAdSkipDuration);
+        Assert.Contains(run.T.Log.Warnings, w => w.StartsWith("FirebaseConfigProvider - fetch failed: ", StringComparison.Ordinal));
+    }
+
+    /// <summary>The network, but the backend's remote configuration answers 503.</summary>
+    private sealed class RefusedRemoteValues() : DelegatingHandler(new HttpClientHandler())
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token) =>
+            request.RequestUri!.AbsolutePath.EndsWith(BackendRemoteConfig.Path, StringComparison.Ordinal)
+                ? Task.FromResult(new HttpResponseMessage(HttpStatusCode.ServiceUnavailable) { Content = new StringContent("") })
+                : base.SendAsync(request, token);
     }
 }

@@ -377,7 +377,12 @@ public sealed class MetaPopupsTests : IDisposable
     {
         using var f = Playing();
         var opener = Application.UrlOpener;
-        Application.UrlOpener = _ => true;
+        var opened = new List<Uri>();
+        Application.UrlOpener = u =>
+        {
+            opened.Add(u);
+            return true;
+        };
         try
         {
             var popup = RatingPopup.Show()!;
@@ -389,6 +394,8 @@ public sealed class MetaPopupsTests : IDisposable
             f.T.Step(2);
             Assert.True(UserSaveData.Ins!.doneRating);
             Assert.Null(RatingPopup.Ins);
+            // No in-app review on the desktop: the store's page of the game opens instead.
+            Assert.Equal("https://play.google.com/store/apps/details?id=" + Application.Identifier, opened.Single().AbsoluteUri);
         }
         finally { Application.UrlOpener = opener; }
     }

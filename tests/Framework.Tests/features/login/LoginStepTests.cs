@@ -1,5 +1,6 @@
 using tevro.engine;
 using tevro.platform;
+using tevro.testkit;
 using tevro.tests.features.handler;
 
 namespace tevro.tests.features.login;
@@ -77,7 +78,7 @@ public class LoginStepTests
     {
         using var f = new LoginFixture("2026-03-10 10:00");
         GlobalConfig.Ins!.autoUpdate = autoUpdate;
-        var store = new CountingStore();
+        var store = new FakeAppUpdateService();
         GameUpdator.Store = store;
 
         Run(new SceneObject("Post").AddComponent<UpdatePostLogin>());
@@ -118,18 +119,5 @@ public class LoginStepTests
         f.Boot();
 
         Assert.Equal(new[] { "guest" }, (await invites.Read("host-7")).Select(r => r.InvitedId));
-    }
-
-    private sealed class CountingStore : IAppUpdateService
-    {
-        public int Asked;
-
-        public Task<AppUpdateInfo> RequestUpdateInfo()
-        {
-            Asked++;
-            return Task.FromResult(new AppUpdateInfo(false, null));
-        }
-
-        public Task StartUpdate(AppUpdateInfo info, bool immediate) => Task.CompletedTask;
     }
 }

@@ -108,13 +108,13 @@ public sealed class AuthenticateTests : IClassFixture<BackendOnce>, IDisposable
     [InlineData(AuthType.Google, "GetGoogleCredential - 16 - Google sign-in is not available on the desktop")]
     [InlineData(AuthType.PlayGames, "DesktopSignIn - Play Games sign-in is not available on the desktop")]
     [InlineData(AuthType.GameCenter, "DesktopSignIn - Game Center sign-in is not available on the desktop")]
-    [InlineData(AuthType.Facebook, "DesktopSocialSdk - the social network's login is not available on the desktop")]
+    [InlineData(AuthType.Facebook, "Login: the Facebook SDK is not initialized")]
     [InlineData(AuthType.Apple, "Authenticate - Login Apple failed (0): Sign in with Apple is not supported on this platform")]
     [InlineData((AuthType)9, "Credential of 9 is not avaiable")]
     public void AProviderThatIsNotOnTheDesktopFailsWithZeroAndSaysWhy(AuthType type, string line)
     {
         Assert.True(Authenticate.Auth.CurrentUser is null);
-        FBManager.Sdk.Init(() => { });
+        FBManager.Ins!.Init();
         _online.Start(() => Authenticate.Login(type));
         Assert.Equal(["failed 0"], Wait());
         Assert.Contains(_t.Log.Lines, l => l.Text == line);

@@ -191,5 +191,7 @@ public sealed class TrackingCatalogueTests : IDisposable
             IReadOnlyDictionary<string, string> additionalParameters) =>
             Logs.Add($"{mediation} {monetizationNetwork} {eventRevenue.ToString(System.Globalization.CultureInfo.InvariantCulture)} {revenueCurrency} "
                 + string.Join(" ", additionalParameters.Select(p => $"{p.Key}={p.Value}")));
+
+        public void UpdateServerUninstallToken(string token) { }
     }
 }
