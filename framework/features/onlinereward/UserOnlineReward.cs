@@ -8,10 +8,10 @@ namespace tevro;
 /// The player's rewards for time played: each day a ladder of slots, one reward drawn per slot, claimed in order
 /// of their minutes once that much play has passed since the previous claim (or the day's reset). Play counts
 /// while the game runs, on the engine's real clock: not while it is closed, nor while it is paused in the
-/// background, and setting the device clock moves nothing. Notifies on the
-/// unscoped channel after a claim, a daily reset, a sync and a resume. Hooks: OnLoad restarts the count,
-/// resolves every slot's reward and, with cloud storage on, attaches the document writers; OnPause adds the
-/// time played and stops counting, OnResume starts again; OnQuit adds the time played and pushes it.
+/// background, and setting the device clock moves nothing. Notifies on the unscoped channel after a claim, a
+/// daily reset, a sync and a resume. Hooks: OnLoad restarts the count, resolves every slot's reward and, with
+/// cloud storage on, attaches the document writers; OnPause adds the time played, to be saved with the pause,
+/// and stops counting; OnResume starts again; OnQuit adds the time played and pushes it.
 /// </summary>
 public partial class UserOnlineReward : RemotableUserData<FirestoreUserData>
 {
@@ -73,9 +73,10 @@ public partial class UserOnlineReward : RemotableUserData<FirestoreUserData>
         dirty = true;
     }
 
+    // Saved with the pause: a game killed in the background keeps the play counted before it.
     public override void OnPause()
     {
-        AddPlayed();
+        UpdateOnlineDuration();
         _paused = true;
     }
 

@@ -191,6 +191,14 @@ public sealed class UserOnlineRewardTests : IDisposable
         }
     }
 
+    // The files as a crash would leave them now: no save round or quit comes after.
+    private void Crash(string into)
+    {
+        LocalData.WaitForWrites();
+        Directory.CreateDirectory(into);
+        foreach (var file in Directory.GetFiles(_folder)) File.Copy(file, Path.Combine(into, Path.GetFileName(file)));
+    }
+
     [Fact]
     public void AClaimLandsInTheSaveFilesWithItsGrantSoACrashCannotPayItTwice()
     {
@@ -201,15 +209,28 @@ public sealed class UserOnlineRewardTests : IDisposable
             LocalData.WaitForWrites();
             Play(t, 5);
             Online.ClaimReward();
-            // The files as a crash now would leave them: no save round, pause or quit has come yet.
-            LocalData.WaitForWrites();
-            Directory.CreateDirectory(crashed);
-            foreach (var file in Directory.GetFiles(_folder)) File.Copy(file, Path.Combine(crashed, Path.GetFileName(file)));
+            Crash(crashed);
         }
         using (var t = Start(folder: crashed))
         {
             Assert.Equal(3 + 5, Gems());
             Assert.Equal(["5:claimed", "10", "30"], Ladder(Online));
         }
+    }
+
+    [Fact]
+    public void APauseSavesThePlaySoFarSoAGameKilledInTheBackgroundKeepsIt()
+    {
+        using var killed = new TempFolder();
+        using (var t = Start(folder: _folder))
+        {
+            Reset(t);
+            LocalData.WaitForWrites();
+            Play(t, 3);
+            t.Game.SetPaused(true);
+            Crash(killed);
+        }
+        using (var t = Start(folder: killed))
+            Assert.Equal(180, Online.OnlineDuration, 3);
     }
 }
