@@ -44,9 +44,8 @@ public static class OnlineRewardDemoScene
         var text = KitArt.Text(hint.SceneObject, "Text", "TXT_ONLINE_HINT", KitStyle.SmallSize, KitStyle.Paper, alignment: Alignment.MiddleLeft).GetComponent<Label>()!;
         text.Wrap = true;
 
-        var heading = KitArt.Place(RectLayout.Create("TXT_ONLINE_TODAY", screen), Top, new Vector2(0, -640), new Vector2(Width, 70));
-        KitArt.Text(heading.SceneObject, "Text", "TXT_ONLINE_TODAY", KitStyle.HeadingSize * 0.8f, KitStyle.Paper, bold: true, Alignment.MiddleLeft);
-        Ladder(screen, Countdown(heading));
+        var heading = ShopDemoScene.Heading(screen, "TXT_ONLINE_TODAY", -640);
+        Ladder(screen, ShopDemoScene.Countdown(heading, "TXT_ONLINE_NEW_IN", 540));
         new SceneObject("Button Sounds").AddComponent<ButtonSounds>();
     }
 
@@ -84,26 +83,19 @@ public static class OnlineRewardDemoScene
         var amount = KitArt.Place(RectLayout.Create("Amount", rect.SceneObject), new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(200, 44));
         reward.amountText = KitArt.Plain(amount.SceneObject, "Text", 36, KitStyle.Ink);
 
-        var time = KitArt.Place(KitArt.Panel(rect.SceneObject, "Countdown", KitStyle.Night, picture: ""), new Vector2(0.5f, 0), new Vector2(0, -40), new Vector2(170, 62));
-        var countdown = time.SceneObject.AddComponent<UICountDownTime>();
-        countdown.timeText = KitArt.Plain(time.SceneObject, "Time", KitStyle.SmallSize * 0.85f, KitStyle.Paper);
+        TimePill(rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, -40), 170);
 
         var hud = rect.SceneObject.AddComponent<DemoHudButton>();
         hud.highlightNode = ready.SceneObject;
         rect.SceneObject.SetActive(true);
     }
 
-    /// <summary>"New list in" and the time left in a cream pill on the right of the heading.</summary>
-    private static UICountDownTime Countdown(RectLayout heading)
+    /// <summary>The play still to go, in white on a night pill.</summary>
+    private static UICountDownTime TimePill(SceneObject parent, Vector2 anchor, Vector2 at, float width)
     {
-        var pill = KitArt.Panel(heading.SceneObject, "Countdown", KitStyle.Cream);
-        pill.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(540, 70));
-        KitArt.Text(pill.SceneObject, "Caption", "TXT_ONLINE_NEW_IN", KitStyle.SmallSize * 0.85f, KitStyle.Night, alignment: Alignment.MiddleLeft)
-            .GetComponent<Label>()!.Rect.Stretch(26, 0, 180, 0);
-        var time = KitArt.Plain(pill.SceneObject, "Time", KitStyle.SmallSize, KitStyle.Coral, Alignment.MiddleRight);
-        time.Rect.Stretch(0, 0, 26, 0);
+        var pill = KitArt.Place(KitArt.Panel(parent, "Countdown", KitStyle.Night, picture: ""), anchor, at, new Vector2(width, 62));
         var countdown = pill.SceneObject.AddComponent<UICountDownTime>();
-        countdown.timeText = time;
+        countdown.timeText = KitArt.Plain(pill.SceneObject, "Time", KitStyle.SmallSize * 0.85f, KitStyle.Paper);
         return countdown;
     }
 
@@ -156,9 +148,7 @@ public static class OnlineRewardDemoScene
         reward.amountText = KitArt.Plain(amount.SceneObject, "Text", KitStyle.BodySize, KitStyle.Ink, Alignment.MiddleLeft);
         row.reward = reward;
 
-        var time = KitArt.Place(KitArt.Panel(rect.SceneObject, "Countdown", KitStyle.Night, picture: ""), new Vector2(1, 0.5f), new Vector2(-385, 0), new Vector2(150, 62));
-        row.countDownTime = time.SceneObject.AddComponent<UICountDownTime>();
-        row.countDownTime.timeText = KitArt.Plain(time.SceneObject, "Time", KitStyle.SmallSize * 0.85f, KitStyle.Paper);
+        row.countDownTime = TimePill(rect.SceneObject, new Vector2(1, 0.5f), new Vector2(-385, 0), 150);
 
         var claim = KitArt.Button(rect.SceneObject, "Claim", "TXT_CLAIM", KitStyle.Grass, new Vector2(230, 100));
         KitArt.Place(claim.Rect, new Vector2(1, 0.5f), new Vector2(-140, 0), new Vector2(230, 100));

@@ -81,19 +81,19 @@ public static class ShopDemoScene
         chip.SceneObject.SetActive(true);
     }
 
-    private static RectLayout Heading(SceneObject screen, string term, float y)
+    internal static RectLayout Heading(SceneObject screen, string term, float y)
     {
         var rect = KitArt.Place(RectLayout.Create(term, screen), Top, new Vector2(0, y), new Vector2(Width, 60));
         KitArt.Text(rect.SceneObject, "Text", term, KitStyle.HeadingSize * 0.8f, KitStyle.Paper, bold: true, Alignment.MiddleLeft);
         return rect;
     }
 
-    /// <summary>"New stock in" and the time left in a cream pill on the right of the heading.</summary>
-    private static UICountDownTime Countdown(RectLayout heading)
+    /// <summary>A caption ("New stock in") and the time left in a cream pill on the right of the heading.</summary>
+    internal static UICountDownTime Countdown(RectLayout heading, string caption = "TXT_NEW_STOCK_IN", float width = 430)
     {
         var pill = KitArt.Panel(heading.SceneObject, "Countdown", KitStyle.Cream);
-        pill.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(430, 70));
-        KitArt.Text(pill.SceneObject, "Caption", "TXT_NEW_STOCK_IN", KitStyle.SmallSize * 0.85f, KitStyle.Night, alignment: Alignment.MiddleLeft)
+        pill.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(width, 70));
+        KitArt.Text(pill.SceneObject, "Caption", caption, KitStyle.SmallSize * 0.85f, KitStyle.Night, alignment: Alignment.MiddleLeft)
             .GetComponent<Label>()!.Rect.Stretch(26, 0, 140, 0);
         var time = KitArt.Plain(pill.SceneObject, "Time", KitStyle.SmallSize, KitStyle.Coral, Alignment.MiddleRight);
         time.Rect.Stretch(0, 0, 26, 0);
