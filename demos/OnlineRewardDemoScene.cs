@@ -15,7 +15,7 @@ public static class OnlineRewardDemoScene
     public const string Name = "online-rewards", ClaimName = "online-rewards-claim";
 
     private static readonly Vector2 Top = new(0.5f, 1);
-    private const float Width = 1000, RowHeight = 150, RowGap = 22;
+    private const float Width = 1000, RowHeight = 170, RowGap = 26;
     private const int Gold = 1821685427, Cash = 374439154;
 
     public static void Register()
