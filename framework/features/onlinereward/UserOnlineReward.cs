@@ -66,7 +66,7 @@ public partial class UserOnlineReward : RemotableUserData<FirestoreUserData>
         onlineTime = now;
     }
 
-    /// <summary>Adds the time played so far; the screens call it before they read the duration.</summary>
+    /// <summary>Adds the time played so far; the core tick calls it, and the screens before they read the duration.</summary>
     public void UpdateOnlineDuration()
     {
         AddPlayed();

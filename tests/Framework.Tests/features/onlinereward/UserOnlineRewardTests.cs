@@ -233,4 +233,21 @@ public sealed class UserOnlineRewardTests : IDisposable
         using (var t = Start(folder: killed))
             Assert.Equal(180, Online.OnlineDuration, 3);
     }
+
+    [Fact]
+    public void TheCoreTickAddsThePlaySoACrashLosesAtMostTheLastSaveRound()
+    {
+        using var crashed = new TempFolder();
+        using (var t = Start(folder: _folder))
+        {
+            CoreHandler.Ins!.Init();
+            var login = CoreHandler.Ins.DoLogin();
+            t.StepUntil(() => login.IsCompleted);
+            Play(t, 3);
+            Crash(crashed);
+        }
+        // The save round comes every 20 s.
+        using (var t = Start(folder: crashed))
+            Assert.InRange(Online.OnlineDuration, 160, 180);
+    }
 }
