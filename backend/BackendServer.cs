@@ -62,6 +62,7 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddSingleton(new Documents(store, options.Clock));
         builder.Services.AddSingleton(new LeaderboardStore(store, options.Clock));
         builder.Services.AddSingleton(new RemoteConfigStore(store, options.Clock));
+        builder.Services.AddSingleton(new SyncDates(store, options.Clock));
         WebApplication? app = null;
         try
         {

@@ -28,6 +28,7 @@ public static class DemoScenes
         LevelPopupsScene.Register();
         MetaPopupsScene.Register();
         PlayScene.Register();
+        GachaDemoScene.Register();
         OnlineRewardDemoScene.Register();
     }
 }

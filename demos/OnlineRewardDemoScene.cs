@@ -45,7 +45,10 @@ public static class OnlineRewardDemoScene
         text.Wrap = true;
 
         var heading = ShopDemoScene.Heading(screen, "TXT_ONLINE_TODAY", -640);
-        Ladder(screen, ShopDemoScene.Countdown(heading, "TXT_ONLINE_NEW_IN", 540));
+        // "New list in" and the time until the daily reset, in a cream pill on the right of the heading.
+        var pill = KitArt.Panel(heading.SceneObject, "Countdown", KitStyle.Cream);
+        pill.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(540, 70));
+        Ladder(screen, ShopDemoScene.Countdown(pill, "TXT_ONLINE_NEW_IN", 140));
         new SceneObject("Button Sounds").AddComponent<ButtonSounds>();
     }
 

@@ -51,7 +51,7 @@ public static class QuestDemoScene
             if (record is not null) record.saveLocally = false;
     }
 
-    private static RectLayout Bar(SceneObject parent, Vector2 at, Vector2 size, Color fill, out ProgressIndicator progress)
+    internal static RectLayout Bar(SceneObject parent, Vector2 at, Vector2 size, Color fill, out ProgressIndicator progress)
     {
         var track = KitArt.Place(KitArt.Panel(parent, "Track", KitStyle.Night, KitStyle.BarFramePicture, KitStyle.BarScale), Top, at, size);
         if (track.SceneObject.GetComponent<RoundedBox>() is { } groove) groove.Shadow = 0;
@@ -84,20 +84,21 @@ public static class QuestDemoScene
         var markers = RectLayout.Create("Markers", track.SceneObject);
         markers.Stretch(8, 0, 8, 0);
         bar.rewardContainer = markers;
-        Marker(markers.SceneObject);
+        Marker<UIQuestPointReward>(markers.SceneObject);
         return bar;
     }
 
-    private static void Marker(SceneObject parent)
+    /// <summary>A milestone on a point bar: its chest as the button, its points under it, and its locked, claimable and claimed marks.</summary>
+    internal static T Marker<T>(SceneObject parent, float size = 80) where T : UIPointReward, new()
     {
         var rect = RectLayout.Create("Marker", parent);
-        rect.SizeDelta = new Vector2(80, 80);
-        var marker = rect.SceneObject.AddComponent<UIQuestPointReward>();
+        rect.SizeDelta = new Vector2(size, size);
+        var marker = rect.SceneObject.AddComponent<T>();
         var button = rect.SceneObject.AddComponent<KitButton>();
         var face = RectLayout.Create("Face", rect.SceneObject);
         face.Stretch();
         var chest = face.SceneObject.AddComponent<Image>();
-        chest.Picture = Pictures.Load("icons/daily", 80, 80);
+        chest.Picture = Pictures.Load("icons/daily", (int)size, (int)size);
         chest.PreserveAspect = true;
         button.TargetGraphic = chest;
         var point = KitArt.Place(RectLayout.Create("Point", rect.SceneObject), new Vector2(0.5f, 0), new Vector2(0, -18), new Vector2(96, 36));
@@ -106,6 +107,7 @@ public static class QuestDemoScene
         marker.canClaimNode = Badge(rect.SceneObject, "Claimable", KitStyle.Grass.WithAlpha(0.45f));
         marker.claimedNode = Corner(rect.SceneObject, "Claimed", "icons/check");
         marker.button = button;
+        return marker;
     }
 
     /// <summary>A small icon on a milestone's lower right corner: whether it is still locked or already claimed.</summary>

@@ -25,7 +25,10 @@ public static class ShopDemoScene
         SceneManager.Register(BuyName, _ =>
         {
             Build();
-            new SceneObject("Pointer buyer").AddComponent<PointerBuyer>();
+            // The market watch's buy button, pressed once the cards are laid out.
+            var press = new SceneObject("Pointer buyer").AddComponent<PointerPress>();
+            press.Find = static game => game.FindAll<UIShopItem>().FirstOrDefault(r => r.ShopItem?.DetailId == WatchEntryId)?.button;
+            press.Missing = "ShopDemo - the market offers no watch to buy";
         });
     }
 
@@ -88,13 +91,19 @@ public static class ShopDemoScene
         return rect;
     }
 
-    /// <summary>A caption ("New stock in") and the time left in a cream pill on the right of the heading.</summary>
-    internal static UICountDownTime Countdown(RectLayout heading, string caption = "TXT_NEW_STOCK_IN", float width = 430)
+    /// <summary>"New stock in" and the time left in a cream pill on the right of the heading.</summary>
+    private static UICountDownTime Countdown(RectLayout heading)
     {
         var pill = KitArt.Panel(heading.SceneObject, "Countdown", KitStyle.Cream);
-        pill.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(width, 70));
+        pill.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(430, 70));
+        return Countdown(pill, "TXT_NEW_STOCK_IN", 140);
+    }
+
+    /// <summary>A caption on the left of a pill and the countdown's time on its right, <paramref name="timeWidth"/> wide.</summary>
+    internal static UICountDownTime Countdown(RectLayout pill, string caption, float timeWidth)
+    {
         KitArt.Text(pill.SceneObject, "Caption", caption, KitStyle.SmallSize * 0.85f, KitStyle.Night, alignment: Alignment.MiddleLeft)
-            .GetComponent<Label>()!.Rect.Stretch(26, 0, 140, 0);
+            .GetComponent<Label>()!.Rect.Stretch(26, 0, timeWidth, 0);
         var time = KitArt.Plain(pill.SceneObject, "Time", KitStyle.SmallSize, KitStyle.Coral, Alignment.MiddleRight);
         time.Rect.Stretch(0, 0, 26, 0);
         var countdown = pill.SceneObject.AddComponent<UICountDownTime>();
@@ -153,7 +162,7 @@ public static class ShopDemoScene
     }
 
     /// <summary>The currency's icon and the amount, centred on the button's face.</summary>
-    private static UIPrice PriceTag(SceneObject button)
+    internal static UIPrice PriceTag(SceneObject button)
     {
         var face = RectLayout.Create("Price", button);
         face.Stretch(14, 18, 14, 8);
@@ -183,32 +192,5 @@ public static class ShopDemoScene
         image.PreserveAspect = true;
         image.PointerTarget = false;
         return image;
-    }
-
-    /// <summary>Presses and releases the pointer on the market watch's buy button once the cards are laid out.</summary>
-    private sealed class PointerBuyer : Component
-    {
-        private const int PressFrame = 30;
-        private int _frame;
-        private Vector2 _at;
-
-        protected override void Update()
-        {
-            _frame++;
-            if (Game.Current is not { } game) return;
-            if (_frame == PressFrame)
-            {
-                var watch = game.FindAll<UIShopItem>().FirstOrDefault(r => r.ShopItem?.DetailId == WatchEntryId);
-                if (watch?.button is not { } button)
-                {
-                    Log.Error("ShopDemo - the market offers no watch to buy");
-                    return;
-                }
-                var rect = button.Rect;
-                _at = (rect.LocalToScreen(rect.Rect.position) + rect.LocalToScreen(rect.Rect.position + rect.Rect.size)) / 2;
-                game.Input.PressPointer(_at);
-            }
-            else if (_frame == PressFrame + 1) game.Input.ReleasePointer(_at);
-        }
     }
 }

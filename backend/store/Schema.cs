@@ -12,5 +12,6 @@ public static class Schema
         DocumentsSchema.Documents,
         LeaderboardSchema.Tables,
         RemoteConfigSchema.Values,
+        SyncDateSchema.Targets,
     ];
 }

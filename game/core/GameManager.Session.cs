@@ -107,7 +107,7 @@ public partial class GameManager
             }
             else
             {
-                if (Time.UtcNow.Date > save.loginDate.ToUniversalTime().Date) save.NewDayLogin();
+                if (!DaysFromServer && Time.UtcNow.Date > save.loginDate.ToUniversalTime().Date) save.NewDayLogin();
                 if (save.dayClaimLoginReward != save.nextdayClaimLoginReward && m_level > 1)
                 {
                     showDailyPopup = true;
@@ -425,9 +425,30 @@ public partial class GameManager
     /// <summary>On a later UTC date than the last login: a new login day, and its gift offered unless claimed.</summary>
     public void CheckNewDay()
     {
-        if (!TutorialsFinished || UserSaveData.Ins is not { } save) return;
+        if (DaysFromServer || !TutorialsFinished || UserSaveData.Ins is not { } save) return;
         if (Time.UtcNow.Date <= save.loginDate.ToUniversalTime().Date) return;
         save.NewDayLogin();
+        OfferDailyGift(save);
+    }
+
+    /// <summary>
+    /// Whether login days follow the daily deadline the server fixes rather than the device's date, which a player
+    /// can set: under server time the core handler's new-day login turns the day (<see cref="OnLoginDay"/>).
+    /// </summary>
+    public static bool DaysFromServer => GlobalConfig.Ins is { SyncDate: true };
+
+    /// <summary>The core handler's login: under server time a new day is a new login day, whose gift a running session offers.</summary>
+    public static void OnLoginDay(bool newDay)
+    {
+        if (!newDay || !DaysFromServer || UserSaveData.Ins is not { } save) return;
+        var core = Live is { m_initialized: true } live ? live : null;
+        if (!(core?.TutorialsFinished ?? TutorialAsset.AreAllFinished(save.tutorialStep))) return;
+        save.NewDayLogin();
+        core?.OfferDailyGift(save);
+    }
+
+    private void OfferDailyGift(UserSaveData save)
+    {
         if (save.dayClaimLoginReward != save.nextdayClaimLoginReward && m_level > 1) Popups?.ShowDailyLogin();
     }
 

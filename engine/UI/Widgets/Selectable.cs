@@ -34,7 +34,9 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     protected override void Awake()
     {
         TargetGraphic ??= GetComponent<Graphic>();
-        _tint = null; // a copy must not hold its original's blend
+        // A copy must not hold its original's blend, nor take the state that blend was heading to as shown.
+        _tint = null;
+        _shown = (SelectableState)(-1);
     }
 
     protected override void OnEnable() => Refresh(instant: true);

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using tevro.engine;
 
 namespace tevro;
@@ -30,25 +28,13 @@ public class UIQuestPointProgress : Component
         listContainer.SetList(rewardContainer.SceneObject, rewards, marker =>
         {
             marker.onClaimed = OnRewardClicked;
-            // Anchored at its share of the bar, so it stays in place whatever width the bar takes.
-            if (marker.Reward is { } reward && marker.SceneObject.Transform is RectLayout rect)
-            {
-                var share = MaxRequired <= 0 ? 0 : Math.Clamp(reward.point / (float)MaxRequired, 0, 1);
-                rect.AnchorMin = rect.AnchorMax = new Vector2(share, 0.5f);
-                rect.AnchoredPosition = Vector2.Zero;
-            }
+            marker.PlaceAlong(MaxRequired);
         });
     }
 
     public void SetValue(int point)
     {
-        if (progressText is not null) progressText.Text = point.ToString(CultureInfo.InvariantCulture) + "/" + MaxRequired.ToString(CultureInfo.InvariantCulture);
-        if (progressIndicator is not null)
-        {
-            var ratio = MaxRequired <= 0 ? 0 : Math.Clamp(point / (float)MaxRequired, 0, 1);
-            if (progressIndicator.SceneObject.ActiveInHierarchy) progressIndicator.AnimateTo(ratio, 0.3f);
-            else progressIndicator.Value = ratio;
-        }
+        UIPointReward.ShowProgress(progressText, progressIndicator, point, MaxRequired);
         foreach (var marker in listContainer.UIList)
         {
             if (!marker.IsAlive || marker.Reward is not { } reward || !marker.SceneObject.ActiveSelf) continue;
@@ -78,50 +64,24 @@ public class UIQuestPointProgress : Component
 /// One milestone marker on a point bar: locked, claimable or claimed. Its button runs the check handler
 /// when one is set, else claims the milestone.
 /// </summary>
-public class UIQuestPointReward : BaseUIData<PointReward>
+public class UIQuestPointReward : UIPointReward
 {
-    public Label? pointText;
-    public SceneObject? lockNode;
-    public SceneObject? canClaimNode;
-    public SceneObject? claimedNode;
-    public KitButton? button;
     public SceneObject? notifyObj;
     public Action<UIQuestPointReward>? onClaimed;
     public Action<UIQuestPointReward>? OnCheckClaimRewardHandle;
     public Action<UIQuestPointReward>? OnClaimRewardHandle;
-    private bool unlocked;
-    private bool canClaimed;
 
-    public PointReward? Reward { get; private set; }
-
-    public bool Unlocked
+    public override bool CanClaim
     {
-        get => unlocked;
+        get => base.CanClaim;
         set
         {
-            unlocked = value;
-            Refresh();
-        }
-    }
-
-    public bool CanClaim
-    {
-        get => canClaimed;
-        set
-        {
-            canClaimed = value;
-            Refresh();
+            base.CanClaim = value;
             var alpha = unlocked && canClaimed ? 1f : 0.5f;
             if (button is null) return;
             if (button.SceneObject.ChildCount > 0 && button.SceneObject.GetChild(0).GetComponent<Graphic>() is { } image) image.FadeTo(alpha, 0.1f);
             if (button.SceneObject.ChildCount > 1 && button.SceneObject.GetChild(1).GetComponent<Graphic>() is { } label) label.FadeTo(alpha, 0.1f);
         }
-    }
-
-    public override void SetData(PointReward reward)
-    {
-        Reward = reward;
-        if (pointText is not null) pointText.Text = reward.point.ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void Awake() => button?.OnClick.AddListener(OnClick);
@@ -137,13 +97,5 @@ public class UIQuestPointReward : BaseUIData<PointReward>
         onClaimed?.Invoke(this);
         OnClaimRewardHandle?.Invoke(this);
         notifyObj?.SetActive(false);
-    }
-
-    private void Refresh()
-    {
-        lockNode?.SetActive(!unlocked);
-        canClaimNode?.SetActive(unlocked && canClaimed);
-        claimedNode?.SetActive(unlocked && !canClaimed);
-        if (button is not null) button.Interactable = unlocked && canClaimed;
     }
 }

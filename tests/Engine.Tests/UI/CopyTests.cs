@@ -57,6 +57,25 @@ public class CopyTests
     }
 
     [Fact]
+    public void ACopyOfADisabledButtonShowsItsOwnState()
+    {
+        using var t = TestGame.Create();
+        var canvas = Canvas();
+        var template = Box("row", canvas.SceneObject, new Vector2(200, 100));
+        var button = template.AddComponent<Button>();
+        t.Step();
+        button.Interactable = false;
+        t.Step();
+
+        // Copied while the template's tint still blends to the disabled colour.
+        var copy = SceneObject.Instantiate(template.SceneObject, canvas.SceneObject);
+        t.StepSeconds(0.5);
+
+        Assert.Equal(ColorTransition.Default.Disabled, template.TransitionTint);
+        Assert.Equal(ColorTransition.Default.Disabled, copy.GetComponent<Image>()!.TransitionTint);
+    }
+
+    [Fact]
     public void ACopiedLabelKeepsItsOwnTextWhenEitherChanges()
     {
         using var t = TestGame.Create();
