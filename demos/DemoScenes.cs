@@ -29,6 +29,7 @@ public static class DemoScenes
         MetaPopupsScene.Register();
         PlayScene.Register();
         GachaDemoScene.Register();
+        RoadDemoScene.Register();
         OnlineRewardDemoScene.Register();
     }
 }

@@ -191,6 +191,15 @@ public static class KitArt
     /// <summary>A bar of the art (frame and horizontal fill) whose fill the returned kit bar sets.</summary>
     public static UIProgressBar ProgressBar(SceneObject parent, Vector2 anchor, Vector2 at, Vector2 size)
     {
+        var image = FilledBar(parent, anchor, at, size);
+        var bar = image.Rect.ParentRect!.SceneObject.AddComponent<UIProgressBar>();
+        bar.image = image;
+        return bar;
+    }
+
+    /// <summary>A bar of the art: its frame, and the horizontal fill inside it, which is returned.</summary>
+    public static Image FilledBar(SceneObject parent, Vector2 anchor, Vector2 at, Vector2 size)
+    {
         var frame = Place(Panel(parent, "Bar", KitStyle.Night, KitStyle.BarFramePicture, KitStyle.BarScale), anchor, at, size);
         var fill = RectLayout.Create("Fill", frame.SceneObject);
         fill.Stretch(9, 9, 9, 9);
@@ -199,8 +208,6 @@ public static class KitArt
         if (Pictures.Exists(KitStyle.BarFillPicture)) image.Picture = Pictures.Load(KitStyle.BarFillPicture, 256, 52);
         else image.Color = KitStyle.Grass;
         (image.Type, image.FillMethod) = (ImageType.Filled, FillMethod.Horizontal);
-        var bar = frame.SceneObject.AddComponent<UIProgressBar>();
-        bar.image = image;
-        return bar;
+        return image;
     }
 }
