@@ -249,6 +249,8 @@ internal sealed class PlayThroughPlayer : IDisposable
     public void OpenPage(string page)
     {
         Tap(View.uIPages!.TabItems.Single(t => t.SceneObject.Name == page).SceneObject);
+        // The heads play on meanwhile: a level they end is answered first, or the row's tap would land on its popup.
+        PlayUntil(() => Playing);
         Assert.Equal(page, View.uIPages.CurrTabItem!.Name);
     }
 
