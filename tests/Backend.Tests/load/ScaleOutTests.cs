@@ -7,7 +7,9 @@ namespace tevro.tests.load;
 /// The short form of scripts/backend-load: 200 players for 10 s on two backend processes over one PostgreSQL database,
 /// every request of a player going to the other backend than its last, and the same on one backend over SQLite. Nothing
 /// is timed here: the figures are written to the test's output, and scripts/backend-load runs the full minute.
+/// It runs alone, after the other tests of the backend: its pools would take the connections the server has left.
 /// </summary>
+[Collection(nameof(ScaleOutTests))]
 public sealed class ScaleOutTests(ITestOutputHelper output)
 {
     public const int Players = 200;
@@ -28,3 +30,6 @@ public sealed class ScaleOutTests(ITestOutputHelper output)
         Assert.True(result.PostsKept >= Players, $"{result.PostsKept} posts kept");
     }
 }
+
+[CollectionDefinition(nameof(ScaleOutTests), DisableParallelization = true)]
+public sealed class ScaleOutCollection;
