@@ -105,12 +105,15 @@ public static class KitArt
     {
         var rect = RectLayout.Create(name, parent);
         rect.SizeDelta = size;
-        var surface = Surface(rect.SceneObject, KitStyle.InHue(KitStyle.ButtonPicture, fill), fill, KitStyle.ButtonScale);
+        var picture = KitStyle.InHue(KitStyle.ButtonPicture, fill);
+        var surface = Surface(rect.SceneObject, picture, fill, KitStyle.ButtonScale);
         var button = rect.SceneObject.AddComponent<KitButton>();
         button.TargetGraphic = surface;
         button.Category = category;
         var art = surface is Image;
-        var label = Text(rect.SceneObject, "Caption", term, Math.Min(KitStyle.ButtonTextSize, size.Y * 0.36f), art ? KitStyle.TextOnArt(fill) : KitStyle.TextOn(fill), bold: true);
+        // A fill the art has no button of is drawn in a hue it has (ocean as sky): the caption reads on that one.
+        var drawn = picture.EndsWith("-sky", StringComparison.Ordinal) ? KitStyle.Sky : fill;
+        var label = Text(rect.SceneObject, "Caption", term, Math.Min(KitStyle.ButtonTextSize, size.Y * 0.36f), art ? KitStyle.TextOnArt(drawn) : KitStyle.TextOn(fill), bold: true);
         var lip = art ? ((Image)surface).Border.Y / 3 : 0;
         label.GetComponent<Label>()!.Rect.Stretch(16, 10 + lip, 16, 10);
         button.Label = label.GetComponent<Label>();
