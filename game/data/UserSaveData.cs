@@ -221,6 +221,7 @@ public class UserSaveData : BaseUserData
         other.nextdayClaimLoginReward = nextdayClaimLoginReward;
         other.tutorialStep = tutorialStep;
         other.levelGiftPending = levelGiftPending;
+        other.levelWonPending = levelWonPending;
         other.playerGoldCollect = playerGoldCollect;
         other.playerBossGoldCollect = playerBossGoldCollect;
         other.loginDate = loginDate;

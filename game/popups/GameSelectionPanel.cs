@@ -56,6 +56,7 @@ public static class GameSelectionPanel
         var open = GarageArt.Button(android.SceneObject, "Open", KitStyle.Grass, BottomRight, new Vector2(-Inset - 110, Inset + 32), new Vector2(220, 64), "");
         card.openButton = open;
         card.storeText = open.Label;
+        if (open.Label is { } caption) caption.FontSize = KitStyle.SmallSize - 8;
         return card;
     }
 
@@ -81,7 +82,7 @@ public static class GameSelectionPanel
             star.PreserveAspect = false;
         }
         var rank = row.SceneObject.AddComponent<UIGameRankPoint>();
-        rank.stars = row.SceneObject.GetComponentsInChildren<Image>().Where(i => i.SceneObject.Name == "Star").ToArray();
+        rank.stars = row.SceneObject.GetComponentsInChildren<Image>(includeInactive: true).Where(i => i.SceneObject.Name == "Star").ToArray();
         foreach (var star in rank.stars) (star.Type, star.FillMethod, star.FillOrigin) = (ImageType.Filled, FillMethod.Horizontal, FillOrigin.Left);
         return rank;
     }
