@@ -8,9 +8,9 @@ using tevro.engine;
 /// </summary>
 public static class GameSelectionPanel
 {
-    public static readonly Vector2 CardSize = new(392, 380);
-    private static readonly Vector2 PictureSize = new(324, 182);
-    private const float IconSide = 88, StarSide = 30, Inset = 18;
+    public static readonly Vector2 CardSize = new(392, 350);
+    private static readonly Vector2 PictureSize = new(288, 162);
+    private const float IconSide = 88, StarSide = 26, Inset = 18;
     private static readonly Vector2 TopLeft = new(0, 1), Top = new(0.5f, 1), BottomLeft = new(0, 0), BottomRight = new(1, 0);
 
     /// <param name="under">What shows in the panel's place while it has no cards up (the game's own banner).</param>
@@ -46,7 +46,7 @@ public static class GameSelectionPanel
         var textWidth = CardSize.X - textLeft - Inset;
         card.nameText = GarageArt.Line(o, "Name", KitStyle.SmallSize - 4, KitStyle.Ink, TopLeft,
             new Vector2(textLeft + textWidth / 2, -Inset - PictureSize.Y - 30), new Vector2(textWidth, 44), Alignment.MiddleLeft);
-        card.rankPoint = Stars(o, new Vector2(textLeft, -Inset - PictureSize.Y - 72));
+        card.rankPoint = Stars(o, new Vector2(textLeft, -Inset - PictureSize.Y - 66));
         var policy = GarageArt.Button(o, "Privacy", KitStyle.Paper, BottomLeft, new Vector2(Inset + 64, Inset + 32), new Vector2(128, 64), "Privacy");
         card.policyButton = policy;
         // What shows on Android: the store's button, whose caption names the store.
