@@ -14,6 +14,8 @@ public sealed class AppOptions
     public string? Profile { get; private set; }
     /// <summary>A backend already running, used instead of starting one; its base address without a trailing "/".</summary>
     public string? Backend { get; private set; }
+    /// <summary>The link the game is opened through, an absolute http or https address.</summary>
+    public Uri? Link { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -27,6 +29,7 @@ public sealed class AppOptions
           --profile NAME     use the named launch profile instead of the built-in choice
                              (Online starts the game's own backend beside the game)
           --backend URL      use the backend running at URL (implies --profile Online)
+          --link URL         open the game through a link, as a phone opens it from a shared invite
           --help             this text
         """;
 
@@ -77,6 +80,13 @@ public sealed class AppOptions
                         return null;
                     }
                     o.Backend = url!.TrimEnd('/'); break;
+                case "--link":
+                    if (!Uri.TryCreate(Value(), UriKind.Absolute, out var opened) || opened.Scheme is not ("http" or "https"))
+                    {
+                        error = "--link needs an http or https link";
+                        return null;
+                    }
+                    o.Link = opened; break;
                 default: error = $"unknown option '{a}'"; return null;
             }
         }

@@ -93,7 +93,36 @@ public sealed class OnlineBackend : IDisposable
         game.Services.Set<ICloudBackend>(new BackendCloud(_connection, game.CanSave ? game.DataFolder : null));
         game.Services.Set<IDocumentDatabase>(new BackendDocumentDatabase(_connection));
         game.Services.Set<ISyncDateClient>(new CloudSyncDate());
+        var documents = (BackendDocumentDatabase)game.Services.Get<IDocumentDatabase>();
+        game.Services.Set<IInviteList>(new BackendInviteList(documents));
+        game.Services.Set<ICloudAppServices>(new BackendCloudAppServices(_connection, game.Services.Get<ICloudAppServices>()));
     }
+
+    /// <summary>
+    /// The long link a short one of the backend's link service stands for (its last segment is the code); the link
+    /// itself when it is not one of those or the backend does not know it.
+    /// </summary>
+    public Uri ResolveLink(Uri link)
+    {
+        var code = link.Segments.Length > 0 ? link.Segments[^1].TrimEnd('/') : "";
+        if (link.Query.Length > 0 || code.Length != ShortLinkCodeLength || !code.All(char.IsAsciiLetterOrDigit)) return link;
+        try
+        {
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(3) };
+            using var reply = client.GetAsync(BaseUrl + "/cloud/links/" + code).GetAwaiter().GetResult();
+            if (!reply.IsSuccessStatusCode) return link;
+            var longLink = (string?)Newtonsoft.Json.Linq.JObject.Parse(reply.Content.ReadAsStringAsync().GetAwaiter().GetResult())["longLink"];
+            return Uri.TryCreate(longLink, UriKind.Absolute, out var resolved) ? resolved : link;
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or Newtonsoft.Json.JsonException)
+        {
+            Log.Warning($"App - the link could not be read through the backend ({ex.Message}); it opens the game as it stands");
+            return link;
+        }
+    }
+
+    /// <summary>The length of the codes of the backend's short links.</summary>
+    public const int ShortLinkCodeLength = 17;
 
     /// <summary>The backend's program: $TEVRO_BACKEND, else the build under the nearest folder at or above the game that holds one.</summary>
     public static string? FindProgram()

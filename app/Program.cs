@@ -47,6 +47,7 @@ if (StartChecks.CheckConfiguration() is { } broken)
     return broken.ExitCode;
 }
 // The online profile talks to the game's own backend, whose address the boot reads from the selected profile.
+var deviceServices = game.Services.Get<ICloudAppServices>();
 OnlineBackend? backend = null;
 if (choice.Profile is { } online && OnlineBackend.Wanted(options, online))
 {
@@ -58,6 +59,9 @@ if (choice.Profile is { } online && OnlineBackend.Wanted(options, online))
     }
     backend.UseFor(game);
 }
+// A link the game is opened through reaches the cloud start-up as a phone would hand it over.
+if (options.Link is { } opened && deviceServices is DesktopCloudAppServices device)
+    device.OpenedThrough(backend?.ResolveLink(opened) ?? opened);
 using var backendRun = backend;
 // With a window, every art picture is also rasterised on workers while the program starts; a frame that needs
 // one first waits for that one only. Without one nothing is drawn, and pictures are painted only when drawn.

@@ -33,6 +33,7 @@ public static class DesktopStandIns
         // No in-app review: rating opens the store's page of the app.
         services.Set<IReviewService>(new DesktopReviewService());
         services.Set<IInviteList>(new DesktopInviteList());
+        services.Set<IShareSheet>(new DesktopShareSheet());
         // Rewarded ads are an overlay that counts down.
         services.Set<IAdService>(new DesktopAdService(rewardedAds));
         // The game plays without a network.

@@ -14,5 +14,6 @@ public static class Schema
         RemoteConfigSchema.Values,
         SyncDateSchema.Targets,
         TrackingSchema.Posts,
+        LinkSchema.ShortLinks,
     ];
 }
