@@ -30,5 +30,7 @@ public static class DemoScenes
         PlayScene.Register();
         GachaDemoScene.Register();
         RoadDemoScene.Register();
+        PacksDemoScene.Register();
+        OnlineRewardDemoScene.Register();
     }
 }

@@ -231,10 +231,15 @@ internal sealed class PlayThroughPlayer : IDisposable
     public void OpenPage(string page)
     {
         Tap(View.uIPages!.TabItems.Single(t => t.SceneObject.Name == page).SceneObject);
+        // The heads play on meanwhile: a level they end is answered first, or the row's tap would land on its popup.
+        PlayUntil(() => Playing);
         Assert.Equal(page, View.uIPages.CurrTabItem!.Name);
     }
 
     /// <summary>Opens the gold pot with its button and collects it; the gold it added.</summary>
+    /// <summary>What the pot's popup offered at the last <see cref="CollectPot"/>.</summary>
+    public BigNumber PotOffered { get; private set; }
+
     public BigNumber CollectPot()
     {
         var gold = Core.m_playerGold;
@@ -246,6 +251,8 @@ internal sealed class PlayThroughPlayer : IDisposable
             if (Showing(PopupTable.CollectGold) is null) Tap(View.collectionBoxObj!);
         }
         // The plain collect shows a moment after the popup.
+        T.StepUntil(() => CollectGoldPopup.Ins is not null, 600);
+        PotOffered = CollectGoldPopup.Ins!.Earned;
         Answer(PopupTable.CollectGold, "Collect");
         var gain = Core.m_playerGold - gold;
         Settle();
@@ -281,6 +288,8 @@ internal sealed class PlayThroughPlayer : IDisposable
     public void BuyStat(int statId)
     {
         OpenPage("UPGRADE");
+        // A level-flow popup that came while the page opened would take the tap: it is answered first.
+        Settle();
         var row = T.Game.FindFirst<GameplayStatControl>()!.items[statId];
         var button = row.button!.SceneObject;
         var list = row.SceneObject.GetComponentInParent<ScrollView>();
