@@ -17,6 +17,10 @@ public sealed class AppOptions
     /// <summary>The link the game is opened through, an absolute http or https address.</summary>
     public Uri? Link { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Share of ad loads the simulated network fills, 0 to 1.</summary>
+    public double? AdFill { get; private set; }
+    /// <summary>Real seconds a simulated ad load takes.</summary>
+    public float? AdLatency { get; private set; }
 
     public const string Usage = """
         usage: tevro [options]
@@ -30,6 +34,8 @@ public sealed class AppOptions
                              (Online starts the game's own backend beside the game)
           --backend URL      use the backend running at URL (implies --profile Online)
           --link URL         open the game through a link, as a phone opens it from a shared invite
+          --ad-fill RATE     share of ad loads the simulated ad network fills, 0 to 1 (default 0.9)
+          --ad-latency S     seconds a simulated ad load takes (default 1.5)
           --help             this text
         """;
 
@@ -87,6 +93,12 @@ public sealed class AppOptions
                         return null;
                     }
                     o.Link = opened; break;
+                case "--ad-fill":
+                    if (!double.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var fill) || fill is < 0 or > 1) { error = "--ad-fill needs a share from 0 to 1"; return null; }
+                    o.AdFill = fill; break;
+                case "--ad-latency":
+                    if (!float.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var latency) || latency is < 0 or > 600) { error = "--ad-latency needs seconds from 0 to 600"; return null; }
+                    o.AdLatency = latency; break;
                 default: error = $"unknown option '{a}'"; return null;
             }
         }
