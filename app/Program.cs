@@ -46,17 +46,19 @@ if (StartChecks.CheckConfiguration() is { } broken)
     Console.Error.WriteLine($"tevro: {broken.Message}");
     return broken.ExitCode;
 }
-// The online profile talks to the game's own backend, whose address the boot reads from the selected profile.
+// The online profile talks to the game's own backend, whose address the boot reads from the selected profile; a demo
+// scene of the online services has one started for it, over a store of its own.
 OnlineBackend? backend = null;
-if (choice.Profile is { } online && OnlineBackend.Wanted(options, online))
+var sceneStore = DemoScenes.BackendStoreOf(choice.Scene);
+if (choice.Profile is { } online && (OnlineBackend.Wanted(options, online) || sceneStore is not null))
 {
-    backend = OnlineBackend.Connect(options, GlobalConfig.Ins?.SelectedProfile ?? online, game.DataFolder, out var unavailable);
+    backend = OnlineBackend.Connect(options, GlobalConfig.Ins?.SelectedProfile ?? online, game.DataFolder, out var unavailable, sceneStore ?? OnlineBackend.Store);
     if (backend is null)
     {
         Console.Error.WriteLine($"tevro: {unavailable}");
         return OnlineBackend.UnavailableExitCode;
     }
-    backend.UseFor(game);
+    if (OnlineBackend.Wanted(options, online)) backend.UseFor(game);
 }
 using var backendRun = backend;
 // With a window, every art picture is also rasterised on workers while the program starts; a frame that needs
