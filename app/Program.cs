@@ -50,15 +50,18 @@ if (StartChecks.CheckConfiguration() is { } broken)
 // scene of the online services has one started for it, over a store of its own.
 OnlineBackend? backend = null;
 var sceneStore = DemoScenes.BackendStoreOf(choice.Scene);
-if (choice.Profile is { } online && (OnlineBackend.Wanted(options, online) || sceneStore is not null))
+var online = choice.Profile is { } chosen && OnlineBackend.Wanted(options, chosen);
+// Such a scene started without a profile has the build's, which the boot it skips would have selected.
+if (sceneStore is not null && GlobalConfig.Ins is { SelectedProfile: null } config) config.SelectProfile();
+if ((online || sceneStore is not null) && (GlobalConfig.Ins?.SelectedProfile ?? choice.Profile) is { } serving)
 {
-    backend = OnlineBackend.Connect(options, GlobalConfig.Ins?.SelectedProfile ?? online, game.DataFolder, out var unavailable, sceneStore ?? OnlineBackend.Store);
+    backend = OnlineBackend.Connect(options, serving, game.DataFolder, out var unavailable, sceneStore ?? OnlineBackend.Store);
     if (backend is null)
     {
         Console.Error.WriteLine($"tevro: {unavailable}");
         return OnlineBackend.UnavailableExitCode;
     }
-    if (OnlineBackend.Wanted(options, online)) backend.UseFor(game);
+    if (online) backend.UseFor(game);
 }
 using var backendRun = backend;
 // With a window, every art picture is also rasterised on workers while the program starts; a frame that needs

@@ -56,19 +56,18 @@ public static class LeaderboardDemoScene
         views.Stretch();
         views.SceneObject.SetActive(false);
 
-        var top = Section(views.SceneObject, "Top", "TXT_LB_TOP", -210, new Vector2(Width, 700), KitStyle.Cream);
-        var list = Scroll(top, "List", 600, 60).AddComponent<UITopLeaderboardList>();
+        // The top list with the player's own row pinned under it.
+        var top = Section(views.SceneObject, "Top", "TXT_LB_TOP", -200, new Vector2(Width, 640), KitStyle.Cream);
+        var list = Scroll(top, "List", (RowHeight + RowGap) * 5 - RowGap, 60).AddComponent<UITopLeaderboardList>();
         (list.leaderboardId, list.Parameters.template, list.Parameters.itemSize, list.Parameters.spacing) = (Board, Row<DemoLeaderboardRow>(), RowHeight, RowGap);
-
-        var mine = Section(views.SceneObject, "Mine", "TXT_LB_YOU", -930, new Vector2(Width, 160), KitStyle.Cream);
-        var ownRow = RectLayout.Create("Own", mine);
-        ownRow.Stretch(30, 20, 30, 60);
+        var ownRow = RectLayout.Create("Own", top);
+        ownRow.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(-40, RowHeight));
         ownRow.SceneObject.SetActive(false);
-        var own = RowParts<UIMyLeaderboardRecord>(ownRow.SceneObject);
+        var own = RowParts<DemoMyLeaderboardRow>(ownRow.SceneObject);
         own.leaderboardId = Board;
         ownRow.SceneObject.SetActive(true);
 
-        var around = Section(views.SceneObject, "Around", "TXT_LB_AROUND", -1110, new Vector2(490, 540), KitStyle.Cream, -255);
+        var around = Section(views.SceneObject, "Around", "TXT_LB_AROUND", -860, new Vector2(490, 540), KitStyle.Cream, -255);
         var rows = RectLayout.Create("Rows", around);
         rows.Stretch(20, 20, 20, 60);
         var layout = rows.SceneObject.AddComponent<VerticalLayoutGroup>();
@@ -79,15 +78,15 @@ public static class LeaderboardDemoScene
         rowTemplate.UseTransform<RectLayout>().SizeDelta = new Vector2(0, RowHeight);
         centre.template = rowTemplate.GetComponent<UILeaderboardRecord>();
 
-        var range = Section(views.SceneObject, "Range", "TXT_LB_RANGE", -1110, new Vector2(490, 540), KitStyle.Cream, 255, Number(RangeMin), Number(RangeMax));
-        var rangeList = Scroll(range, "List", 460, 60).AddComponent<UIRangeLeaderboardList>();
+        var range = Section(views.SceneObject, "Range", "TXT_LB_RANGE", -860, new Vector2(490, 540), KitStyle.Cream, 255, Number(RangeMin), Number(RangeMax));
+        var rangeList = Scroll(range, "List", (RowHeight + RowGap) * 5 - RowGap, 60).AddComponent<UIRangeLeaderboardList>();
         (rangeList.leaderboardId, rangeList.Parameters.template, rangeList.Parameters.itemSize, rangeList.Parameters.spacing) = (Board, Row<DemoLeaderboardRow>(), RowHeight, RowGap);
         rangeList.SetScoreRange(RangeMin, RangeMax, reloadIfPossible: false);
 
         var panel = RankUpPanel(views.SceneObject);
         var driver = new SceneObject("Leaderboard Demo").AddComponent<LeaderboardDemo>();
         (driver.views, driver.rankUp) = (views.SceneObject, panel);
-        var again = KitArt.Button(screen, "Again", "TXT_LB_AGAIN", KitStyle.Grass, new Vector2(0.5f, 0), new Vector2(0, 90), KitStyle.SmallButtonSize, driver.ClimbAgain);
+        var again = KitArt.Button(panel.SceneObject.Parent!, "Again", "TXT_LB_AGAIN", KitStyle.Grass, new Vector2(1, 1), new Vector2(-160, -50), new Vector2(280, 76), driver.ClimbAgain);
         again.SceneObject.SetActive(false);
         driver.again = again.SceneObject;
         new SceneObject("Button Sounds").AddComponent<ButtonSounds>();
@@ -143,6 +142,7 @@ public static class LeaderboardDemoScene
         record.nameNormalText = Line(card.SceneObject, "Name", 104, 200, KitStyle.Ink, Alignment.MiddleLeft);
         record.scoreText = Line(card.SceneObject, "Score", 200, 26, KitStyle.Night, Alignment.MiddleRight);
         if (record is DemoLeaderboardRow demo) (demo.card, demo.badge) = (box, disc);
+        if (record is DemoMyLeaderboardRow own) (own.card, own.badge) = (box, disc);
         return record;
     }
 
@@ -161,7 +161,7 @@ public static class LeaderboardDemoScene
     {
         const int visible = 4;
         var listHeight = (RowHeight + RowGap) * visible - RowGap;
-        var panel = KitArt.Place(KitArt.Panel(parent, "RankUp", KitStyle.Cream), new Vector2(0.5f, 0), new Vector2(0, 200 + (listHeight + 100) / 2), new Vector2(Width, listHeight + 100));
+        var panel = KitArt.Place(KitArt.Panel(parent, "RankUp", KitStyle.Cream), Top, new Vector2(0, -1420 - (listHeight + 100) / 2), new Vector2(Width, listHeight + 100));
         var title = RectLayout.Create("Title", panel.SceneObject);
         title.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(-40, 56));
         KitArt.Text(title.SceneObject, "Text", "TXT_LB_RANK_UP", KitStyle.SmallSize, KitStyle.Ink, bold: true);
@@ -209,7 +209,7 @@ public static class LeaderboardDemoScene
     }
 }
 
-/// <summary>A demo row: the player's row is golden, and the floating copy of it too.</summary>
+/// <summary>A demo row: the player's row is golden, and the floating copy of it too; scores have their thousands apart.</summary>
 public sealed class DemoLeaderboardRow : UILeaderboardRecord
 {
     public RoundedBox? card;
@@ -219,10 +219,30 @@ public sealed class DemoLeaderboardRow : UILeaderboardRecord
     public override void SetData(LeaderboardScore data)
     {
         base.SetData(data);
-        var mine = floating || data.userId == UserData.UserId;
+        DemoRowLook.Show(this, card, badge, floating || data.userId == UserData.UserId);
+    }
+}
+
+/// <summary>The player's own row in the demo's look.</summary>
+public sealed class DemoMyLeaderboardRow : UIMyLeaderboardRecord
+{
+    public RoundedBox? card;
+    public RoundedBox? badge;
+
+    public override void SetData(LeaderboardScore data)
+    {
+        base.SetData(data);
+        DemoRowLook.Show(this, card, badge, mine: true);
+    }
+}
+
+internal static class DemoRowLook
+{
+    public static void Show(UILeaderboardRecord row, RoundedBox? card, RoundedBox? badge, bool mine)
+    {
         if (card is not null) card.Color = mine ? KitStyle.Sun : KitStyle.Paper;
         if (badge is not null) badge.Color = mine ? KitStyle.Coral : KitStyle.SkyDeep;
-        if (scoreText is not null) scoreText.Text = LeaderboardDemoScene.Number(data.value);
+        if (row.scoreText is not null && row.LeaderboardScore is { } data) row.scoreText.Text = LeaderboardDemoScene.Number(data.value);
     }
 }
 
@@ -276,6 +296,7 @@ public sealed class LeaderboardDemo : Component
         await Task.WhenAll(Enumerable.Range(1, LeaderboardDemoScene.Players).Select(rank =>
             LeaderboardRestAPI.UpdateNameAsync($"demo-{rank:00}", LeaderboardDemoScene.Board, LeaderboardDemoScene.NameOf(rank))));
         await PlaceThePlayer();
+        await Leaderboard.UpdateName(LeaderboardDemoScene.Board);
         Log.Info($"LeaderboardDemo - {LeaderboardDemoScene.Players} players on the board, the player from {LeaderboardDemoScene.FromRank} to {LeaderboardDemoScene.ToRank}");
         if (!IsAlive) return;
         // The rank-up panel first: it reads the rank the cache last saw before the other views load the new one.
