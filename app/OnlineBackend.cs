@@ -73,6 +73,9 @@ public sealed class OnlineBackend : IDisposable
         }
         profile.leaderboardUrl = backend.BaseUrl;
         if (GlobalConfig.Ins is { } config) config.trackingServer = backend.BaseUrl;
+        // The tracking server is the backend's: its vendor, off while there is none to report to, reports there.
+        foreach (var vendor in ThirdPartyConfig.Ins?.trackingConfig?.vendors ?? [])
+            if (vendor.className == nameof(tevro.tracking.TevroVendor)) vendor.enabled = true;
         if (string.IsNullOrEmpty(key)) Log.Warning($"App - {RequestKeyVariable} is not set: no enciphered form is sent to the backend");
         else
         {
@@ -82,12 +85,16 @@ public sealed class OnlineBackend : IDisposable
         return backend;
     }
 
-    /// <summary>Puts the backend's cloud (sign-in, functions) and its document database on the game in place of the offline ones.</summary>
+    /// <summary>
+    /// Puts the backend's cloud (sign-in, functions) and its document database on the game in place of the offline
+    /// ones, and its server time under the deadlines.
+    /// </summary>
     public void UseFor(Game game)
     {
         _connection ??= new BackendConnection(BaseUrl);
         game.Services.Set<ICloudBackend>(new BackendCloud(_connection, game.CanSave ? game.DataFolder : null));
         game.Services.Set<IDocumentDatabase>(new BackendDocumentDatabase(_connection));
+        game.Services.Set<ISyncDateClient>(new CloudSyncDate());
     }
 
     /// <summary>The backend's program: $TEVRO_BACKEND, else the build under the nearest folder at or above the game that holds one.</summary>

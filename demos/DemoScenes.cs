@@ -33,6 +33,12 @@ public static class DemoScenes
         MetaPopupsScene.Register();
         PlayScene.Register();
         GachaDemoScene.Register();
+<<<<<<< HEAD
         LeaderboardDemoScene.Register();
+=======
+        RoadDemoScene.Register();
+        PacksDemoScene.Register();
+        OnlineRewardDemoScene.Register();
+>>>>>>> main
     }
 }

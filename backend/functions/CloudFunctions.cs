@@ -14,11 +14,12 @@ public static class CloudFunctions
     public delegate Task<JsonNode?> Function(FunctionCall call);
 
     /// <summary>The functions of this backend. Sign in with Apple cannot be checked here, so its two functions say so.</summary>
-    public static IReadOnlyDictionary<string, Function> All { get; } = new Dictionary<string, Function>(StringComparer.Ordinal)
-    {
-        ["apple-getRefreshToken"] = Unsupported("Sign in with Apple"),
-        ["apple-revokeToken"] = Unsupported("Sign in with Apple"),
-    };
+    public static IReadOnlyDictionary<string, Function> All { get; } = new Dictionary<string, Function>(
+        new Dictionary<string, Function>(StringComparer.Ordinal)
+        {
+            ["apple-getRefreshToken"] = Unsupported("Sign in with Apple"),
+            ["apple-revokeToken"] = Unsupported("Sign in with Apple"),
+        }.Concat(SyncDateFunctions.All), StringComparer.Ordinal);
 
     /// <summary>A reply of the form those functions' callers read, a JSON text whose "result" is not 0.</summary>
     private static Function Unsupported(string what) => _ =>

@@ -12,5 +12,7 @@ public static class Schema
         DocumentsSchema.Documents,
         LeaderboardSchema.Tables,
         RemoteConfigSchema.Values,
+        SyncDateSchema.Targets,
+        TrackingSchema.Posts,
     ];
 }

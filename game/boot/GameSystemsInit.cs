@@ -6,8 +6,8 @@ using tevro.engine;
 /// The game's boot step: the player's language applies before the first screen shows, and the step
 /// completes one second after the remote configuration has reported its fetch, whatever the result.
 /// It listens from its wake, so a fetch that ends before the step starts is not missed, and one made after the
-/// report reads the report kept. Hooks: Awake subscribes, OnStep applies the language and starts the wait,
-/// OnDestroy unsubscribes.
+/// report reads the report kept; it hands the core handler's logins to the game. Hooks: Awake subscribes, OnStep
+/// applies the language and starts the wait, OnDestroy unsubscribes.
 /// </summary>
 public class GameSystemsInit : BootStep
 {
@@ -31,7 +31,8 @@ public class GameSystemsInit : BootStep
         base.OnDestroy();
     }
 
-    private static void OnLogin(bool newDay) { }
+    // The boot lives for the run, so the game hears every login of it, the boot's own included.
+    private static void OnLogin(bool newDay) => GameManager.OnLoginDay(newDay);
 
     private void OnRemoteConfigFetchedCompleted(bool fetched)
     {

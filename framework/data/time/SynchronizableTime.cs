@@ -8,20 +8,26 @@ namespace tevro;
 /// computed and kept here; in server-time mode (a <see cref="Server"/> client installed and
 /// <see cref="GlobalConfig.SyncDate"/> on) the server fixes it and answers the seconds until it.
 /// A server call that fails or stays unanswered for <see cref="ServerTimeoutSeconds"/> of real time
-/// ends: a push then falls back to the device clock for the requested span, a read fails.
-/// "Now" is the engine clock's local time; "today" is its local midnight.
+/// ends: a push then falls back to the device clock for the requested span, a read fails. After a
+/// login whose load of the deadlines failed, a deadline not loaded is asked for rather than taken
+/// for passed. "Now" is the engine clock's local time; "today" is its local midnight.
 /// </summary>
 [Serializable]
 public class SynchronizableTime
 {
     // The cache and the stand-in's targets belong to one run.
-    private sealed class Run
+    private sealed class Run(GameServices services)
     {
         public readonly Dictionary<int, CachedTime> CachedTimes = new();
-        public ISyncDateClient? Server = new DeviceSyncDate();
+        public readonly GameServices Services = services;
+        public readonly DeviceSyncDate Device = new();
+        public bool Overridden;
+        public ISyncDateClient? Override;
+        /// <summary>Whether the last load of the deadlines failed.</summary>
+        public bool LoadFailed;
     }
 
-    private static Run ThisRun => GameServices.Current.GetOrAdd(static _ => new Run());
+    private static Run ThisRun => GameServices.Current.GetOrAdd(static g => new Run(g.Services));
     private static Dictionary<int, CachedTime> cachedTimes => ThisRun.CachedTimes;
 
     public int id;
@@ -37,17 +43,28 @@ public class SynchronizableTime
         localTime = Now;
     }
 
-    /// <summary>The server-time client; the desktop stand-in until the online layer installs its own.</summary>
+    /// <summary>
+    /// The server-time client: one set here, else the one registered on the game, else the desktop's stand-in, which
+    /// places deadlines by the device clock; none keeps every deadline on the device clock.
+    /// </summary>
     public static ISyncDateClient? Server
     {
-        get => ThisRun.Server;
-        set => ThisRun.Server = value;
+        get
+        {
+            var run = ThisRun;
+            return run.Overridden ? run.Override : run.Services.Find<ISyncDateClient>() ?? run.Device;
+        }
+        set
+        {
+            var run = ThisRun;
+            (run.Overridden, run.Override) = (true, value);
+        }
     }
 
     /// <summary>Real seconds a server call may take before it counts as failed.</summary>
     public static double ServerTimeoutSeconds { get; set; } = 10;
 
-    private static ISyncDateClient? ServerInUse => Server is not null && GlobalConfig.Ins is { SyncDate: true } ? Server : null;
+    private static ISyncDateClient? ServerInUse => GlobalConfig.Ins?.SyncDate == true ? Server : null;
 
     private static DateTime Now => Time.LocalNow;
     private static DateTime Today => Time.LocalNow.Date;
@@ -85,6 +102,8 @@ public class SynchronizableTime
         if (ServerInUse is not { } server) return localTime;
         if (!cachedTimes.TryGetValue(id, out var cached))
         {
+            // Not loaded because the load failed: the server may well hold it, and is asked.
+            if (ThisRun.LoadFailed) return await Read(server, key, null);
             // Never heard of at login: counts as passed, without asking.
             localTime = Today;
             cachedTimes[id] = new CachedTime(localTime);
@@ -96,9 +115,16 @@ public class SynchronizableTime
             return localTime;
         }
         localTime = cached.time;
+        return await Read(server, key, cached);
+    }
+
+    // Until the answer comes (or if none does) the deadline keeps what it had.
+    private async Task<DateTime> Read(ISyncDateClient server, string key, CachedTime? cached)
+    {
         var seconds = await Answer(server.Get(key, id), "read");
         localTime = Now.AddSeconds(seconds);
-        cached.SetTime(localTime);
+        if (cached is null) cachedTimes[id] = new CachedTime(localTime);
+        else cached.SetTime(localTime);
         return localTime;
     }
 
@@ -113,13 +139,16 @@ public class SynchronizableTime
     {
         if (ServerInUse is not { } server) return;
         Dictionary<int, double> answered;
+        var run = ThisRun;
         try { answered = await Answer(server.Gets(key), "load"); }
         catch (Exception ex)
         {
-            // As a failed load: nothing is cached, so every deadline first read in this run counts as passed.
+            // Nothing is cached; the deadlines are asked for one by one as they are read.
+            run.LoadFailed = true;
             Log.Error($"SynchronizableTime: the deadlines of the player were not loaded ({ex.Message})");
             return;
         }
+        run.LoadFailed = false;
         var now = Now;
         foreach (var (deadline, seconds) in answered) cachedTimes[deadline] = new CachedTime(now.AddSeconds(seconds));
     }

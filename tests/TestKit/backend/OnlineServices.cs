@@ -3,8 +3,9 @@ using tevro.platform;
 namespace tevro.testkit;
 
 /// <summary>
-/// A test game's cloud and documents on a test backend, as the online profile has them, and frames stepped only once
-/// the backend has answered what was asked of it: the fake clock moves by frames, never while a request is out.
+/// A test game's cloud, documents and server time on a test backend, as the online profile has them, and frames
+/// stepped only once the backend has answered what was asked of it: the fake clock moves by frames, never while a
+/// request is out.
 /// Game code runs with the game's main-thread context (a test runner puts its own on the test's thread), so every
 /// await in it resumes in a later frame, as in the program.
 /// </summary>
@@ -20,6 +21,7 @@ public sealed class OnlineServices : IDisposable
         Cloud = new BackendCloud(connection, t.DataFolder);
         t.Services.Set<ICloudBackend>(Cloud);
         t.Services.Set<IDocumentDatabase>(new BackendDocumentDatabase(connection));
+        t.Services.Set<ISyncDateClient>(new CloudSyncDate());
     }
 
     public BackendConnection Connection { get; }
