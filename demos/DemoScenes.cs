@@ -33,12 +33,9 @@ public static class DemoScenes
         MetaPopupsScene.Register();
         PlayScene.Register();
         GachaDemoScene.Register();
-<<<<<<< HEAD
-        LeaderboardDemoScene.Register();
-=======
         RoadDemoScene.Register();
         PacksDemoScene.Register();
         OnlineRewardDemoScene.Register();
->>>>>>> main
+        LeaderboardDemoScene.Register();
     }
 }

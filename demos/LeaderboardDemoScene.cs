@@ -107,14 +107,7 @@ public static class LeaderboardDemoScene
     {
         var rect = RectLayout.Create(name, parent);
         rect.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -titleBand), new Vector2(-40, height));
-        rect.SceneObject.AddComponent<Image>().Color = Color.Clear;
-        rect.SceneObject.AddComponent<RectMask>();
-        var scroll = rect.SceneObject.AddComponent<ScrollRectExt>();
-        (scroll.Horizontal, scroll.Vertical) = (false, true);
-        var content = RectLayout.Create("Content", rect.SceneObject);
-        RecycledList.AnchorContent(content, ListAxis.Vertical);
-        scroll.Content = content;
-        return scroll;
+        return KitArt.ListViewport(rect);
     }
 
     /// <summary>A row template: a card with the rank in a badge, the name, and the score on the right.</summary>
