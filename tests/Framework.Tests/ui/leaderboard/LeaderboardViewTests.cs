@@ -234,6 +234,32 @@ public sealed class LeaderboardViewTests : LeaderboardTestBase, IClassFixture<Le
     }
 
     [Fact]
+    public void AClimbInsideThePanelMovesThePassedRowsOneRowDownAndTheFloatingRowUp()
+    {
+        // Third of five, then first: the old place is inside the four rows the panel shows.
+        Climb("short", 4, from: 3, to: 1);
+        var ready = 0;
+        var controller = Panel("short", c => c.OnReadyDone += () => ready++);
+        FramesUntil(() => ready == 1);
+        Assert.Equal((2, 3, 0, 2), (controller.Diff, controller.LastRank, controller.MyScoreIndex, controller.MyLastScoreIndex));
+        var list = controller.rankUpList!;
+        string Ranks() => string.Join(" ", list.VisibleHolders.Take(4).Select(h => h.canvasGroup!.Alpha == 0 ? "_" : h.UI!.rankText!.Text));
+        // The passed players at the ranks they held, the player's old slot empty under the floating row.
+        Assert.Equal("1 2 _ 4", Ranks());
+        var floating = controller.myScore!;
+        var step = RowSize + Spacing;
+        Assert.Equal((3, step * 1), (floating.LeaderboardScore!.rank, floating.RectTransform.AnchoredPosition.Y));
+
+        T.StepSeconds(controller.startDelay + controller.moveDuration * 0.75);
+        Assert.Equal("2 3 _ 4", Ranks());
+        Assert.Equal(1, floating.LeaderboardScore!.rank);
+        T.StepSeconds(controller.moveDuration * 0.5);
+        Assert.Equal(step * 3, floating.RectTransform.AnchoredPosition.Y, 1);
+        var passed = list.List.RowAt(0)!.UseTransform<RectLayout>();
+        Assert.Equal(-step, passed.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void AClimbWhoseRowsAreNotAllThereHidesThePanelInsteadOfStarting()
     {
         // Second of two, then first: the rows loaded (ranks 1 and 2) are fewer than the three kept above the player.
