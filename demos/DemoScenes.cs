@@ -30,5 +30,6 @@ public static class DemoScenes
         PlayScene.Register();
         GachaDemoScene.Register();
         RoadDemoScene.Register();
+        SignInDemoScene.Register();
     }
 }
