@@ -11,6 +11,8 @@ public static class AccountPopups
     public const float FieldWidth = 760, FieldHeight = 110, FieldGap = 150;
     private static readonly Vector2 Top = new(0.5f, 1), Bottom = new(0.5f, 0), Middle = new(0.5f);
     private static readonly Vector2 AnswerSize = new(460, 130);
+    /// <summary>The error line's red: the coral of the art is too light to read on the cream of a frame.</summary>
+    public static readonly Color ErrorInk = Color.FromBytes(196, 38, 58);
 
     public static void Register()
     {
@@ -122,7 +124,7 @@ public static class AccountPopups
     private static Label ErrorLine(SceneObject frame, int row, float top = -230)
     {
         var rect = KitArt.Place(RectLayout.Create("Error", frame), Top, new Vector2(0, top - row * FieldGap + 20), new Vector2(FieldWidth, 80));
-        var label = KitArt.Plain(rect.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Coral);
+        var label = KitArt.Plain(rect.SceneObject, "Text", KitStyle.SmallSize, ErrorInk);
         label.Wrap = true;
         return label;
     }

@@ -88,8 +88,9 @@ public sealed class SignInScreen : Component
         header.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, KitStyle.PopupHeader));
         KitArt.Text(header.SceneObject, "Title", "Account", KitStyle.HeadingSize, KitStyle.TextOnArt(KitStyle.Ocean), bold: true).GetComponent<Label>()!.Rect.Stretch(120, 12, 120, 0);
 
-        var status = KitArt.Place(RectLayout.Create("Status", frame.SceneObject), Top, new Vector2(0, -220), new Vector2(760, 90));
-        screen.statusText = KitArt.Plain(status.SceneObject, "Text", KitStyle.BodySize, KitStyle.Ink);
+        // Room for an address on a line of its own under "Signed in as".
+        var status = KitArt.Place(RectLayout.Create("Status", frame.SceneObject), Top, new Vector2(0, -230), new Vector2(760, 110));
+        screen.statusText = KitArt.Plain(status.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Ink);
         screen.statusText.Wrap = true;
 
         var node = root.AddComponent<AuthenticateNode>();
@@ -97,7 +98,7 @@ public sealed class SignInScreen : Component
         var methods = RectLayout.Create("Sign-in methods", frame.SceneObject);
         methods.Stretch();
         node.signInMethodsNode = methods.SceneObject;
-        var at = -340f;
+        var at = -380f;
         KitButton? Method(string name, string term, Color fill, AuthType? type)
         {
             var button = KitArt.Button(methods.SceneObject, name, term, fill, MethodSize, KitButton.GeneralCategory);
