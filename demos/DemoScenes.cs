@@ -30,6 +30,8 @@ public static class DemoScenes
         PlayScene.Register();
         GachaDemoScene.Register();
         RoadDemoScene.Register();
+        PacksDemoScene.Register();
+        OnlineRewardDemoScene.Register();
         SignInDemoScene.Register();
     }
 }

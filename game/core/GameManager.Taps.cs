@@ -84,7 +84,7 @@ public partial class GameManager
     // A tutorial's tap hits as any tap does, so the shape it asks for shows the hit; the steps that wait for a tap end with one.
     private void TapShape(CustomShape shape)
     {
-        Effects?.MakeMoneyExplosion(shape.Transform.Position);
+        Effects?.MakeMoneyExplosion(shape.Transform.Position, shape);
         shape.Hit(m_clickDamage, m_clickRewardFactor, true);
         if (IsTutorialPlaying && TutorialStep is 0 or 2) TutorialManager.Live?.CloseStep();
     }

@@ -3,7 +3,8 @@ namespace tevro;
 /// <summary>
 /// Base of player-data records, one per class, owned by <see cref="LocalData"/>. Hooks: OnInit once
 /// when the record is created for want of a readable file, OnLoad after every creation or load,
-/// OnPause and OnQuit before the pause and quit saves, OnWillDeleted before its file is deleted.
+/// OnPause and OnQuit before the pause and quit saves, OnResume when the game comes back from a pause,
+/// OnWillDeleted before its file is deleted.
 /// </summary>
 public abstract class BaseUserData : IObservable
 {
@@ -32,9 +33,18 @@ public abstract class BaseUserData : IObservable
 
     public virtual void OnPause() { }
 
+    public virtual void OnResume() { }
+
     public virtual void OnQuit() { }
 
     public virtual void OnWillDeleted() => OnDelete();
+
+    /// <summary>
+    /// Runs on the main thread before the store takes the record's snapshot or waits for its writes. A record whose
+    /// snapshot is being made on another thread (see <see cref="LocalData.OffThreadSaveOf"/>) finishes it here, so
+    /// its writes land in the order they were asked for.
+    /// </summary>
+    public virtual void BeforeSave() { }
 
     /// <summary>Writes the record now; a record whose <see cref="saveLocally"/> is off is not written.</summary>
     public void Save()

@@ -66,9 +66,52 @@ public sealed class GameSessionTests : IDisposable
         Assert.Equal(BigNumber.Zero, BigNumber.ParseOrZero(UserSaveData.Ins!.playerGoldCollect));
         Assert.True(f.Core.HitsUnsaved);
         f.T.StepSeconds(GameManager.HitWriteSeconds);
+        // The hits' write is made on a worker; the record takes it in once it is done, as any save of it waits for it.
+        LocalData.WaitForWrites();
         Assert.Equal(new BigNumber(777), BigNumber.ParseOrZero(UserSaveData.Ins!.playerGoldCollect));
         Assert.False(f.Core.HitsUnsaved);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHitsWriteStillOnTheWorkerLandsBeforeALaterSaveOrAQuitAndNothingIsLost(bool quit)
+    {
+        using var f = new SessionFixture(save: SessionFixture.Profile(3, 1000, 1), folder: _folder);
+        f.T.Step();
+        var queue = f.Core.ProfileWrites.Queue;
+        var queued = 0;
+        f.Core.ProfileWrites.Queue = item => { queued++; queue(item); };
+        f.Core.GainGoldCollect(777);
+        f.T.StepUntil(() => !f.Core.HitsUnsaved, 60);
+        Assert.Equal(1, queued);
+        LocalData.WaitForWrites();
+        var path = LocalData.PathOf(typeof(UserSaveData));
+        var file = Stored(path);
+        Assert.Equal((UserSaveData.Ins!.strProfile, new BigNumber(777)), (file.strProfile, BigNumber.ParseOrZero(file.playerGoldCollect)));
+
+        // The next hits' write is held where no worker has taken it; then a change is saved the next frame, or the
+        // game quits, and the worker only comes round afterwards.
+        IThreadPoolWorkItem? held = null;
+        f.Core.ProfileWrites.Queue = item => held = item;
+        f.Core.GainGoldCollect(23);
+        f.T.StepUntil(() => held is not null, 60);
+        f.Core.m_playerGold = 4321;
+        if (quit) f.T.Game.Quit();
+        else
+        {
+            f.Core.SaveProfile(false);
+            f.T.Step();
+        }
+        held!.Execute();
+        LocalData.WaitForWrites();
+        file = Stored(path);
+        Assert.Equal((new BigNumber(4321), new BigNumber(800)), (GameProfile.Read(file.strProfile, 8)!.PlayerGold, BigNumber.ParseOrZero(file.playerGoldCollect)));
+        if (!quit) Assert.Equal(UserSaveData.Ins!.strProfile, file.strProfile);
+    }
+
+    private static UserSaveData Stored(string path) =>
+        RecordJson.Deserialize<UserSaveData>(SaveFile.Decode(File.ReadAllBytes(path), LocalDataConfig.FindPassword()!));
 
     [Theory]
     [InlineData(179, false, 0)]
