@@ -49,14 +49,9 @@ public static class AccountPopups
     public static void CreateAccount(Popup popup)
     {
         var screen = popup.AddComponent<CreateAccountPopup>();
-        var (frame, close) = Frame(popup, 1040, "New account");
-        close.OnClick.AddListener(screen.Hide);
-        screen.backButton = close;
-        screen.emailField = Field(frame.SceneObject, "Email", "E-mail", 0, password: false);
-        screen.passwordField = Field(frame.SceneObject, "Password", "Password (6 or more)", 1, password: true);
-        screen.rePasswordField = Field(frame.SceneObject, "Repeat password", "Repeat the password", 2, password: true);
-        screen.errorText = ErrorLine(frame.SceneObject, 3);
-        screen.createButton = Answer(frame.SceneObject, "Create", "Create");
+        var form = FormOfThree(popup, screen, "New account", ("Email", "E-mail", false), ("Password", "Password (6 or more)", true),
+            ("Repeat password", "Repeat the password", true), "Create");
+        (screen.emailField, screen.passwordField, screen.rePasswordField, screen.createButton, screen.backButton) = (form.First, form.Second, form.Third, form.Answer, form.Back);
     }
 
     public static void ForgotPassword(Popup popup)
@@ -75,14 +70,23 @@ public static class AccountPopups
     public static void ChangePassword(Popup popup)
     {
         var screen = popup.AddComponent<ChangePasswordPopup>();
-        var (frame, close) = Frame(popup, 1040, "Change password");
+        var form = FormOfThree(popup, screen, "Change password", ("Old password", "Password now", true), ("New password", "New password (6 or more)", true),
+            ("Confirm password", "Repeat the new password", true), "Change");
+        (screen.oldPasswordField, screen.newPasswordField, screen.confirmPasswordField, screen.changeButton, screen.backButton) = (form.First, form.Second, form.Third, form.Answer, form.Back);
+    }
+
+    private readonly record struct Form(TextInput First, TextInput Second, TextInput Third, KitButton Answer, KitButton Back);
+
+    /// <summary>A popup of three fields, the error line under them and its answer button; its close button is the way back.</summary>
+    private static Form FormOfThree(Popup popup, EmailAccountPopup screen, string title, (string Name, string Placeholder, bool Password) first,
+        (string Name, string Placeholder, bool Password) second, (string Name, string Placeholder, bool Password) third, string answer)
+    {
+        var (frame, close) = Frame(popup, 1040, title);
         close.OnClick.AddListener(screen.Hide);
-        screen.backButton = close;
-        screen.oldPasswordField = Field(frame.SceneObject, "Old password", "Password now", 0, password: true);
-        screen.newPasswordField = Field(frame.SceneObject, "New password", "New password (6 or more)", 1, password: true);
-        screen.confirmPasswordField = Field(frame.SceneObject, "Confirm password", "Repeat the new password", 2, password: true);
-        screen.errorText = ErrorLine(frame.SceneObject, 3);
-        screen.changeButton = Answer(frame.SceneObject, "Change", "Change");
+        var o = frame.SceneObject;
+        var fields = new[] { first, second, third }.Select((f, row) => Field(o, f.Name, f.Placeholder, row, f.Password)).ToArray();
+        screen.errorText = ErrorLine(o, 3);
+        return new Form(fields[0], fields[1], fields[2], Answer(o, answer, answer), close);
     }
 
     public static void Info(Popup popup)
