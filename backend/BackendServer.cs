@@ -64,6 +64,7 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddSingleton(new RemoteConfigStore(store, options.Clock));
         builder.Services.AddSingleton(new SyncDates(store, options.Clock));
         builder.Services.AddSingleton(new TrackingStore(store, options.Clock));
+        builder.Services.AddSingleton(new ShortLinks(store, options.Clock));
         var igp = new IgpCatalog(store);
         builder.Services.AddSingleton(igp);
         WebApplication? app = null;
@@ -82,6 +83,7 @@ public sealed class BackendServer : IAsyncDisposable
             app.MapLeaderboards();
             app.MapRemoteConfig();
             app.MapTracking();
+            ShortLinks.MapLinks(app);
             app.MapIgp();
             routes?.Invoke(app);
             await app.StartAsync(token);

@@ -3,7 +3,7 @@ namespace tevro.backend;
 /// <summary>The cross-promotion's games, in the order the game service lists them, and their pictures as PNG.</summary>
 public static class IgpSchema
 {
-    public static readonly Migration Games = new(9, "cross-promotion", """
+    public static readonly Migration Games = new(10, "cross-promotion", """
         CREATE TABLE igp_games (
             id TEXT PRIMARY KEY,
             position BIGINT NOT NULL,

@@ -16,6 +16,7 @@ public static class Schema
         TrackingSchema.Posts,
         TrackingSchema.Numbered,
         AccountsSchema.OutboxNumbered,
+        LinkSchema.ShortLinks,
         IgpSchema.Games,
     ];
 }
