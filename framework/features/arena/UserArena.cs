@@ -170,7 +170,6 @@ public partial class UserArena : RemotableUserData<FirestoreUserData>
             season = arena.season;
             nextSeasonTime = arena.nextSeasonTime;
             UpdateNewSeason();
-            Save();
         }
     }
 
