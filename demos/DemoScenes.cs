@@ -29,5 +29,6 @@ public static class DemoScenes
         MetaPopupsScene.Register();
         PlayScene.Register();
         GachaDemoScene.Register();
+        BattlePassDemoScene.Register();
     }
 }

@@ -23,7 +23,7 @@ public partial class UserArena : RemotableUserData<FirestoreUserData>
     /// <summary>0 before the first season.</summary>
     [Saved] internal int season;
     /// <summary>The end of the current season, on the device's clock.</summary>
-    [Saved] internal DateTime nextSeasonTime;
+    [Saved] public DateTime nextSeasonTime;
     /// <summary>The league whose reward waits to be claimed; -1 none.</summary>
     [Saved] internal SafeInt leagueReward = new(-1);
     [Saved] internal int layerId = -1;

@@ -51,8 +51,11 @@ public interface IBattlePassCell
 /// premium only with the pass; claimable while in the record's lists; claimed once passed and no longer
 /// claimable), the mark of the passed levels and of the level passed last, and the claims.
 /// </summary>
-internal sealed class BattlePassRow
+internal sealed class BattlePassRow : ICopyOnInstantiate
 {
+    // A copied row shows its own level and wires its own nodes.
+    public object CopyForInstance(Func<object, object> remap) => new BattlePassRow();
+
     public BattlePassLevel? level;
     private UIBattlePassReward? _free, _premium;
 
@@ -198,8 +201,10 @@ public class UIBattlePassCell : Component, IBattlePassCell
 /// Follows the experience stat while enabled and tells whether the final reward is due. Shared by the final
 /// reward node and the final cell.
 /// </summary>
-internal sealed class FinalRewardWatch
+internal sealed class FinalRewardWatch : ICopyOnInstantiate
 {
+    public object CopyForInstance(Func<object, object> remap) => new FinalRewardWatch();
+
     private (UserData Profile, string Scope)? _watched;
 
     public void Start(Action<BaseUserData> handler)
