@@ -71,6 +71,9 @@ public sealed class OnlineBackend : IDisposable
         }
         profile.leaderboardUrl = backend.BaseUrl;
         if (GlobalConfig.Ins is { } config) config.trackingServer = backend.BaseUrl;
+        // The tracking server is the backend's: its vendor, off while there is none to report to, reports there.
+        foreach (var vendor in ThirdPartyConfig.Ins?.trackingConfig?.vendors ?? [])
+            if (vendor.className == nameof(tevro.tracking.TevroVendor)) vendor.enabled = true;
         if (string.IsNullOrEmpty(key)) Log.Warning($"App - {RequestKeyVariable} is not set: no enciphered form is sent to the backend");
         else
         {

@@ -71,5 +71,7 @@ if (!headless)
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();
 var code = GameRunner.Run(game, host, new RunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, QuitOnSignals = true },
     boot: () => game.Scenes.Load(choice.Scene));
+// Reports begun at quit (the analytics' close report) are given a moment to leave.
+HttpRequest.WaitForTransfers(TimeSpan.FromSeconds(1));
 if (code != StartChecks.NoWindowExitCode) Log.Info($"App - exited after {game.Time.FrameCount} frames");
 return code;

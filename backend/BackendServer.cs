@@ -63,6 +63,7 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddSingleton(new LeaderboardStore(store, options.Clock));
         builder.Services.AddSingleton(new RemoteConfigStore(store, options.Clock));
         builder.Services.AddSingleton(new SyncDates(store, options.Clock));
+        builder.Services.AddSingleton(new TrackingStore(store, options.Clock));
         WebApplication? app = null;
         try
         {
@@ -77,6 +78,7 @@ public sealed class BackendServer : IAsyncDisposable
             if (options.DevOutbox) app.MapDevOutbox();
             app.MapLeaderboards();
             app.MapRemoteConfig();
+            app.MapTracking();
             routes?.Invoke(app);
             await app.StartAsync(token);
         }

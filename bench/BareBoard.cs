@@ -1,52 +1,79 @@
 using nkast.Aether.Physics2D.Dynamics;
 using tevro.engine;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 using World = nkast.Aether.Physics2D.Dynamics.World;
-using Vector2 = System.Numerics.Vector2;
 
 namespace tevro.bench;
 
 /// <summary>
-/// A bare Aether world holding the bodies of a board in play: its walls, the shapes' polygons where the board
-/// put them, and the heads' boxes with their velocities and layer filters. The baseline of the board benchmarks.
+/// A bare Aether world holding a copy of the bodies of a game's own world as they are at that moment: every enabled
+/// body with its type, pose, velocities and flags, and every fixture as the game built it (its shape in metres at the
+/// board's scale, friction, restitution, layer filter). So the walls, the shapes' polygons and the heads' boxes are
+/// the game's, at the size the game steps them. It has no contact callbacks and nothing runs around its step: the
+/// baseline of the board benchmarks, stepped as the game steps its world (<see cref="Step"/>).
+/// <para>Left alone the copy drifts from the game: nothing puts its heads back to their speed or steers them to the
+/// shapes, so they spread out, bunch up or speed up where the game's do not. <see cref="Resync"/> puts the game's
+/// poses and velocities back into it, so a baseline timed now and then steps the same situation as the game.</para>
 /// </summary>
-internal static class BareBoard
+internal sealed class BareBoard
 {
-    private const float Scale = PhysicsWorld.UnitsPerMetre;
+    /// <summary>How many steps a benchmark lets the copy run before it takes the game's bodies again.</summary>
+    public const int ResyncSteps = 60;
 
-    public static World Of(GameManager core, Vector2 centre, Vector2 size)
+    private readonly List<(Body Game, Body Bare)> _moving = new();
+
+    private BareBoard(World world) => World = world;
+
+    public World World { get; }
+
+    public static BareBoard Of(Game game)
     {
-        var bare = new World(AVector2.Zero);
-        var half = size / 2;
-        var walls = bare.CreateBody(AVector2.Zero, 0, AetherBodyType.Static);
-        walls.CreateLoopShape(new Vertices(new[] { centre - half, centre + new Vector2(half.X, -half.Y), centre + half, centre + new Vector2(-half.X, half.Y) }.Select(Metres)));
-        walls.IgnoreCCD = true;
-        foreach (var shape in core.m_activeShapes)
+        var source = PhysicsWorld.For(game).Aether;
+        var board = new BareBoard(new World(source.Gravity));
+        foreach (var body in source.BodyList)
         {
-            if (shape.PolygonCollider is not PolygonCollider collider) continue;
-            var world = collider.Transform.LocalToWorld;
-            var body = bare.CreateBody(AVector2.Zero, 0, AetherBodyType.Static);
-            body.CreatePolygon(new Vertices(collider.Points.Select(p => Metres(Vector2.Transform(p, world)))), 1);
-            body.IgnoreCCD = true;
+            if (!body.Enabled) continue;
+            var copy = board.World.CreateBody(body.Position, body.Rotation, body.BodyType);
+            copy.FixedRotation = body.FixedRotation;
+            copy.IgnoreCCD = body.IgnoreCCD;
+            copy.IsBullet = body.IsBullet;
+            copy.SleepingAllowed = body.SleepingAllowed;
+            copy.IgnoreGravity = body.IgnoreGravity;
+            copy.LinearDamping = body.LinearDamping;
+            copy.AngularDamping = body.AngularDamping;
+            foreach (var fixture in body.FixtureList) fixture.CloneOnto(copy);
+            copy.LinearVelocity = body.LinearVelocity;
+            copy.AngularVelocity = body.AngularVelocity;
+            copy.Awake = body.Awake;
+            if (body.BodyType != AetherBodyType.Static) board._moving.Add((body, copy));
         }
-        foreach (var head in core.m_activeCars.Values.Concat(core.m_activeTrucks.Values))
-        {
-            var body = bare.CreateBody(Metres(head.Transform.Position), 0, AetherBodyType.Dynamic);
-            body.IgnoreCCD = true;
-            body.FixedRotation = true;
-            var box = head.BoxCollider!.Size / Scale;
-            var f = body.CreateRectangle(box.X, box.Y, 1, AVector2.Zero);
-            f.Friction = 0;
-            f.Restitution = 1;
-            // Cars pass cars and trucks pass trucks; both meet the walls and shapes.
-            f.CollisionCategories = head.isTruck ? Category.Cat8 : Category.Cat7;
-            f.CollidesWith = Category.Cat1 | (head.isTruck ? Category.Cat7 : Category.Cat8);
-            body.LinearVelocity = Metres(head.Rigidbody!.Velocity);
-        }
-        return bare;
+        return board;
     }
 
-    private static AVector2 Metres(Vector2 v) => new(v.X / Scale, v.Y / Scale);
+    /// <summary>One step of the game's world: its fixed step, with Aether's default iterations.</summary>
+    public void Step() => World.Step((float)PhysicsWorld.StepSeconds);
+
+    /// <summary>The game's moving bodies' poses and velocities put back into the copy; the next step finds their contacts anew.</summary>
+    public void Resync()
+    {
+        foreach (var (game, bare) in _moving)
+        {
+            bare.SetTransform(game.Position, game.Rotation);
+            bare.LinearVelocity = game.LinearVelocity;
+            bare.AngularVelocity = game.AngularVelocity;
+            bare.Awake = game.Awake;
+        }
+    }
+
+    /// <summary>All bodies and fixtures of the copy: what a table prints beside its times.</summary>
+    public (int Bodies, int Fixtures) Count()
+    {
+        int bodies = 0, fixtures = 0;
+        foreach (var body in World.BodyList)
+        {
+            bodies++;
+            fixtures += body.FixtureList.Count;
+        }
+        return (bodies, fixtures);
+    }
 }

@@ -1,14 +1,13 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using tevro.engine;
-using World = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace tevro.bench;
 
 /// <summary>
 /// One frame of the board with 100 heads (80 cars, 20 trucks) and their trails among 25 shapes, hits and
-/// steering included, beside a bare Aether world stepping the same bodies: the walls, the shapes' polygons
-/// where the board put them, and the heads' boxes with their velocities and layer filters, sleeping off in both.
+/// steering included, beside a bare Aether world stepping a copy of the game's bodies (<see cref="BareBoard"/>),
+/// sleeping off in both.
 /// The shapes' HP is far above what the run takes, so every frame is a steady frame of play. With effects, the
 /// hits also burst coins and raise damage numbers, and the booster bar with one running booster is on screen.
 /// </summary>
@@ -17,7 +16,8 @@ public class BoardBench
 {
     private const int Cars = 80, Trucks = 20;
     private Game _game = null!;
-    private World _bare = null!;
+    private BareBoard _bare = null!;
+    private int _bareSteps;
 
     [Params(false, true)]
     public bool WithEffects { get; set; }
@@ -48,17 +48,23 @@ public class BoardBench
         var kinds = Enumerable.Range(0, 25).Select(i => (ShapeType)(i % 6)).ToList();
         core.PlaceShapeList(kinds, BigNumber.Pow(10, 15));
         _game.Step();
-        _bare = BareBoard.Of(core, BoardScene.BoardCentre, BoardScene.BoardSize);
+        _bare = BareBoard.Of(_game);
         // Until the pools of contacts, trails and labels have grown to their peak.
         for (var i = 0; i < 1200; i++)
         {
             _game.Step();
-            _bare.Step((float)PhysicsWorld.StepSeconds);
+            _bare.Step();
         }
+        _bare.Resync();
     }
 
     [Benchmark(Baseline = true)]
-    public void BarePhysicsStep() => _bare.Step((float)PhysicsWorld.StepSeconds);
+    public void BarePhysicsStep()
+    {
+        // The copy goes back to the game's bodies now and then, so it keeps stepping the game's situation.
+        if (++_bareSteps % BareBoard.ResyncSteps == 0) _bare.Resync();
+        _bare.Step();
+    }
 
     [Benchmark]
     public void BoardFrame() => _game.Step();

@@ -4,9 +4,10 @@ using BenchmarkDotNet.Attributes;
 namespace tevro.bench;
 
 /// <summary>
-/// Whole processes, warm: a bare hello-world program beside the game booting headless to its main scene
-/// (100 stepped frames, then the quit hooks). The game is the program `scripts/run` builds, so build it
-/// first (`scripts/run --help`).
+/// Whole processes, warm: the native hello world (bench/baselines/Hello, built ahead of time as the game is) beside
+/// the game booting headless to its main scene (200 stepped frames, then the quit hooks). The game is the program
+/// `scripts/run` builds, so build it first (`scripts/run --help`). `startup` times both to their lines instead, in turn
+/// with a bare window and the game in one.
 /// </summary>
 public class StartupBench
 {
@@ -17,27 +18,12 @@ public class StartupBench
     [GlobalSetup]
     public void Setup()
     {
-        var repo = FindRepo();
+        var repo = Repo.Find();
         _game = Path.Combine(repo, "app/bin/Release/native/tevro");
         if (!File.Exists(_game)) throw new InvalidOperationException($"{_game} is missing: run scripts/run --help first");
-        var dir = Path.Combine(Path.GetTempPath(), "tevro-bench-hello");
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "Hello.csproj"),
-            "<Project Sdk=\"Microsoft.NET.Sdk\"><PropertyGroup><OutputType>Exe</OutputType>" +
-            "<TargetFramework>net10.0</TargetFramework></PropertyGroup></Project>");
-        File.WriteAllText(Path.Combine(dir, "Program.cs"), "System.Console.WriteLine(\"Hello, World!\");");
-        if (Run("dotnet", $"build \"{dir}\" -c Release -nologo -v q -o \"{dir}/out\"") != 0)
-            throw new InvalidOperationException("the hello-world program did not build");
-        _hello = Path.Combine(dir, "out/Hello.dll");
+        _hello = Baselines.Native(repo, "Hello");
         _data = Path.Combine(Path.GetTempPath(), "tevro-bench-boot");
         Directory.CreateDirectory(_data);
-    }
-
-    private static string FindRepo()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "tevro.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("the repository was not found above the benchmark");
     }
 
     private static int Run(string file, string args)
@@ -52,8 +38,8 @@ public class StartupBench
     }
 
     [Benchmark(Baseline = true)]
-    public int HelloWorld() => Run("dotnet", $"\"{_hello}\"");
+    public int HelloWorld() => Run(_hello, "");
 
     [Benchmark]
-    public int BootToMainScene() => Run(_game, $"--headless --frames 100 --data-dir \"{_data}\"");
+    public int BootToMainScene() => Run(_game, $"--headless --frames 200 --data-dir \"{_data}\"");
 }

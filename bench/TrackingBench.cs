@@ -23,6 +23,8 @@ public class TrackingBench
         var file = Path.Combine(_game.DataFolder, RecordingTrackingVendor.FileName);
         if (File.Exists(file) || Directory.Exists(file)) File.Delete(file);
         File.CreateSymbolicLink(file, "/dev/null");
+        // The desktop's own record alone; the SDK vendors' facades and the tracking server are measured apart.
+        ThirdPartyConfig.Ins!.trackingConfig.vendors.RemoveAll(v => v.className != nameof(RecordingTrackingVendor));
         TrackingManager.Init();
         if (TrackingManager.Ins!.vendors is not [RecordingTrackingVendor]) throw new InvalidOperationException("the shipped configuration changed");
     }

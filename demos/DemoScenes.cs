@@ -29,6 +29,8 @@ public static class DemoScenes
         MetaPopupsScene.Register();
         PlayScene.Register();
         GachaDemoScene.Register();
+        RoadDemoScene.Register();
+        PacksDemoScene.Register();
         BattlePassDemoScene.Register();
     }
 }

@@ -43,8 +43,8 @@ public static class GachaDemoScene
         var screens = new SceneObject[2];
         screens[0] = WheelScreen(screen);
         screens[1] = BoardScreen(screen);
-        ShopDemoScene.Chip(screen, Gold, new Vector2(-180, -250));
-        ShopDemoScene.Chip(screen, Cash, new Vector2(180, -250));
+        StoreBlocks.Chip(screen, Gold, new Vector2(-180, -250));
+        StoreBlocks.Chip(screen, Cash, new Vector2(180, -250));
         BottomBar(screen, screens);
         Show(screens);
         new SceneObject("Button Sounds").AddComponent<ButtonSounds>();
@@ -168,7 +168,7 @@ public static class GachaDemoScene
         var line = RectLayout.Create("Line", reward.SceneObject);
         line.Stretch();
         var row = line.SceneObject.AddComponent<UIReward>();
-        row.icon = ShopDemoScene.Picture(line.SceneObject, new Vector2(0.5f), new Vector2(0, 255), 88);
+        row.icon = StoreBlocks.Picture(line.SceneObject, new Vector2(0.5f), new Vector2(0, 255), 88);
         var amount = KitArt.Place(RectLayout.Create("Amount", line.SceneObject), new Vector2(0.5f), new Vector2(0, 176), new Vector2(150, 44));
         row.amountText = KitArt.Plain(amount.SceneObject, "Text", 36, KitStyle.Ink);
         item.reward = reward.SceneObject.AddComponent<UIRewardDetail>();
@@ -214,7 +214,7 @@ public static class GachaDemoScene
     {
         var panel = KitArt.Place(KitArt.Panel(parent, "Points", KitStyle.Cream), Top, new Vector2(0, -1305), new Vector2(Width, 170));
         var bar = panel.SceneObject.AddComponent<UISpinPointProgress>();
-        var star = ShopDemoScene.Picture(panel.SceneObject, new Vector2(0, 0.5f), new Vector2(80, 0), 100);
+        var star = StoreBlocks.Picture(panel.SceneObject, new Vector2(0, 0.5f), new Vector2(80, 0), 100);
         star.Picture = Pictures.Load(GatchaAsset.Ins?.spins.FirstOrDefault()?.pointIcon ?? "icons/star", 100, 100);
         var track = QuestDemoScene.Bar(panel.SceneObject, new Vector2(50, -88), new Vector2(760, 50), KitStyle.Sun, out var progress);
         bar.progressIndicator = progress;
@@ -259,7 +259,7 @@ public static class GachaDemoScene
     {
         var line = RectLayout.Create("Line", parent);
         line.Stretch();
-        var icon = ShopDemoScene.Picture(line.SceneObject, new Vector2(0, 0.5f), new Vector2(45, 0), iconSize);
+        var icon = StoreBlocks.Picture(line.SceneObject, new Vector2(0, 0.5f), new Vector2(45, 0), iconSize);
         var amount = KitArt.Place(RectLayout.Create("Amount", line.SceneObject), new Vector2(0, 0.5f), new Vector2(amountX, 0), new Vector2(190, 60));
         return (line.SceneObject, icon, KitArt.Plain(amount.SceneObject, "Text", KitStyle.BodySize, KitStyle.Ink, Alignment.MiddleLeft));
     }
@@ -318,14 +318,14 @@ public static class GachaDemoScene
         row.openButton = button;
         var shut = RectLayout.Create("Shut", card.SceneObject);
         shut.Stretch();
-        var chest = ShopDemoScene.Picture(shut.SceneObject, new Vector2(0.5f), new Vector2(0, 0), 200);
+        var chest = StoreBlocks.Picture(shut.SceneObject, new Vector2(0.5f), new Vector2(0, 0), 200);
         chest.Picture = Pictures.Load("chest/closed", 200, 200);
         // The shut chest takes the button's tints; an open card keeps its cream face.
         button.TargetGraphic = chest;
         row.closeNode = shut.SceneObject;
         var open = RectLayout.Create("Open", card.SceneObject);
         open.Stretch();
-        ShopDemoScene.Picture(open.SceneObject, new Vector2(0.5f, 1), new Vector2(0, -90), 130).Picture = Pictures.Load("chest/open", 130, 130);
+        StoreBlocks.Picture(open.SceneObject, new Vector2(0.5f, 1), new Vector2(0, -90), 130).Picture = Pictures.Load("chest/open", 130, 130);
         var reward = KitArt.Place(RectLayout.Create("Reward", open.SceneObject), new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(280, 80));
         var (line, icon, amount) = IconAndAmount(reward.SceneObject, 70, 186);
         var prize = line.AddComponent<UIReward>();
@@ -345,7 +345,7 @@ public static class GachaDemoScene
         root.SceneObject.SetActive(false);
         KitArt.Banner(root.SceneObject, title, -100);
         var pill = KitArt.Place(KitArt.Panel(root.SceneObject, "Countdown", KitStyle.Cream), Top, new Vector2(0, -355), new Vector2(480, 76));
-        return (root, ShopDemoScene.Countdown(pill, "TXT_ENDS_IN", 230));
+        return (root, StoreBlocks.Countdown(pill, "TXT_ENDS_IN", 230));
     }
 
     /// <summary>The entry button of the period's feature and the developer's "Next period", along the bottom.</summary>

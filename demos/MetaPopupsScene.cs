@@ -72,24 +72,8 @@ public static class MetaPopupsScene
         var canvas = new SceneObject("Shop").AddComponent<Canvas>();
         canvas.SortOrder = CanvasOrder.Views;
         canvas.AddComponent<CanvasScaler>();
-        var panel = KitArt.Place(KitArt.Panel(canvas.SceneObject, "Packs", KitStyle.Cream), new Vector2(0.5f), Vector2.Zero, new Vector2(900, 640));
-        (ShopType Pack, string Name)[] packs = { (ShopType.NoAds, "No ads"), (ShopType.Tapx5, "Tap boost x5"), (ShopType.Speedx5, "Speed boost x5") };
-        for (var i = 0; i < packs.Length; i++)
-        {
-            var row = KitArt.Place(RectLayout.Create(packs[i].Name, panel.SceneObject), new Vector2(0.5f, 1), new Vector2(0, -120 - i * 190), new Vector2(820, 170));
-            var name = KitArt.Place(RectLayout.Create("Name", row.SceneObject), new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(400, 100));
-            KitArt.Text(name.SceneObject, "Text", packs[i].Name, KitStyle.BodySize, KitStyle.Ink, bold: true, Alignment.MiddleLeft);
-            var item = row.SceneObject.AddComponent<ShopItem>();
-            item.shopID = packs[i].Pack;
-            var buy = KitArt.Button(row.SceneObject, "Buy", "Buy", KitStyle.Grass, KitStyle.SmallButtonSize, KitButton.GeneralCategory);
-            KitArt.Place(buy.Rect, new Vector2(1, 0.5f), new Vector2(-200, 0), KitStyle.SmallButtonSize);
-            buy.OnClick.AddListener(item.OnBuy_Click);
-            item.buttonBuy = buy.SceneObject;
-            var bought = KitArt.Place(RectLayout.Create("Bought", row.SceneObject), new Vector2(1, 0.5f), new Vector2(-200, 0), KitStyle.SmallButtonSize);
-            KitArt.Text(bought.SceneObject, "Text", "Bought", KitStyle.BodySize, KitStyle.Grass, bold: true);
-            bought.SceneObject.SetActive(false);
-            item.boughtText = bought.SceneObject;
-        }
+        var panel = KitArt.Place(KitArt.Panel(canvas.SceneObject, "Packs", KitStyle.Cream), new Vector2(0.5f), Vector2.Zero, new Vector2(900, 360));
+        ShopItem.BuildEntries(panel.SceneObject, new Vector2(0, -45));
         // Shows the store's answer to the first pack at once, as a tap on its buy button would.
         var buyer = new SceneObject("Buyer").AddComponent<Opener>();
         buyer.wait = 3;

@@ -39,7 +39,7 @@ public static class QuestDemoScene
 
         Actions(screen);
         Achievements(screen);
-        Drawer();
+        QuestProgressToast.Build();
         new SceneObject("Button Sounds").AddComponent<ButtonSounds>();
         new SceneObject("Opening Actions").AddComponent<OpeningQuestActions>();
     }
@@ -51,18 +51,8 @@ public static class QuestDemoScene
             if (record is not null) record.saveLocally = false;
     }
 
-    internal static RectLayout Bar(SceneObject parent, Vector2 at, Vector2 size, Color fill, out ProgressIndicator progress)
-    {
-        var track = KitArt.Place(KitArt.Panel(parent, "Track", KitStyle.Night, KitStyle.BarFramePicture, KitStyle.BarScale), Top, at, size);
-        if (track.SceneObject.GetComponent<RoundedBox>() is { } groove) groove.Shadow = 0;
-        var fillRect = KitArt.Panel(track.SceneObject, "Fill", fill, KitStyle.BarFillPicture, KitStyle.BarScale);
-        fillRect.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        fillRect.OffsetMin = new Vector2(8, 8);
-        fillRect.OffsetMax = new Vector2(-8, -8);
-        if (fillRect.SceneObject.GetComponent<RoundedBox>() is { } bar) { bar.Shadow = 0; bar.Outline = 0; bar.Radius = 14; }
-        progress = track.SceneObject.AddComponent<ProgressIndicator>().AddTarget(fillRect.SceneObject.AddComponent<ProgressTargetRect>());
-        return track;
-    }
+    internal static RectLayout Bar(SceneObject parent, Vector2 at, Vector2 size, Color fill, out ProgressIndicator progress) =>
+        QuestProgressToast.Bar(parent, at, size, fill, out progress);
 
     private static Label Label(SceneObject parent, string name, float size, Color color, Alignment alignment = Alignment.MiddleLeft) =>
         KitArt.Plain(parent, name, size, color, alignment);
@@ -265,25 +255,6 @@ public static class QuestDemoScene
         var claim = KitArt.Button(rect.SceneObject, "Claim", "TXT_CLAIM", KitStyle.Grass, new Vector2(150, 90));
         KitArt.Place(claim.Rect, new Vector2(1, 0.5f), new Vector2(-95, 0), new Vector2(150, 90));
         row.claimButton = claim;
-    }
-
-    private static void Drawer()
-    {
-        var canvas = new SceneObject("Drawers").AddComponent<Canvas>();
-        canvas.SortOrder = CanvasOrder.Views + 50;
-        canvas.AddComponent<CanvasScaler>();
-        var node = RectLayout.Create("Quest progress", canvas.SceneObject);
-        node.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(-80, 220));
-        node.SceneObject.SetActive(false);
-        node.SceneObject.AddComponent<SlideDrawer>().DrawerName = QuestProgressDrawer.drawerName;
-        KitArt.Panel(node.SceneObject, "Panel", KitStyle.Paper).Stretch();
-        var drawer = node.SceneObject.AddComponent<QuestProgressDrawer>();
-        var title = KitArt.Place(RectLayout.Create("Title", node.SceneObject), Top, new Vector2(0, -50), new Vector2(900, 60));
-        drawer.titleText = Label(title.SceneObject, "Text", KitStyle.BodySize, KitStyle.Ink, Alignment.MiddleCenter);
-        var body = KitArt.Place(RectLayout.Create("Body", node.SceneObject), Top, new Vector2(0, -100), new Vector2(900, 40));
-        drawer.descriptionText = Label(body.SceneObject, "Text", 30, KitStyle.Night, Alignment.MiddleCenter);
-        Bar(node.SceneObject, new Vector2(0, -160), new Vector2(860, 44), KitStyle.Grass, out var progress);
-        drawer.progressIndicator = progress;
     }
 }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using tevro;
 using tevro.engine;
+using static StoreBlocks;
 
 /// <summary>
 /// The framework's currency shops: the market, which offers all its items, and the traveling merchant, whose four
@@ -15,7 +16,6 @@ public static class ShopDemoScene
     public const int MarketId = 1704464396, MerchantId = 494641577, WatchEntryId = 1522982293;
     private const int Gold = 1821685427, Cash = 374439154;
 
-    private static readonly Vector2 Top = new(0.5f, 1);
     private static readonly Vector2 CardSize = new(320, 330);
     private const float CardGap = 20, Width = 1000;
 
@@ -40,15 +40,12 @@ public static class ShopDemoScene
         CoreHandler.UpdateLogin(false);
         LogWallet();
 
-        var screen = KitArt.Screen(KitStyle.Sky);
-        KitArt.Banner(screen, "TXT_SHOP", -100);
-        Chip(screen, Gold, new Vector2(-180, -250));
-        Chip(screen, Cash, new Vector2(180, -250));
+        var screen = Screen("TXT_SHOP", Gold, Cash);
 
-        Heading(screen, "TXT_MARKET", -345);
+        Heading(screen, "TXT_MARKET", -345, Width);
         Shop(screen, MarketId, -380);
-        var merchant = Heading(screen, "TXT_MERCHANT", -1100);
-        Shop(screen, MerchantId, -1135).refreshTime = Countdown(merchant);
+        var merchant = Heading(screen, "TXT_MERCHANT", -1100, Width);
+        Shop(screen, MerchantId, -1135).refreshTime = Countdown(merchant, "TXT_NEW_STOCK_IN");
         new SceneObject("Button Sounds").AddComponent<ButtonSounds>();
     }
 
@@ -69,46 +66,6 @@ public static class ShopDemoScene
         var owned = watch?.Detail is { } entry ? UserInventory.Find<Item>(entry.contentId)?.Amount ?? 0 : 0;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "ShopDemo - gold {0}, cash {1}, watches {2}, watches left in the market {3}",
             UserCurrency.Get(Gold)?.Value ?? 0, UserCurrency.Get(Cash)?.Value ?? 0, owned, watch?.Quantity ?? 0));
-    }
-
-    /// <summary>A balance in a cream chip with its currency's icon.</summary>
-    internal static void Chip(SceneObject screen, int currency, Vector2 at)
-    {
-        var chip = KitArt.Place(KitArt.Panel(screen, "Wallet " + currency.ToString(CultureInfo.InvariantCulture), KitStyle.Cream), Top, at, new Vector2(320, 100));
-        chip.SceneObject.SetActive(false);
-        var counter = chip.SceneObject.AddComponent<UICurrency>();
-        counter.currencyId = currency;
-        counter.icon = Picture(chip.SceneObject, new Vector2(0, 0.5f), new Vector2(60, 0), 76);
-        counter.valueText = KitArt.Plain(chip.SceneObject, "Value", KitStyle.BodySize, KitStyle.Ink);
-        counter.valueText.Rect.Stretch(110, 8, 24, 8);
-        chip.SceneObject.SetActive(true);
-    }
-
-    private static RectLayout Heading(SceneObject screen, string term, float y)
-    {
-        var rect = KitArt.Place(RectLayout.Create(term, screen), Top, new Vector2(0, y), new Vector2(Width, 60));
-        KitArt.Text(rect.SceneObject, "Text", term, KitStyle.HeadingSize * 0.8f, KitStyle.Paper, bold: true, Alignment.MiddleLeft);
-        return rect;
-    }
-
-    /// <summary>"New stock in" and the time left in a cream pill on the right of the heading.</summary>
-    private static UICountDownTime Countdown(RectLayout heading)
-    {
-        var pill = KitArt.Panel(heading.SceneObject, "Countdown", KitStyle.Cream);
-        pill.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(430, 70));
-        return Countdown(pill, "TXT_NEW_STOCK_IN", 140);
-    }
-
-    /// <summary>A caption on the left of a pill and the countdown's time on its right, <paramref name="timeWidth"/> wide.</summary>
-    internal static UICountDownTime Countdown(RectLayout pill, string caption, float timeWidth)
-    {
-        KitArt.Text(pill.SceneObject, "Caption", caption, KitStyle.SmallSize * 0.85f, KitStyle.Night, alignment: Alignment.MiddleLeft)
-            .GetComponent<Label>()!.Rect.Stretch(26, 0, timeWidth, 0);
-        var time = KitArt.Plain(pill.SceneObject, "Time", KitStyle.SmallSize, KitStyle.Coral, Alignment.MiddleRight);
-        time.Rect.Stretch(0, 0, 26, 0);
-        var countdown = pill.SceneObject.AddComponent<UICountDownTime>();
-        countdown.timeText = time;
-        return countdown;
     }
 
     /// <summary>The shop's screen: a grid of cards, three to a row, made from the one card under it.</summary>
@@ -183,14 +140,5 @@ public static class ShopDemoScene
         // Darker than the kit's coral, to read on the faded face of a button that cannot be pressed.
         tag.cantPayColor = Color.FromBytes(196, 24, 48);
         return tag;
-    }
-
-    internal static Image Picture(SceneObject parent, Vector2 anchor, Vector2 at, float size)
-    {
-        var rect = KitArt.Place(RectLayout.Create("Picture", parent), anchor, at, new Vector2(size));
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.PreserveAspect = true;
-        image.PointerTarget = false;
-        return image;
     }
 }

@@ -16,11 +16,13 @@ public static class DesktopStandIns
         services.Set<ICloudBackend>(new DesktopCloudBackend());
         services.Set<ICloudAppServices>(new DesktopCloudAppServices());
         services.SetFactory<IDocumentDatabase>(DocumentDatabase.OpenDesktop);
-        services.Set<ISocialSdk>(new DesktopSocialSdk());
+        // The analytics SDKs write what they would send to a file each in the data folder, closed with the game.
+        services.SetFactory<ISocialSdk>(static _ => new DesktopSocialSdk());
+        services.SetFactory<ICloudAnalytics>(static _ => new DesktopCloudAnalytics());
         services.Set<IInstantGamesRuntime>(new NoInstantGamesRuntime());
         // No provider's sign-in library on the desktop: each says so at once.
         services.Set<ISignInProviders>(new DesktopSignInProviders());
-        services.Set<IAttributionSdk>(new DesktopAttributionSdk());
+        services.SetFactory<IAttributionSdk>(static _ => new DesktopAttributionSdk());
         services.Set<ILocalNotifications>(new DesktopLocalNotifications());
         services.Set<ILocalizationService>(new DesktopLocalizationService());
         services.Set<IVibrator>(new DesktopVibrator());

@@ -56,7 +56,8 @@ public static class Api
         return node as JsonObject ?? throw ApiError.BadRequest("the request body is not a JSON object");
     }
 
-    private static async Task<string> ReadTextAsync(HttpContext context, int limit)
+    /// <summary>The request's body as UTF-8 text; a body larger than the limit or not UTF-8 is refused.</summary>
+    public static async Task<string> ReadTextAsync(HttpContext context, int limit = DefaultBodyLimit)
     {
         if (context.Request.ContentLength > limit) throw TooLarge(limit);
         var buffer = new MemoryStream();

@@ -13,5 +13,6 @@ public static class Schema
         LeaderboardSchema.Tables,
         RemoteConfigSchema.Values,
         SyncDateSchema.Targets,
+        TrackingSchema.Posts,
     ];
 }

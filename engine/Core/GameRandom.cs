@@ -4,7 +4,8 @@ namespace tevro.engine;
 public static class GameRandom
 {
     private static Random _random = new();
-    private static readonly object Gate = new();
+    // A Lock, not a monitor: particles and heads draw from the stream thousands of times a frame.
+    private static readonly Lock Gate = new();
 
     public static void Seed(int seed) { lock (Gate) _random = new Random(seed); }
 

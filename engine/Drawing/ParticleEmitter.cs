@@ -65,8 +65,10 @@ public sealed class ParticleEmitter : Drawer
     public bool Unscaled { get; set; }
     /// <summary>World: particles stay where they were emitted. Local: they move with the emitter.</summary>
     public SimulationSpace Space { get; set; } = SimulationSpace.World;
-    /// <summary>Most particles alive at once; emitting more while full emits nothing.</summary>
+    /// <summary>Most particles alive at once; emitting more while full emits nothing, unless <see cref="ReplaceOldestWhenFull"/>.</summary>
     public int MaxParticles { get; set; } = 1000;
+    /// <summary>While full, a new particle takes the place of the oldest one instead of being left out.</summary>
+    public bool ReplaceOldestWhenFull { get; set; }
 
     public float RateOverTime { get; set; }
     public Burst[] Bursts { get => _bursts; set => _bursts = value ?? Array.Empty<Burst>(); }
@@ -232,7 +234,7 @@ public sealed class ParticleEmitter : Drawer
     private bool Room()
     {
         var cap = Math.Max(0, MaxParticles);
-        if (_count >= cap) return false;
+        if (_count >= cap) return ReplaceOldestWhenFull && _count > 0;
         if (_count < _particles.Length) return true;
         Array.Resize(ref _particles, Math.Min(cap, Math.Max(16, _particles.Length * 2)));
         return true;
@@ -255,7 +257,7 @@ public sealed class ParticleEmitter : Drawer
                 angle = GameRandom.Range(0f, 360f);
                 break;
         }
-        ref var p = ref _particles[_count++];
+        ref var p = ref _particles[NextSlot()];
         p.Position = (Space == SimulationSpace.Local ? Vector2.Zero : origin) + offset;
         p.Velocity = Along(angle) * StartSpeed.Pick() * scale;
         p.Age = 0;
@@ -264,6 +266,16 @@ public sealed class ParticleEmitter : Drawer
         p.Size = StartSize.Pick() * scale;
         p.Rotation = StartRotation.Pick();
         p.Color = StartColor.Pick();
+    }
+
+    // A free place at the end, or while full the oldest particle's.
+    private int NextSlot()
+    {
+        if (_count < Math.Max(0, MaxParticles)) return _count++;
+        var oldest = 0;
+        for (var i = 1; i < _count; i++)
+            if (_particles[i].Age > _particles[oldest].Age) oldest = i;
+        return oldest;
     }
 
     private static Vector2 Along(float degrees)

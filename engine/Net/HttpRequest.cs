@@ -10,6 +10,7 @@ public sealed class HttpRequest : IDisposable
 {
     // The transport's own limit stays HttpClient's default; Timeout adds a shorter one on the engine clock.
     private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient());
+    private static int _transfers;
 
     private readonly List<KeyValuePair<string, string>> _headers = new();
     private readonly CancellationTokenSource _cancel = new();
@@ -17,6 +18,7 @@ public sealed class HttpRequest : IDisposable
     private MainThreadQueue? _queue;
     private DelayedCall? _timer;
     private bool _finished;
+    private Task? _transfer;
 
     public HttpRequest(string url, string method = "GET")
     {
@@ -50,6 +52,12 @@ public sealed class HttpRequest : IDisposable
     public string Text => Encoding.UTF8.GetString(Data);
     public bool IsDone => _operation?.IsDone ?? false;
 
+    /// <summary>
+    /// Completes, off the main thread, once the transfer has ended (answered, failed or aborted), before its outcome
+    /// is delivered; what waits on it at a quit, when no frame will deliver the outcome, needs no main thread.
+    /// </summary>
+    public Task Transferred => _transfer ?? Task.CompletedTask;
+
     public void SetRequestHeader(string name, string value) => _headers.Add(new(name, value));
 
     /// <summary>Starts the transfer; call on the main thread of a running game.</summary>
@@ -60,7 +68,7 @@ public sealed class HttpRequest : IDisposable
         _queue = game.MainThread;
         _operation = new HttpRequestOperation(this);
         if (Timeout > 0) _timer = game.Scheduler.After(Timeout, () => Abort("Request timeout"), owner: null, realTime: true);
-        _ = TransferAsync(Transport ?? SharedClient.Value, _cancel.Token);
+        _transfer = TransferAsync(Transport ?? SharedClient.Value, _cancel.Token);
         return _operation;
     }
 
@@ -78,7 +86,30 @@ public sealed class HttpRequest : IDisposable
 
     public void Dispose() => Abort();
 
+    /// <summary>
+    /// Waits, up to <paramref name="limit"/>, until no transfer of the process is running; true when none is.
+    /// A program about to exit gives the posts it has just begun (a quit's report) this long to be delivered.
+    /// </summary>
+    public static bool WaitForTransfers(TimeSpan limit)
+    {
+        var spin = new SpinWait();
+        var until = Environment.TickCount64 + (long)limit.TotalMilliseconds;
+        while (Volatile.Read(ref _transfers) > 0)
+        {
+            if (Environment.TickCount64 >= until) return false;
+            spin.SpinOnce(sleep1Threshold: 10);
+        }
+        return true;
+    }
+
     private async Task TransferAsync(HttpMessageInvoker transport, CancellationToken token)
+    {
+        Interlocked.Increment(ref _transfers);
+        try { await TransferCountedAsync(transport, token).ConfigureAwait(false); }
+        finally { Interlocked.Decrement(ref _transfers); }
+    }
+
+    private async Task TransferCountedAsync(HttpMessageInvoker transport, CancellationToken token)
     {
         Outcome outcome;
         try

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
@@ -88,6 +89,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Aether is inside its step; nothing of ours runs then but the queueing of contacts.</summary>
     internal bool IsLocked => _aether.IsLocked;
+
+    /// <summary>The Aether world under this one, for the benchmarks' bare copy of it.</summary>
+    internal AetherWorld Aether => _aether;
 
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
@@ -461,6 +465,7 @@ public sealed partial class PhysicsWorld
         public Vector2 Point;
         public Vector2 Normal;     // from A towards B
         public long Pair;
+        public int Seq;            // its place in the step's batch
     }
 
     private bool OnBeginContact(Contact contact)
@@ -510,7 +515,7 @@ public sealed partial class PhysicsWorld
             (a, b) = (b, a);
             normal = -normal;
         }
-        _events.Add(new PendingEvent { Kind = kind, A = a, B = b, Point = point, Normal = normal, Pair = PairKey(a, b) });
+        _events.Add(new PendingEvent { Kind = kind, A = a, B = b, Point = point, Normal = normal, Pair = PairKey(a, b), Seq = _events.Count });
     }
 
     private void Deliver()
@@ -537,19 +542,19 @@ public sealed partial class PhysicsWorld
 
     private static void SortByPair(List<PendingEvent> events)
     {
-        // Insertion sort: stable, allocation-free, and a step's batch is short and mostly in order.
-        for (var i = 1; i < events.Count; i++)
-        {
-            var item = events[i];
-            var j = i - 1;
-            while (j >= 0 && events[j].Pair > item.Pair)
+        // A quiet step's batch is in order already; a busy one (hundreds of heads) is sorted in n log n, each
+        // pair's events kept in the order they happened by their place in the batch.
+        var span = CollectionsMarshal.AsSpan(events);
+        for (var i = 1; i < span.Length; i++)
+            if (span[i - 1].Pair > span[i].Pair)
             {
-                events[j + 1] = events[j];
-                j--;
+                span.Sort(ByPairInOrder);
+                return;
             }
-            events[j + 1] = item;
-        }
     }
+
+    // A comparison delegate made once: a comparer object would be boxed at every sort.
+    private static readonly Comparison<PendingEvent> ByPairInOrder = static (x, y) => x.Pair != y.Pair ? x.Pair.CompareTo(y.Pair) : x.Seq.CompareTo(y.Seq);
 
     private void DeliverSide(EventKind kind, Collider self, Collider other, Vector2 point, Vector2 normal)
     {

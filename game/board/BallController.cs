@@ -137,8 +137,9 @@ public sealed class BallController : Component, IContactHandler, IFixedStep
         if (Board is not { } board || Paused(board)) return;
         var other = collision.OtherObject;
         if (!other.CompareTag(ShapeTag) || other.Parent is not { } parent) return;
-        board.Effects?.MakeMoneyExplosion(collision.Point);
-        parent.GetComponent<CustomShape>()?.Hit(m_dps, m_rewardFactor, false);
+        var shape = parent.GetComponent<CustomShape>();
+        board.Effects?.MakeMoneyExplosion(collision.Point, shape);
+        shape?.Hit(m_dps, m_rewardFactor, false);
         curVel = Normalised(body?.Velocity ?? Vector2.Zero);
     }
 

@@ -107,17 +107,29 @@ public sealed class Board : Component
         return total;
     }
 
-    /// <summary>Puts a saved shape back on its cell with its HP left; returns it, or none when its kind has no pool.</summary>
-    public CustomShape? RestoreShape(SavedShape saved, BigNumber maxHp, bool single)
+    /// <summary>
+    /// Puts saved shapes back on their cells with their HP left, in order; a kind without a pool is passed over.
+    /// Returns how many came back.
+    /// </summary>
+    public int RestoreShapes(IReadOnlyList<SavedShape> saved, BigNumber maxHp, bool single)
     {
-        if (m_multiShapePools[(int)saved.shapeType] is null) return null;
-        var shape = NewShape(saved.shapeType);
-        shape.SceneObject.Name = $"CustomShape_{saved.index}";
-        shape.IsBoss = false;
-        shape.SetInfo(saved.hp, maxHp, saved.shapeType, saved.shapeType == ShapeType.Boss ? GameProfile.BossCell : saved.gridIdx, saved.rotation);
-        m_activeShapes.Add(shape);
-        if (single) shape.Transform.LocalScale *= 2.5f;
-        return shape;
+        ArgumentNullException.ThrowIfNull(saved);
+        var first = m_activeShapes.Count;
+        // Every copy is taken before any is set up: a destroyed shape goes inactive as it is set up, and the pool
+        // would hand that same copy to the next shape of its kind.
+        foreach (var entry in saved)
+            if (m_multiShapePools[(int)entry.shapeType] is not null) m_activeShapes.Add(NewShape(entry.shapeType));
+        var shape = first;
+        foreach (var entry in saved)
+        {
+            if (m_multiShapePools[(int)entry.shapeType] is null) continue;
+            var restored = m_activeShapes[shape++];
+            restored.SceneObject.Name = $"CustomShape_{entry.index}";
+            restored.IsBoss = false;
+            restored.SetInfo(entry.hp, maxHp, entry.shapeType, entry.shapeType == ShapeType.Boss ? GameProfile.BossCell : entry.gridIdx, entry.rotation);
+            if (single) restored.Transform.LocalScale *= 2.5f;
+        }
+        return shape - first;
     }
 
     private CustomShape NewShape(ShapeType type)

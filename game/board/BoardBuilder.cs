@@ -11,6 +11,8 @@ public static class BoardBuilder
 {
     public const int CarLayer = 6, TruckLayer = 7, PopupHeadLayer = 10, DragonLayer = 11;
     public const string Background = "Background", Snake = "Snake", Dragon = "Dragon", Popup = "Popup";
+    /// <summary>Where the shapes' HP labels draw in the top layer: over the damage numbers there.</summary>
+    public const int HpLabelOrder = 10;
     public const float ShapeSize = 64, BossSize = 80;
     /// <summary>The game's board in its own units: 540 wide less its margins; the game scene draws it smaller.</summary>
     public static readonly Vector2 BoardSize = new(510, 708);
@@ -126,13 +128,17 @@ public static class BoardBuilder
         pill.Size = new Vector2(64, 20);
         pill.CornerRadius = 10;
         pill.Color = Cream;
-        pill.SortingOrder = 2;
+        // The HP label draws over the damage numbers (the top layer's first orders) that rise from the shapes below
+        // it, so it stays readable.
+        pill.SortingLayerName = Popup;
+        pill.SortingOrder = HpLabelOrder;
         var text = hp.AddComponent<TextDrawer>();
         // On a board drawn smaller the number shrinks less than its pill, so it stays readable.
         text.FontSize = 14 * Math.Clamp(1 / MathF.Sqrt(boardScale), 1, 1.25f);
         text.Align = TextAlign.Center;
         text.Color = Ink;
-        text.SortingOrder = 3;
+        text.SortingLayerName = Popup;
+        text.SortingOrder = HpLabelOrder + 1;
         shape.m_hpText = text;
         return root;
     }

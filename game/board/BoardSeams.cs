@@ -6,7 +6,8 @@ public enum DamageStyle { Buff, Crit }
 /// <summary>The board's effects: coin bursts where heads hit and damage numbers over shapes.</summary>
 public interface IBoardEffects
 {
-    void MakeMoneyExplosion(Vector2 worldPoint);
+    /// <summary>Coins where a hit lands; hits on one shape share its burst while it plays (none: a burst of its own).</summary>
+    void MakeMoneyExplosion(Vector2 worldPoint, CustomShape? shape);
     void MakeMoneyUIExplosion(Vector2 worldPoint);
     /// <summary>A damage number over a shape; its text is made by the effects, and only when numbers show.</summary>
     void AddDamageInfo(BigNumber damage, Vector2 localPosition, DamageStyle style);

@@ -11,9 +11,7 @@ public static class BootScene
 {
     public const string Name = "Boot";
 
-    public static readonly Color Background = Color.FromBytes(22, 26, 44);
-    private static readonly Color BarBack = Color.FromBytes(52, 58, 88);
-    private static readonly Color BarFill = Color.FromBytes(250, 190, 60);
+    public static readonly Color Background = KitStyle.SkyDeep;
 
     public static void Build(string mainScene)
     {
@@ -43,6 +41,7 @@ public static class BootScene
 
         BuildScreen(root, loader);
         root.KeepAcrossLoads();
+        QuestProgressToast.Build(keep: true);
     }
 
     // Until the game has a sign-in screen, a player asked to sign in plays as a guest: an anonymous account.
@@ -71,33 +70,38 @@ public static class BootScene
         back.Stretch();
         back.SceneObject.AddComponent<Image>().Color = Background;
         SpawnShapeUIManager.Build(screen);
+        TitleArt(screen);
 
-        var title = Text("Title", screen, new Vector2(0, 240), new Vector2(900, 160), 120);
-        title.Text = "tevro";
-
-        var status = Text("Status", screen, new Vector2(0, -520), new Vector2(900, 80), 48);
+        var status = Text("Status", screen, new Vector2(0, -520), new Vector2(900, 80), 44);
         var statusNode = status.SceneObject.AddComponent<BootStatusNode>();
         statusNode.statusEvent = loader.bootStatusEvent;
         statusNode.statusText = status;
         status.AddComponent<TickInterval>().interval = 0.3f;
 
-        var bar = RectLayout.Create("Progress", screen);
-        bar.SizeDelta = new Vector2(720, 36);
-        bar.AnchoredPosition = new Vector2(0, -620);
-        bar.SceneObject.AddComponent<Image>().Color = BarBack;
-        var fillRect = RectLayout.Create("Fill", bar.SceneObject);
-        fillRect.Stretch(6, 6, 6, 6);
-        var fill = fillRect.SceneObject.AddComponent<Image>();
-        fill.Color = BarFill;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        var target = fillRect.SceneObject.AddComponent<ProgressTargetImage>();
-        target.image = fill;
-        var progressor = bar.SceneObject.AddComponent<ProgressIndicator>().AddTarget(target);
+        // The game's own bar (its groove and fill) that each finished step moves on.
+        var bar = QuestProgressToast.Bar(screen, new Vector2(0, -(960 + 620) + 30), new Vector2(760, 60), KitStyle.Sun, out var progressor);
+        bar.SceneObject.Name = "Progress";
         progressor.Value = 0;
         var progressNode = bar.SceneObject.AddComponent<BootProgressNode>();
         progressNode.progressEvent = loader.progressEvent;
         progressNode.progressor = progressor;
+    }
+
+    /// <summary>
+    /// The game's title as its art draws it: the name on the ribbon with a car and a truck of the garage under it.
+    /// The boot screen and the loading cover after it show the same, so one passes into the other unseen.
+    /// </summary>
+    public static void TitleArt(SceneObject screen)
+    {
+        var ribbon = KitArt.Place(KitArt.Panel(screen, "Title", KitStyle.Coral, KitStyle.RibbonPicture, KitStyle.RibbonScale), new Vector2(0.5f), new Vector2(0, 300), new Vector2(860, 200));
+        ribbon.SceneObject.GetComponent<Graphic>()!.PointerTarget = false;
+        var name = KitArt.Plain(ribbon.SceneObject, "Text", 110, KitStyle.Paper);
+        (name.RichText, name.Text, name.Wrap) = (true, "<b>tevro</b>", false);
+        name.Rect.Stretch(0, 40, 0, 10);
+        var car = GarageArt.Picture(screen, "Car", new Vector2(0.5f), new Vector2(-130, 60), new Vector2(150, 230), "cars/car-1");
+        car.Transform.LocalRotation = 12;
+        var truck = GarageArt.Picture(screen, "Truck", new Vector2(0.5f), new Vector2(130, 60), new Vector2(160, 250), "trucks/truck-1");
+        truck.Transform.LocalRotation = -12;
     }
 
     private static Label Text(string name, SceneObject parent, Vector2 position, Vector2 size, float fontSize)

@@ -284,6 +284,8 @@ public partial class GameManager
         TrackingEndLevel();
         isSkipLoading = false;
         GameUIManager.LevelPlayCount += 1;
+        // Saved as won at once: a quit before the level rises brings its level-up popup back, not the level.
+        SetLevelWonPending(m_level);
         var skip = SkipsLevelUp();
         if (isInbossLevel)
         {
@@ -334,8 +336,37 @@ public partial class GameManager
     private void NextLevel()
     {
         m_level++;
+        SetLevelWonPending(0);
         SaveProfile(false);
         if (!OfferLevelGift()) SetLevel();
+    }
+
+    // The won level goes into the save with the profile it belongs to, both written now.
+    private void SetLevelWonPending(int level)
+    {
+        if (UserSaveData.Ins is not { } save || save.levelWonPending == level) return;
+        save.levelWonPending = level;
+        WriteProfile();
+    }
+
+    // A level won before the last quit: its board is cleared and its level-up popup leads on as it would have.
+    private bool ShowRestoredWin()
+    {
+        if (UserSaveData.Ins is not { levelWonPending: > 0 } save || save.levelWonPending != m_level)
+        {
+            if (UserSaveData.Ins is { levelWonPending: not 0 } stale) stale.levelWonPending = 0;
+            return false;
+        }
+        Log.Info($"GameManager - level {m_level} was won before the last quit; its level-up popup shows again");
+        ClearShapes();
+        isInbossLevel = FindLevelRecord(m_level)?.isBoss ?? false;
+        LevelText = LevelLabel(m_level);
+        waitForClaim = true;
+        isTouchEnable = false;
+        ShowExpBar();
+        if (isInbossLevel) Popups?.ShowBossLevelUp(m_level);
+        else Popups?.ShowNormalLevelUp(m_level);
+        return true;
     }
 
     // The level's gift, when it has one: the level is saved as raised already, so the offer is saved too and a
@@ -357,6 +388,7 @@ public partial class GameManager
     // A restored level starts, unless its gift was offered and never picked.
     private void StartRestoredLevel()
     {
+        if (ShowRestoredWin()) return;
         if (UserSaveData.Ins is { } save && save.levelGiftPending == m_level && OfferLevelGift()) return;
         SetLevel();
     }

@@ -256,8 +256,7 @@ public partial class GameManager
     private void RestoreShapes(List<SavedShape> shapes, bool single)
     {
         var max = ShapeHpAt(m_level);
-        foreach (var saved in shapes)
-            if (_board?.RestoreShape(saved, max, single) is not null) m_requireExp += max;
+        m_requireExp += max * (_board?.RestoreShapes(shapes, max, single) ?? 0);
     }
 
     /// <summary>A new game: no gold, level 1, only the tap owned, boosters idle with no cool-down.</summary>
@@ -289,7 +288,8 @@ public partial class GameManager
     /// <summary>
     /// Without <paramref name="bForce"/> only marks the profile changed; with it (every frame) writes the
     /// profile and the pots into the save record, and saves it, when the mark is set, or when hits have
-    /// waited <see cref="HitWriteSeconds"/>.
+    /// waited <see cref="HitWriteSeconds"/>. The hits' writes are made on a worker (<see cref="ProfileWriter"/>), so
+    /// play allocates nothing on the main thread; the record takes their text when they have been made.
     /// </summary>
     public void SaveProfile(bool bForce)
     {
@@ -298,14 +298,60 @@ public partial class GameManager
             m_bHasChanged = true;
             return;
         }
-        if (!m_bHasChanged && !(_hitsUnsaved && Time.UnscaledTime - _lastProfileWrite >= HitWriteSeconds)) return;
-        m_bHasChanged = false;
-        WriteProfile();
+        _profileWriter.TryFinish();
+        if (m_bHasChanged)
+        {
+            m_bHasChanged = false;
+            WriteProfile();
+            return;
+        }
+        if (_hitsUnsaved && Time.UnscaledTime - _lastProfileWrite >= HitWriteSeconds) WriteHits();
+    }
+
+    private readonly ProfileWriter _profileWriter = new();
+
+    /// <summary>The worker writing the hits' profiles, for tests that wait for it.</summary>
+    internal ProfileWriter ProfileWrites => _profileWriter;
+
+    // The hits' write, on a worker; one that cannot go there (or a worker still busy with the last, when the next
+    // frame tries again) is written here as before.
+    private void WriteHits()
+    {
+        if (UserSaveData.Ins is not { } save || m_ownCars.Count == 0)
+        {
+            WriteProfile();
+            return;
+        }
+        if (_profileWriter.Busy) return;
+        if (!_profileWriter.TryBegin(save))
+        {
+            WriteProfile();
+            return;
+        }
+        _hitsUnsaved = false;
+        _lastProfileWrite = Time.UnscaledTime;
+        var s = _profileWriter.Snapshot;
+        s.PlayerGold = m_playerGold;
+        s.Level = m_level;
+        s.OwnCars.Clear();
+        s.OwnCars.AddRange(m_ownCars);
+        s.ExtraCars = save.ExtraCars;
+        m_boosterCooldowns.CopyTo(s.BoosterCooldowns, 0);
+        m_boosterDurations.CopyTo(s.BoosterDurations, 0);
+        m_boosterStackCount.CopyTo(s.BoosterStack, 0);
+        s.UtcNow = Time.UtcNow;
+        s.GoldPot = m_playerGoldCollect;
+        s.BossGoldPot = m_playerBossGoldCollect;
+        s.ClearShapes();
+        foreach (var shape in m_activeShapes) s.AddShape(shape.m_hp, shape.m_gridIdx, shape.m_rotation, shape.m_shapeType);
+        _profileWriter.Start();
     }
 
     /// <summary>Writes a fresh profile JSON and both pots into the save record and saves it now.</summary>
     public void WriteProfile()
     {
+        // One being written on a worker is older: it lands first.
+        _profileWriter.Finish();
         _hitsUnsaved = false;
         _lastProfileWrite = Time.UnscaledTime;
         if (UserSaveData.Ins is not { } save || m_ownCars.Count == 0) return;
@@ -478,10 +524,12 @@ public partial class GameManager
     private IEnumerator BannerLoop()
     {
         yield return Wait.Frame;
+        // One wait for every round: while no banner shows, asking again must not make garbage every 3 s.
+        var again = Wait.RealSeconds(3);
         while (!GameAds.IsBannerShowing)
         {
             GameAds.ShowBanner();
-            yield return Wait.RealSeconds(3);
+            yield return again;
         }
     }
 }

@@ -81,15 +81,11 @@ public partial class GameManager
     // Canvases lie in screen space; the world goes through the main camera when the scene has one.
     private static Vector2 ScreenToWorld(Vector2 screen) => Camera.Main is { } camera ? camera.ScreenToWorldPoint(screen) : screen;
 
+    // A tutorial's tap hits as any tap does, so the shape it asks for shows the hit; the steps that wait for a tap end with one.
     private void TapShape(CustomShape shape)
     {
-        Effects?.MakeMoneyExplosion(shape.Transform.Position);
-        if (!IsTutorialPlaying)
-        {
-            shape.Hit(m_clickDamage, m_clickRewardFactor, true);
-            return;
-        }
-        // The tutorial shows taps without damage; the steps that wait for a tap end with one.
-        if (TutorialStep is 0 or 2) TutorialManager.Live?.CloseStep();
+        Effects?.MakeMoneyExplosion(shape.Transform.Position, shape);
+        shape.Hit(m_clickDamage, m_clickRewardFactor, true);
+        if (IsTutorialPlaying && TutorialStep is 0 or 2) TutorialManager.Live?.CloseStep();
     }
 }

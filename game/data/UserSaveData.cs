@@ -25,6 +25,8 @@ public class UserSaveData : BaseUserData
     public int tutorialStep;
     /// <summary>The level whose gift was offered and not yet picked (0: none); offered again at the next start.</summary>
     public int levelGiftPending;
+    /// <summary>The level won whose level-up popup has not led on to the next level yet (0: none); shown again at the next start.</summary>
+    public int levelWonPending;
     public string playerGoldCollect = "0";
     public string playerBossGoldCollect = "0";
     public DateTime loginDate;
@@ -194,10 +196,46 @@ public class UserSaveData : BaseUserData
     /// <summary>Keeps the profile JSON and both pots (in exponent text) and saves the record now.</summary>
     public void StoreProfile(string profileJson, BigNumber goldPot, BigNumber bossGoldPot)
     {
+        // A profile written on a worker since is older than this one: it lands first.
+        BeforeSave();
         strProfile = profileJson ?? "";
         playerGoldCollect = goldPot.ToString();
         playerBossGoldCollect = bossGoldPot.ToString();
         Save();
+    }
+
+    /// <summary>The profile write running on a worker, if one has been started.</summary>
+    internal ProfileWriter? ProfileWrites { get; set; }
+
+    public override void BeforeSave() => ProfileWrites?.Finish();
+
+    /// <summary>Copies every saved member into <paramref name="other"/>, the maps entry by entry, making no garbage once the maps have grown.</summary>
+    public void CopyTo(UserSaveData other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        other.strProfile = strProfile;
+        other.lastOfflineTime = lastOfflineTime;
+        other.isVibration = isVibration;
+        other.doneRating = doneRating;
+        other.dayClaimLoginReward = dayClaimLoginReward;
+        other.nextdayClaimLoginReward = nextdayClaimLoginReward;
+        other.tutorialStep = tutorialStep;
+        other.levelGiftPending = levelGiftPending;
+        other.levelWonPending = levelWonPending;
+        other.playerGoldCollect = playerGoldCollect;
+        other.playerBossGoldCollect = playerBossGoldCollect;
+        other.loginDate = loginDate;
+        other.beginDate = beginDate;
+        other.timeOnline = timeOnline;
+        Copy(truckLevel, other.truckLevel ??= new());
+        Copy(statLevels, other.statLevels ??= new());
+    }
+
+    private static void Copy(Dictionary<int, int>? from, Dictionary<int, int> to)
+    {
+        to.Clear();
+        if (from is null) return;
+        foreach (var (key, value) in from) to[key] = value;
     }
 
     /// <summary>The level of a truck, 0 when the key is missing.</summary>

@@ -6,6 +6,8 @@ public static class EffectTemplates
 {
     public const string EffectLayer = "Dragon", NumberLayer = "Popup";
     public const float EffectSeconds = 0.45f;
+    /// <summary>Coins one burst keeps in the air; a shape's shared burst lets the oldest go for a new hit's.</summary>
+    public const int CoinsPerBurst = 48;
     private static readonly Color Spark = Color.FromBytes(255, 130, 40);
     private static readonly Color Flash = Color.FromBytes(255, 226, 70);
     private static readonly Color Castle = Color.FromBytes(200, 60, 70);
@@ -37,6 +39,8 @@ public static class EffectTemplates
         var coins = Emitter(root, name, EffectSeconds);
         coins.SortingLayerName = layer;
         coins.Bursts = new[] { new Burst(0, 3, 4) };
+        coins.MaxParticles = CoinsPerBurst;
+        coins.ReplaceOldestWhenFull = true;
         coins.Shape = EmitterShape.Cone;
         coins.Direction = 90;
         coins.ConeAngle = 110;

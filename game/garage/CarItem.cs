@@ -130,13 +130,13 @@ public class CarItem : Component
         }
         else if (owned)
         {
-            button.Interactable = affordable;
+            GaragePrices.ShowAffordable(button, affordable);
             SetOn(m_buyIconUpLock, !affordable);
             if (!IsFreeCar) GaragePrices.SetActive(lockImage, m_buyIconLock is { Enabled: true });
         }
         else
         {
-            button.Interactable = affordable;
+            GaragePrices.ShowAffordable(button, affordable);
             UpdateLockUI(affordable, !affordable);
             SetOn(m_buyIconUpLock, false);
         }

@@ -130,9 +130,14 @@ public static class GarageArt
         return row;
     }
 
+    private const float StatRowHeight = 168, StatRowPitch = 178, StatRowsTop = 11;
+
+    /// <summary>How tall a column of that many stat rows stands, its margins included.</summary>
+    public static float StatRowsHeight(int rows) => 2 * StatRowsTop + (rows - 1) * StatRowPitch + StatRowHeight;
+
     public static GameplayStatItem StatRow(SceneObject parent, int index)
     {
-        var row = KitArt.Place(KitArt.Panel(parent, "Stat " + index, KitStyle.Paper), Top, new Vector2(0, -95 - index * 178), new Vector2(RowSize.X, 168));
+        var row = KitArt.Place(KitArt.Panel(parent, "Stat " + index, KitStyle.Paper), Top, new Vector2(0, -StatRowsTop - StatRowHeight / 2 - index * StatRowPitch), new Vector2(RowSize.X, StatRowHeight));
         var c = row.SceneObject;
         var item = c.AddComponent<GameplayStatItem>();
         item.iconImg = Picture(c, "Icon", Left, new Vector2(100, 0), new Vector2(130, 130));
@@ -206,6 +211,9 @@ public static class GarageArt
         var body = Line(f, "Warning", KitStyle.BodySize, KitStyle.Ink, Middle, new Vector2(0, -110), new Vector2(760, 160));
         body.Wrap = true;
         body.Text = "Buying a truck starts the run again at level 1. Your gold, trucks and stats stay.";
+        screen.shortText = Line(f, "Short", KitStyle.SmallSize, KitStyle.Coral, Middle, new Vector2(0, -225), new Vector2(760, 100));
+        screen.shortText.Wrap = true;
+        screen.shortText.SceneObject.SetActive(false);
         var buy = Button(f, "Confirm", KitStyle.Orange, Bottom, new Vector2(0, 130), KitStyle.ButtonSize, "Buy");
         buy.OnClick.AddListener(screen.BuyTruck);
         screen.confirmButton = buy;
@@ -300,8 +308,11 @@ public static class GarageArt
             item.button = button;
             var page = RectLayout.Create("Look " + i, contents.SceneObject);
             page.Stretch();
-            var ui = new CarAndTruckUI { icon = Picture(page.SceneObject, "Icon", Middle, new Vector2(0, 50), new Vector2(520, 380)) };
-            ui.lockObj = Picture(page.SceneObject, "Lock", Middle, new Vector2(0, 50), new Vector2(140, 140), "icons/lock").SceneObject;
+            var ui = new CarAndTruckUI { icon = Picture(page.SceneObject, "Icon", Middle, new Vector2(0, 70), new Vector2(520, 340)) };
+            ui.lockObj = Picture(page.SceneObject, "Lock", Middle, new Vector2(0, 70), new Vector2(140, 140), "icons/lock").SceneObject;
+            // The art draws a vehicle once for all its looks: a look's stars tell it from the one before.
+            var stars = KitArt.Place(RectLayout.Create("Stars", page.SceneObject), Middle, new Vector2(0, -140), new Vector2(4 * 56, 50));
+            for (var s = 0; s <= i; s++) Picture(stars.SceneObject, "Star " + s, Middle, new Vector2((s - i / 2f) * 56, 0), new Vector2(50, 50), "icons/star");
             var note = KitArt.Place(KitArt.Panel(page.SceneObject, "Unlock Note", KitStyle.Cream), Bottom, new Vector2(0, 50), new Vector2(600, 90));
             ui.unlockText = Line(note.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Ink, Middle, Vector2.Zero, new Vector2(580, 80));
             item.tabContent = page.SceneObject.AddComponent<UITabContent>();

@@ -65,7 +65,7 @@ public class GameplayStatItem : Component
 
     public void UpdateUIItem()
     {
-        if (button is not null && Core is { } core) button.Interactable = core.m_playerGold >= m_curPrice;
+        if (button is not null && Core is { } core) GaragePrices.ShowAffordable(button, core.m_playerGold >= m_curPrice);
     }
 
     public void BuyStat()

@@ -6,6 +6,8 @@ using tevro.engine;
 public static class GaragePanel
 {
     private const float PanelHeight = 900;
+    /// <summary>The tap and the three percentage stats.</summary>
+    private const int StatRows = 4;
     private static readonly Vector2 Top = new(0.5f, 1), Bottom = new(0.5f, 0), Middle = new(0.5f);
 
     /// <summary>
@@ -65,8 +67,12 @@ public static class GaragePanel
         var truckScroll = Viewport(pageObjects[1]);
         var trucks = truckScroll.AddComponent<DragonRecycledList>();
         (trucks.Parameters.template, trucks.Parameters.itemSize, trucks.scrollView) = (GarageArt.TruckRow(), GarageArt.RowSize.Y, truckScroll);
+        // The stats scroll like the vehicles: a short panel shows only the first rows.
+        var statScroll = Viewport(pageObjects[2]);
+        var statRows = statScroll.Content!;
+        statRows.SizeDelta = new Vector2(0, GarageArt.StatRowsHeight(StatRows));
         var stats = pageObjects[2].AddComponent<GameplayStatControl>();
-        for (var i = 0; i < 4; i++) stats.items.Add(GarageArt.StatRow(pageObjects[2], i));
+        for (var i = 0; i < StatRows; i++) stats.items.Add(GarageArt.StatRow(statRows.SceneObject, i));
         return (cars, stats, tabs);
     }
 

@@ -32,4 +32,33 @@ public static class GaragePrices
     {
         if (o is not null && o.ActiveSelf != active) o.SetActive(active);
     }
+
+    /// <summary>
+    /// A buy or upgrade button pressable only while the gold covers its price, drawn as the art's grey button
+    /// while it does not, so that one the player can afford stands out.
+    /// </summary>
+    public static void ShowAffordable(tevro.engine.KitButton button, bool affordable)
+    {
+        button.Interactable = affordable;
+        (button.GetComponent<AffordableLook>() ?? button.AddComponent<AffordableLook>()).Show(button.TargetGraphic, affordable);
+    }
+}
+
+/// <summary>Keeps a button's own picture while it is shown grey for a price the gold does not cover.</summary>
+public sealed class AffordableLook : tevro.engine.Component
+{
+    private tevro.engine.Picture? _own;
+    private bool? _shown;
+
+    public void Show(tevro.engine.Graphic? surface, bool affordable)
+    {
+        if (_shown == affordable || surface is not tevro.engine.Image image) return;
+        _shown = affordable;
+        if (!affordable)
+        {
+            _own ??= image.Picture;
+            KitArt.Repaint(image, KitStyle.DisabledButtonPicture);
+        }
+        else if (_own is not null) image.Picture = _own;
+    }
 }

@@ -42,8 +42,9 @@ public abstract class VehicleRow : Component
     public abstract void UpdateUIInfo();
 
     /// <summary>
-    /// Not owned: locked while the player is below the unlock level or the vehicle before it is not owned.
-    /// Owned: the upgrade shows while the gold covers its price.
+    /// Not owned: locked while the player is below the unlock level or the vehicle before it is not owned, and
+    /// offered only while the gold covers its price, which the purchase spends. Owned: the upgrade shows while the
+    /// gold covers its price.
     /// </summary>
     public virtual void UpdateUI()
     {
@@ -57,8 +58,9 @@ public abstract class VehicleRow : Component
         if (!owned)
         {
             locked = core.m_level < UnlockLevel || (Id > 0 && GaragePrices.TruckLevelSave(Id - 1) <= 0);
-            GaragePrices.SetActive(locked ? lockIcon : unlockIcon, true);
-            SetInteractable(!locked);
+            var affordable = core.m_playerGold >= m_curPrice;
+            GaragePrices.SetActive(locked ? lockIcon : affordable ? unlockIcon : upgradeLockIcon, true);
+            SetInteractable(!locked && affordable);
         }
         else
         {
@@ -77,7 +79,7 @@ public abstract class VehicleRow : Component
 
     private void SetInteractable(bool on)
     {
-        if (buyBtn is not null) buyBtn.Interactable = on;
+        if (buyBtn is not null) GaragePrices.ShowAffordable(buyBtn, on);
     }
 
     protected void Refresh()

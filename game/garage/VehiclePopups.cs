@@ -168,6 +168,8 @@ public sealed class BuyTruckWarningPopup : VehiclePopup<BuyTruckWarningPopup>
 
     public Image? truckImg;
     public KitButton? confirmButton;
+    /// <summary>Says why the truck cannot be bought when the gold does not cover it.</summary>
+    public Label? shortText;
     public int truckID;
     public BigNumber price;
     private bool _confirmed;
@@ -188,6 +190,28 @@ public sealed class BuyTruckWarningPopup : VehiclePopup<BuyTruckWarningPopup>
         base.OnShow();
         var first = GameConfig.Ins?.FindTruckConfig(truckID)?.truckEvo.FirstOrDefault();
         GaragePrices.ShowPicture(truckImg, first?.collectionIcon);
+        _shownGold = null;
+        ShowAffordable();
+    }
+
+    private BigNumber? _shownGold;
+
+    protected override void Update()
+    {
+        if (!_confirmed) ShowAffordable();
+    }
+
+    // The purchase spends the price: without the gold the button is off and the popup says why.
+    private void ShowAffordable()
+    {
+        var gold = Core?.m_playerGold ?? BigNumber.Zero;
+        if (_shownGold == gold) return;
+        _shownGold = gold;
+        var affordable = gold >= price;
+        if (confirmButton is not null) confirmButton.Interactable = affordable;
+        if (shortText is null) return;
+        shortText.SceneObject.SetActive(!affordable);
+        if (!affordable) shortText.Text = $"Not enough gold: the truck costs {price.ToShortString()} and you have {gold.ToShortString()}.";
     }
 
     public void OnClose_Click()

@@ -13,7 +13,6 @@ public sealed class BoardHud : Component
     private Transform? _fill;
     private ShapeDrawer? _fillColour;
     private int _shownLevel = -1;
-    private bool _shownBoss;
 
     /// <summary>The labels of the gold and the pot.</summary>
     public MoneyLabels? Money { get; private set; }
@@ -46,11 +45,11 @@ public sealed class BoardHud : Component
     protected override void Update()
     {
         var core = GetComponent<GameManager>()!;
-        if (_level is not null && (core.m_level != _shownLevel || core.isInbossLevel != _shownBoss))
+        // The level as the table has it: a boss level is one until the level moves on, whatever its popups.
+        if (_level is not null && core.m_level != _shownLevel)
         {
             _shownLevel = core.m_level;
-            _shownBoss = core.isInbossLevel;
-            _level.Text = core.isInbossLevel ? $"Boss · Level {_shownLevel}" : $"Level {_shownLevel}";
+            _level.Text = GameManager.FindLevelRecord(_shownLevel) is { isBoss: true } ? $"Boss · Level {_shownLevel}" : $"Level {_shownLevel}";
         }
         if (_fill is null) return;
         if (_fillColour is not null) _fillColour.Color = core.BossBarShown ? KitStyle.Coral : KitStyle.Sun;

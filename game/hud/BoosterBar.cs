@@ -8,7 +8,9 @@ using tevro.engine;
 public static class BoosterBar
 {
     public const float ButtonWidth = 236, ButtonHeight = 236, Gap = 18, Bottom = 16;
-    public const float FloatWidth = 240, FloatHeight = 70, FloatGap = 12;
+    public const float FloatHeight = 70, FloatGap = 8;
+    /// <summary>The widest an active booster's chip is drawn; a narrow row gets narrower chips.</summary>
+    public const float FloatWidth = 240;
 
     private static readonly (string Picture, string Caption, Color Fill)[] Looks =
     {
@@ -20,8 +22,11 @@ public static class BoosterBar
 
     public static string Picture(BoosterType type) => Looks[(int)type].Picture;
 
-    /// <summary>The bar's canvas with its buttons; <paramref name="floatsTop"/> is where the row of active boosters sits, in canvas units from the top.</summary>
-    public static SceneObject Build(float floatsTop = 300)
+    /// <summary>
+    /// The bar's canvas with its buttons; <paramref name="floatsTop"/> is where the row of active boosters sits, in
+    /// canvas units from the top, and <paramref name="floatsWidth"/> how wide it may be, so that all four fit there.
+    /// </summary>
+    public static SceneObject Build(float floatsTop = 300, float floatsWidth = 4 * FloatWidth + 3 * FloatGap)
     {
         var canvas = new SceneObject("Booster Bar").AddComponent<Canvas>();
         canvas.SortOrder = CanvasOrder.Views;
@@ -33,13 +38,15 @@ public static class BoosterBar
         var display = floats.AddComponent<FloatBoosting>();
 
         var row = (int)BoosterType.Count * ButtonWidth + ((int)BoosterType.Count - 1) * Gap;
+        var count = (int)BoosterType.Count;
+        var chip = Math.Min(FloatWidth, (floatsWidth - (count - 1) * FloatGap) / count);
+        var floatRow = count * chip + (count - 1) * FloatGap;
         for (var i = 0; i < (int)BoosterType.Count; i++)
         {
             var type = (BoosterType)i;
             var x = -row / 2 + ButtonWidth / 2 + i * (ButtonWidth + Gap);
             var (entry, badge) = Button(root, type, new Vector2(x, Bottom + ButtonHeight / 2));
-            var floatRow = (int)BoosterType.Count * FloatWidth + ((int)BoosterType.Count - 1) * FloatGap;
-            display.m_floatBoostingEntries[i] = Floater(root, type, new Vector2(-floatRow / 2 + FloatWidth / 2 + i * (FloatWidth + FloatGap), -floatsTop), badge);
+            display.m_floatBoostingEntries[i] = Floater(root, type, new Vector2(-floatRow / 2 + chip / 2 + i * (chip + FloatGap), -floatsTop), chip, badge);
             _ = entry;
         }
         floats.SetActive(true);
@@ -80,11 +87,12 @@ public static class BoosterBar
         return (entry, cards);
     }
 
-    private static FloatBoostingEntry Floater(SceneObject parent, BoosterType type, Vector2 at, Label cardText)
+    // One chip: the booster's icon at its left, the time left beside it with its bar underneath.
+    private static FloatBoostingEntry Floater(SceneObject parent, BoosterType type, Vector2 at, float width, Label cardText)
     {
         var (picture, _, fill) = Looks[(int)type];
         var rect = RectLayout.Create($"Float {type}", parent);
-        rect.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f), at, new Vector2(FloatWidth, FloatHeight));
+        rect.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f), at, new Vector2(width, FloatHeight));
         var o = rect.SceneObject;
         o.SetActive(false);
         var back = o.AddComponent<RoundedBox>();
@@ -95,13 +103,17 @@ public static class BoosterBar
         back.Shadow = 0;
         back.PointerTarget = false;
         var entry = o.AddComponent<FloatBoostingEntry>();
-        KitArt.Place(KitArt.Icon(o, picture, 56, _ => { }), new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(56, 56));
+        const float icon = 40, textLeft = 6 + icon + 2;
+        KitArt.Place(KitArt.Icon(o, picture, icon, _ => { }), new Vector2(0, 0.5f), new Vector2(6 + icon / 2, 0), new Vector2(icon, icon));
+        var textSize = new Vector2(width - textLeft - 4, 36);
+        var textCentre = textLeft + textSize.X / 2 - width / 2;
 
         var running = RectLayout.Create("Running", o);
         running.Stretch();
-        entry.m_durationText = Text(running.SceneObject, "Duration", "", new Vector2(30, 42), new Vector2(160, 36), 30, KitStyle.Paper);
+        entry.m_durationText = Text(running.SceneObject, "Duration", "", new Vector2(textCentre, 42), textSize, 25, KitStyle.Paper);
+        entry.m_durationText.Wrap = false;
         var bar = RectLayout.Create("Bar", o);
-        bar.Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0.5f), new Vector2(76, 18), new Vector2(FloatWidth - 96, 12));
+        bar.Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0.5f), new Vector2(textLeft, 18), new Vector2(width - textLeft - 14, 12));
         var track = bar.SceneObject.AddComponent<Image>();
         track.Color = KitStyle.Night;
         track.PointerTarget = false;
@@ -113,7 +125,7 @@ public static class BoosterBar
         fillImage.Color = fill;
         fillImage.PointerTarget = false;
         entry.progressTimeFill = fillImage;
-        entry.txtBoostTimePerActive = Text(o, "Idle", "ready", new Vector2(30, FloatHeight / 2), new Vector2(160, 36), 28, KitStyle.Cream.WithAlpha(0.7f));
+        entry.txtBoostTimePerActive = Text(o, "Idle", "ready", new Vector2(textCentre, FloatHeight / 2), textSize, 26, KitStyle.Cream.WithAlpha(0.7f));
         entry.txtCardNum = cardText;
         return entry;
     }

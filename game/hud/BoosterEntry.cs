@@ -23,14 +23,7 @@ public sealed class BoosterEntry : Component
     private int _shown = -1;
 
     /// <summary>The rewarded-ad placement of each booster.</summary>
-    public static string Placement(BoosterType type) => type switch
-    {
-        BoosterType.Tapx10 => "tap_boost",
-        BoosterType.Damagex2 => "atk_x2",
-        BoosterType.Goldx2 => "coin_x2",
-        BoosterType.Speedx2 => "speed_x2",
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "not a booster"),
-    };
+    public static string Placement(BoosterType type) => AdPlacements.Of(type);
 
     /// <summary>The game action reported by each booster's use.</summary>
     public static ActionData UseAction(BoosterType type) => type switch

@@ -105,12 +105,15 @@ public static class KitArt
     {
         var rect = RectLayout.Create(name, parent);
         rect.SizeDelta = size;
-        var surface = Surface(rect.SceneObject, KitStyle.InHue(KitStyle.ButtonPicture, fill), fill, KitStyle.ButtonScale);
+        var picture = KitStyle.InHue(KitStyle.ButtonPicture, fill);
+        var surface = Surface(rect.SceneObject, picture, fill, KitStyle.ButtonScale);
         var button = rect.SceneObject.AddComponent<KitButton>();
         button.TargetGraphic = surface;
         button.Category = category;
         var art = surface is Image;
-        var label = Text(rect.SceneObject, "Caption", term, Math.Min(KitStyle.ButtonTextSize, size.Y * 0.36f), art ? KitStyle.TextOnArt(fill) : KitStyle.TextOn(fill), bold: true);
+        // A fill the art has no button of is drawn in a hue it has (ocean as sky): the caption reads on that one.
+        var drawn = picture.EndsWith("-sky", StringComparison.Ordinal) ? KitStyle.Sky : fill;
+        var label = Text(rect.SceneObject, "Caption", term, Math.Min(KitStyle.ButtonTextSize, size.Y * 0.36f), art ? KitStyle.TextOnArt(drawn) : KitStyle.TextOn(fill), bold: true);
         var lip = art ? ((Image)surface).Border.Y / 3 : 0;
         label.GetComponent<Label>()!.Rect.Stretch(16, 10 + lip, 16, 10);
         button.Label = label.GetComponent<Label>();
@@ -191,6 +194,15 @@ public static class KitArt
     /// <summary>A bar of the art (frame and horizontal fill) whose fill the returned kit bar sets.</summary>
     public static UIProgressBar ProgressBar(SceneObject parent, Vector2 anchor, Vector2 at, Vector2 size)
     {
+        var image = FilledBar(parent, anchor, at, size);
+        var bar = image.Rect.ParentRect!.SceneObject.AddComponent<UIProgressBar>();
+        bar.image = image;
+        return bar;
+    }
+
+    /// <summary>A bar of the art: its frame, and the horizontal fill inside it, which is returned.</summary>
+    public static Image FilledBar(SceneObject parent, Vector2 anchor, Vector2 at, Vector2 size)
+    {
         var frame = Place(Panel(parent, "Bar", KitStyle.Night, KitStyle.BarFramePicture, KitStyle.BarScale), anchor, at, size);
         var fill = RectLayout.Create("Fill", frame.SceneObject);
         fill.Stretch(9, 9, 9, 9);
@@ -199,8 +211,6 @@ public static class KitArt
         if (Pictures.Exists(KitStyle.BarFillPicture)) image.Picture = Pictures.Load(KitStyle.BarFillPicture, 256, 52);
         else image.Color = KitStyle.Grass;
         (image.Type, image.FillMethod) = (ImageType.Filled, FillMethod.Horizontal);
-        var bar = frame.SceneObject.AddComponent<UIProgressBar>();
-        bar.image = image;
-        return bar;
+        return image;
     }
 }

@@ -84,8 +84,12 @@ public static class KitStyle
         return picture;
     }
 
-    /// <summary>Text on a surface of the art in <paramref name="fill"/>: ink on the light hues, white on the others.</summary>
-    public static Color TextOnArt(Color fill) => fill == Sun || fill == Paper || fill == Cream ? Ink : Paper;
+    /// <summary>
+    /// Text on a surface of the art in <paramref name="fill"/>: ink on the light hues (white on mint, sky or
+    /// tangerine is hard to read), white on the deep ones.
+    /// </summary>
+    public static Color TextOnArt(Color fill) =>
+        fill == Sun || fill == Paper || fill == Cream || fill == Grass || fill == Sky || fill == Orange || fill == Pink || fill == Slate ? Ink : Paper;
 
     /// <summary>Dark ink on light fills, white on dark ones.</summary>
     public static Color TextOn(Color fill) => 0.299f * fill.r + 0.587f * fill.g + 0.114f * fill.b > 0.62f ? Ink : Paper;

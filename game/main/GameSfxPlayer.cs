@@ -152,7 +152,7 @@ public sealed class GameSfxPlayer : Component
     /// <summary>The board's effects with their sounds: the coins of a hit clink, a tap's explosion booms.</summary>
     private sealed class SoundingEffects(IBoardEffects inner, GameSfxPlayer player) : IBoardEffects
     {
-        public void MakeMoneyExplosion(System.Numerics.Vector2 worldPoint) { inner.MakeMoneyExplosion(worldPoint); player.PlayCoin(); }
+        public void MakeMoneyExplosion(System.Numerics.Vector2 worldPoint, CustomShape? shape) { inner.MakeMoneyExplosion(worldPoint, shape); player.PlayCoin(); }
         public void MakeMoneyUIExplosion(System.Numerics.Vector2 worldPoint) { inner.MakeMoneyUIExplosion(worldPoint); player.PlayCoin(); }
         public void MakeExplosion(System.Numerics.Vector2 worldPoint) { inner.MakeExplosion(worldPoint); player.PlayBoomFx(); }
         public void AddDamageInfo(BigNumber damage, System.Numerics.Vector2 localPosition, DamageStyle style) => inner.AddDamageInfo(damage, localPosition, style);

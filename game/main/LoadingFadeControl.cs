@@ -37,10 +37,7 @@ public sealed class LoadingFadeControl : Component
         var cover = RectLayout.Create("Cover", root);
         cover.Stretch();
         cover.SceneObject.AddComponent<Image>().Color = BootScene.Background;
-        var title = RectLayout.Create("Title", cover.SceneObject);
-        (title.SizeDelta, title.AnchoredPosition) = (new Vector2(900, 160), new Vector2(0, 240));
-        var label = title.SceneObject.AddComponent<Label>();
-        (label.Text, label.FontSize, label.Color, label.Alignment, label.PointerTarget) = ("tevro", 120, Color.White, Alignment.MiddleCenter, false);
+        BootScene.TitleArt(cover.SceneObject);
 
         var dark = RectLayout.Create("Fade", root);
         dark.Stretch();

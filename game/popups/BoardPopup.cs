@@ -23,10 +23,13 @@ public abstract class BoardPopup<T> : GamePopup<T> where T : BoardPopup<T>
     protected void AfterRealSeconds(double seconds, Action action) => Game.Current?.Scheduler.After(seconds, action, this, realTime: true);
 
     /// <summary>The frame of one of these popups, in the art, with its close cross hidden.</summary>
-    protected static RectLayout Frame(Popup popup, Color ribbon, Vector2 size, string title)
+    protected static RectLayout Frame(Popup popup, Color ribbon, Vector2 size, string title) => Frame(popup, ribbon, size, title, out _);
+
+    protected static RectLayout Frame(Popup popup, Color ribbon, Vector2 size, string title, out LocalizedLabel titleText)
     {
-        var (frame, _, close, _) = KitArt.PopupFrame(popup, ribbon, size, title);
+        var (frame, heading, close, _) = KitArt.PopupFrame(popup, ribbon, size, title);
         close.SceneObject.SetActive(false);
+        titleText = heading;
         return frame;
     }
 

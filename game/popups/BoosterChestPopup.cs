@@ -11,7 +11,7 @@ using tevro.tracking;
 public sealed class RewardPopup : BoardPopup<RewardPopup>
 {
     public const float SkipDelay = 2;
-    public const string AdPlacement = "booster_chest";
+    public const string AdPlacement = AdPlacements.BoosterChest;
 
     public RewardAnimtionControl? animtionControl;
     public SceneObject? rewardAdsButton;

@@ -3,7 +3,10 @@ using tevro;
 using tevro.engine;
 using tevro.tracking;
 
-/// <summary>The gold pot: collect it plainly (an interstitial may follow) or boosted after a rewarded ad.</summary>
+/// <summary>
+/// The gold pot: collect it plainly (an interstitial may follow) or boosted after a rewarded ad. The heads keep
+/// filling the pots while it is open, so it shows, and collects, what they hold now.
+/// </summary>
 public sealed class CollectGoldPopup : MetaPopup<CollectGoldPopup>
 {
     public const float PlainDelaySeconds = 2f;
@@ -49,34 +52,55 @@ public sealed class CollectGoldPopup : MetaPopup<CollectGoldPopup>
         if (Core is { TutorialsFinished: false })
         {
             rewardButton?.SetActive(true);
+            SetPlainPressable(true);
             rewardAdsButton?.SetActive(rewarded && (UserSaveData.Ins?.tutorialStep ?? 0) >= 2);
         }
         else
         {
             rewardAdsButton?.SetActive(rewarded);
-            rewardButton?.SetActive(false);
+            // The plain collect waits; until then it shows, greyed, that it cannot be pressed yet.
+            rewardButton?.SetActive(true);
+            SetPlainPressable(false);
             _plainIn = PlainDelaySeconds;
         }
-        m_earnedText?.Set(Earned.ToShortString());
+        FollowPots(force: true);
         rewardAdsButtonTxt?.Set("Claim X{0}", boostMultiplier);
         TrackingManager.SendEvent("collect");
     }
 
+    // The pots as the core holds them now; the label is rewritten only when they changed.
+    private void FollowPots(bool force = false)
+    {
+        if (Core is { } core && (core.m_playerGoldCollect != m_goldNumber || core.m_playerBossGoldCollect != m_bossGoldNumber))
+        {
+            (m_goldNumber, m_bossGoldNumber) = (core.m_playerGoldCollect, core.m_playerBossGoldCollect);
+            force = true;
+        }
+        if (force) m_earnedText?.Set(Earned.ToShortString());
+    }
+
     protected override void Update()
     {
+        if (Popup.State is PopupState.Showing or PopupState.Shown) FollowPots();
         if (_plainIn < 0) return;
         _plainIn -= Time.UnscaledDeltaTime;
         if (_plainIn <= 0)
         {
             _plainIn = -1;
-            rewardButton?.SetActive(true);
+            SetPlainPressable(true);
         }
+    }
+
+    private void SetPlainPressable(bool on)
+    {
+        if (rewardButton?.GetComponent<KitButton>() is { } button) button.Interactable = on;
     }
 
     public void CollectGold()
     {
         var tutorialPlaying = Core?.IsTutorialPlaying ?? false;
         if (tutorialPlaying && UserSaveData.Ins?.tutorialStep == 1) TutorialManager.Live?.CloseStep();
+        FollowPots();
         Core?.ConvertGoldCollect(m_goldNumber, m_bossGoldNumber, false);
         Hide();
         if (!tutorialPlaying) InterstitialAfterCollect(checkTutorial: true);
@@ -87,13 +111,14 @@ public sealed class CollectGoldPopup : MetaPopup<CollectGoldPopup>
     {
         TrackingManager.SendEvent("claim_x2");
         CoreHandler.DoAction(GameActions.WatchAds(), 1);
+        FollowPots();
         Core?.ConvertGoldCollect(m_goldNumber, m_bossGoldNumber, true);
         Hide();
     }
 
     public void OnBoostClicked()
     {
-        tevro.ads.Ads.ShowRewardAds(ok => { if (ok && Popup.State == PopupState.Shown) CollectGoldBoost(); });
+        tevro.ads.Ads.ShowRewardAds(AdPlacements.GoldPot, ok => { if (ok && Popup.State == PopupState.Shown) CollectGoldBoost(); });
     }
 
     public override void OnHide()

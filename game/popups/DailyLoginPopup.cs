@@ -143,7 +143,7 @@ public sealed class DailyLoginPopup : MetaPopup<DailyLoginPopup>
     }
 
     public void OnBoostClicked() =>
-        tevro.ads.Ads.ShowRewardAds(ok => { if (ok && Popup.State == PopupState.Shown) ClaimReward(true); });
+        tevro.ads.Ads.ShowRewardAds(AdPlacements.DailyGift, ok => { if (ok && Popup.State == PopupState.Shown) ClaimReward(true); });
 
     public static void Build(Popup popup)
     {

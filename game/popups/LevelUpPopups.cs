@@ -50,6 +50,8 @@ public abstract class LevelUpPopup<T> : BoardPopup<T> where T : LevelUpPopup<T>
     public SceneObject? closeBtnObj;
     public Label? desText;
     public Label? levelText;
+    /// <summary>The popup's picture: a star, or the boss that was beaten.</summary>
+    public Image? picture;
     public LevelDigits digits = new();
     public List<string> lsTextCongratulation = new(Congratulations);
     public int level;
@@ -78,7 +80,7 @@ public abstract class LevelUpPopup<T> : BoardPopup<T> where T : LevelUpPopup<T>
     {
         var frame = Frame(popup, ribbon, new Vector2(KitStyle.PopupSize.X, 860), title);
         var o = frame.SceneObject;
-        Picture(o, "Star", picture, new Vector2(0.5f, 1), new Vector2(0, -300), 220);
+        screen.picture = Picture(o, "Star", picture, new Vector2(0.5f, 1), new Vector2(0, -300), 220);
         screen.desText = Text(o, "Congratulation", new Vector2(0.5f, 1), new Vector2(0, -460), new Vector2(780, 90), KitStyle.HeadingSize, KitStyle.Ink);
         screen.levelText = Text(o, "Level", new Vector2(0.5f, 1), new Vector2(0, -550), new Vector2(780, 80), KitStyle.BodySize, KitStyle.Night);
         screen.closeBtnObj = Button(o, "Close", "Next", KitStyle.Grass, new Vector2(0.5f, 0), new Vector2(0, 120), KitStyle.ButtonSize, screen.Close_Click).SceneObject;
@@ -104,6 +106,16 @@ public sealed class NormalLevelUpPopup : LevelUpPopup<NormalLevelUpPopup>
 public sealed class BossLevelUpPopup : LevelUpPopup<BossLevelUpPopup>
 {
     public static BossLevelUpPopup? Show(int level) => ShowOnce(PopupTable.BossLevelUp, level);
+
+    public override void OnShow()
+    {
+        // The boss of this level, as the board and the lose popup show it.
+        if (picture is not null && GameManager.FindLevelRecord(level)?.bossSprite is { Length: > 0 } boss && Pictures.Exists(boss))
+            picture.Picture = Pictures.Load(boss, BossPictureSize, BossPictureSize);
+        base.OnShow();
+    }
+
+    private const int BossPictureSize = 220;
 
     public override void OnHide()
     {

@@ -10,7 +10,7 @@ using tevro.tracking;
 /// </summary>
 public sealed class LosePopup : BoardPopup<LosePopup>
 {
-    public const string AdPlacement = "fight_boss_again";
+    public const string AdPlacement = AdPlacements.FightBossAgain;
 
     public SceneObject? panel1st;
     public SceneObject? panel2rd;
@@ -169,6 +169,8 @@ public sealed class LoadingPopup : BoardPopup<LoadingPopup>
 
     public float timeLoading = 5;
     public UIProgressBar? progressBar;
+    /// <summary>The heading: the level that loads behind the popup.</summary>
+    public LocalizedLabel? titleText;
     public readonly List<SceneObject> guideContents = new();
     public bool isLoad;
     public float time;
@@ -182,6 +184,8 @@ public sealed class LoadingPopup : BoardPopup<LoadingPopup>
             if (core.guideIndex >= guideContents.Count || core.guideIndex < 0) core.guideIndex = 0;
             for (var i = 0; i < guideContents.Count; i++) guideContents[i].SetActive(i == core.guideIndex);
         }
+        // The level the popup leads to, the next one or the one before after a boss was given up.
+        if (Core is { } level) titleText?.Set("Level {0}", level.m_level);
         base.OnShow();
         TrackingManager.SendEvent("lobby_loading");
         timeLoading = (float)GameUIManager.Loading_Time_Delay;
@@ -217,7 +221,7 @@ public sealed class LoadingPopup : BoardPopup<LoadingPopup>
     public static void Build(Popup popup)
     {
         var screen = popup.AddComponent<LoadingPopup>();
-        var frame = Frame(popup, KitStyle.Sky, new Vector2(KitStyle.PopupSize.X, 760), "Next level");
+        var frame = Frame(popup, KitStyle.Sky, new Vector2(KitStyle.PopupSize.X, 760), "Next level", out screen.titleText);
         var o = frame.SceneObject;
         string[] pictures = { "tutorial/hand", "cars/car-1", "bosses/watch" };
         for (var i = 0; i < Guides.Length; i++)

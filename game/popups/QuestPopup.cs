@@ -29,9 +29,15 @@ public sealed class UIQuestItem : UIQuest
     public override void UpdateUI()
     {
         base.UpdateUI();
-        if (claimButton?.TargetGraphic is { } look) KitArt.Repaint(look, Quest is { CanClaim: true, Claimed: false } ? canClaimSprite : noClaimSprite);
-        doingQuestNode?.SetActive(Quest is { Claimed: false });
+        if (Quest is not { } quest) return;
+        // Progress goes on counting past the goal; the row shows it reached.
+        progress?.SetProgress(Math.Min(quest.Progress.value, quest.RequireValue), quest.RequireValue, 0);
+        if (claimButton?.TargetGraphic is { } look) KitArt.Repaint(look, quest is { CanClaim: true, Claimed: false } ? canClaimSprite : noClaimSprite);
+        claimButton?.Label?.GetComponent<LocalizedLabel>()?.Set(quest.Claimed ? ClaimedCaption : ClaimCaption);
+        doingQuestNode?.SetActive(!quest.Claimed);
     }
+
+    public const string ClaimCaption = "Claim", ClaimedCaption = "Claimed";
 
     public override void DoClaim()
     {
@@ -76,6 +82,11 @@ public sealed class QuestPopup : MetaPopup<QuestPopup>
         var group = frame.SceneObject.AddComponent<UIQuestGroup>();
         group.groupId = new QuestGroupId(DailyGroup);
         group.questContainer = rows.SceneObject;
+        // Under the rows: when the day's quests are drawn anew.
+        var refresh = KitArt.Place(RectLayout.Create("Refresh", frame.SceneObject), Bottom, new Vector2(0, 70), new Vector2(RowWidth, 56));
+        var countdown = refresh.SceneObject.AddComponent<QuestRefreshCountdown>();
+        countdown.timeText = KitArt.Plain(refresh.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Night);
+        group.refeshTimeText = countdown;
         frame.SceneObject.SetActive(true);
     }
 
@@ -103,4 +114,10 @@ public sealed class QuestPopup : MetaPopup<QuestPopup>
         row.doingQuestNode = reward.SceneObject;
         return row;
     }
+}
+
+/// <summary>The time left until the day's quests are drawn anew: "New quests in 05:12:09".</summary>
+public sealed class QuestRefreshCountdown : UICountDownTime
+{
+    public override string ToTimeFormat(float seconds) => "New quests in " + base.ToTimeFormat(seconds);
 }

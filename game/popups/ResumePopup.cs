@@ -44,14 +44,24 @@ public sealed class ResumePopup : MetaPopup<ResumePopup>
         base.OnHide();
     }
 
-    // The player's first cars, drawn in the popup's own pen so the frame never hides them.
+    // The player's own cars, then trucks, each at its level, drawn in the popup's own pen so the frame never hides them.
     private void ThrowHeads(GameManager core)
     {
         if (pen is null) return;
-        for (var i = 0; i < headCount; i++)
+        var owned = new List<(bool truck, int id, int level)>();
+        for (var id = 1; id < core.m_ownCars.Count; id++)
+            if (core.m_ownCars[id] > 0) owned.Add((false, id, core.m_ownCars[id]));
+        if (UserSaveData.Ins is { } save)
+            foreach (var (id, level) in save.truckLevel.OrderBy(t => t.Key))
+                if (level > 0) owned.Add((true, id, level));
+        var count = Math.Min(headCount, owned.Count);
+        // No vehicle yet: no empty pen either.
+        pen.SceneObject.SetActive(count > 0);
+        for (var i = 0; i < count; i++)
         {
-            var (name, _) = core.Config.HeadPicture(false, i + 1, 1);
-            lsSnake.Add(FrameHead.Create(pen.SceneObject, "Popup head " + i, name, new Vector2((i - 1) * 200, 0)));
+            var (truck, id, level) = owned[i];
+            var (name, _) = core.Config.HeadPicture(truck, id, level);
+            lsSnake.Add(FrameHead.Create(pen.SceneObject, "Popup head " + i, name, new Vector2((i - (count - 1) / 2f) * 200, 0)));
         }
     }
 
@@ -70,15 +80,16 @@ public sealed class ResumePopup : MetaPopup<ResumePopup>
     }
 
     public void OnBoostClicked() =>
-        tevro.ads.Ads.ShowRewardAds(ok => { if (ok && Popup.State == PopupState.Shown) CollectOffineBoost(); });
+        tevro.ads.Ads.ShowRewardAds(AdPlacements.Offline, ok => { if (ok && Popup.State == PopupState.Shown) CollectOffineBoost(); });
 
     public static void Build(Popup popup)
     {
         var (screen, frame, close) = Frame(popup, KitStyle.Sun, new Vector2(KitStyle.PopupSize.X, 860), "Welcome back");
         close.SceneObject.SetActive(false);
         Line(frame.SceneObject, "Away", Top, new Vector2(0, -220), new Vector2(760, 80), KitStyle.BodySize, KitStyle.Ink).Set("While you were away");
-        screen.pen = KitArt.Place(KitArt.Panel(frame.SceneObject, "Pen", KitStyle.Paper), Bottom, new Vector2(0, 385), new Vector2(780, 370));
-        screen.m_earnedText = Line(frame.SceneObject, "Earned", Bottom, new Vector2(0, 385), new Vector2(700, 130), KitStyle.TitleSize, KitStyle.Ink);
+        // The heads drive in a pen of their own, above the amount, so they never cross it.
+        screen.pen = KitArt.Place(KitArt.Panel(frame.SceneObject, "Pen", KitStyle.Paper), Bottom, new Vector2(0, 460), new Vector2(780, 240));
+        screen.m_earnedText = Line(frame.SceneObject, "Earned", Bottom, new Vector2(0, 260), new Vector2(700, 120), KitStyle.TitleSize, KitStyle.Ink);
         var boost = Answer(frame.SceneObject, "Boost", "Claim X{0}", KitStyle.Grass, Bottom, new Vector2(-215, 110), KitStyle.SmallButtonSize, screen.OnBoostClicked);
         screen.rewardAdsButton = boost.SceneObject;
         screen.rewardAdsButtonText = boost.Label!.GetComponent<LocalizedLabel>();

@@ -6,8 +6,8 @@ using tevro.platform;
 
 /// <summary>
 /// The settings: vibration, music, sound, language, the collection book, whether the player shares data (the
-/// consent the analytics and ads are given) and the privacy and terms pages. Closing with its own button sends the
-/// main view to the car tab.
+/// consent the analytics and ads are given), the privacy and terms pages and the game's packs. Closing with its own
+/// button sends the main view to the car tab.
 /// </summary>
 public sealed class SettingPopup : MetaPopup<SettingPopup>
 {
@@ -22,6 +22,8 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
     public KitButton? bookButton;
     public bool isQuitSetting;
     public SceneObject? extraButton;
+    /// <summary>The game's three packs, each with its buy button.</summary>
+    public List<ShopItem> packs = new();
 
     public static SettingPopup? Show() => ShowOnce(PopupTable.Setting);
 
@@ -99,19 +101,24 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
 
     public static void Build(Popup popup)
     {
-        var (screen, frame, close) = Frame(popup, KitStyle.Ocean, new Vector2(KitStyle.PopupSize.X, 1260), "Settings");
+        var (screen, frame, close) = Frame(popup, KitStyle.Ocean, new Vector2(KitStyle.PopupSize.X, 1600), "Settings");
         close.OnClick.AddListener(screen.OnClose);
         var size = new Vector2(360, 120);
         Toggle<UIMusicToggle>(frame.SceneObject, "Music", new Vector2(-200, -240), size);
         Toggle<UISoundToggle>(frame.SceneObject, "Sound", new Vector2(200, -240), size);
         var vibration = Answer(frame.SceneObject, "Vibration", "Vibration", KitStyle.Grass, Top, new Vector2(-200, -400), size, screen.OnOffVibration);
         screen.vibrationSwitcher = Switch(vibration);
-        Answer(frame.SceneObject, "Language", "Language", KitStyle.Sky, Top, new Vector2(200, -400), size, screen.NextLanguage);
+        var language = Answer(frame.SceneObject, "Language", "Language", KitStyle.Sky, Top, new Vector2(200, -400), size, screen.NextLanguage);
+        // The caption names the language in use, so each tap shows what it changed.
+        language.SceneObject.AddComponent<LanguageCaption>().label = language.Label?.GetComponent<LocalizedLabel>();
         screen.bookButton = Answer(frame.SceneObject, "Book", "Collection", KitStyle.Orange, Top, new Vector2(0, -560), new Vector2(760, 120), screen.OpenSnakeBook);
         var consent = Answer(frame.SceneObject, "Consent", "Data sharing", KitStyle.Grass, Top, new Vector2(0, -720), new Vector2(760, 120), screen.OnOffConsent);
         screen.consentSwitcher = Switch(consent);
         Answer(frame.SceneObject, "Privacy", "Privacy", KitStyle.Paper, Top, new Vector2(-200, -880), size, screen.PrivacyPolicy_Click);
         Answer(frame.SceneObject, "Terms", "Terms", KitStyle.Paper, Top, new Vector2(200, -880), size, screen.TempOfService_Click);
+        // The game's packs, where the player looks for what the game has to offer.
+        var packs = KitArt.Place(KitArt.Panel(frame.SceneObject, "Packs", KitStyle.Paper), Top, new Vector2(0, -1150), new Vector2(800, 320));
+        screen.packs = ShopItem.BuildEntries(packs.SceneObject, new Vector2(0, -25));
         var extra = Answer(frame.SceneObject, "Extra", "", KitStyle.Paper, Bottom, new Vector2(0, 180), size, static () => { });
         screen.extraButton = extra.SceneObject;
         IGP.Build(frame.SceneObject, Bottom, new Vector2(0, 200), new Vector2(760, 110));
@@ -129,13 +136,13 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
         toggle.switcher = Switch(button);
     }
 
-    /// <summary>An on/off switch shown as the button's fill: green when on, grey when off.</summary>
+    /// <summary>An on/off switch shown as the button's art: green when on, the grey of a button that is off when off.</summary>
     private static UISwitcher Switch(KitButton button)
     {
         var switcher = button.SceneObject.AddComponent<UISwitcher>();
-        var tint = button.SceneObject.AddComponent<UISwitchColorTarget>();
-        tint.off = Color.FromBytes(150, 150, 160);
-        switcher.targets.Add(tint);
+        var look = button.SceneObject.AddComponent<ArtSwitchTarget>();
+        look.surface = button.TargetGraphic;
+        switcher.targets.Add(look);
         // The art's buttons keep their own colour, so the caption says the state too.
         var caption = button.SceneObject.AddComponent<OnOffCaption>();
         caption.label = button.Label?.GetComponent<LocalizedLabel>();
@@ -145,11 +152,10 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
     }
 }
 
-/// <summary>Shows a switch's state after its caption: "Music: On" or "Music: Off".</summary>
-public sealed class OnOffCaption : UISwitchTarget
+/// <summary>Shows a switch's state as its button's art: the green button when on, the grey one when off.</summary>
+public sealed class ArtSwitchTarget : UISwitchTarget
 {
-    public LocalizedLabel? label;
-    public string term = "";
+    public Graphic? surface;
 
     public override bool On
     {
@@ -157,7 +163,76 @@ public sealed class OnOffCaption : UISwitchTarget
         set
         {
             _on = value;
-            label?.Set(value ? "{0}: On" : "{0}: Off", term);
+            if (surface is not null) KitArt.Repaint(surface, value ? KitStyle.ButtonPicture : KitStyle.DisabledButtonPicture);
         }
+    }
+}
+
+/// <summary>Shows a switch's state after its caption: "Music: On" or "Music: Off", both in the language in use.</summary>
+public sealed class OnOffCaption : UISwitchTarget
+{
+    public LocalizedLabel? label;
+    public string term = "";
+    private UIKit? _kit;
+
+    public override bool On
+    {
+        get => _on;
+        set
+        {
+            _on = value;
+            Show();
+        }
+    }
+
+    private void Show() => label?.Set(_on ? "{0}: On" : "{0}: Off", (_kit ?? UIKit.Current)?.Localizer?.Get(term) ?? term);
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _kit = LanguageWatch.Follow(Show);
+    }
+
+    protected override void OnDisable()
+    {
+        LanguageWatch.Leave(ref _kit, Show);
+        base.OnDisable();
+    }
+}
+
+/// <summary>The language button's caption: "Language: " and the name of the language in use, in that language.</summary>
+public sealed class LanguageCaption : Component
+{
+    public LocalizedLabel? label;
+    private UIKit? _kit;
+
+    private void Show()
+    {
+        var localizer = (_kit ?? UIKit.Current)?.Localizer;
+        var code = localizer?.Language;
+        var name = GlobalConfig.Ins?.languages?.Find(l => l.code == code)?.text ?? code ?? "";
+        label?.Set("Language: {0}", localizer?.Get(name) ?? name);
+    }
+
+    protected override void OnEnable() => _kit = LanguageWatch.Follow(Show);
+
+    protected override void OnDisable() => LanguageWatch.Leave(ref _kit, Show);
+}
+
+/// <summary>A caption that shows itself now and again at every change of language while it is enabled.</summary>
+internal static class LanguageWatch
+{
+    public static UIKit? Follow(Action show)
+    {
+        var kit = UIKit.Current;
+        if (kit is not null) kit.LanguageChanged += show;
+        show();
+        return kit;
+    }
+
+    public static void Leave(ref UIKit? kit, Action show)
+    {
+        if (kit is not null) kit.LanguageChanged -= show;
+        kit = null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using tevro;
 using tevro.engine;
 using tevro.platform;
@@ -21,6 +22,53 @@ public sealed class ShopItem : Component
     public SceneObject? boughtText;
 
     public static string ProductId(ShopType pack) => "pack_" + pack.ToString().ToLowerInvariant();
+
+    /// <summary>The game's packs, with their names and pictures, in the order they are offered.</summary>
+    public static readonly (ShopType Pack, string Name, string Picture)[] Packs =
+    {
+        (ShopType.NoAds, "No ads", "icons/star"),
+        (ShopType.Tapx5, "Tap boost x5", "boosters/tap"),
+        (ShopType.Speedx5, "Speed boost x5", "boosters/speed"),
+    };
+
+    public static readonly Vector2 EntrySize = new(240, 270);
+
+    /// <summary>
+    /// One pack's entry, <see cref="EntrySize"/> large: its picture, its name and its buy button, under which the
+    /// no-ads pack keeps the line it turns into once bought.
+    /// </summary>
+    public static ShopItem BuildEntry(SceneObject parent, ShopType pack, Vector2 anchor, Vector2 at)
+    {
+        var (_, name, picture) = Array.Find(Packs, p => p.Pack == pack);
+        var card = KitArt.Place(RectLayout.Create(name, parent), anchor, at, EntrySize);
+        var top = new Vector2(0.5f, 1);
+        var icon = KitArt.Place(RectLayout.Create("Picture", card.SceneObject), top, new Vector2(0, -50), new Vector2(90, 90));
+        var image = icon.SceneObject.AddComponent<Image>();
+        (image.PreserveAspect, image.PointerTarget) = (true, false);
+        if (Pictures.Exists(picture)) image.Picture = Pictures.Load(picture, 90, 90);
+        var caption = KitArt.Place(RectLayout.Create("Name", card.SceneObject), top, new Vector2(0, -130), new Vector2(EntrySize.X, 60));
+        KitArt.Text(caption.SceneObject, "Text", name, KitStyle.SmallSize * 0.8f, KitStyle.Ink, bold: true).GetComponent<Label>()!.Wrap = true;
+        var item = card.SceneObject.AddComponent<ShopItem>();
+        item.shopID = pack;
+        var buttonSize = new Vector2(EntrySize.X - 20, 90);
+        var bottom = new Vector2(0.5f, 0);
+        var buy = KitArt.Button(card.SceneObject, "Buy", "Buy", KitStyle.Grass, bottom, new Vector2(0, 50), buttonSize, item.OnBuy_Click);
+        item.buttonBuy = buy.SceneObject;
+        var bought = KitArt.Place(RectLayout.Create("Bought", card.SceneObject), bottom, new Vector2(0, 50), buttonSize);
+        KitArt.Text(bought.SceneObject, "Text", "Bought", KitStyle.BodySize, KitStyle.GrassDeep, bold: true);
+        bought.SceneObject.SetActive(false);
+        item.boughtText = bought.SceneObject;
+        return item;
+    }
+
+    /// <summary>The three packs side by side, centred under <paramref name="at"/> of the parent's top.</summary>
+    public static List<ShopItem> BuildEntries(SceneObject parent, Vector2 at)
+    {
+        var items = new List<ShopItem>();
+        for (var i = 0; i < Packs.Length; i++)
+            items.Add(BuildEntry(parent, Packs[i].Pack, new Vector2(0.5f, 1), at + new Vector2((i - (Packs.Length - 1) / 2f) * (EntrySize.X + 16), -EntrySize.Y / 2)));
+        return items;
+    }
 
     protected override void Start()
     {

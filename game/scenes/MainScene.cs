@@ -25,6 +25,7 @@ public static class MainScene
         core.Popups = new GamePopups();
         MainGameView.Build(core);
         LoadingFadeControl.Build();
+        QuestProgressToast.Build();
         SaveNoticeToast.Watch.Build();
         UIKit.Current?.Popups.LoadDatabase();
         new SceneObject("Main").AddComponent<MainStarted>();
@@ -38,9 +39,10 @@ public static class MainScene
         if (core.MapHolder is { } board) new SceneObject("DamageHints", board.SceneObject).AddComponent<DamageHintMgr>();
         var scale = core.MapHolder?.LossyScale.Y ?? 1;
         core.Effects = new GameEffects { BoardScale = scale };
-        // The active boosters sit in the board's top margin, above its cells, however large the board is drawn.
+        // The active boosters sit in the board's top margin, above its cells and within its sides, however large the
+        // board is drawn; the HUD's canvas has twice the screen's units.
         var top = (core.MapHolder?.Position.Y ?? BoardCentre.Y) + core.MapHolderSize.Y / 2 * scale;
-        BoosterBar.Build(floatsTop: 2 * (ScreenHeight - top + 44 * scale));
+        BoosterBar.Build(floatsTop: 2 * (ScreenHeight - top + 44 * scale), floatsWidth: 2 * (core.MapHolderSize.X * scale - 24 * scale));
     }
 
     private sealed class MainStarted : Component

@@ -4,9 +4,10 @@ using tevro.engine;
 namespace tevro.platform;
 
 /// <summary>
-/// The desktop has no ad network. A rewarded ad is an overlay that says it stands in for one and counts
-/// <see cref="RewardSeconds"/> of real time down; its button then closes it with the reward, and pressing it
-/// before closes it without. Banners, interstitials and native ads show nothing and report not shown.
+/// The desktop has no ad network. A rewarded ad is an overlay that says it stands in for one, names what it pays
+/// (<see cref="DescribeReward"/>) and counts <see cref="RewardSeconds"/> of real time down; its button then closes
+/// it with the reward, and pressing it before closes it without. Banners, interstitials and native ads show
+/// nothing and report not shown.
 /// </summary>
 public sealed class DesktopAdService : IAdService
 {
@@ -18,6 +19,11 @@ public sealed class DesktopAdService : IAdService
 
     /// <param name="rewardedOn">Asked at every availability check: false makes rewarded ads unavailable.</param>
     public DesktopAdService(Func<bool>? rewardedOn = null) => _rewardedOn = rewardedOn ?? (static () => true);
+
+    public const string UnnamedReward = "Watch it to the end for your reward";
+
+    /// <summary>What an ad at a placement pays, in the player's words; the placement itself is a key the player never sees.</summary>
+    public Func<string, string?>? DescribeReward { get; set; }
 
     public event Action<bool>? BannerVisibilityChanged { add { } remove { } }
 
@@ -38,7 +44,8 @@ public sealed class DesktopAdService : IAdService
             return;
         }
         Log.Info($"Ads - desktop stand-in for a rewarded ad at '{placement}'");
-        _showing = RewardedOverlay.Open(placement, earned =>
+        var reward = DescribeReward?.Invoke(placement) is { Length: > 0 } words ? words : UnnamedReward;
+        _showing = RewardedOverlay.Open(reward, earned =>
         {
             _showing = null;
             onDone?.Invoke(earned);
@@ -67,9 +74,11 @@ public sealed class DesktopAdService : IAdService
 
         public float SecondsLeft => Math.Max(0, RewardSeconds - (Time.RealTime - _openedAt));
         public bool RewardReady => SecondsLeft <= 0;
+        /// <summary>The line that says what the ad pays.</summary>
+        public string Reward { get; private set; } = "";
         public Button? Button { get; private set; }
 
-        internal static RewardedOverlay Open(string placement, Action<bool> done)
+        internal static RewardedOverlay Open(string reward, Action<bool> done)
         {
             var canvas = new SceneObject("Ad Overlay").AddComponent<Canvas>();
             canvas.SortOrder = OverlayOrder;
@@ -82,9 +91,10 @@ public sealed class DesktopAdService : IAdService
             var card = Place(canvas.SceneObject, "Card", new Vector2(0, 80), new Vector2(860, 640));
             card.SceneObject.AddComponent<ShapeGraphic>().Add(ShapePart.RoundedRectangle(Vector2.Zero, new Vector2(860, 640), 48, Card)).DesignSize = new Vector2(860, 640);
             Text(card.SceneObject, "Notice", "This stands in for an ad", new Vector2(0, 210), 58, Ink);
-            Text(card.SceneObject, "Placement", placement, new Vector2(0, 130), 40, Wait);
+            var words = Text(card.SceneObject, "Reward", reward, new Vector2(0, 130), 40, Ink);
 
             var overlay = canvas.AddComponent<RewardedOverlay>();
+            overlay.Reward = words.Text;
             overlay._done = done;
             overlay._openedAt = Time.RealTime;
             overlay._count = Text(card.SceneObject, "Countdown", "", new Vector2(0, 0), 120, Ink);

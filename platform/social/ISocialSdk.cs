@@ -32,4 +32,6 @@ public interface ISocialSdk
     SocialAccessToken? CurrentAccessToken { get; }
     Task<SocialResult?> LogInWithReadPermissionsAsync(IReadOnlyList<string> permissions);
     Task<SocialResult?> GraphGetAsync(string path);
+    /// <summary>Logs an app event: a value to sum and parameters, each optional.</summary>
+    void LogAppEvent(string logEvent, float? valueToSum, IReadOnlyDictionary<string, object>? parameters);
 }

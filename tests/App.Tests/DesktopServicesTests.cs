@@ -23,6 +23,25 @@ public class DesktopServicesTests
     }
 
     [Fact]
+    public void TheProgramsStandInAdNamesWhatEachOfTheGamesAdsPaysInWords()
+    {
+        using var t = TestGame.Create();
+        DesktopServices.Register(t.Game);
+        var ads = (DesktopAdService)t.Services.Get<IAdService>();
+        var placements = Enum.GetValues<BoosterType>().Where(b => b != BoosterType.Count).Select(AdPlacements.Of)
+            .Concat([AdPlacements.BoosterChest, AdPlacements.FightBossAgain, AdPlacements.GoldPot, AdPlacements.Offline, AdPlacements.DailyGift]);
+        foreach (var placement in placements)
+        {
+            var words = ads.DescribeReward!(placement);
+            Assert.False(string.IsNullOrEmpty(words), placement);
+            Assert.DoesNotContain("_", words);
+        }
+        ads.Show(AdFormat.Rewarded, AdPlacements.Of(BoosterType.Goldx2), null);
+        Assert.Equal("Reward: the Gold x2 booster", ads.Overlay!.Reward);
+        ads.Hide(AdFormat.Rewarded);
+    }
+
+    [Fact]
     public void ATestGameHasEveryServiceTheProgramRegisters()
     {
         var services = typeof(ICloudBackend).Assembly.GetTypes().Concat(typeof(Game).Assembly.GetTypes())

@@ -244,6 +244,37 @@ public sealed class OnlineRunTests : IDisposable
     }
 
     [Fact]
+    public async Task AnOnlineRunsAnalyticsReachTheBackendsTrackingServerInTheOrderTheyHappened()
+    {
+        using var game = Process.Start(Program("--headless --frames 1200 --profile Online --data-dir HOME/d"))!;
+        var stderrRead = game.StandardError.ReadToEndAsync();
+        await game.StandardOutput.ReadToEndAsync();
+        await stderrRead;
+        await game.WaitForExitAsync();
+        Assert.Equal(0, game.ExitCode);
+
+        var posts = new List<string>();
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_home, "d", "backend.db")};Mode=ReadOnly;Pooling=False"))
+        {
+            db.Open();
+            using var query = db.CreateCommand();
+            query.CommandText = "SELECT path FROM tracking_posts ORDER BY seq";
+            using var rows = query.ExecuteReader();
+            while (rows.Read()) posts.Add(rows.GetString(0));
+        }
+        // The desktop's own record of the run has every event, sign-in and the quit, in order.
+        var folded = new tevro.tracking.TevroVendor().adTypes;
+        var recorded = File.ReadAllLines(Path.Combine(_home, "d", tevro.tracking.RecordingTrackingVendor.FileName))
+            .Select(Newtonsoft.Json.Linq.JObject.Parse)
+            .Where(l => l["login"] is null || (string?)l["login"] != "")
+            .Select(l => (string?)l["name"] is { } name ? (folded.ContainsKey(name) ? tevro.tracking.TevroVendor.kAdEvent : name)
+                : l["login"] is not null ? tevro.tracking.TevroVendor.userLogin : tevro.tracking.TevroVendor.closeApp);
+        Assert.Equal(tevro.tracking.TevroVendor.openApp, posts[0]);
+        Assert.Equal(recorded, posts.Skip(1));
+        Assert.True(posts.Count > 3, string.Join(" ", posts));
+    }
+
+    [Fact]
     public void AGameKilledOutrightTakesItsBackendWithIt()
     {
         using var game = Process.Start(Program("--headless --profile Online --data-dir HOME/d"))!;

@@ -6,19 +6,6 @@ namespace tevro.tests.demos;
 
 public class UiDemoSceneTests
 {
-    private static void Drag(TestGame t, Vector2 from, Vector2 to, int steps = 12)
-    {
-        t.Game.Input.PressPointer(from);
-        t.Step();
-        for (var i = 1; i <= steps; i++)
-        {
-            t.Game.Input.MovePointer(Vector2.Lerp(from, to, i / (float)steps));
-            t.Step();
-        }
-        t.Game.Input.ReleasePointer(to);
-        t.Step();
-    }
-
     [Fact]
     public void SteadyFramesOfTheDemoAllocateNothing()
     {
@@ -45,11 +32,11 @@ public class UiDemoSceneTests
         var start = content.AnchoredPosition.Y;
 
         // The popup covers the lower part of the list: a drag there moves nothing.
-        Drag(t, new Vector2(270, 150), new Vector2(270, 400));
+        t.Drag(new Vector2(270, 150), new Vector2(270, 400));
         t.StepSeconds(1);
         Assert.Equal(start, content.AnchoredPosition.Y, 3);
 
-        Drag(t, new Vector2(150, 400), new Vector2(150, 700));
+        t.Drag(new Vector2(150, 400), new Vector2(150, 700));
         Assert.True(content.AnchoredPosition.Y > start + 400, $"scrolled to {content.AnchoredPosition.Y}");
         // it glides on and comes to rest inside its bounds
         t.StepSeconds(3);

@@ -73,16 +73,33 @@ internal sealed class PlayThroughPlayer : IDisposable
     public void Tap(SceneObject control, bool watchAd = false)
     {
         Assert.True(control.ActiveInHierarchy, $"{control.Name} is not on screen");
-        var rect = control.UseTransform<RectLayout>();
-        TapAt(rect.LocalToScreen(rect.Rect.center));
+        var at = CentreOf(control);
+        Assert.True(Reaches(control, at), $"{control.Name} is covered or out of view: a tap on it lands on {EventSystem.Current?.Raycast(at)?.Name ?? "nothing"}");
+        TapAt(at);
         if (watchAd && T.Ads.ShowingFormat is { } format && format != AdFormat.Banner) T.Ads.Finish(true);
         T.StepSeconds(0.5);
+    }
+
+    private static Vector2 CentreOf(SceneObject control)
+    {
+        var rect = control.UseTransform<RectLayout>();
+        return rect.LocalToScreen(rect.Rect.center);
+    }
+
+    /// <summary>Whether a press at that point lands on the control (or something of its own), not on what covers or clips it.</summary>
+    public static bool Reaches(SceneObject control, Vector2 screen)
+    {
+        for (var hit = EventSystem.Current?.Raycast(screen); hit is not null; hit = hit.Parent)
+            if (hit == control) return true;
+        return false;
     }
 
     /// <summary>Taps the button of that name in the popup showing under that name.</summary>
     public void Answer(string popup, string button)
     {
-        T.StepUntil(() => Showing(popup) is not null && ButtonIn(Showing(popup)!, button) is not null, 600);
+        for (var i = 0; i < 600 && !(Showing(popup) is { } shown && ButtonIn(shown, button) is not null); i++) T.Step();
+        Assert.True(Showing(popup) is { } open && ButtonIn(open, button) is not null,
+            $"no {button} in {popup}; on screen: {string.Join(", ", T.Game.FindAll<Popup>().Where(p => p.IsAlive && p.IsVisible).Select(p => $"{p.PopupName} ({p.State})"))}");
         Tap(ButtonIn(Showing(popup)!, button)!.SceneObject);
     }
 
@@ -218,6 +235,9 @@ internal sealed class PlayThroughPlayer : IDisposable
     }
 
     /// <summary>Opens the gold pot with its button and collects it; the gold it added.</summary>
+    /// <summary>What the pot's popup offered at the last <see cref="CollectPot"/>.</summary>
+    public BigNumber PotOffered { get; private set; }
+
     public BigNumber CollectPot()
     {
         var gold = Core.m_playerGold;
@@ -229,6 +249,8 @@ internal sealed class PlayThroughPlayer : IDisposable
             if (Showing(PopupTable.CollectGold) is null) Tap(View.collectionBoxObj!);
         }
         // The plain collect shows a moment after the popup.
+        T.StepUntil(() => CollectGoldPopup.Ins is not null, 600);
+        PotOffered = CollectGoldPopup.Ins!.Earned;
         Answer(PopupTable.CollectGold, "Collect");
         var gain = Core.m_playerGold - gold;
         Settle();
@@ -260,13 +282,28 @@ internal sealed class PlayThroughPlayer : IDisposable
         Settle();
     }
 
-    /// <summary>Buys a stat's level with its row's button on the upgrade page (0 is the tap).</summary>
+    /// <summary>Buys a stat's level with its row's button on the upgrade page (0 is the tap), scrolling the page to it as a player does.</summary>
     public void BuyStat(int statId)
     {
         OpenPage("UPGRADE");
+        // A level-flow popup that came while the page opened would take the tap: it is answered first.
+        Settle();
         var row = T.Game.FindFirst<GameplayStatControl>()!.items[statId];
+        var button = row.button!.SceneObject;
+        var list = row.SceneObject.GetComponentInParent<ScrollView>();
+        for (var drag = 0; drag < 6 && !Reaches(button, CentreOf(button)); drag++)
+        {
+            Assert.True(list is not null, $"stat {statId} is out of view on a page that does not scroll");
+            var page = list!.SceneObject.UseTransform<RectLayout>();
+            var (top, bottom) = (page.LocalToScreen(new Vector2(page.Rect.center.X, page.Rect.yMax)), page.LocalToScreen(new Vector2(page.Rect.center.X, page.Rect.yMin)));
+            // A row further down comes up; one above goes back down.
+            var below = CentreOf(button).Y < bottom.Y;
+            var (from, to) = below ? (Vector2.Lerp(bottom, top, 0.2f), Vector2.Lerp(bottom, top, 0.6f)) : (Vector2.Lerp(bottom, top, 0.6f), Vector2.Lerp(bottom, top, 0.2f));
+            T.Drag(from, to, 8);
+            T.StepSeconds(0.5);
+        }
         Assert.True(row.button!.Interactable, $"stat {statId} costs {row.m_curPrice} with {Core.m_playerGold} gold");
-        Tap(row.button!.SceneObject);
+        Tap(button);
     }
 
     /// <summary>Buys a truck with its row's button on the truck page and confirms the warning.</summary>

@@ -27,6 +27,8 @@ public sealed class PlayThroughTests : IDisposable
         private static string Join<TKey>(IDictionary<TKey, int> levels) => string.Join(",", levels.Where(kv => kv.Value > 0).OrderBy(kv => kv.Key).Select(kv => $"{kv.Key}:{kv.Value}"));
     }
 
+    private static BigNumber TotalHp(PlayThroughPlayer p) => p.Core.m_activeShapes.Aggregate(BigNumber.Zero, (sum, s) => sum + s.Hp);
+
     private static BigNumber Price(CarConfig car, int level) => GaragePrices.Price(BigNumber.ParseOrZero(car.baseCost), car.priceFactor, level);
 
     [Fact]
@@ -39,7 +41,11 @@ public sealed class PlayThroughTests : IDisposable
         using (var p = new PlayThroughPlayer(_folder, Start))
         {
             Assert.Equal((1, BigNumber.Zero, 1), (p.Core.m_level, p.Core.m_playerGold, p.Core.m_ownCars.Count(l => l > 0)));
+            // The first tutorial's two taps hit the shape it points at, as any tap does, and fill the pot.
+            var standing = TotalHp(p);
             p.PassTutorials();
+            Assert.Equal(standing - 2 * p.Core.m_clickDamage, TotalHp(p));
+            Assert.True(p.Core.m_playerGoldCollect > 0);
             Assert.True(p.Playing);
 
             // The taps clear the first levels and fill the pot; the second level's tutorial buys the first car with
@@ -47,11 +53,12 @@ public sealed class PlayThroughTests : IDisposable
             p.PlayToLevel(3);
             Assert.Equal(1, p.Core.GetCarLevel(1));
             Assert.True(p.Core.m_activeCars.ContainsKey(1));
-            // The pot pays exactly what it holds (the car refills it from then on).
+            // The pot pays what it holds when collected: the car goes on filling it while its popup is open.
             var pot = p.Core.m_playerGoldCollect;
             Assert.True(pot > 0);
-            Assert.Equal(pot, p.CollectPot());
-            Assert.True(p.Core.m_playerGoldCollect < pot);
+            var paid = p.CollectPot();
+            Assert.True(paid >= pot, $"paid {paid} of a pot of {pot}");
+            Assert.True(p.Core.m_playerGoldCollect < paid);
 
             p.EarnAndCollect(Price(GameConfig.Ins!.FindCarConfig(0)!, p.Core.GetCarLevel(0)));
             p.BuyStat(0);
@@ -91,7 +98,15 @@ public sealed class PlayThroughTests : IDisposable
             p.CollectPot();
             p.BuyCar(1);
             Assert.True(p.Core.m_activeCars.ContainsKey(1));
+            // The last row of the upgrades is reached by scrolling the page.
+            var offline = GameConfig.Ins!.FindStatConfig(GameManager.OfflineBonusStat)!;
+            p.EarnAndCollect(GaragePrices.Price(BigNumber.ParseOrZero(offline.baseCost), offline.priceFactor, 0));
+            p.BuyStat(GameManager.OfflineBonusStat);
+            Assert.Equal(1, p.Save.StatLevelOf(GameManager.OfflineBonusStat));
             Assert.Empty(p.T.Log.Errors);
+
+            // The level is won, and the game closed before its level-up popup is answered.
+            p.PlayUntil(() => p.Showing(PopupTable.NormalLevelUp) is not null);
 
             quit = Progress.Of(p);
             rate = p.Core.m_totalDamage;
@@ -115,14 +130,20 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(income, ResumePopup.Ins!.m_gold);
         again.Answer(PopupTable.Resume, "Collect");
         Assert.Equal(beforePayout + income, again.Core.m_playerGold);
-        again.Settle();
         Assert.Equal(0, again.Core.m_offlineSecs);
         // The restored board waited for the payout; now the owned heads are on it.
         Assert.Equal(new[] { 1 }, again.Core.m_activeCars.Keys);
         Assert.Equal(new[] { 0 }, again.Core.m_activeTrucks.Keys);
 
+        // The level won before the quit stays won: its level-up popup is back and leads to the next level.
+        again.T.StepUntil(() => again.Showing(PopupTable.NormalLevelUp) is not null, 600);
+        Assert.Empty(again.Live);
+        again.Settle();
+        Assert.Contains(PopupTable.NormalLevelUp, again.Answered);
+        Assert.Equal(quit.Level + 1, again.Core.m_level);
+
         again.PassTutorials();
-        again.PlayToLevel(quit.Level + 1);
+        again.PlayToLevel(quit.Level + 2);
         Assert.Empty(again.T.Log.Errors);
     }
 }

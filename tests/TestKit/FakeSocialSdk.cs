@@ -22,6 +22,8 @@ public sealed class FakeSocialSdk : ISocialSdk
 
     public List<IReadOnlyList<string>> Logins { get; } = new();
     public List<string> Requests { get; } = new();
+    /// <summary>Each app event as "name", then " sum=V" with a value to sum, then " {k=v,...}" with parameters.</summary>
+    public List<string> AppEvents { get; } = new();
 
     public FakeSocialSdk Answer(string path, SocialResult? reply)
     {
@@ -49,4 +51,9 @@ public sealed class FakeSocialSdk : ISocialSdk
         Requests.Add(path);
         return Task.FromResult(_graph.GetValueOrDefault(path));
     }
+
+    public void LogAppEvent(string logEvent, float? valueToSum, IReadOnlyDictionary<string, object>? parameters) =>
+        AppEvents.Add(logEvent
+            + (valueToSum is { } sum ? " sum=" + sum.ToString(System.Globalization.CultureInfo.InvariantCulture) : "")
+            + (parameters is null ? "" : " {" + string.Join(",", parameters.Select(p => p.Key + "=" + Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture))) + "}"));
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using tevro.engine;
 
 namespace tevro.testkit;
@@ -14,5 +15,19 @@ public static class SceneTaps
         t.Step();
         t.Game.Input.ReleasePointer(at);
         t.StepSeconds(0.5);
+    }
+
+    /// <summary>Drags the pointer from one screen point to another over a few frames, as a finger scrolls a list.</summary>
+    public static void Drag(this TestGame t, Vector2 from, Vector2 to, int steps = 12)
+    {
+        t.Game.Input.PressPointer(from);
+        t.Step();
+        for (var i = 1; i <= steps; i++)
+        {
+            t.Game.Input.MovePointer(Vector2.Lerp(from, to, i / (float)steps));
+            t.Step();
+        }
+        t.Game.Input.ReleasePointer(to);
+        t.Step();
     }
 }

@@ -12,7 +12,7 @@ public enum ListAxis { Vertical, Horizontal }
 /// Items may have different sizes (<see cref="SizeOf"/>); <see cref="Relayout"/> reads them again. Item 0 sits at the
 /// top (vertical) or left (horizontal) of the content. Hooks: <see cref="Bind"/> when a row takes an index,
 /// <see cref="RowHidden"/> when a row leaves the list, <see cref="Rebuilt"/> after a rebuild,
-/// <see cref="PositionChanged"/> whenever the scrolled distance changes.
+/// <see cref="PositionChanged"/> whenever the scrolled distance changes, once the rows are in place.
 /// </summary>
 public sealed class RecycledList : Component
 {
@@ -184,11 +184,8 @@ public sealed class RecycledList : Component
         var view = ViewSize;
         if (!_dirty && position == _lastPosition && _rows.Count > 0 == _count > 0 && !ViewChanged(view)) return;
         _dirty = false;
-        if (position != _lastPosition)
-        {
-            _lastPosition = position;
-            PositionChanged?.Invoke(position);
-        }
+        var moved = position != _lastPosition;
+        _lastPosition = position;
         _lastView = view;
         int first = 0, last = -1;
         if (_count > 0)
@@ -200,8 +197,9 @@ public sealed class RecycledList : Component
             if (lastSeen > 0 && _offsets[lastSeen] >= end) lastSeen--;
             last = Math.Min(_count - 1, lastSeen + Margin);
         }
-        if (first == _first && last == _last && _rows.Count == last - first + 1) return;
-        Reassign(first, last);
+        if (first != _first || last != _last || _rows.Count != last - first + 1) Reassign(first, last);
+        // After the rows took their indices, so a listener reads the rows in view.
+        if (moved) PositionChanged?.Invoke(position);
     }
 
     private float _lastView = float.NaN;

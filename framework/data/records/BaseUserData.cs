@@ -36,6 +36,13 @@ public abstract class BaseUserData : IObservable
 
     public virtual void OnWillDeleted() => OnDelete();
 
+    /// <summary>
+    /// Runs on the main thread before the store takes the record's snapshot or waits for its writes. A record whose
+    /// snapshot is being made on another thread (see <see cref="LocalData.OffThreadSaveOf"/>) finishes it here, so
+    /// its writes land in the order they were asked for.
+    /// </summary>
+    public virtual void BeforeSave() { }
+
     /// <summary>Writes the record now; a record whose <see cref="saveLocally"/> is off is not written.</summary>
     public void Save()
     {

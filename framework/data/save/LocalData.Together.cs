@@ -87,7 +87,7 @@ public sealed partial class LocalData
         var snapshots = new List<(BaseUserData Record, string Json)>();
         foreach (var record in due)
         {
-            try { snapshots.Add((record, RecordJson.Serialize(record))); }
+            try { snapshots.Add((record, Snapshot(record))); }
             catch (Exception ex)
             {
                 record.dirty = true;

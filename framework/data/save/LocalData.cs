@@ -191,6 +191,7 @@ public sealed partial class LocalData : SingletonComponent<LocalData>
     /// <returns>Whether every write landed.</returns>
     internal bool FinishWrites(string why)
     {
+        foreach (var data in userDatas.Values) Hook(data, static d => d.BeforeSave(), nameof(BaseUserData.BeforeSave));
         if (_writer.PendingCount == 0)
         {
             TakeLanded();
@@ -241,6 +242,7 @@ public sealed partial class LocalData : SingletonComponent<LocalData>
             foreach (var data in due) _Save(data);
             return;
         }
+        foreach (var data in due) Hook(data, static d => d.BeforeSave(), nameof(BaseUserData.BeforeSave));
         // The main thread waits while the snapshots are taken, so each is the state of this frame; the JSON of a
         // round is most of what a save costs the frame, and the records are read side by side.
         if (_snapshots.Length < due.Count) _snapshots = new (string?, Exception?)[due.Count];
@@ -350,7 +352,7 @@ public sealed partial class LocalData : SingletonComponent<LocalData>
             return;
         }
         string json;
-        try { json = snapshot is { } taken ? taken.Json ?? throw taken.Error! : RecordJson.Serialize(data); }
+        try { json = snapshot is { } taken ? taken.Json ?? throw taken.Error! : Snapshot(data); }
         catch (Exception ex)
         {
             data.dirty = true;
@@ -362,6 +364,61 @@ public sealed partial class LocalData : SingletonComponent<LocalData>
         if (_writer.IsPending(data) && _queuedJson.TryGetValue(name, out var queued) && queued == json) return;
         _queuedJson[name] = json;
         _writer.Enqueue(new SaveWriter.Job(data, name, PathOf(data.GetType()), json, pw, _blockedFiles.Remove(name)));
+    }
+
+    // A record's JSON taken now, once any snapshot of it made elsewhere has been handed over.
+    private static string Snapshot(BaseUserData data)
+    {
+        data.BeforeSave();
+        return RecordJson.Serialize(data);
+    }
+
+    private readonly Dictionary<string, OffThreadSave> _offThread = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Where a snapshot of the record made on another thread is written, so the main thread makes neither its JSON nor
+    /// its garbage; none while that cannot be (saves off, a folder that cannot be written, no password, a record not
+    /// saved locally, one held by a group or the journal of records saved together, a file to be moved aside first):
+    /// the caller then saves on the main thread as usual. Asked on the main thread, each time; the record's
+    /// <see cref="BaseUserData.BeforeSave"/> must wait for a write it has started.
+    /// </summary>
+    public static OffThreadSave? OffThreadSaveOf(BaseUserData record) => Ins?._OffThreadSaveOf(record);
+
+    private OffThreadSave? _OffThreadSaveOf(BaseUserData record)
+    {
+        if (!record.saveLocally || Game.Current is { CanSave: false } || _group is not null || InJournal(record)) return null;
+        var name = record.GetType().Name;
+        if (_blockedFiles.Contains(name) || Password() is not { } pw) return null;
+        if (_offThread.TryGetValue(name, out var target) && target.Record == record) return target;
+        target = new OffThreadSave(this, record, name, PathOf(record.GetType()), pw);
+        _offThread[name] = target;
+        return target;
+    }
+
+    /// <summary>A record's file written from a snapshot made on another thread; see <see cref="OffThreadSaveOf"/>.</summary>
+    public sealed class OffThreadSave
+    {
+        private readonly LocalData _store;
+        private readonly string _name, _path, _password;
+
+        internal OffThreadSave(LocalData store, BaseUserData record, string name, string path, string password) =>
+            (_store, Record, _name, _path, _password) = (store, record, name, path, password);
+
+        public BaseUserData Record { get; }
+
+        /// <summary>Queues the write of the record's JSON; from any thread. False once the store has closed.</summary>
+        public bool Write(string json)
+        {
+            try
+            {
+                _store._writer.Enqueue(new SaveWriter.Job(Record, _name, _path, json, _password, false));
+                return true;
+            }
+            catch (ObjectDisposedException) { return false; }
+        }
+
+        /// <summary>On the main thread, once <see cref="Write"/> has returned: the store takes the JSON as the record's last snapshot.</summary>
+        public void Written(string json) => _store._queuedJson[_name] = json;
     }
 
     private void _DeleteAll()

@@ -20,6 +20,35 @@ public sealed class AppsFlyerTracking : SingletonComponent<AppsFlyerTracking>
         }
     }
 
+    /// <summary>The attribution SDK's developer key, from the analytics configuration.</summary>
+    public static string AppToken => ThirdPartyConfig.Ins?.trackingConfig?.appFlyerKey ?? "";
+
+    /// <summary>Starts the SDK, then its ad-revenue module, with debug output while the log is on; not without a developer key.</summary>
+    public static void Init()
+    {
+        if (AppToken == "")
+        {
+            Log.Error("AppToken of AppsFlyer is empty!!");
+            return;
+        }
+        var sdk = GameServices.Current.Get<IAttributionSdk>();
+        var debug = Log.Enabled;
+        sdk.InitSdk(AppToken, GlobalConfig.Ins?.iosAppId ?? "", (object?)Ins ?? typeof(AppsFlyerTracking));
+        sdk.SetIsDebug(debug);
+        sdk.StartSdk();
+        sdk.StartAdRevenue();
+        sdk.SetAdRevenueDebug(debug);
+    }
+
+    /// <summary>One byte per pair of hexadecimal digits; a trailing odd digit is ignored, a pair that is not hexadecimal fails.</summary>
+    public static byte[] ConvertHexStringToByteArray(string hexString)
+    {
+        var bytes = new byte[hexString.Length / 2];
+        for (var i = 0; i < bytes.Length; i++)
+            bytes[i] = byte.Parse(hexString.AsSpan(i * 2, 2), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture);
+        return bytes;
+    }
+
     public static void OnAdRevenueMax(string monetizationNetwork, double eventRevenue, string revenueCurrency, string adFormat) =>
         LogAdRevenue(AdRevenueMediation.ApplovinMax, monetizationNetwork, eventRevenue, revenueCurrency, adFormat);
 

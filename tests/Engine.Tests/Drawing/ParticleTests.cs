@@ -84,6 +84,27 @@ public class ParticleTests
         Assert.Equal(1, e.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(false, 1)]   // the second emit finds one free place; the first three outlive it
+    [InlineData(true, 3)]    // the second emit takes the places of the oldest: all three of its own live on
+    public void AFullEmitterLeavesNewParticlesOutOrReplacesTheOldest(bool replace, int left)
+    {
+        using var t = TestGame.Create();
+        var e = Emitter(t, e =>
+        {
+            e.Duration = 10;
+            e.StartLifetime = 1;
+            e.MaxParticles = 4;
+            e.ReplaceOldestWhenFull = replace;
+        });
+        e.Emit(3);
+        t.StepSeconds(0.5);
+        e.Emit(3);
+        Assert.Equal(4, e.ParticleCount);
+        t.StepSeconds(0.6);
+        Assert.Equal(left, e.ParticleCount);
+    }
+
     [Fact]
     public void StartValuesShapesGravityAndOverLifetimeShowInTheDrawList()
     {

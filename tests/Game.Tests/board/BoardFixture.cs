@@ -26,7 +26,7 @@ internal sealed class RecordingEffects : IBoardEffects
     public readonly List<(string Text, DamageStyle Style)> Numbers = new();
     public int Bursts, Explosions;
     public void MakeExplosion(Vector2 worldPoint) => Explosions++;
-    public void MakeMoneyExplosion(Vector2 worldPoint) => Bursts++;
+    public void MakeMoneyExplosion(Vector2 worldPoint, CustomShape? shape) => Bursts++;
     public void MakeMoneyUIExplosion(Vector2 worldPoint) => Bursts++;
     public void AddDamageInfo(BigNumber damage, Vector2 localPosition, DamageStyle style) => Numbers.Add((GameEffects.DamageText(damage), style));
 }

@@ -48,6 +48,37 @@ public class SceneObjectPoolTests
     }
 
     [Fact]
+    public void ACopySwitchedOffByAnyoneIsHandedOutAgainOnceEvenUnderAHolderThatWasOff()
+    {
+        using var t = TestGame.Create();
+        var sample = SceneObject.CreateTemplate("Sample");
+        sample.AddComponent<Marker>();
+        var holder = t.Object("Holder");
+        var pool = t.Object("Pool").AddComponent<SceneObjectPool>();
+        pool.m_sample = sample;
+        pool.m_holder = holder;
+        var a = pool.New<Marker>().SceneObject;
+        var b = pool.New<Marker>().SceneObject;
+
+        // Switched off by its own code (a shape's death), then on again before the pool was asked: not free.
+        a.SetActive(false);
+        a.SetActive(true);
+        b.SetActive(false);
+        Assert.Same(b, pool.New<Marker>().SceneObject);
+        pool.New<Marker>();
+        Assert.Equal(3, pool.m_pools.Count);
+
+        // Switched off while the holder was off: the pool finds it all the same before it grows.
+        holder.SetActive(false);
+        a.SetActive(false);
+        holder.SetActive(true);
+        Assert.Same(a, pool.New<Marker>().SceneObject);
+        Assert.Equal(3, pool.m_pools.Count);
+        pool.New<Marker>();
+        Assert.Equal(4, pool.m_pools.Count);
+    }
+
+    [Fact]
     public void ALevelReusesTheShapesOfTheLevelBefore()
     {
         using var b = new BoardFixture();

@@ -49,6 +49,9 @@ public class BootSceneTests : IDisposable
         Assert.Equal(1f, bar.Value);
         Assert.False(screen.ActiveSelf); // the end of the boot hides its screen
         Assert.NotNull(BootLoader.Ins);
+        // The day's login advanced a quest during the boot: its toast was there for it, and stays the game's one.
+        Assert.DoesNotContain(_t.Log.Warnings, w => w.Contains("QuestProgress", StringComparison.Ordinal));
+        Assert.Single(_t.Game.FindAll<QuestProgressDrawer>(includeInactive: true));
     }
 
     [Fact]

@@ -70,13 +70,13 @@ public class EconomyTests
         Assert.All(new[] { shapes[0], shapes[2] }, s => Assert.Equal(new BigNumber(1000), s.Hp));
         Assert.Equal(target.Transform.Position - Centre, f.Core.m_lutePos);
 
-        // A tutorial shows the tap but the shape takes no damage.
+        // A tutorial's tap hits as any tap does: the shape it points at shows the hit.
         f.Rules.TutorialPlaying = true;
         f.T.Game.Input.ReleasePointer(target.Transform.Position);
         f.T.Step();
         f.T.Game.Input.PressPointer(target.Transform.Position);
         f.T.Step();
-        Assert.Equal(new BigNumber(990), target.Hp);
+        Assert.Equal(new BigNumber(980), target.Hp);
     }
 
     [Fact]

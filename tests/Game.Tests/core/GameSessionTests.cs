@@ -66,9 +66,52 @@ public sealed class GameSessionTests : IDisposable
         Assert.Equal(BigNumber.Zero, BigNumber.ParseOrZero(UserSaveData.Ins!.playerGoldCollect));
         Assert.True(f.Core.HitsUnsaved);
         f.T.StepSeconds(GameManager.HitWriteSeconds);
+        // The hits' write is made on a worker; the record takes it in once it is done, as any save of it waits for it.
+        LocalData.WaitForWrites();
         Assert.Equal(new BigNumber(777), BigNumber.ParseOrZero(UserSaveData.Ins!.playerGoldCollect));
         Assert.False(f.Core.HitsUnsaved);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHitsWriteStillOnTheWorkerLandsBeforeALaterSaveOrAQuitAndNothingIsLost(bool quit)
+    {
+        using var f = new SessionFixture(save: SessionFixture.Profile(3, 1000, 1), folder: _folder);
+        f.T.Step();
+        var queue = f.Core.ProfileWrites.Queue;
+        var queued = 0;
+        f.Core.ProfileWrites.Queue = item => { queued++; queue(item); };
+        f.Core.GainGoldCollect(777);
+        f.T.StepUntil(() => !f.Core.HitsUnsaved, 60);
+        Assert.Equal(1, queued);
+        LocalData.WaitForWrites();
+        var path = LocalData.PathOf(typeof(UserSaveData));
+        var file = Stored(path);
+        Assert.Equal((UserSaveData.Ins!.strProfile, new BigNumber(777)), (file.strProfile, BigNumber.ParseOrZero(file.playerGoldCollect)));
+
+        // The next hits' write is held where no worker has taken it; then a change is saved the next frame, or the
+        // game quits, and the worker only comes round afterwards.
+        IThreadPoolWorkItem? held = null;
+        f.Core.ProfileWrites.Queue = item => held = item;
+        f.Core.GainGoldCollect(23);
+        f.T.StepUntil(() => held is not null, 60);
+        f.Core.m_playerGold = 4321;
+        if (quit) f.T.Game.Quit();
+        else
+        {
+            f.Core.SaveProfile(false);
+            f.T.Step();
+        }
+        held!.Execute();
+        LocalData.WaitForWrites();
+        file = Stored(path);
+        Assert.Equal((new BigNumber(4321), new BigNumber(800)), (GameProfile.Read(file.strProfile, 8)!.PlayerGold, BigNumber.ParseOrZero(file.playerGoldCollect)));
+        if (!quit) Assert.Equal(UserSaveData.Ins!.strProfile, file.strProfile);
+    }
+
+    private static UserSaveData Stored(string path) =>
+        RecordJson.Deserialize<UserSaveData>(SaveFile.Decode(File.ReadAllBytes(path), LocalDataConfig.FindPassword()!));
 
     [Theory]
     [InlineData(179, false, 0)]
@@ -167,6 +210,59 @@ public sealed class GameSessionTests : IDisposable
         using var third = new SessionFixture(utc: SessionFixture.Start.AddSeconds(60), folder: _folder);
         third.T.StepUntil(() => third.Core.m_activeShapes.Count > 0, 600);
         Assert.Null(LevelUpRewardPopup.Ins);
+    }
+
+    [Fact]
+    public void ARestoredBoardWithADestroyedShapeHoldsEachShapeOnceAndWritesThemBack()
+    {
+        // Away long enough for a payout, so the restored board stays in front of it.
+        var hp = new[] { 0, 5, 5 };
+        using var f = new SessionFixture(utc: SessionFixture.Start.AddHours(1), save: save =>
+        {
+            Returning(save);
+            var profile = GameProfile.Read(save.strProfile, 8)!;
+            save.strProfile = profile.ToJson(SessionFixture.Start, w =>
+            {
+                for (var i = 0; i < hp.Length; i++) SavedShape.Write(w, hp[i], 3 + i, 0, ShapeType.Watch);
+            });
+        });
+        f.T.Step();
+        Assert.NotNull(ResumePopup.Ins);
+        Assert.Equal(3, f.Core.m_activeShapes.Distinct().Count());
+        Assert.Equal([false, true, true], f.Core.m_activeShapes.Select(s => s.SceneObject.ActiveSelf));
+        f.Core.WriteProfile();
+        Assert.Equal(hp.Select(h => new BigNumber(h)), Stored().ActiveShapes!.Select(s => s.hp));
+        Assert.Equal([3, 4, 5], Stored().ActiveShapes!.Select(s => s.gridIdx));
+    }
+
+    // A level won and quit before its level-up popup led on: the win is kept and its popup comes back.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void ALevelWonButNotClosedBeforeAQuitIsNotPlayedAgainAndItsLevelUpPopupShowsAgain(int level, bool boss)
+    {
+        using (var first = new SessionFixture(save: SessionFixture.Profile(level, 0, 1, 10), folder: _folder))
+        {
+            first.StepUntilPlaying();
+            first.Core.m_playerGoldCollect = 7;
+            foreach (var s in first.Live) s.Hit(s.Hp, 0, fromTap: false);
+            if (boss) first.T.StepUntil(() => BossLevelUpPopup.Ins is not null, 600);
+            else first.T.StepUntil(() => NormalLevelUpPopup.Ins is not null, 600);
+            Assert.Equal(level, UserSaveData.Ins!.levelWonPending);
+            // Killed, not quit: the save must already hold the win.
+        }
+        using var second = new SessionFixture(utc: SessionFixture.Start.AddSeconds(30), folder: _folder);
+        Assert.Equal(level, second.Core.m_level);
+        // What the pot held at the win is held still.
+        Assert.Equal(new BigNumber(7), second.Core.m_playerGoldCollect);
+        if (boss) second.T.StepUntil(() => BossLevelUpPopup.Ins is { Popup.State: PopupState.Shown }, 600);
+        else second.T.StepUntil(() => NormalLevelUpPopup.Ins is { Popup.State: PopupState.Shown }, 600);
+        Assert.DoesNotContain(second.Core.m_activeShapes, s => s.SceneObject.ActiveSelf);
+        Assert.False(second.Core.isTouchEnable);
+        second.StepUntilPlaying();
+        Assert.Equal(level + 1, second.Core.m_level);
+        Assert.Equal(0, UserSaveData.Ins!.levelWonPending);
     }
 
     [Fact]

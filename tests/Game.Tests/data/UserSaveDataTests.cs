@@ -15,6 +15,32 @@ public sealed class UserSaveDataTests : IDisposable
     }
 
     [Fact]
+    public void ACopyHoldsEverySavedMemberSoItsFileIsTheRecordsOwn()
+    {
+        // Every public field set away from its first value, so a member the copy leaves out shows in the JSON.
+        var save = new UserSaveData();
+        foreach (var field in typeof(UserSaveData).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            if (field.IsDefined(typeof(NonSerializedAttribute), false)) continue;
+            object value = field.FieldType switch
+            {
+                var t when t == typeof(string) => "set " + field.Name,
+                var t when t == typeof(bool) => !(bool)field.GetValue(save)!,
+                var t when t == typeof(int) => 7 + field.Name.Length,
+                var t when t == typeof(float) => 1.5f + field.Name.Length,
+                var t when t == typeof(DateTime) => Start.AddDays(field.Name.Length),
+                var t when t == typeof(Dictionary<int, int>) => new Dictionary<int, int> { [3] = field.Name.Length },
+                _ => throw new InvalidOperationException($"give the new member {field.Name} of {field.FieldType} a value here and copy it in CopyTo"),
+            };
+            field.SetValue(save, value);
+        }
+        var copy = new UserSaveData { truckLevel = new() { [9] = 9 } };
+        save.CopyTo(copy);
+        Assert.Equal(RecordJson.Serialize(save), RecordJson.Serialize(copy));
+        Assert.NotSame(save.truckLevel, copy.truckLevel);
+    }
+
+    [Fact]
     public void AFirstCreationTakesOverTheLegacyProfileAndGivesEveryTruckAndStatAKey()
     {
         using var t = TestGame.Create(Start, _folder);

@@ -35,6 +35,59 @@ public class EffectsTests
     }
 
     [Fact]
+    public void AShapesHpLabelDrawsOverTheDamageNumbersThatRiseAcrossIt()
+    {
+        using var f = new tevro.tests.core.SessionFixture();
+        f.StepUntilPlaying();
+        var shape = f.Live.First();
+        DamageHintMgr.Ins!.AddDamageInfo("-1", shape.Transform.LocalPosition, DamageInfo.DamageType.Crit);
+        var number = DamageHintMgr.Ins.m_damageInfos.First(i => i.IsShowing);
+        var label = shape.m_hpText!;
+        var pill = label.SceneObject.GetComponentInChildren<ShapeDrawer>()!;
+        static (int, int) Band(Drawer d) => (d.SortingLayer, d.SortingOrder);
+        var over = Band(pill);
+        Assert.All(new Drawer[] { number.m_damageText!, number.m_damageShadow! }, d => Assert.True(Band(d).CompareTo(over) < 0, $"{d.SceneObject.Name} draws over the HP label"));
+        Assert.True(Band(label).CompareTo(over) > 0);
+    }
+
+    [Fact]
+    public void HitsOnAShapeShareItsBurstWhileItPlaysAndItsCoinsStayBounded()
+    {
+        using var t = tevro.testkit.TestGame.Create();
+        var fx = t.Object("Effects").AddComponent<SpecialEffectsScript>();
+        object a = new(), b = new();
+        fx.MakeMoneyExplosion(new Vector2(10, 10), 1, a);
+        var burst = fx.lsEffectItems.Single(i => i.isUse);
+        t.Step();
+        var first = burst.moneyEffect!.ParticleCount;
+        Assert.InRange(first, 3, 4);
+
+        // A second hit on the shape moves the burst to its point and adds its coins; another shape has its own.
+        fx.MakeMoneyExplosion(new Vector2(40, 10), 1, a);
+        Assert.Equal(new Vector2(40, 10), burst.Transform.LocalPosition);
+        Assert.InRange(burst.moneyEffect.ParticleCount, first + 3, first + 4);
+        fx.MakeMoneyExplosion(new Vector2(300, 10), 1, b);
+        Assert.Equal(2, fx.lsEffectItems.Count(i => i.isUse));
+
+        // However many heads hit at once, the shower keeps its cap, the newest hit's coins in it.
+        for (var i = 0; i < 40; i++) fx.MakeMoneyExplosion(new Vector2(i, 0), 1, a);
+        Assert.Equal(EffectTemplates.CoinsPerBurst, burst.moneyEffect.ParticleCount);
+        Assert.Equal(2, fx.lsEffectItems.Count(i => i.isUse));
+
+        // A hit keeps the burst playing its full time from then; after that the shape's next hit starts a new one.
+        t.StepSeconds(EffectTemplates.EffectSeconds * 0.8);
+        fx.MakeMoneyExplosion(new Vector2(5, 5), 1, a);
+        t.StepSeconds(EffectTemplates.EffectSeconds * 0.8);
+        Assert.True(burst.isUse);
+        Assert.True(burst.IsPlaying(burst.moneyEffect));
+        t.StepSeconds(EffectTemplates.EffectSeconds * 0.3);
+        Assert.All(fx.lsEffectItems, i => Assert.False(i.isUse));
+        fx.MakeMoneyExplosion(new Vector2(5, 5), 1, a);
+        t.Step();
+        Assert.InRange(fx.lsEffectItems.Single(i => i.isUse).moneyEffect!.ParticleCount, 3, 4);
+    }
+
+    [Fact]
     public void ADamageNumberRisesThirtyUnitsOverPointSixSecondsAndStopsWhileGameTimeIsPaused()
     {
         using var t = tevro.testkit.TestGame.Create();
@@ -81,6 +134,32 @@ public class EffectsTests
         hints.AddDamageInfo("-3", spot, DamageInfo.DamageType.Buff);
         var newest = hints.m_damageInfos.Where(i => i.IsShowing).MaxBy(i => i.SceneObject.GetSiblingIndex())!;
         Assert.Equal(new Vector2(100, 225), newest.m_pos);
+    }
+
+    [Fact]
+    public void OnACrowdedSpotAHitsDamageIsAddedIntoTheSpotsNewestNumber()
+    {
+        using var t = tevro.testkit.TestGame.Create();
+        var hints = t.Object("Hints").AddComponent<DamageHintMgr>();
+        var spot = new Vector2(100, 200);
+        for (var i = 0; i < DamageHintMgr.MaxLines + 2; i++) hints.AddDamageInfo(new BigNumber(12_000), spot, DamageInfo.DamageType.Buff);
+        var shown = hints.m_damageInfos.Where(i => i.IsShowing).OrderBy(i => i.Transform.LocalPosition.Y).ToList();
+        Assert.Equal(new[] { "-12.00K", "-12.00K", "-36.00K" }, shown.Select(i => i.m_damage));
+        Assert.Equal(new[] { 225f, 249f, 273f }, shown.Select(i => i.Transform.LocalPosition.Y));
+
+        // A number elsewhere is not touched.
+        hints.AddDamageInfo(new BigNumber(1_000_000), spot + new Vector2(200, 0), DamageInfo.DamageType.Buff);
+        hints.AddDamageInfo(new BigNumber(4_000), spot, DamageInfo.DamageType.Buff);
+        Assert.Equal("-40.00K", shown[2].m_damage);
+        Assert.Equal("-1.00M", hints.m_damageInfos.Single(i => i.IsShowing && i.Transform.LocalPosition.X == 300).m_damage);
+        Assert.Equal(4, hints.m_damageInfos.Count(i => i.IsShowing));
+
+        // Once they have risen away the spot starts new numbers, from the pool.
+        var made = hints.m_damageInfos.Count;
+        t.StepSeconds(DamageHintMgr.LifeTime + 0.05);
+        hints.AddDamageInfo(new BigNumber(7), spot, DamageInfo.DamageType.Buff);
+        Assert.Equal(made, hints.m_damageInfos.Count);
+        Assert.Equal("-7.00", Assert.Single(hints.m_damageInfos, i => i.IsShowing).m_damage);
     }
 
     [Theory]

@@ -166,6 +166,13 @@ public sealed class GarageRowTests : IDisposable
         Assert.True(dump.lockIcon!.ActiveSelf);
         Assert.True(dump.levelUnlockText!.SceneObject.ActiveSelf);
         _f.Core.m_level = 20;
+        // Unlocked, it is offered once the gold covers its price, which the purchase spends.
+        _f.Core.m_playerGold = dump.m_curPrice - 1;
+        _f.T.Step();
+        Assert.False(dump.Interactable);
+        Assert.True(dump.upgradeLockIcon!.ActiveSelf);
+        Assert.False(dump.lockOverlay!.ActiveSelf);
+        _f.Core.m_playerGold = dump.m_curPrice;
         _f.T.Step();
         Assert.True(dump.Interactable);
         Assert.True(dump.buyImage!.ActiveSelf);
@@ -195,6 +202,34 @@ public sealed class GarageRowTests : IDisposable
         Assert.False(tap.button!.Interactable);
         tap.BuyStat();
         Assert.Equal(2, _f.Core.GetCarLevel(0));
+    }
+
+    [Fact]
+    public void ABuyButtonTheGoldDoesNotCoverIsDrawnGreyAndOneItCoversStandsOutInItsOwnColour()
+    {
+        _f.Own(1, 1);
+        string Art(KitButton b) => ((Image)b.TargetGraphic!).Picture!.Name;
+        // The car page's row, then the upgrade page's, each on its own page.
+        foreach (var (page, button) in new (int, Func<KitButton>)[]
+        {
+            (0, () => _f.CarRow(1).m_itemBuyButton!),
+            (2, () => ((GameplayStatControl)_f.Core.m_statController!).items[1].button!),
+        })
+        {
+            _f.Core.m_playerGold = BigNumber.ParseOrZero("1e9");
+            _f.ShowTab(page);
+            var b = button();
+            var own = Art(b);
+            Assert.DoesNotContain("disabled", own);
+
+            _f.Core.m_playerGold = 0;
+            _f.T.Step();
+            Assert.Equal((false, true), (b.Interactable, Art(b).Contains("disabled")));
+
+            _f.Core.m_playerGold = BigNumber.ParseOrZero("1e9");
+            _f.T.Step();
+            Assert.Equal((own, true), (Art(b), b.Interactable));
+        }
     }
 
     [Fact]
@@ -236,10 +271,16 @@ public sealed class TruckPurchaseTests : IDisposable
         _f.T.Step();
         Assert.Null(BuyTruckWarningPopup.Show(0, 2000));
 
-        popup.BuyTruck(); // too little gold: nothing happens
-        Assert.True(popup.confirmButton!.Interactable);
+        // Too little gold: the popup says so, its button is off, and a confirm does nothing.
+        Assert.False(popup.confirmButton!.Interactable);
+        Assert.True(popup.shortText!.SceneObject.ActiveSelf);
+        Assert.Equal("Not enough gold: the truck costs 2.00K and you have 1.99K.", popup.shortText.Text);
+        popup.BuyTruck();
         Assert.Equal(0, _f.Save.TruckLevelOf(0));
         _f.Core.m_playerGold = new BigNumber(5000);
+        _f.T.Step();
+        Assert.True(popup.confirmButton.Interactable);
+        Assert.False(popup.shortText.SceneObject.ActiveSelf);
         popup.BuyTruck();
         popup.BuyTruck();
         Assert.False(popup.confirmButton!.Interactable);

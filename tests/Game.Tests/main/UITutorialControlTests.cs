@@ -47,10 +47,10 @@ public sealed class UITutorialControlTests : IDisposable
         Assert.True(Player.IsPlayingStep(GameTutorials.IdOf(0), GameTutorials.StepOf(0, 1)));
         Assert.Equal(hp, other.Hp);
 
-        // Inside it the tap reaches the shape, which the tutorial spares, and the next tap is asked for.
+        // Inside it the tap hits the shape as any tap does, and the next tap is asked for.
         Tap(hole.center);
         Assert.True(Player.IsPlayingStep(GameTutorials.IdOf(0), GameTutorials.StepOf(0, 2)));
-        Assert.Equal(focused.MaxHp, focused.Hp);
+        Assert.Equal(focused.MaxHp - _f.Core.m_clickDamage, focused.Hp);
 
         StepUntilEntered(0, 2);
         Tap(Hole.center);

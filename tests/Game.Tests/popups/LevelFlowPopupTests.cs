@@ -235,8 +235,42 @@ public sealed class LevelFlowPopupTests
         }, 600);
         Assert.Equal(new[] { "00 : 05", "00 : 04", "00 : 03", "00 : 02", "00 : 01", "00 : 00" }, seen);
         Assert.Equal(4, f.Core.m_level);
+        // The level before is played again, and the screen between says which.
+        StepUntilShown(f, () => LoadingPopup.Ins);
+        Assert.Contains("Level 4", LoadingPopup.Ins!.titleText!.GetComponent<Label>()!.Text);
+        Assert.Equal("Level 4", Header(f));
         f.StepUntilPlaying();
         Assert.False(f.Core.isInbossLevel);
+    }
+
+    // The bar over the board as the next frame draws it.
+    private static string Header(SessionFixture f)
+    {
+        f.T.Step();
+        return f.Core.SceneObject.Find("Level")!.GetComponent<TextDrawer>()!.Text;
+    }
+
+    [Theory]
+    [InlineData(5, "bosses/bottle")]
+    [InlineData(10, "bosses/case")]
+    public void ABeatenBossShowsItselfInItsPopupAndTheHeaderDropsTheBossOnceTheLevelMovesOn(int level, string boss)
+    {
+        using var f = Session();
+        f.Core.MoveToLevelSelected(level);
+        StepUntilShown(f, () => RewardPopup.Ins);
+        RewardPopup.Ins!.SkipReward();
+        f.StepUntilPlaying();
+        Assert.Equal($"Boss · Level {level}", Header(f));
+        foreach (var s in f.Live) s.Hit(s.Hp, 0, fromTap: false);
+        StepUntilShown(f, () => BossLevelUpPopup.Ins);
+        Assert.Same(Pictures.Load(boss, 220, 220), BossLevelUpPopup.Ins!.picture!.Picture);
+
+        BossLevelUpPopup.Ins.Close_Click();
+        StepUntilShown(f, () => RewardPopup.Ins);
+        RewardPopup.Ins!.SkipReward();
+        StepUntilShown(f, () => LoadingPopup.Ins);
+        Assert.Equal($"Level {level + 1}", Header(f));
+        Assert.Contains($"Level {level + 1}", LoadingPopup.Ins!.titleText!.GetComponent<Label>()!.Text);
     }
 
     [Fact]

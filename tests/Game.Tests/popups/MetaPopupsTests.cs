@@ -45,8 +45,8 @@ public sealed class MetaPopupsTests : IDisposable
         GameUIManager.LevelAdsBegin = 1;
         var gold = f.Core.m_playerGold;
         var asked = GameAds.InterstitialsAsked;
+        (f.Core.m_playerGoldCollect, f.Core.m_playerBossGoldCollect) = (100, 20);
         var popup = CollectGoldPopup.Show(100, 20)!;
-        f.T.Step(2);
         Assert.Equal(new BigNumber(132), popup.Earned);
         Assert.Equal(new BigNumber(132).ToShortString(), popup.m_earnedText!.Term);
         Assert.False(f.Core.isTouchEnable);
@@ -61,20 +61,48 @@ public sealed class MetaPopupsTests : IDisposable
     }
 
     [Fact]
-    public void AfterTheTutorialThePlainCollectComesTwoSecondsLateAndAVipSeesNoInterstitial()
+    public void TheGoldPotShowsAndCollectsWhatThePotsHoldNowNotWhatTheyHeldWhenItOpened()
+    {
+        using var f = Playing();
+        (f.Core.m_playerGoldCollect, f.Core.m_playerBossGoldCollect) = (6, 0);
+        var popup = CollectGoldPopup.Show(6, 0)!;
+        f.T.Step();
+        // The heads go on filling the pot behind the popup.
+        f.Core.GainGoldCollect(94);
+        f.T.Step();
+        var now = f.Core.m_playerGoldCollect + f.Core.m_playerBossGoldCollect;
+        Assert.True(now >= 100);
+        Assert.Equal((now + now * 0.1f).ToShortString(), popup.m_earnedText!.Term);
+        var gold = f.Core.m_playerGold;
+        popup.CollectGold();
+        Assert.Equal(gold + now + now * 0.1f, f.Core.m_playerGold);
+        Assert.Equal(BigNumber.Zero, f.Core.m_playerGoldCollect);
+    }
+
+    [Fact]
+    public void AfterTheTutorialThePlainCollectLooksDisabledForTwoSecondsAndAVipSeesNoInterstitial()
     {
         using var f = Playing();
         GameUIManager.LevelAdsBegin = 1;
         UserProperty.Vip = 1;
-        var popup = CollectGoldPopup.Show(100, 20)!;
+        f.Core.m_playerGoldCollect = 100;
+        var popup = CollectGoldPopup.Show(100, 0)!;
         f.T.Step(2);
-        Assert.False(popup.rewardButton!.ActiveSelf);
+        // Until it can be pressed the button shows greyed, and a tap on it does nothing.
+        var plain = popup.rewardButton!.GetComponent<KitButton>()!;
+        Assert.True(popup.rewardButton.ActiveInHierarchy);
+        Assert.Equal(SelectableState.Disabled, plain.State);
+        var gold = f.Core.m_playerGold;
+        f.T.Tap(popup.rewardButton);
+        Assert.Equal((gold, PopupState.Shown), (f.Core.m_playerGold, popup.Popup.State));
+
         f.T.StepSeconds(CollectGoldPopup.PlainDelaySeconds + 0.1);
-        Assert.True(popup.rewardButton.ActiveSelf);
+        Assert.NotEqual(SelectableState.Disabled, plain.State);
         Assert.True(f.Core.IsVip);
         var asked = GameAds.InterstitialsAsked;
-        popup.CollectGold();
+        f.T.Tap(popup.rewardButton);
         f.T.Step(2);
+        Assert.True(f.Core.m_playerGold > gold);
         Assert.Equal(asked, GameAds.InterstitialsAsked);
     }
 
@@ -213,6 +241,25 @@ public sealed class MetaPopupsTests : IDisposable
     }
 
     [Fact]
+    public void TheSettingsTabOfTheMainGameOffersTheThreePacksAndTheirBuyButtonsGrantThem()
+    {
+        using var f = Playing();
+        f.T.Store.Confirms = true;
+        var tab = MainGameView.Ins!.uIPages!.TabItems.Single(t => t.SceneObject.Name == MainGameView.SettingPage);
+        tab.button!.PerformClick();
+        f.T.Step(3);
+        var popup = SettingPopup.Ins!;
+        Assert.Equal([global::ShopType.NoAds, global::ShopType.Tapx5, global::ShopType.Speedx5], popup.packs.Select(p => p.shopID));
+        Assert.All(popup.packs, p => Assert.True(p.buttonBuy!.ActiveInHierarchy));
+
+        var cards = f.Core.BoosterStackCount[(int)BoosterType.Speedx2];
+        popup.packs[2].buttonBuy!.GetComponent<KitButton>()!.PerformClick();
+        f.T.Step(2);
+        Assert.Equal(cards + global::ShopItem.PackCards, f.Core.BoosterStackCount[(int)BoosterType.Speedx2]);
+        Assert.Equal([global::ShopItem.ProductId(global::ShopType.Speedx5)], f.T.Store.Asked);
+    }
+
+    [Fact]
     public void NoAdsSurvivesARestartAndEndsTheInterstitials()
     {
         using (var f = Playing(folder: _folder))
@@ -271,6 +318,31 @@ public sealed class MetaPopupsTests : IDisposable
     }
 
     [Fact]
+    public void EachTapOfTheLanguageButtonSwitchesToTheNextLanguageAndTheSettingsSayItInThatOne()
+    {
+        using var f = Playing();
+        UIKit.For(f.T.Game).Localizer = Localizer.Load();
+        var popup = SettingPopup.Show()!;
+        f.T.Step(2);
+        string Text(string button) => popup.SceneObject.GetComponentsInChildren<KitButton>().Single(b => b.SceneObject.Name == button).Label!.Text;
+        var language = popup.SceneObject.GetComponentsInChildren<KitButton>().Single(b => b.SceneObject.Name == "Language");
+        Assert.Contains("Language: English", Text("Language"));
+        var music = UserData.MusicOn ? "oui" : "non";
+
+        language.PerformClick();
+        f.T.Step();
+        Assert.Equal("French", UserData.Language);
+        Assert.Contains("Langue : Français", Text("Language"));
+        Assert.Contains($"Musique : {music}", Text("Music"));
+        Assert.Contains(popup.SceneObject.GetComponentsInChildren<Label>(), l => l.Text.Contains("Réglages"));
+
+        language.PerformClick();
+        f.T.Step();
+        Assert.Equal("English", UserData.Language);
+        Assert.Contains("Language: English", Text("Language"));
+    }
+
+    [Fact]
     public void TheDataSharingSwitchIsThePlayersConsentAndAppliesAtOnce()
     {
         using var f = Playing();
@@ -279,11 +351,13 @@ public sealed class MetaPopupsTests : IDisposable
         f.T.Step(2);
         var button = popup.consentSwitcher!.SceneObject;
         string Caption() => button.GetComponentInChildren<Label>()!.Text.Replace("<b>", "").Replace("</b>", "");
-        Assert.Equal("Data sharing: Off", Caption());
+        // Off is the art's grey button, on its green one.
+        bool Grey() => ((Image)button.GetComponent<KitButton>()!.TargetGraphic!).Picture!.Name.Contains("disabled");
+        Assert.Equal(("Data sharing: Off", true), (Caption(), Grey()));
 
         f.T.Tap(button);
         f.T.Step(2);
-        Assert.Equal("Data sharing: On", Caption());
+        Assert.Equal(("Data sharing: On", false), (Caption(), Grey()));
         Assert.Equal(1, Preferences.GetInt(DesktopConsentPlugin.PreferenceKey));
         Assert.Equal(new CloudConsent(true, true, true, true), cloud.Consent);
 
@@ -405,14 +479,20 @@ public sealed class MetaPopupsTests : IDisposable
     {
         using var f = Playing();
         var gold = f.Core.m_playerGold;
+        // The heads are the player's own vehicles at their levels: here one car and one truck.
+        for (var id = 1; id < f.Core.m_ownCars.Count; id++) f.Core.m_ownCars[id] = id == 2 ? 3 : 0;
+        foreach (var id in UserSaveData.Ins!.truckLevel.Keys.ToList()) UserSaveData.Ins.truckLevel[id] = id == 0 ? 1 : 0;
         var popup = ResumePopup.Show(50)!;
         f.T.Step(2);
         Assert.True(f.Core.WaitForCollectGold);
-        Assert.Equal(popup.headCount, popup.lsSnake.Count);
+        string Picture(FrameHead h) => h.GetComponent<Image>()!.Picture!.Name;
+        Assert.Equal(new[] { f.Core.Config.HeadPicture(false, 2, 3).Picture, f.Core.Config.HeadPicture(true, 0, 1).Picture },
+            popup.lsSnake.Select(h => Picture(h)).ToArray());
         var heads = popup.lsSnake.ToList();
-        // They bounce in the popup's own pen, not on the board under its frame.
+        // They bounce in the popup's own pen, not on the board under its frame, nor across the amount.
         f.T.StepSeconds(3);
         var pen = popup.pen!.WorldRect;
+        Assert.False(pen.Overlaps(popup.m_earnedText!.SceneObject.Parent!.UseTransform<RectLayout>().WorldRect), "the pen covers the amount");
         Assert.All(heads, h =>
         {
             Assert.Same(popup.pen.SceneObject, h.SceneObject.Parent);
@@ -447,6 +527,32 @@ public sealed class MetaPopupsTests : IDisposable
         ad.claimButton.OnClick.Invoke();
         Assert.Equal(gold + income, f.Core.m_playerGold);
     }
+
+    [Fact]
+    public void AQuestRowShowsItsGoalAsReachedAtMostSaysClaimedOnceClaimedAndThePopupCountsDownToTheNextQuests()
+    {
+        using var f = Playing();
+        UserQuest.Ins!.UpdateLogin();
+        CoreHandler.DoAction(GameActions.WatchAds(), 3);
+        QuestPopup.Show();
+        f.T.Step(2);
+        var ad = f.T.Game.FindAll<UIQuestItem>().Single(r => r.Quest is { } q && q.ContainsAction(GameActions.kWatchAds));
+        var goal = ad.Quest!.RequireValue;
+        Assert.True(ad.Quest.Progress.value > goal);
+        Assert.Equal($"{goal} / {goal}", ad.progress!.progressText!.Text);
+        Assert.Equal(UIQuestItem.ClaimCaption, ClaimCaption(ad));
+
+        ad.claimButton!.OnClick.Invoke();
+        f.T.Step();
+        Assert.Equal(UIQuestItem.ClaimedCaption, ClaimCaption(ad));
+        Assert.False(ad.claimButton.Interactable);
+        var countdown = QuestPopup.Ins!.SceneObject.GetComponentInChildren<QuestRefreshCountdown>()!;
+        Assert.True(countdown.SceneObject.ActiveInHierarchy);
+        Assert.StartsWith("New quests in ", countdown.timeText!.Text);
+        Assert.True(countdown.Seconds > 0);
+    }
+
+    private static string ClaimCaption(UIQuestItem row) => row.claimButton!.Label!.GetComponent<LocalizedLabel>()!.Term;
 
     [Theory]
     [InlineData(1, MetaPopupsScene.QuestPlayerLevel)]   // a new player has not reached the quests' button

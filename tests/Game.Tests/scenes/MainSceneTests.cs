@@ -28,4 +28,29 @@ public class MainSceneTests
             Assert.True(MathF.Abs(at.X - MainScene.BoardCentre.X) < half.X && MathF.Abs(at.Y - MainScene.BoardCentre.Y) < half.Y, $"shape at {at} off the board");
         }
     }
+
+    [Fact]
+    public void TheGameHasTheQuestProgressToastAndAQuestAdvancedByPlaySlidesItIn()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tevro-toast-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var p = new PlayThroughPlayer(folder, new DateTime(2026, 6, 10, 9, 0, 0, DateTimeKind.Utc));
+            var drawer = UIKit.For(p.T.Game).FindDrawer(QuestProgressDrawer.drawerName);
+            Assert.NotNull(drawer);
+            // The day's login advanced a quest as the game started: the toast showed it, and goes by itself.
+            Assert.True(QuestProgressDrawer.currentQuest?.ContainsAction(GameActions.kLoginDay));
+            p.T.StepUntil(() => !drawer!.IsOpen && !drawer.IsClosing && QuestProgressDrawer.pendingQuests.Count == 0, 3000);
+            p.PassTutorials();
+            // The pot collected is a quest's action: the toast slides in with that quest.
+            p.PlayUntil(() => p.Core.m_playerGoldCollect > 0 && p.Playing);
+            p.CollectPot();
+            Assert.True(drawer!.IsOpen);
+            Assert.True(QuestProgressDrawer.currentQuest!.ContainsAction(GameActions.kCollectMoney));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
 }

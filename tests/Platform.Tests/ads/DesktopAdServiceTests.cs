@@ -55,4 +55,18 @@ public class DesktopAdServiceTests
         on = true;
         Assert.True(ads.IsAvailable(AdFormat.Rewarded));
     }
+
+    [Theory]
+    [InlineData(true, "Reward: a doubled pot")]
+    [InlineData(false, DesktopAdService.UnnamedReward)]
+    public void TheOverlaySaysWhatTheAdPaysInWordsAndNeverShowsItsPlacementKey(bool described, string shown)
+    {
+        using var t = TestGame.Create();
+        var ads = new DesktopAdService();
+        if (described) ads.DescribeReward = p => p == "pot_x2" ? "Reward: a doubled pot" : null;
+        ads.Show(AdFormat.Rewarded, "pot_x2", null);
+        t.Step();
+        Assert.Equal(shown, ads.Overlay!.Reward);
+        Assert.DoesNotContain(t.Game.FindAll<Label>(), l => l.Text.Contains("pot_x2", StringComparison.Ordinal));
+    }
 }

@@ -65,6 +65,19 @@ public sealed class KitWidgetTests : IDisposable
         indicator.AnimateTo(0.5f, 0.5f);
         _t.StepSeconds(0.6);
         Assert.Equal((0.5f, 0.5f), (fill.FillAmount, empty.FillAmount));
+
+        // A range: the targets show the value's share of it; the value stays inside it; its own duration by default.
+        (indicator.MaxValue, indicator.MinValue) = (300, 100);
+        Assert.Equal((100f, 0f), (indicator.Value, fill.FillAmount));
+        indicator.duration = 0.2f;
+        indicator.AnimateTo(250);
+        _t.StepSeconds(0.1);
+        Assert.InRange(indicator.Value, 101f, 249f);
+        _t.StepSeconds(0.15);
+        Assert.Equal((250f, 0.75f, 0.25f), (indicator.Value, fill.FillAmount, empty.FillAmount));
+        // A range of no length is full once the value reaches it.
+        (indicator.MaxValue, indicator.MinValue) = (250, 250);
+        Assert.Equal(1f, fill.FillAmount);
     }
 
     [Fact]

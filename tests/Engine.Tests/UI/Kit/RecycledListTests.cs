@@ -182,4 +182,15 @@ public sealed class RecycledListTests : IDisposable
         Assert.Equal(0, _list.AliveCount);
         Assert.All(_scroll.Content!.SceneObject.Children, r => Assert.False(r.ActiveSelf));
     }
+
+    [Fact]
+    public void AScrollListenerFindsTheRowsOfTheNewPositionInPlace()
+    {
+        Build(1000);
+        var seen = new List<int>();
+        _list.PositionChanged += _ => seen.Add(_list.AliveRow(_list.AliveCount - 1).GetComponent<ItemTag>()!.Item);
+        _list.Position = 5000;
+        // 5000 to 5600 shows items 50 to 55; one more beyond the edge.
+        Assert.Equal([56], seen);
+    }
 }

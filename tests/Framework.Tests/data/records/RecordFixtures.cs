@@ -73,6 +73,23 @@ internal static class RecordFixtures
         Assert.True(done.IsCompletedSuccessfully, done.Exception?.ToString());
     }
 
+    /// <summary>The user document the records are bound to.</summary>
+    public static FirestoreUserData Document => RemoteDataManager.Get<FirestoreUserData>()!;
+
+    /// <summary>The paths the bound document has queued, in order.</summary>
+    public static string[] Queued() => Document.requests.Keys.Order().ToArray();
+
+    /// <summary>Sends the bound document's queued updates and steps until they have landed.</summary>
+    public static void Flush(TestGame t)
+    {
+        RemoteDataManager.Update();
+        t.Step(2);
+    }
+
+    /// <summary>The user's document as the database holds it.</summary>
+    public static FirestoreUserData StoredDocument(MemoryDocumentDatabase db, string user) =>
+        DocumentMapper.FromDocument<FirestoreUserData>(db.Stored(FirestoreUserData.Collection, user))!;
+
     /// <summary>The record's save file as JSON.</summary>
     public static string SavedJson<T>() where T : BaseUserData =>
         SaveFile.Decode(Saved<T>(), LocalDataConfig.FindPassword()!);

@@ -3,6 +3,7 @@ using tevro.platform;
 using tevro.remotedata;
 using tevro.testkit;
 using tevro.tests.data.records;
+using static tevro.tests.data.records.RecordFixtures;
 using static tevro.tests.features.shop.ShopFixtures;
 
 namespace tevro.tests.features.shop;
@@ -33,17 +34,7 @@ public sealed class ShopCloudTests : IDisposable
         return t;
     }
 
-    private static FirestoreUserData Document => RemoteDataManager.Get<FirestoreUserData>()!;
-
-    private static void Flush(TestGame t)
-    {
-        RemoteDataManager.Update();
-        t.Step(2);
-    }
-
-    private FirestoreUserData Stored => DocumentMapper.FromDocument<FirestoreUserData>(_db.Stored(FirestoreUserData.Collection, User))!;
-
-    private static string[] Queued() => Document.requests.Keys.Order().ToArray();
+    private FirestoreUserData Stored => StoredDocument(_db, User);
 
     [Fact]
     public void ANewDocumentHoldsTheSyncedShopsWithTheirItems()

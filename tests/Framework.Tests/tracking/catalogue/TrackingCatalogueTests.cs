@@ -10,7 +10,7 @@ public sealed class TrackingCatalogueTests : IDisposable
 {
     private readonly TestGame _t = TestGame.Create();
     private readonly TestTrackingVendor _tracked;
-    private readonly RecordingAttribution _attribution = new();
+    private readonly RecordingAttributionSdk _attribution = new();
 
     public TrackingCatalogueTests()
     {
@@ -181,17 +181,5 @@ public sealed class TrackingCatalogueTests : IDisposable
         TrackingManager.OnRewardAdsCanceled("ironsrc", "shop", "default");
         var e = Assert.IsType<TrackingAdsEvent>(Assert.Single(_tracked.Events));
         Assert.Equal((AdsType.REWARDED, AdsAction.Canceled), (e.AdsType, e.Action));
-    }
-
-    private sealed class RecordingAttribution : IAttributionSdk
-    {
-        public List<string> Logs { get; } = new();
-
-        public void LogAdRevenue(string monetizationNetwork, AdRevenueMediation mediation, double eventRevenue, string revenueCurrency,
-            IReadOnlyDictionary<string, string> additionalParameters) =>
-            Logs.Add($"{mediation} {monetizationNetwork} {eventRevenue.ToString(System.Globalization.CultureInfo.InvariantCulture)} {revenueCurrency} "
-                + string.Join(" ", additionalParameters.Select(p => $"{p.Key}={p.Value}")));
-
-        public void UpdateServerUninstallToken(string token) { }
     }
 }

@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Newtonsoft.Json;
-using tevro.engine;
 
-namespace tevro.tracking;
+namespace tevro.engine;
 
 /// <summary>
 /// An append-only file of JSON lines, one object per line, opened on the first line and flushed when asked and
