@@ -17,7 +17,7 @@ public static class BattlePassDemoScene
     public const string Name = "battle-pass";
     private const int Gold = 1821685427, Cash = 374439154;
 
-    private static readonly Vector2 Top = new(0.5f, 1);
+    private static readonly Vector2 Top = StoreBlocks.Top;
     public const string ClaimName = "battle-pass-claim";
     private const float Width = 1000, RowHeight = 180, FinalHeight = 300, NodeWidth = 390;
     private static readonly Vector2 ButtonSize = new(230, 120);
@@ -52,10 +52,7 @@ public static class BattlePassDemoScene
         StartTheSeason();
         CollectingManager.Init();
 
-        var screen = KitArt.Screen(KitStyle.Sky);
-        KitArt.Banner(screen, "TXT_BATTLE_PASS", -100);
-        ShopDemoScene.Chip(screen, Gold, new Vector2(-180, -250));
-        ShopDemoScene.Chip(screen, Cash, new Vector2(180, -250));
+        var screen = StoreBlocks.Screen("TXT_BATTLE_PASS", Gold, Cash);
         Season(screen);
         Progress(screen);
         Headings(screen);
@@ -94,7 +91,7 @@ public static class BattlePassDemoScene
         season.seasonText!.Rect.Stretch(30, 0, 520, 0);
         var countdown = RectLayout.Create("Countdown", pill.SceneObject);
         countdown.Stretch(480, 0, 0, 0);
-        season.countDownTime = ShopDemoScene.Countdown(countdown, "TXT_ENDS_IN", 250);
+        season.countDownTime = StoreBlocks.Countdown(countdown, "TXT_ENDS_IN", 250);
     }
 
     /// <summary>The level in a sun badge, the experience bar and what is still needed.</summary>
@@ -240,7 +237,7 @@ public static class BattlePassDemoScene
         var line = RectLayout.Create("Line", area.SceneObject);
         line.Stretch();
         var reward = line.SceneObject.AddComponent<UIReward>();
-        reward.icon = ShopDemoScene.Picture(line.SceneObject, Top, new Vector2(0, -50), 84);
+        reward.icon = StoreBlocks.Picture(line.SceneObject, Top, new Vector2(0, -50), 84);
         var amount = KitArt.Place(RectLayout.Create("Amount", line.SceneObject), new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(180, 44));
         reward.amountText = KitArt.Plain(amount.SceneObject, "Text", 34, KitStyle.Ink);
         reward.prefixX = true;
@@ -321,7 +318,7 @@ public static class BattlePassDemoScene
         face.Label!.SceneObject.SetActive(false);
         face.SceneObject.SetActive(false);
         var button = face.SceneObject.AddComponent<UIBattlePassButton>();
-        var star = ShopDemoScene.Picture(face.SceneObject, Top, new Vector2(-50, -52), 80);
+        var star = StoreBlocks.Picture(face.SceneObject, Top, new Vector2(-50, -52), 80);
         star.Picture = Pictures.Load("icons/star", 80, 80);
         button.icon = star;
         var level = KitArt.Place(RectLayout.Create("Level", face.SceneObject), Top, new Vector2(40, -52), new Vector2(100, 70));

@@ -34,14 +34,7 @@ public sealed class BattlePassDemoSceneTests : IDisposable
 
     private void Drag(Vector2 by)
     {
-        _t.Game.Input.PressPointer(Centre);
-        _t.Step();
-        for (var i = 1; i <= 10; i++)
-        {
-            _t.Game.Input.MovePointer(Centre + by * i / 10);
-            _t.Step();
-        }
-        _t.Game.Input.ReleasePointer(Centre + by);
+        _t.Drag(Centre, Centre + by);
         _t.StepSeconds(1);
     }
 
