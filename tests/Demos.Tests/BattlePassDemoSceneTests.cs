@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using tevro;
 using tevro.engine;
 using tevro.testkit;
@@ -15,6 +16,8 @@ public sealed class BattlePassDemoSceneTests : IDisposable
     public BattlePassDemoSceneTests()
     {
         UIKit.For(_t.Game).Localizer = Localizer.Load();
+        // The player's items are made by name from the game's module, which the program has loaded by now.
+        RuntimeHelpers.RunClassConstructor(typeof(Trinket).TypeHandle);
         BattlePassDemoScene.Register();
         _t.Game.Scenes.Load(BattlePassDemoScene.Name);
         _t.StepSeconds(0.5);
