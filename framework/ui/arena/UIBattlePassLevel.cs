@@ -110,53 +110,11 @@ internal sealed class BattlePassRow : ICopyOnInstantiate
 }
 
 /// <summary>
-/// A level row of the virtualized battle-pass list. Hooks: Start wires the nodes' claim clicks; OnDestroy unwires them.
+/// A level row of either battle-pass list: the level number, the free and premium nodes, the marks of the passed
+/// levels and of the level passed last, and the row's entrance. Hooks: Start wires the nodes' claim clicks;
+/// OnDestroy unwires them.
 /// </summary>
-public class UIBattlePassLevel : Component
-{
-    public Label? levelText;
-    public UIBattlePassReward? reward;
-    public UIBattlePassReward? premiumReward;
-    public SceneObject? unlockNode;
-    public SceneObject? lastestUnlockNode;
-    public List<UIShowAnimation> showAnimations = new();
-    private readonly BattlePassRow _row = new();
-
-    public BattlePassLevel? BattlePassLevel { get => _row.level; set => _row.level = value; }
-
-    public RectLayout Rect => SceneObject.UseTransform<RectLayout>();
-
-    protected override void Start() => _row.Wire(reward, premiumReward, OnClaimedReward, OnClaimedPremiumReward);
-
-    protected override void OnDestroy() => _row.Unwire(OnClaimedReward, OnClaimedPremiumReward);
-
-    public void SetData(BattlePassLevel level)
-    {
-        _row.level = level;
-        Refresh();
-    }
-
-    public void Refresh() => _row.Refresh(levelText, reward, premiumReward, unlockNode, lastestUnlockNode);
-
-    public virtual void OnClaimedReward()
-    {
-        _row.Claim(false);
-        Refresh();
-    }
-
-    public virtual void OnClaimedPremiumReward()
-    {
-        _row.Claim(true);
-        Refresh();
-    }
-
-    public virtual void PlayShowAnimation() => BattlePassRow.Play(showAnimations);
-}
-
-/// <summary>
-/// A level cell of the recycling battle-pass scroller. Hooks: Start wires the nodes' claim clicks; OnDestroy unwires them.
-/// </summary>
-public class UIBattlePassCell : Component, IBattlePassCell
+public abstract class UIBattlePassRow : Component
 {
     public Label? levelText;
     public UIBattlePassReward? reward;
@@ -182,8 +140,6 @@ public class UIBattlePassCell : Component, IBattlePassCell
 
     public void Refresh() => _row.Refresh(levelText, reward, premiumReward, unlockNode, lastestUnlockNode);
 
-    public virtual void PlayShowAnimation() => BattlePassRow.Play(showAnimations);
-
     public virtual void OnClaimedReward()
     {
         _row.Claim(false);
@@ -195,7 +151,15 @@ public class UIBattlePassCell : Component, IBattlePassCell
         _row.Claim(true);
         Refresh();
     }
+
+    public virtual void PlayShowAnimation() => BattlePassRow.Play(showAnimations);
 }
+
+/// <summary>A level row of the virtualized battle-pass list.</summary>
+public class UIBattlePassLevel : UIBattlePassRow { }
+
+/// <summary>A level cell of the recycling battle-pass scroller.</summary>
+public class UIBattlePassCell : UIBattlePassRow, IBattlePassCell { }
 
 /// <summary>
 /// Follows the experience stat while enabled and tells whether the final reward is due. Shared by the final

@@ -73,6 +73,14 @@ internal static class ArenaFixtures
         public void Season(int season, double seconds) => Reply = $$"""{"season":{{season}},"seconds":{{seconds}}}""";
     }
 
+    /// <summary>The server turns to that season, with the league stat at <paramref name="league"/> when given, and the update runs.</summary>
+    public static void ServerSeason(TestGame t, ArenaServer server, int season, int? league = null)
+    {
+        if (league is { } value) UserData.SetStat(LeagueId, new StatValue(value));
+        server.Season(season, 86400);
+        UpdateSeason(t);
+    }
+
     public static ArenaServer Serve(TestGame t)
     {
         var server = new ArenaServer();

@@ -189,12 +189,9 @@ public sealed class UserArenaTests : IDisposable
     {
         using var t = Start(server: true);
         var server = Serve(t);
-        server.Season(7, 86400);
-        UpdateSeason(t);
+        ServerSeason(t, server, 7);
         AddExp(120);
-        UserData.SetStat(LeagueId, new StatValue(15));
-        server.Season(8, 86400);
-        UpdateSeason(t);
+        ServerSeason(t, server, 8, league: 15);
         Assert.Equal((8, 1, -1), (Arena.Season, Arena.Level, Arena.LeagueReward));
         Assert.Contains(t.Log.Warnings, w => w.Contains("no league has the value 15", StringComparison.Ordinal));
     }
@@ -228,16 +225,11 @@ public sealed class UserArenaTests : IDisposable
     {
         using var t = Start(server: true);
         var server = Serve(t);
-        server.Season(7, 86400);
-        UpdateSeason(t);
-        UserData.SetStat(LeagueId, new StatValue(10));
-        server.Season(8, 86400);
-        UpdateSeason(t);
+        ServerSeason(t, server, 7);
+        ServerSeason(t, server, 8, league: 10);
         var big = Balance(BigId);
 
-        UserData.SetStat(LeagueId, new StatValue(30));
-        server.Season(9, 86400);
-        UpdateSeason(t);
+        ServerSeason(t, server, 9, league: 30);
         Assert.Equal((big + 100000, 3), (Balance(BigId), Arena.LeagueReward));
     }
 
@@ -251,11 +243,8 @@ public sealed class UserArenaTests : IDisposable
         using (var t = Start(folder: _folder, server: true))
         {
             var server = Serve(t);
-            server.Season(7, 86400);
-            UpdateSeason(t);
-            UserData.SetStat(LeagueId, new StatValue(20));
-            server.Season(8, 86400);
-            UpdateSeason(t);
+            ServerSeason(t, server, 7);
+            ServerSeason(t, server, 8, league: 20);
             AddExp(450 + 50);
             Assert.True(LocalData.WaitForWrites());
             expected = Balance(BigId);

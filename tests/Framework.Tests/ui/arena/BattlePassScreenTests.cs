@@ -30,11 +30,7 @@ public sealed class BattlePassScreenTests
         var o = rect.SceneObject;
         var (text, free, premium, unlock, latest) = (RectLayout.Create("Level", o).SceneObject.AddComponent<Label>(), Node(o, "Free"), Node(o, "Premium"),
             RectLayout.Create("Unlocked", o).SceneObject, RectLayout.Create("Latest", o).SceneObject);
-        switch (o.AddComponent<T>())
-        {
-            case UIBattlePassLevel l: (l.levelText, l.reward, l.premiumReward, l.unlockNode, l.lastestUnlockNode) = (text, free, premium, unlock, latest); break;
-            case UIBattlePassCell c: (c.levelText, c.reward, c.premiumReward, c.unlockNode, c.lastestUnlockNode) = (text, free, premium, unlock, latest); break;
-        }
+        if (o.AddComponent<T>() is UIBattlePassRow row) (row.levelText, row.reward, row.premiumReward, row.unlockNode, row.lastestUnlockNode) = (text, free, premium, unlock, latest);
         o.SetActive(false);
         return o.GetComponent<T>()!;
     }
@@ -58,32 +54,21 @@ public sealed class BattlePassScreenTests
         var shown = new List<string>();
         foreach (var level in ArenaAsset.Ins!.levels)
         {
-            if (cell)
-            {
-                var row = SceneObject.Instantiate(Row<UIBattlePassCell>(root).SceneObject, root).GetComponent<UIBattlePassCell>()!;
-                row.SceneObject.SetActive(true);
-                row.SetData(level);
-                shown.Add(Shown(row.levelText, row.reward, row.premiumReward, row.unlockNode, row.lastestUnlockNode));
-            }
-            else
-            {
-                var row = SceneObject.Instantiate(Row<UIBattlePassLevel>(root).SceneObject, root).GetComponent<UIBattlePassLevel>()!;
-                row.SceneObject.SetActive(true);
-                row.SetData(level);
-                shown.Add(Shown(row.levelText, row.reward, row.premiumReward, row.unlockNode, row.lastestUnlockNode));
-            }
+            var template = cell ? (UIBattlePassRow)Row<UIBattlePassCell>(root) : Row<UIBattlePassLevel>(root);
+            var row = SceneObject.Instantiate(template.SceneObject, root).GetComponent<UIBattlePassRow>()!;
+            row.SceneObject.SetActive(true);
+            row.SetData(level);
+            shown.Add(Shown(row.levelText, row.reward, row.premiumReward, row.unlockNode, row.lastestUnlockNode));
         }
         Assert.Equal(["1: claimed/locked passed", "2: claim/locked passed latest", "3: locked/locked"], shown);
         t.Step();
 
         // The premium pass opens level 1 and 2's premium rewards; a claim click on a row claims and shows it.
         UserData.SetStat(PremiumId, new StatValue(1));
-        var first = root.GetComponentsInChildren<Component>().OfType<IBattlePassCell>().Cast<Component>()
-            .Concat(root.GetComponentsInChildren<UIBattlePassLevel>()).First(c => c.SceneObject.ActiveSelf);
-        var premiumNode = first is UIBattlePassCell c1 ? c1.premiumReward! : ((UIBattlePassLevel)first).premiumReward!;
+        var first = root.GetComponentsInChildren<UIBattlePassRow>().First(c => c.SceneObject.ActiveSelf);
+        var premiumNode = first.premiumReward!;
         // Rows show the record as their list binds them.
-        if (first is UIBattlePassCell c2) c2.Refresh();
-        else ((UIBattlePassLevel)first).Refresh();
+        first.Refresh();
         Assert.Equal("claim", States(premiumNode));
         var big = Balance(tevro.tests.data.records.RecordFixtures.BigId);
         premiumNode.claimButton!.PerformClick();
