@@ -31,6 +31,7 @@ public static class DemoScenes
         GachaDemoScene.Register();
         RoadDemoScene.Register();
         PacksDemoScene.Register();
+        OnlineRewardDemoScene.Register();
         BattlePassDemoScene.Register();
     }
 }

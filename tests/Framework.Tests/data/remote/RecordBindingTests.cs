@@ -126,7 +126,7 @@ public sealed class RecordBindingTests : IDisposable
         Assert.Equal([2], UserProgress.Ins!.FindGroup(LevelId)!.CanClaims);
 
         // The document has no arena: a season starts at once and is written.
-        Assert.Equal(new[] { "Arena", "Attributes." + Key(UserIdId), "Progresses", "QuestGroups", "Shops", "Stats." + Key(VipId), "Stores", "TutorialPlayeds" }, data.requests.Keys.Order());
+        Assert.Equal(new[] { "Arena", "Attributes." + Key(UserIdId), "OnlineReward", "Progresses", "QuestGroups", "Shops", "Stats." + Key(VipId), "Stores", "TutorialPlayeds" }, data.requests.Keys.Order());
         Flush();
         var stored = Stored;
         Assert.Equal(0, stored.Stats![VipId]);
