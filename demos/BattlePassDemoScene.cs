@@ -217,10 +217,11 @@ public static class BattlePassDemoScene
     /// <summary>A reward card: the reward's picture and amount on the left, and on the right its claim button, a check once claimed or a lock.</summary>
     private static UIBattlePassReward Node(SceneObject row, string name, Vector2 anchor, Color fill)
     {
-        var card = KitArt.Panel(row, name, fill);
+        var card = fill == KitStyle.Cream ? KitArt.Panel(row, name, fill) : KitArt.Panel(row, name, fill, KitStyle.InHue(KitStyle.ButtonPicture, fill), KitStyle.ButtonScale);
         KitArt.Place(card, anchor, new Vector2(anchor.X == 0 ? NodeWidth / 2 : -NodeWidth / 2, 0), new Vector2(NodeWidth, RowHeight - 20));
         var node = card.SceneObject.AddComponent<UIBattlePassReward>();
-        node.reward = RewardLine(card.SceneObject, new Vector2(105, 0));
+        // The raised art's face sits above its shadow.
+        node.reward = RewardLine(card.SceneObject, new Vector2(105, fill == KitStyle.Cream ? 0 : 8));
         var claim = KitArt.Button(card.SceneObject, "Claim", "TXT_CLAIM", KitStyle.Grass, new Vector2(180, 96));
         KitArt.Place(claim.Rect, new Vector2(1, 0.5f), new Vector2(-105, 0), new Vector2(180, 96));
         node.claimButton = claim;
@@ -257,10 +258,10 @@ public static class BattlePassDemoScene
     {
         var rect = RectLayout.Create("Final reward", parent);
         rect.SizeDelta = new Vector2(Width - 80, FinalHeight);
-        var glow = KitArt.Panel(rect.SceneObject, "Highlight", KitStyle.Grass);
+        var glow = KitArt.Panel(rect.SceneObject, "Highlight", KitStyle.Sun, KitStyle.InHue(KitStyle.ButtonPicture, KitStyle.Sun), KitStyle.ButtonScale);
         glow.Stretch(0, 0, 0, 0);
-        var card = KitArt.Panel(rect.SceneObject, "Card", KitStyle.Orange);
-        card.Stretch(14, 14, 14, 14);
+        var card = KitArt.Panel(rect.SceneObject, "Card", KitStyle.Grape, KitStyle.InHue(KitStyle.ButtonPicture, KitStyle.Grape), KitStyle.ButtonScale);
+        card.Stretch(16, 16, 16, 16);
         var node = rect.SceneObject.AddComponent<UIBattlePassFinalReward>();
         node.highlightNode = glow.SceneObject;
         var title = KitArt.Place(RectLayout.Create("Title", card.SceneObject), Top, new Vector2(110, -56), new Vector2(560, 70));
@@ -268,6 +269,7 @@ public static class BattlePassDemoScene
         var hint = KitArt.Place(RectLayout.Create("Hint", card.SceneObject), Top, new Vector2(110, -118), new Vector2(560, 50));
         KitArt.Text(hint.SceneObject, "Text", "TXT_FINAL_REWARD_HINT", KitStyle.SmallSize, KitStyle.Paper, alignment: Alignment.MiddleLeft);
         node.reward = RewardLine(card.SceneObject, new Vector2(125, -10));
+        foreach (var line in node.reward.UIRewards) line.amountText!.Color = KitStyle.Paper;
         var claim = KitArt.Button(card.SceneObject, "Claim", "TXT_CLAIM", KitStyle.Grass, new Vector2(260, 100));
         KitArt.Place(claim.Rect, new Vector2(0.5f, 0), new Vector2(110, 70), new Vector2(260, 100));
         node.claimButton = claim;
@@ -323,7 +325,7 @@ public static class BattlePassDemoScene
         button.icon = star;
         var level = KitArt.Place(RectLayout.Create("Level", face.SceneObject), Top, new Vector2(40, -52), new Vector2(100, 70));
         button.levelText = KitArt.Plain(level.SceneObject, "Text", 52, KitStyle.Ink);
-        button.progress = Bar(face.SceneObject, new Vector2(0, -104), new Vector2(200, 40));
+        button.progress = Bar(face.SceneObject, new Vector2(0, -106), new Vector2(200, 48));
         var dot = KitArt.Place(RectLayout.Create("Highlight", face.SceneObject), new Vector2(1, 1), new Vector2(-14, -14), new Vector2(40));
         var look = dot.SceneObject.AddComponent<ShapeGraphic>();
         look.PointerTarget = false;
