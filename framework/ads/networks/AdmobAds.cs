@@ -203,7 +203,10 @@ public sealed class AdmobAds : AdsNetwork
     private void OnRemoteConfigFetchedCompleted(bool _)
     {
         FirebaseManager.OnRemoteConfigFetchedCompleted -= OnRemoteConfigFetchedCompleted;
-        NativeAdmob.SetDelayRefresh(RemoteConfig.GetInt(NativeAdmob.NativeDelayRefreshKey, NativeAdsConfig.delayRefreshSeconds));
+        var fallback = NativeAdsConfig.delayRefreshSeconds;
+        // Remote values that were never started cannot be read: the configured delay stands.
+        var seconds = RemoteConfig.configProvider is null ? fallback : RemoteConfig.GetInt(NativeAdmob.NativeDelayRefreshKey, fallback);
+        NativeAdmob.SetDelayRefresh(seconds);
     }
 
     // The plugin may report its start more than once; the displayers start only the first time.

@@ -88,8 +88,15 @@ public class UIInterstitialButton : Component
     public void OnButtonClicked()
     {
         if (button is not null) button.Interactable = false;
-        Show(result => showAdsCompleted.Invoke(result));
+        Show(ShowAdsCompleted);
         UpdateAvailabilityAds(Ads.IsAvailable(AdsType));
+    }
+
+    // The ad that was shown is used up; the next notification may be a while off.
+    private void ShowAdsCompleted(bool result)
+    {
+        if (IsAlive) UpdateAvailabilityAds(Ads.IsAvailable(AdsType));
+        showAdsCompleted.Invoke(result);
     }
 
     /// <summary>Shows the ad; <paramref name="done"/> hears once how it ended.</summary>
@@ -265,6 +272,8 @@ public sealed class UINativeAds : Component
     public AdsRect ScreenRect()
     {
         if (content is null) return default;
+        // A widget enabled in this frame has not been laid out yet.
+        engine.Canvas.ForceUpdateCanvases();
         Span<Vector2> corners = stackalloc Vector2[4];
         content.GetWorldCorners(corners);
         var c = Canvas;
