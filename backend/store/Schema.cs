@@ -14,5 +14,8 @@ public static class Schema
         RemoteConfigSchema.Values,
         SyncDateSchema.Targets,
         TrackingSchema.Posts,
+        TrackingSchema.Numbered,
+        AccountsSchema.OutboxNumbered,
+        LinkSchema.ShortLinks,
     ];
 }
