@@ -9,12 +9,12 @@ using tevro.engine;
 public static class MetaBadges
 {
     public const string DotPicture = "icons/dot";
-    public static readonly Vector2 DotSize = new(52, 52);
+    public static readonly Vector2 DotSize = new(56, 56);
 
     /// <summary>A dot over the button's top right corner; it takes no taps, so they reach the button.</summary>
     public static SceneObject Dot(SceneObject button)
     {
-        var dot = GarageArt.Picture(button, "Badge", Vector2.One, new Vector2(-10, -10), DotSize, DotPicture);
+        var dot = GarageArt.Picture(button, "Badge", Vector2.One, new Vector2(-26, -8), DotSize, DotPicture);
         return dot.SceneObject;
     }
 
