@@ -31,5 +31,6 @@ public static class DemoScenes
         GachaDemoScene.Register();
         RoadDemoScene.Register();
         PacksDemoScene.Register();
+        OnlineRewardDemoScene.Register();
     }
 }

@@ -3,7 +3,8 @@ namespace tevro;
 /// <summary>
 /// Base of player-data records, one per class, owned by <see cref="LocalData"/>. Hooks: OnInit once
 /// when the record is created for want of a readable file, OnLoad after every creation or load,
-/// OnPause and OnQuit before the pause and quit saves, OnWillDeleted before its file is deleted.
+/// OnPause and OnQuit before the pause and quit saves, OnResume when the game comes back from a pause,
+/// OnWillDeleted before its file is deleted.
 /// </summary>
 public abstract class BaseUserData : IObservable
 {
@@ -31,6 +32,8 @@ public abstract class BaseUserData : IObservable
     public virtual void OnLoad() { }
 
     public virtual void OnPause() { }
+
+    public virtual void OnResume() { }
 
     public virtual void OnQuit() { }
 

@@ -7,7 +7,7 @@ namespace tevro;
 /// The store of player-data records: one per class, loaded from its save file or created on the
 /// first <see cref="Get{T}"/>, written when dirty at the end of a frame every 20 s of real time, on
 /// pause, and all of them at quit. The order of first requests is the order of hooks and writes.
-/// Hooks: OnEnable starts the end-of-frame save check; pause and quit run the records' hooks, then save.
+/// Hooks: OnEnable starts the end-of-frame save check; pause and quit run the records' hooks, then save; a resume runs their resume hooks.
 /// A write takes the record's JSON on the main thread and leaves the rest (key, cipher, file) to one
 /// worker, in order; a record stays dirty until its write has landed, and quit waits for the
 /// writes at most <see cref="QuitWriteSeconds"/>.
@@ -166,7 +166,11 @@ public sealed partial class LocalData : SingletonComponent<LocalData>
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused) return;
+        if (!paused)
+        {
+            foreach (var data in userDatas.Values.ToArray()) Hook(data, d => d.OnResume(), nameof(BaseUserData.OnResume));
+            return;
+        }
         foreach (var data in userDatas.Values.ToArray()) Hook(data, d => d.OnPause(), nameof(BaseUserData.OnPause));
         SaveAll(false);
         LastSaveTime = Time.RealTime + SaveDataFrequency;

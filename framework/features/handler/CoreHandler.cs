@@ -289,6 +289,8 @@ public class CoreHandler : SingletonComponent<CoreHandler>
         for (var i = 0; i < refreshableShops.Count; i++)
             if (refreshableShops[i].CanRefresh) refreshableShops[i].DoRefreshAsync(false);
         for (var i = 0; i < growableCurrencies.Count; i++) _ = growableCurrencies[i].UpdateGrow();
+        // The play goes into the record as it passes, so the periodic save keeps it through a crash.
+        if (_loggedIn) UserOnlineReward.Ins?.UpdateOnlineDuration();
         if (GlobalConfig.Ins is { StoreRemoteData: true }) RemoteDataManager.Update();
     }
 

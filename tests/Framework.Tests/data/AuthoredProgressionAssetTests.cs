@@ -76,7 +76,7 @@ public class AuthoredProgressionAssetTests
 
         Assert.All(QuestAsset.Ins!.Quests, q => Assert.NotNull(definitions.FindAction(q.require.action!.id)));
         Assert.All(AchievementAsset.Ins!.Achievements, a => Assert.Equal(level.id, a.require.statId));
-        Assert.Equal(new[] { 300, 900, 1800 }, OnlineRewardAsset.Ins!.onlineRewards.Select(r => r.Seconds));
+        Assert.Equal(new[] { 60, 180, 300, 600, 1200 }, OnlineRewardAsset.Ins!.onlineRewards.Select(r => r.Seconds));
         Assert.Equal(10000, GatchaAsset.Ins!.spins.Single().spinItems.Sum(i => i.weight));
         Assert.Equal(new[] { 1, 5 }, RewardAsset.Ins!.inviteRewards.Select(r => r.require));
         Assert.Equal(0, ArenaAsset.Ins!.MaxLevel);
