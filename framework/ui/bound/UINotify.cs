@@ -12,6 +12,8 @@ public enum NotifyType
     IAP = 3,
     Shop = 4,
     Quest = 5,
+    /// <summary>The rewards for time online: lit while the current slot's minutes have been played.</summary>
+    OnlineReward = 6,
 }
 
 /// <summary>
@@ -45,6 +47,7 @@ public class UINotify : Component
             NotifyType.Shop => new ShopObserver(this),
             NotifyType.IAP => new IAPGroupObserver(this),
             NotifyType.Achievement => new AchievementGroupObserver(this),
+            NotifyType.OnlineReward => new OnlineRewardObserver(this),
             _ => null,
         };
         _observer?.Subscribe();
@@ -196,6 +199,40 @@ public class UINotify : Component
             base.Unsubscribe();
             foreach (var scope in _stats) UserData.Ins?.Unsubscribe(scope, OnStat);
             _stats.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Follows the record's unscoped channel. Time played tells no one, so while the current slot still needs play
+    /// the badge looks again when that much real time has passed (the count stops while the game is paused, and the
+    /// look then finds it short and waits again).
+    /// </summary>
+    public class OnlineRewardObserver : Observer
+    {
+        private DelayedCall? _recheck;
+
+        public OnlineRewardObserver(UINotify notify) : base(notify) { }
+        protected override BaseUserData? Record => UserOnlineReward.Ins;
+        protected override string[] Scopes => Array.Empty<string>();
+
+        protected override bool? Lit()
+        {
+            _recheck?.Cancel();
+            _recheck = null;
+            if (UserOnlineReward.Ins is not { } record || record.CurrentReward is not { Reward: not null } slot) return false;
+            record.UpdateOnlineDuration();
+            var left = slot.Seconds - record.OnlineDuration;
+            if (left <= 0) return true;
+            // Not owned by the badge: a hidden badge's own calls would stop with it.
+            if (Game.Current is { } game) _recheck = game.Scheduler.After(left, () => OnNotify(record, Scopes), realTime: true);
+            return false;
+        }
+
+        public override void Unsubscribe()
+        {
+            _recheck?.Cancel();
+            _recheck = null;
+            base.Unsubscribe();
         }
     }
 }

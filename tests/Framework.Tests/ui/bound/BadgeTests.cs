@@ -144,3 +144,32 @@ public sealed class BadgeTests : IDisposable
         Assert.Empty(t.Log.Errors);
     }
 }
+
+public sealed class OnlineRewardBadgeTests
+{
+    [Fact]
+    public void AnOnlineRewardBadgeLightsOnceTheSlotsMinutesArePlayedAndClearsOnTheClaim()
+    {
+        using var t = features.onlinereward.OnlineRewardFixtures.Start();
+        features.onlinereward.OnlineRewardFixtures.Reset(t);
+        var badge = new SceneObject("Badge", new SceneObject("Button")).AddComponent<UINotify>();
+        badge.notify = NotifyType.OnlineReward;
+        t.Step();
+        Assert.False(badge.Lit);
+
+        features.onlinereward.OnlineRewardFixtures.Play(t, 4.9);
+        Assert.False(badge.Lit);
+        features.onlinereward.OnlineRewardFixtures.Play(t, 0.2);
+        Assert.True(badge.Lit); // the five minutes' slot
+
+        Assert.True(UserOnlineReward.Ins!.ClaimReward());
+        Assert.False(badge.Lit);
+        features.onlinereward.OnlineRewardFixtures.Play(t, 10.1);
+        Assert.True(badge.Lit);
+
+        SceneObject.Destroy(badge.SceneObject.Parent);
+        t.Step();
+        features.onlinereward.OnlineRewardFixtures.Play(t, 1);
+        Assert.Empty(t.Log.Errors);
+    }
+}
