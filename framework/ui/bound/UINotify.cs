@@ -14,6 +14,8 @@ public enum NotifyType
     Quest = 5,
     /// <summary>The rewards for time online: lit while the current slot's minutes have been played.</summary>
     OnlineReward = 6,
+    /// <summary>The chance feature: lit while the wheel has its free spin or a milestone reached and not claimed.</summary>
+    Gatcha = 7,
 }
 
 /// <summary>
@@ -48,6 +50,7 @@ public class UINotify : Component
             NotifyType.IAP => new IAPGroupObserver(this),
             NotifyType.Achievement => new AchievementGroupObserver(this),
             NotifyType.OnlineReward => new OnlineRewardObserver(this),
+            NotifyType.Gatcha => new GatchaObserver(this),
             _ => null,
         };
         _observer?.Subscribe();
@@ -234,5 +237,16 @@ public class UINotify : Component
             _recheck = null;
             base.Unsubscribe();
         }
+    }
+
+    /// <summary>Follows the wheel's scope (spins, points, milestones) and the unscoped channel (a new day or period).</summary>
+    public class GatchaObserver : Observer
+    {
+        public GatchaObserver(UINotify notify) : base(notify) { }
+        protected override BaseUserData? Record => UserGatcha.Ins;
+        protected override string[] Scopes => new[] { "", UserGatcha.SpinScope };
+
+        protected override bool? Lit() => UserGatcha.Ins?.Spin is { } wheel
+            && (wheel.freeSpin || wheel.Detail is { pointEnabled: true } detail && detail.pointRewards.Exists(r => r is not null && r.point <= wheel.point && wheel.CanClaim(r.point)));
     }
 }

@@ -173,3 +173,44 @@ public sealed class OnlineRewardBadgeTests
         Assert.Empty(t.Log.Errors);
     }
 }
+
+public sealed class GatchaBadgeTests
+{
+    [Fact]
+    public void AGatchaBadgeIsLitWhileTheFreeSpinOrAReachedMilestoneWaits()
+    {
+        using var t = features.gatcha.GatchaFixtures.Start(features.gatcha.GatchaFixtures.Asset([features.gatcha.GatchaFixtures.Wheel(features.gatcha.GatchaFixtures.WheelA, milestones: [1])]));
+        features.gatcha.GatchaFixtures.NewDay(t, "2026-03-10 10:00");
+        var badge = new SceneObject("Badge", new SceneObject("Button")).AddComponent<UINotify>();
+        badge.notify = NotifyType.Gatcha;
+        t.Step();
+        var wheel = UserGatcha.Ins!.Spin!;
+        Assert.False(badge.Lit); // a new wheel's free spin comes the next day
+        features.gatcha.GatchaFixtures.NewDay(t, "2026-03-11 10:00");
+        Assert.True(badge.Lit);
+
+        Assert.NotNull(wheel.Pay([features.gatcha.GatchaFixtures.Item(1)], price: null));
+        Assert.True(badge.Lit); // its point reaches the milestone
+        Assert.NotNull(wheel.ClaimPointReward(wheel.Detail!.pointRewards[0]));
+        Assert.False(badge.Lit);
+
+        features.gatcha.GatchaFixtures.NewDay(t, "2026-03-12 10:00");
+        Assert.True(badge.Lit);
+        Assert.NotNull(wheel.Pay([features.gatcha.GatchaFixtures.Item(1)], price: null));
+        Assert.False(badge.Lit);
+    }
+
+    [Fact]
+    public void UsingTheFreeSpinOfAWheelWithoutPointsClearsTheBadge()
+    {
+        using var t = features.gatcha.GatchaFixtures.Start(features.gatcha.GatchaFixtures.Asset([features.gatcha.GatchaFixtures.Wheel(features.gatcha.GatchaFixtures.WheelA)]));
+        features.gatcha.GatchaFixtures.NewDay(t, "2026-03-10 10:00");
+        features.gatcha.GatchaFixtures.NewDay(t, "2026-03-11 10:00");
+        var badge = new SceneObject("Badge", new SceneObject("Button")).AddComponent<UINotify>();
+        badge.notify = NotifyType.Gatcha;
+        t.Step();
+        Assert.True(badge.Lit);
+        Assert.NotNull(UserGatcha.Ins!.Spin!.Pay([features.gatcha.GatchaFixtures.Item(1)], price: null));
+        Assert.False(badge.Lit);
+    }
+}
