@@ -46,9 +46,9 @@ if (StartChecks.CheckConfiguration() is { } broken)
     Console.Error.WriteLine($"tevro: {broken.Message}");
     return broken.ExitCode;
 }
+var deviceServices = game.Services.Get<ICloudAppServices>();
 // The online profile talks to the game's own backend, whose address the boot reads from the selected profile; a demo
 // scene of the online services has one started for it, over a store of its own.
-var deviceServices = game.Services.Get<ICloudAppServices>();
 OnlineBackend? backend = null;
 var sceneStore = DemoScenes.BackendStoreOf(choice.Scene);
 var online = choice.Profile is { } chosen && OnlineBackend.Wanted(options, chosen);

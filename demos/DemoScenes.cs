@@ -37,5 +37,6 @@ public static class DemoScenes
         PacksDemoScene.Register();
         OnlineRewardDemoScene.Register();
         LeaderboardDemoScene.Register();
+        SignInDemoScene.Register();
     }
 }
