@@ -19,8 +19,8 @@ public sealed partial class MainGameView : Component
     public const float PanelHeight = 560, PanelLift = BoosterBar.Bottom + BoosterBar.ButtonHeight + 30;
     private static readonly Vector2 Left = new(0, 0.5f), Right = new(1, 0.5f), TopLeft = new(0, 1);
 
-    // Beside the board, in the screen's middle.
-    private const float SideButtonsAt = 0;
+    // Beside the board's lower half: the room kept for the banner lifts the board and the garage under it by as much.
+    private const float SideButtonsAt = BoosterBar.BannerRoom;
 
     public static MainGameView? Ins { get; private set; }
 

@@ -182,6 +182,21 @@ public sealed class MainGameViewTests : IDisposable
     }
 
     [Fact]
+    public void TheQuestAndDailyButtonsWithTheirDotsStandClearOfThePageBar()
+    {
+        var view = MainGameView.Ins!;
+        _f.Core.m_level = MainGameView.MetaButtonsAfterLevel + 1;
+        _f.T.Step(2);
+        var tabsTop = Bar.TabItems.Max(t => ((RectLayout)t.SceneObject.Transform).WorldRect.yMax);
+        foreach (var button in new[] { view.questBtn!, view.dailyBtn! })
+        {
+            var dot = (RectLayout)button.Find("Badge")!.Transform;
+            var lowest = MathF.Min(((RectLayout)button.Transform).WorldRect.yMin, dot.WorldRect.yMin);
+            Assert.True(lowest > tabsTop, $"{button.Name} reaches down to {lowest}, the tabs up to {tabsTop}");
+        }
+    }
+
+    [Fact]
     public void TheQuestButtonsDotFollowsTheDailyQuestsAndTheDailyButtonsDotTheDaysGift()
     {
         var view = MainGameView.Ins!;
