@@ -38,5 +38,6 @@ public static class DemoScenes
         OnlineRewardDemoScene.Register();
         LeaderboardDemoScene.Register();
         SignInDemoScene.Register();
+        BattlePassDemoScene.Register();
     }
 }
