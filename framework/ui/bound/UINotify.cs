@@ -49,6 +49,7 @@ public class UINotify : Component
             NotifyType.Shop => new ShopObserver(this),
             NotifyType.IAP => new IAPGroupObserver(this),
             NotifyType.Achievement => new AchievementGroupObserver(this),
+            NotifyType.BattlePass => new BattlePassObserver(this),
             NotifyType.OnlineReward => new OnlineRewardObserver(this),
             NotifyType.Gatcha => new GatchaObserver(this),
             _ => null,
@@ -137,6 +138,15 @@ public class UINotify : Component
 
         // A quest leaves the record when it is claimed and removed: that is an answer, not a fault.
         protected override bool? Lit() => UserQuest.Ins?.Find(Id) is { CanClaim: true, claimed: false };
+    }
+
+    public class BattlePassObserver : Observer
+    {
+        public BattlePassObserver(UINotify notify) : base(notify) { }
+        protected override BaseUserData? Record => UserArena.Ins;
+        protected override string[] Scopes => Array.Empty<string>();
+
+        protected override bool? Lit() => UserArena.Ins?.HaveRewardCanClaim ?? false;
     }
 
     public class ShopObserver : Observer

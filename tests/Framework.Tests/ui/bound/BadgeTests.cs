@@ -214,3 +214,24 @@ public sealed class GatchaBadgeTests
         Assert.False(badge.Lit);
     }
 }
+
+public sealed class BattlePassBadgeTests
+{
+    [Fact]
+    public void ABattlePassBadgeIsLitWhileALevelsRewardWaitsAndClearsOnTheClaim()
+    {
+        using var t = features.arena.ArenaFixtures.Start();
+        features.arena.ArenaFixtures.UpdateSeason(t);
+        var badge = new SceneObject("Badge", new SceneObject("Button")).AddComponent<UINotify>();
+        badge.notify = NotifyType.BattlePass;
+        t.Step();
+        Assert.False(badge.Lit);
+
+        features.arena.ArenaFixtures.AddExp(120);
+        Assert.True(badge.Lit);
+        var arena = UserArena.Ins!;
+        foreach (var level in arena.Claims.ToList()) Assert.True(arena.ClaimReward(level, false));
+        Assert.False(badge.Lit);
+        Assert.Empty(t.Log.Errors);
+    }
+}
