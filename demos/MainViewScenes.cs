@@ -4,11 +4,12 @@ using tevro.engine;
 
 /// <summary>
 /// The main screen of a player past every tutorial, to look at: "main-pages-drag" holds a sideways drag over the car
-/// list half way to the trucks; "main-idle-hand" shows the idle hand a moment after the start.
+/// list half way to the trucks; "main-idle-hand" shows the idle hand a moment after the start; "main-badges" starts
+/// through the boot as a level 12 player whose day's gift is taken, so the login's quest lights the quest button's dot.
 /// </summary>
 public static class MainViewScenes
 {
-    public const string DragName = "main-pages-drag", HandName = "main-idle-hand";
+    public const string DragName = "main-pages-drag", HandName = "main-idle-hand", BadgesName = "main-badges";
 
     public static void Register()
     {
@@ -20,6 +21,13 @@ public static class MainViewScenes
         SceneManager.Register(HandName, _ =>
         {
             if (Build().MainView is MainGameView view) view.handClock.timeShowHand = 0.5f;
+        });
+        SceneManager.Register(BadgesName, _ => BootScene.Build(BadgesName + "-play"));
+        SceneManager.Register(BadgesName + "-play", _ =>
+        {
+            GameTutorials.SkipAll();
+            MetaPopupsScene.PastTheQuestButton();
+            MainScene.Build();
         });
     }
 

@@ -53,7 +53,7 @@ public static class MetaPopupsScene
     /// new player would see quests worth nothing that the game never offers them. A stored player who has not
     /// reached the button is replaced by one who has, with the first car bought and the day's gift claimed.
     /// </summary>
-    private static void PastTheQuestButton()
+    public static void PastTheQuestButton()
     {
         if (UserSaveData.Ins is not { } save) return;
         var cars = GameConfig.Ins?.lsBallConfig.Count ?? 8;

@@ -90,6 +90,8 @@ public static class OnlineRewardDemoScene
 
         var hud = rect.SceneObject.AddComponent<DemoHudButton>();
         hud.highlightNode = ready.SceneObject;
+        // The red dot over its corner, on while a slot is ready.
+        MetaBadges.Dot(rect.SceneObject).AddComponent<UINotify>().notify = NotifyType.OnlineReward;
         rect.SceneObject.SetActive(true);
     }
 

@@ -42,11 +42,25 @@ public static class ShopDemoScene
 
         var screen = Screen("TXT_SHOP", Gold, Cash);
 
-        Heading(screen, "TXT_MARKET", -345, Width);
+        var market = Heading(screen, "TXT_MARKET", -345, Width);
         Shop(screen, MarketId, -380);
+        FreeDot(market, MarketId);
         var merchant = Heading(screen, "TXT_MERCHANT", -1100, Width);
         Shop(screen, MerchantId, -1135).refreshTime = Countdown(merchant, "TXT_NEW_STOCK_IN");
+        FreeDot(merchant, MerchantId);
         new SceneObject("Button Sounds").AddComponent<ButtonSounds>();
+    }
+
+    /// <summary>A red dot just after the heading's text, on while the shop has a free item left.</summary>
+    private static void FreeDot(RectLayout heading, int shopId)
+    {
+        var dot = KitArt.Place(RectLayout.Create("Free", heading.SceneObject), new Vector2(0, 0.5f), new Vector2(0, 4), MetaBadges.DotSize);
+        // The text is translated after this is built: the dot follows its width.
+        heading.SceneObject.AddComponent<AfterText>().dot = dot;
+        var image = dot.SceneObject.AddComponent<Image>();
+        (image.PreserveAspect, image.PointerTarget, image.Picture) = (true, false, Pictures.Load(MetaBadges.DotPicture, (int)MetaBadges.DotSize.X, (int)MetaBadges.DotSize.Y));
+        var badge = dot.SceneObject.AddComponent<UINotify>();
+        (badge.notify, badge.shopId) = (NotifyType.Shop, shopId);
     }
 
     private static void StockAnEmptyWallet()
@@ -140,5 +154,16 @@ public static class ShopDemoScene
         // Darker than the kit's coral, to read on the faded face of a button that cannot be pressed.
         tag.cantPayColor = Color.FromBytes(196, 24, 48);
         return tag;
+    }
+
+    private sealed class AfterText : Component
+    {
+        public RectLayout? dot;
+
+        protected override void LateUpdate()
+        {
+            if (dot is null || SceneObject.GetComponentInChildren<Label>() is not { } text) return;
+            dot.AnchoredPosition = new Vector2(text.PreferredWidth + 16 + MetaBadges.DotSize.X / 2, dot.AnchoredPosition.Y);
+        }
     }
 }

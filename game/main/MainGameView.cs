@@ -19,8 +19,8 @@ public sealed partial class MainGameView : Component
     public const float PanelHeight = 560, PanelLift = BoosterBar.Bottom + BoosterBar.ButtonHeight + 30;
     private static readonly Vector2 Left = new(0, 0.5f), Right = new(1, 0.5f), TopLeft = new(0, 1);
 
-    // Beside the board, in the screen's middle.
-    private const float SideButtonsAt = 0;
+    // Beside the board's lower half: the room kept for the banner lifts the board and the garage under it by as much.
+    private const float SideButtonsAt = BoosterBar.BannerRoom;
 
     public static MainGameView? Ins { get; private set; }
 
@@ -53,6 +53,8 @@ public sealed partial class MainGameView : Component
         var daily = GarageArt.Button(screen, "Daily", KitStyle.Sun, Right, new Vector2(-125, SideButtonsAt), new Vector2(210, 90), "Daily");
         daily.OnClick.AddListener(view.OpenDailyReward);
         (view.questBtn, view.dailyBtn) = (quest.SceneObject, daily.SceneObject);
+        MetaBadges.QuestDot(quest.SceneObject, QuestPopup.DailyGroup);
+        MetaBadges.DailyDot(daily.SceneObject, core);
         // Under the pot's amount, beside the board, clear of the level's label however long it grows and of the cheats.
         var pot = GarageArt.Button(screen, "Collect Pot", KitStyle.Sun, TopLeft, new Vector2(118, -262), new Vector2(200, 76), "Collect");
         if (pot.Label is { } caption) caption.FontSize = 34;

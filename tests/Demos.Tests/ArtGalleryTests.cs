@@ -13,7 +13,7 @@ public class ArtGalleryTests
         .. new[] { "bottle", "case", "eyeglass", "purse", "wallet", "watch" }.SelectMany(k => new[] { "shapes/" + k, "bosses/" + k }),
         .. Enumerable.Range(1, 8).Select(i => $"cars/car-{i}"),
         .. Enumerable.Range(1, 4).Select(i => $"trucks/truck-{i}"),
-        .. new[] { "coin", "cash", "gem", "xp", "lock", "star", "arrow", "close", "settings", "quest", "daily", "check" }.Select(i => "icons/" + i),
+        .. new[] { "coin", "cash", "gem", "xp", "lock", "star", "arrow", "close", "settings", "quest", "daily", "check", "dot" }.Select(i => "icons/" + i),
         "boosters/tap", "boosters/attack", "boosters/coin", "boosters/speed",
         "chest/closed", "chest/open", "tutorial/hand",
         "ui/panel", "ui/button", "ui/button-pressed", "ui/button-disabled", "ui/tab", "ui/tab-selected",

@@ -45,6 +45,7 @@ public class Spin
         claimedPoints.Add(milestone);
         if (_owner is not { } owner) return;
         owner.dirty = true;
+        owner.Notify(UserGatcha.SpinScope);
         owner.RaisePointRewardClaimed(this, milestone);
     }
 
@@ -82,6 +83,8 @@ public class Spin
             if (Detail is { pointEnabled: true }) AddPoint(hits.Count);
             if (_owner is { } owner) owner.dirty = true;
         }
+        // The free spin's badge hears it go.
+        if (price is null) _owner?.Notify(UserGatcha.SpinScope);
         return given;
     }
 

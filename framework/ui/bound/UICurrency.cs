@@ -5,7 +5,7 @@ namespace tevro;
 /// <summary>
 /// A counter of one currency: its icon and its balance in the short display form. While a collect handler
 /// listens on it and a gain of that currency is waiting or flying, the label is left to the fly-in, which
-/// counts it up; every other change shows at once. Hooks: OnEnable shows the balance and watches the currency
+/// counts it up; every other change shows at once. A regenerating currency can show the time to its next unit. Hooks: OnEnable shows the balance and watches the currency
 /// (ahead of its other observers); OnDisable stops watching.
 /// </summary>
 public class UICurrency : Component, IObserver
@@ -15,6 +15,8 @@ public class UICurrency : Component, IObserver
     public Label? valueText;
     /// <summary>Integer digits shown before the value is shortened.</summary>
     public int digit = 8;
+    /// <summary>Counts down to the next unit of a currency that grows over time; shown only while it is below its cap.</summary>
+    public UICountDownTime? growCountdown;
 
     /// <summary>Set by the currency's collect handler while it is enabled.</summary>
     public bool CollectHandlerListening { get; set; }
@@ -51,6 +53,11 @@ public class UICurrency : Component, IObserver
         if (Currency is not { } currency) return;
         if (icon is not null && currency.Icon is { Length: > 0 } picture) icon.Picture = Pictures.Load(picture);
         Show(currency.Value);
+        if (growCountdown is null) return;
+        var growing = currency.GrowOverTime && currency.Value < currency.GrowMaxValue;
+        growCountdown.SceneObject.SetActive(growing);
+        // A deadline already passed starts nothing: the next growth step renews it and tells this counter.
+        if (growing) growCountdown.StartWithDuration((float)currency.LastSeconds);
     }
 
     /// <summary>The balance before the last change.</summary>

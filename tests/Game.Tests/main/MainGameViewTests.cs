@@ -182,6 +182,53 @@ public sealed class MainGameViewTests : IDisposable
     }
 
     [Fact]
+    public void TheQuestAndDailyButtonsWithTheirDotsStandClearOfThePageBar()
+    {
+        var view = MainGameView.Ins!;
+        _f.Core.m_level = MainGameView.MetaButtonsAfterLevel + 1;
+        _f.T.Step(2);
+        var tabsTop = Bar.TabItems.Max(t => ((RectLayout)t.SceneObject.Transform).WorldRect.yMax);
+        foreach (var button in new[] { view.questBtn!, view.dailyBtn! })
+        {
+            var dot = (RectLayout)button.Find("Badge")!.Transform;
+            var lowest = MathF.Min(((RectLayout)button.Transform).WorldRect.yMin, dot.WorldRect.yMin);
+            Assert.True(lowest > tabsTop, $"{button.Name} reaches down to {lowest}, the tabs up to {tabsTop}");
+        }
+    }
+
+    [Fact]
+    public void TheQuestButtonsDotFollowsTheDailyQuestsAndTheDailyButtonsDotTheDaysGift()
+    {
+        var view = MainGameView.Ins!;
+        var quest = view.questBtn!.GetComponentInChildren<UINotify>(includeInactive: true)!;
+        var gift = view.dailyBtn!.GetComponent<DailyGiftBadge>()!.dot!;
+        _f.Core.m_level = MainGameView.MetaButtonsAfterLevel + 1;
+        _f.T.Step(2);
+        // The daily quests are made by the first login: until then the dot shows nothing.
+        Assert.False(quest.Lit);
+        var save = UserSaveData.Ins!;
+        Assert.Equal(save.dayClaimLoginReward != save.nextdayClaimLoginReward, gift.ActiveSelf);
+
+        UserQuest.Ins!.UpdateLogin();
+        _f.T.Step(2);
+        Assert.True(quest.Lit); // the day's login quest
+        foreach (var claimable in UserQuest.Ins.FindByGroup(QuestPopup.DailyGroup).Where(q => q is { CanClaim: true, Claimed: false }).ToList())
+            UserQuest.DoClaim(claimable);
+        var group = UserQuest.Ins.FindGroup(QuestPopup.DailyGroup)!;
+        foreach (var milestone in group.Detail!.pointRewards.Where(r => r.point <= group.Point)) group.DoClaim(milestone.point);
+        Assert.False(quest.Lit);
+
+        // A gift waits from the moment the day turns and goes once taken.
+        (save.dayClaimLoginReward, save.loginDate) = (save.nextdayClaimLoginReward, Time.UtcNow.AddDays(-1));
+        _f.T.Step();
+        Assert.True(gift.ActiveSelf);
+        save.dayClaimLoginReward++;
+        _f.T.Step();
+        Assert.False(gift.ActiveSelf);
+        Assert.Empty(_f.T.Log.Errors);
+    }
+
+    [Fact]
     public void ABootsEndEventDuringPlayShowsTheViewAgainSoTheCoverFadesAway()
     {
         var fade = _f.T.Game.FindFirst<LoadingFadeControl>()!;

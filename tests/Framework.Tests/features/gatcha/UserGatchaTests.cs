@@ -153,7 +153,8 @@ public sealed class UserGatchaTests : IDisposable
         Assert.Null(wheel.ClaimPointReward(new PointReward { point = 1, reward = Big(5) }));   // not this wheel's
 
         Assert.Equal([(0, 0), (0, 3)], updates);
-        Assert.Equal(["Spin", "Spin", "Spin"], seen.Seen);
+        // The subscription, two point changes and the claim.
+        Assert.Equal(["Spin", "Spin", "Spin", "Spin"], seen.Seen);
         Assert.Equal(2000, Balance(BigId));
         Assert.Equal([2], claimed);
         Assert.Equal([2], wheel.claimedPoints);
