@@ -32,5 +32,6 @@ public static class DemoScenes
         RoadDemoScene.Register();
         PacksDemoScene.Register();
         OnlineRewardDemoScene.Register();
+        FeaturesScene.Register();
     }
 }

@@ -34,7 +34,7 @@ public static class ShopDemoScene
 
     private static void Build()
     {
-        StockAnEmptyWallet();
+        StoreBlocks.StockAnEmptyWallet(Gold, Cash);
         // The same login as the game's: the merchant draws its first stock, and the core tick rotates it from then on.
         _ = CoreHandler.Ins;
         CoreHandler.UpdateLogin(false);
@@ -49,15 +49,6 @@ public static class ShopDemoScene
         new SceneObject("Button Sounds").AddComponent<ButtonSounds>();
     }
 
-    private static void StockAnEmptyWallet()
-    {
-        if (UserCurrency.Get(Gold) is not { } gold || UserCurrency.Get(Cash) is not { } cash || gold.Value > 0 || cash.Value > 0) return;
-        using (LocalData.SaveTogether(UserCurrency.Ins))
-        {
-            gold.AddValue(5000);
-            cash.AddValue(120);
-        }
-    }
 
     /// <summary>One line with what the player holds of the shops' stock, for a developer checking a purchase after a restart.</summary>
     private static void LogWallet()
