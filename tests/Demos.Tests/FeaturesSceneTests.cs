@@ -20,7 +20,7 @@ public sealed class FeaturesSceneTests : IDisposable
 {
     private const string User = "U1";
     private const int Gold = 1821685427, Cash = 374439154, DailyGiftId = 908112233;
-    private static readonly DateTime Start = new(2026, 3, 10, 9, 0, 0, DateTimeKind.Utc);
+    internal static readonly DateTime Start = new(2026, 3, 10, 9, 0, 0, DateTimeKind.Utc);
     private readonly TempDir _folder = new();
 
     public void Dispose() => _folder.Dispose();
@@ -60,7 +60,7 @@ public sealed class FeaturesSceneTests : IDisposable
         t.Step(2);
     }
 
-    private static void OpenTile(TestGame t, string term)
+    internal static void OpenTile(TestGame t, string term)
     {
         t.Tap(t.Game.FindObject(term)!);
         t.Step(3);
@@ -99,6 +99,7 @@ public sealed class FeaturesSceneTests : IDisposable
         t.StepSeconds(12);
         Back(t);
 
+        // The wheel's period ends as the boxes' screen opens: a board takes its turn.
         OpenTile(t, "TXT_LUCKY_BOXES");
         TapFirst<UILuckyBox>(t, b => b.openButton);
         Back(t);
@@ -118,7 +119,6 @@ public sealed class FeaturesSceneTests : IDisposable
         TapFirst<UIProgressReward>(t, n => n.claimButton);
         Back(t);
 
-        // The wheel's period ends as the boxes open: a board takes its turn.
         // The quests screen claims the day's login as it opens; achievements are at its foot.
         OpenTile(t, "TXT_ACHIEVEMENTS");
         t.Tap(t.Game.FindObject("Level Plus")!);
@@ -132,7 +132,7 @@ public sealed class FeaturesSceneTests : IDisposable
     private static string When(DateTime time) => time.ToString("u", CultureInfo.InvariantCulture);
 
     /// <summary>What the features hold: every claim, quantity, deadline and point, by name; the gacha's and the achievements' only where they are kept on the machine.</summary>
-    private static SortedDictionary<string, string> Held(bool localOnly)
+    internal static SortedDictionary<string, string> Held(bool localOnly)
     {
         var held = new SortedDictionary<string, string>(StringComparer.Ordinal)
         {
@@ -160,6 +160,7 @@ public sealed class FeaturesSceneTests : IDisposable
         if (quests.FindGroup(FeaturesScene.DailyQuests) is { } daily)
         {
             held["quest points"] = daily.Point.ToString(CultureInfo.InvariantCulture);
+            held["quest milestones claimed"] = Text(daily.ClaimedKeys());
             held["quest deadline"] = When(daily.RefreshTime);
         }
         if (!localOnly) return held;
