@@ -15,6 +15,10 @@ public sealed class AppOptions
     /// <summary>A backend already running, used instead of starting one; its base address without a trailing "/".</summary>
     public string? Backend { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Share of ad loads the simulated network fills, 0 to 1.</summary>
+    public double? AdFill { get; private set; }
+    /// <summary>Real seconds a simulated ad load takes.</summary>
+    public float? AdLatency { get; private set; }
 
     public const string Usage = """
         usage: tevro [options]
@@ -27,6 +31,8 @@ public sealed class AppOptions
           --profile NAME     use the named launch profile instead of the built-in choice
                              (Online starts the game's own backend beside the game)
           --backend URL      use the backend running at URL (implies --profile Online)
+          --ad-fill RATE     share of ad loads the simulated ad network fills, 0 to 1 (default 0.9)
+          --ad-latency S     seconds a simulated ad load takes (default 1.5)
           --help             this text
         """;
 
@@ -77,6 +83,12 @@ public sealed class AppOptions
                         return null;
                     }
                     o.Backend = url!.TrimEnd('/'); break;
+                case "--ad-fill":
+                    if (!double.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var fill) || fill is < 0 or > 1) { error = "--ad-fill needs a share from 0 to 1"; return null; }
+                    o.AdFill = fill; break;
+                case "--ad-latency":
+                    if (!float.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var latency) || latency is < 0 or > 600) { error = "--ad-latency needs seconds from 0 to 600"; return null; }
+                    o.AdLatency = latency; break;
                 default: error = $"unknown option '{a}'"; return null;
             }
         }

@@ -38,7 +38,7 @@ var headless = options.Headless;
 IClock clock = headless && options.Frames is not null ? new FakeClock(DateTime.UtcNow) : new SystemClock();
 using var game = new Game(new GameOptions { Clock = clock, DataFolder = options.DataDir, Seed = options.Seed });
 game.TargetFrameRate = 60;
-DesktopServices.Register(game);
+DesktopServices.Register(game, options);
 UIKit.For(game).Localizer = Localizer.Load();
 if (choice.Profile is { } profile) StartChecks.UseProfile(profile);
 if (StartChecks.CheckConfiguration() is { } broken)

@@ -40,6 +40,7 @@ public sealed partial class BackendOptions
         environment:
           TEVRO_BACKEND_SECRET         the secret first path segment (default: a new random one at each start)
           TEVRO_REQUEST_KEY            the key of enciphered request forms
+        Backends serving one PostgreSQL database behind one address need the same secret and key.
         Once it answers, the backend prints its base address, http://127.0.0.1:PORT/SECRET, on a line of its own.
         backend remote-config ... edits the remote configuration's values (backend remote-config --help).
         """;

@@ -4,7 +4,8 @@ using BenchmarkDotNet.Running;
 // times frames of play in a real window; "memory [SECONDS] [PROGRAM]" samples the game's resident memory in a real
 // window while it plays, beside a bare window's (32 minutes unless given: two to settle, thirty of play; the program
 // scripts/run builds unless given); "leaderboard-load [SECONDS] [PLAYERS]" puts players on the backend's leaderboards
-// (30 s, 50 unless given); "board-scale [ROUNDS] [HEADS ...]" times frames of play with 30, 100, 300 and 1,000 heads
+// (30 s, 50 unless given); "backend-load [SECONDS] [PLAYERS] [BACKENDS]" is scripts/backend-load's run (60 s, 200, 2);
+// "board-scale [ROUNDS] [HEADS ...]" times frames of play with 30, 100, 300 and 1,000 heads
 // beside the bare physics of the same bodies (60 rounds unless given); "startup [RUNS]" times the native program's
 // start beside native baselines, in a window too under a display (10 runs unless given); "levels [LEVELS]" plays the
 // board scene's levels (50 unless given) and prints each one's frame and pools. Anything else picks benchmarks.
@@ -18,5 +19,6 @@ if (args is ["board-scale", ..])
 if (args is ["levels", ..]) return tevro.bench.Levels.Run(Console.Out, Number(1, 50));
 if (args is ["startup", ..]) return tevro.bench.Startup.Run(Console.Out, Number(1, 10));
 if (args is ["leaderboard-load", ..]) return tevro.bench.LeaderboardLoad.Run(Console.Out, Number(1, 30), Number(2, 50));
+if (args is ["backend-load", ..]) return tevro.bench.BackendLoadRun.Run(Console.Out, Number(1, 60), Number(2, 200), Number(3, 2));
 BenchmarkSwitcher.FromAssembly(typeof(tevro.bench.BenchGame).Assembly).Run(args);
 return 0;

@@ -79,7 +79,7 @@ public static class PlayScene
             (_pot, _booster, _page) = (_pot - dt, _booster - dt, _page - dt);
             if ((_wait -= dt) > 0) return;
             _wait = Beat;
-            if (game.FindFirst<DesktopAdService.RewardedOverlay>() is { } ad)
+            if (game.FindAll<AdOverlay>().FirstOrDefault(o => o.Kind != AdOverlayKind.Banner) is { } ad)
             {
                 if (ad.RewardReady && ad.Button is { } watched) Tap(watched.SceneObject);
                 return;

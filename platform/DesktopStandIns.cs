@@ -8,9 +8,9 @@ namespace tevro.platform;
 /// </summary>
 public static class DesktopStandIns
 {
-    /// <param name="rewardedAds">Whether rewarded ads are available; a launch profile may switch them off.</param>
+    /// <param name="ads">How the simulated ad network behaves: its fill rate, latency and ad lengths.</param>
     /// <param name="testStore">Whether the store's test purchases confirm, as in a build with cheats on.</param>
-    public static void Register(GameServices services, Func<bool> rewardedAds, Func<bool> testStore)
+    public static void Register(GameServices services, AdSimulationSettings ads, Func<bool> testStore)
     {
         ArgumentNullException.ThrowIfNull(services);
         services.Set<ICloudBackend>(new DesktopCloudBackend());
@@ -33,8 +33,11 @@ public static class DesktopStandIns
         // No in-app review: rating opens the store's page of the app.
         services.Set<IReviewService>(new DesktopReviewService());
         services.Set<IInviteList>(new DesktopInviteList());
-        // Rewarded ads are an overlay that counts down.
-        services.Set<IAdService>(new DesktopAdService(rewardedAds));
+        // One simulated network answers both mediation SDKs and the app-open ads, with an overlay for each ad.
+        var network = new SimulatedAdNetwork(ads);
+        services.Set<IMaxSdk>(network);
+        services.Set<IIronSourceSdk>(network);
+        services.Set<IAppOpenAds>(network);
         // The game plays without a network.
         services.Set<IConnectivity>(new DesktopConnectivity());
         // No payments on the desktop.

@@ -15,10 +15,9 @@ public static class Outbox
 
     public static async Task<int> AddAsync(IStoreSession s, string to, string kind, string subject, string body, string link, long at)
     {
-        // Numbered in the write, so mails read back in the order they were made, whatever the clock says.
-        var seq = (await s.QueryAsync("SELECT COALESCE(MAX(seq), 0) + 1 FROM outbox", r => r.GetInt64(0)))[0];
-        return await s.ExecuteAsync("INSERT INTO outbox (seq, recipient, kind, subject, body, link, created_at) VALUES (@seq, @to, @kind, @subject, @body, @link, @at)",
-            ("seq", seq), ("to", to), ("kind", kind), ("subject", subject), ("body", body), ("link", link), ("at", at));
+        // Numbered by the database as the row goes in, so mails read back in the order they were made, whatever the clock says.
+        return await s.ExecuteAsync("INSERT INTO outbox (recipient, kind, subject, body, link, created_at) VALUES (@to, @kind, @subject, @body, @link, @at)",
+            ("to", to), ("kind", kind), ("subject", subject), ("body", body), ("link", link), ("at", at));
     }
 
     /// <summary>The latest mails, oldest first; to one address when given.</summary>

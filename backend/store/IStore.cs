@@ -4,7 +4,8 @@ namespace tevro.backend;
 
 /// <summary>
 /// Where the backend keeps its data. Every database behind it has the same schema and runs the same SQL
-/// (named parameters written @name); the schema is brought up to date when the store opens. A write runs in one
+/// (named parameters written @name); the schema is brought up to date when the store opens, by steps that give
+/// PostgreSQL its own SQL only where the two databases cannot build a thing alike. A write runs in one
 /// transaction: all its statements land, or none does.
 /// </summary>
 public interface IStore : IAsyncDisposable

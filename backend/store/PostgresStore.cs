@@ -70,6 +70,8 @@ public sealed class PostgresStore : SqlStore
     protected override async ValueTask<DbTransaction> BeginMigrationAsync(DbConnection connection, CancellationToken token) =>
         await ((NpgsqlConnection)connection).BeginTransactionAsync(IsolationLevel.ReadCommitted, token);
 
+    protected override string SqlOf(Migration migration) => migration.PostgresSql ?? migration.Sql;
+
     protected override bool IsConflict(Exception error) =>
         error is PostgresException { SqlState: PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected };
 

@@ -14,5 +14,7 @@ public static class Schema
         RemoteConfigSchema.Values,
         SyncDateSchema.Targets,
         TrackingSchema.Posts,
+        TrackingSchema.Numbered,
+        AccountsSchema.OutboxNumbered,
     ];
 }

@@ -2,8 +2,15 @@ using System.Data.Common;
 
 namespace tevro.backend;
 
-/// <summary>One step of the schema: the SQL that takes the database from the version before it to <see cref="Version"/>.</summary>
-public sealed record Migration(int Version, string Name, string Sql);
+/// <summary>
+/// One step of the schema: the SQL that takes the database from the version before it to <see cref="Version"/>.
+/// <see cref="Sql"/> serves both databases unless the step gives PostgreSQL a form of its own: where the two
+/// differ in what they can do (numbering rows, changing a column), not in the schema they end with.
+/// </summary>
+public sealed record Migration(int Version, string Name, string Sql)
+{
+    public string? PostgresSql { get; init; }
+}
 
 /// <summary>
 /// The part of a store that does not depend on the database: sessions, transactions and the schema's migrations.
@@ -35,6 +42,9 @@ public abstract class SqlStore : IStore
 
     /// <summary>Held around every write of this process; a database that takes one writer at a time queues them here rather than in its lock.</summary>
     protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken token) => ValueTask.FromResult<IDisposable?>(null);
+
+    /// <summary>The SQL of a step on this database.</summary>
+    protected virtual string SqlOf(Migration migration) => migration.Sql;
 
     /// <summary>How often a write is tried when the database turns it down for meeting another one.</summary>
     public const int WriteAttempts = 24;
@@ -92,7 +102,7 @@ public abstract class SqlStore : IStore
             foreach (var m in _migrations)
             {
                 if (m.Version <= current) continue;
-                try { await s.ExecuteAsync(m.Sql); }
+                try { await s.ExecuteAsync(SqlOf(m)); }
                 catch (DbException ex) { throw new StoreException($"store: migration {m.Version} ({m.Name}) failed: {ex.Message}", ex); }
                 await s.ExecuteAsync("INSERT INTO schema_migrations (version, name, applied_at) VALUES (@version, @name, @at)",
                     ("version", (long)m.Version), ("name", m.Name), ("at", _clock.GetUtcNow().ToUnixTimeMilliseconds()));

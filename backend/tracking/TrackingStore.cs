@@ -49,12 +49,11 @@ public sealed class TrackingStore(IStore store, TimeProvider clock)
 
     private async Task<long> Insert(IStoreSession s, string path, IReadOnlyList<KeyValuePair<string, string>> fields)
     {
-        // Numbered in the write, so posts read back in the order they landed whatever the clock says.
-        var seq = (await s.QueryAsync("SELECT COALESCE(MAX(seq), 0) + 1 FROM tracking_posts", r => r.GetInt64(0)))[0];
-        await s.ExecuteAsync("INSERT INTO tracking_posts (seq, received_at, path, game_id, user_id, fields) VALUES (@seq, @at, @path, @game, @user, @fields)",
-            ("seq", seq), ("at", clock.GetUtcNow().ToUnixTimeMilliseconds()), ("path", path), ("game", Field(fields, "gameId") ?? ""),
-            ("user", Field(fields, "userID") ?? ""), ("fields", WriteFields(fields)));
-        return seq;
+        // Numbered by the database as the row goes in, so posts read back in the order they landed whatever the clock
+        // says, and posts at once never meet over the number: a player's next post gets a higher one than its last.
+        return (await s.QueryAsync("INSERT INTO tracking_posts (received_at, path, game_id, user_id, fields) VALUES (@at, @path, @game, @user, @fields) RETURNING seq",
+            r => r.GetInt64(0), ("at", clock.GetUtcNow().ToUnixTimeMilliseconds()), ("path", path), ("game", Field(fields, "gameId") ?? ""),
+            ("user", Field(fields, "userID") ?? ""), ("fields", WriteFields(fields))))[0];
     }
 
     /// <summary>A tracking id the server takes as it is: letters, digits, '-' and '_', at most 128, and not "0" (none yet).</summary>

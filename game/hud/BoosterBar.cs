@@ -7,7 +7,9 @@ using tevro.engine;
 /// </summary>
 public static class BoosterBar
 {
-    public const float ButtonWidth = 236, ButtonHeight = 236, Gap = 18, Bottom = 16;
+    /// <summary>Canvas units kept free under the bar, where the banner shows.</summary>
+    public const float BannerRoom = 150;
+    public const float ButtonWidth = 236, ButtonHeight = 236, Gap = 18, Bottom = 16 + BannerRoom;
     public const float FloatHeight = 70, FloatGap = 8;
     /// <summary>The widest an active booster's chip is drawn; a narrow row gets narrower chips.</summary>
     public const float FloatWidth = 240;

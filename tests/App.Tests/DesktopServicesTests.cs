@@ -9,36 +9,45 @@ namespace tevro.tests;
 public class DesktopServicesTests
 {
     [Fact]
-    public void TheNoAdsLaunchProfileMakesTheDesktopsRewardedAdsUnavailable()
+    public void TheCommandLineSetsTheSimulatedAdNetworksFillAndLatencyAndTheNoAdsProfileSwitchesItsRewardedAdsOff()
     {
         using var t = TestGame.Create();
-        DesktopServices.Register(t.Game);
-        var ads = t.Services.Get<IAdService>();
+        var settings = DesktopServices.Ads(AppOptions.Parse(["--ad-fill", "0.25", "--ad-latency", "0"], out _));
+        Assert.Equal((0.25, 0f), (settings.FillRate, settings.LatencySeconds));
+        Assert.Equal(new AdSimulationSettings().FillRate, DesktopServices.Ads(null).FillRate);
+        Assert.Null(AppOptions.Parse(["--ad-fill", "1.5"], out var error));
+        Assert.Equal("--ad-fill needs a share from 0 to 1", error);
+
         var config = GlobalConfig.Ins!;
         config.SelectedProfile = Profiles.Ins!.profiles.Find(p => p.name == "Desktop");
-        Assert.True(ads.IsAvailable(AdFormat.Rewarded));
+        Assert.True(settings.RewardedOn());
         config.SelectedProfile = Profiles.Ins.profiles.Find(p => p.name == "NoAds");
         Assert.True(config.SelectedProfile!.noRewardedAds);
-        Assert.False(ads.IsAvailable(AdFormat.Rewarded));
+        Assert.False(settings.RewardedOn());
     }
 
     [Fact]
     public void TheProgramsStandInAdNamesWhatEachOfTheGamesAdsPaysInWords()
     {
         using var t = TestGame.Create();
-        DesktopServices.Register(t.Game);
-        var ads = (DesktopAdService)t.Services.Get<IAdService>();
+        var settings = DesktopServices.Ads(null);
         var placements = Enum.GetValues<BoosterType>().Where(b => b != BoosterType.Count).Select(AdPlacements.Of)
             .Concat([AdPlacements.BoosterChest, AdPlacements.FightBossAgain, AdPlacements.GoldPot, AdPlacements.Offline, AdPlacements.DailyGift]);
         foreach (var placement in placements)
         {
-            var words = ads.DescribeReward!(placement);
+            tevro.ads.Ads.CustomAction = placement;
+            var words = settings.DescribeReward!();
             Assert.False(string.IsNullOrEmpty(words), placement);
             Assert.DoesNotContain("_", words);
         }
-        ads.Show(AdFormat.Rewarded, AdPlacements.Of(BoosterType.Goldx2), null);
-        Assert.Equal("Reward: the Gold x2 booster", ads.Overlay!.Reward);
-        ads.Hide(AdFormat.Rewarded);
+
+        var network = new SimulatedAdNetwork(new AdSimulationSettings { FillRate = 1, LatencySeconds = 0, DescribeReward = settings.DescribeReward });
+        network.LoadRewardedAd("rewarded");
+        t.Step();
+        tevro.ads.Ads.CustomAction = AdPlacements.Of(BoosterType.Goldx2);
+        network.ShowRewardedAd("rewarded");
+        Assert.Equal("Reward: the Gold x2 booster", network.FullScreen!.Line);
+        network.FullScreen.Close();
     }
 
     [Fact]

@@ -12,8 +12,7 @@ public class PlaySceneTests
     public void ThePlaySceneClearsLevelsAnswersTheirPopupsCollectsThePotAndWatchesAds()
     {
         using var t = TestGame.Create(new DateTime(2026, 6, 10, 9, 0, 0, DateTimeKind.Utc));
-        var ads = new CountedAds();
-        t.Services.Set<IAdService>(ads);
+        t.UseSimulatedAds();
         UIKit.For(t.Game).Localizer = Localizer.Load();
         GameScenes.Register();
         DemoScenes.Register();
@@ -27,25 +26,7 @@ public class PlaySceneTests
         Assert.True(core.m_level >= 8, $"at level {core.m_level} after four minutes");
         Assert.True(events.Count(e => e == "ok") >= 4, "the level-up popups were not answered");
         Assert.Contains("collect", events);
-        Assert.True(ads.Earned >= 1, "no rewarded ad was watched to its end");
+        Assert.True(events.Count(e => e == "rewarded_complete") >= 1, "no rewarded ad was watched to its end");
         Assert.Empty(t.Log.Errors);
-    }
-
-    /// <summary>The desktop's ads, counting the rewarded ones watched to their end.</summary>
-    private sealed class CountedAds : IAdService
-    {
-        private readonly DesktopAdService _ads = new();
-        public int Earned;
-
-        public bool IsAvailable(AdFormat format) => _ads.IsAvailable(format);
-        public bool IsShowing(AdFormat format) => _ads.IsShowing(format);
-        public void Hide(AdFormat format) => _ads.Hide(format);
-        public event Action<bool>? BannerVisibilityChanged { add { } remove { } }
-
-        public void Show(AdFormat format, string placement, Action<bool>? onDone) => _ads.Show(format, placement, earned =>
-        {
-            if (earned) Earned++;
-            onDone?.Invoke(earned);
-        });
     }
 }

@@ -16,9 +16,11 @@ internal sealed class PlayThroughPlayer : IDisposable
     /// <summary>The clock when the session opened, after the boot.</summary>
     public DateTime SessionStart { get; }
 
-    public PlayThroughPlayer(string folder, DateTime utc)
+    /// <param name="setUp">Runs on the test game before the boot, to put services in place.</param>
+    public PlayThroughPlayer(string folder, DateTime utc, Action<TestGame>? setUp = null)
     {
         T = TestGame.Create(utc, folder);
+        setUp?.Invoke(T);
         UIKit.For(T.Game).Localizer = Localizer.Load();
         GameScenes.Register();
         T.Game.Scenes.Load(GameScenes.First);
@@ -78,6 +80,22 @@ internal sealed class PlayThroughPlayer : IDisposable
         TapAt(at);
         if (watchAd && T.Ads.ShowingFormat is { } format && format != AdFormat.Banner) T.Ads.Finish(true);
         T.StepSeconds(0.5);
+    }
+
+    /// <summary>The simulated network's full-screen ads watched so far, each as its kind and the real second it opened.</summary>
+    public readonly List<(AdOverlayKind Kind, double At)> AdsWatched = new();
+
+    /// <summary>
+    /// With the simulated ad network: a full-screen ad on screen is watched until its button may be pressed, then
+    /// pressed; false when none is there.
+    /// </summary>
+    public bool WatchSimulatedAd()
+    {
+        if (T.Services.Find<IMaxSdk>() is not SimulatedAdNetwork { FullScreen: { } ad }) return false;
+        AdsWatched.Add((ad.Kind, T.Game.Time.RealTime));
+        T.StepUntil(() => ad.RewardReady, 60 * 60);
+        Tap(ad.Button!.SceneObject);
+        return true;
     }
 
     private static Vector2 CentreOf(SceneObject control)
@@ -188,7 +206,7 @@ internal sealed class PlayThroughPlayer : IDisposable
                 PassTutorials();
                 continue;
             }
-            if (AnswerLevelFlow()) continue;
+            if (WatchSimulatedAd() || AnswerLevelFlow()) continue;
             if (Playing && Live.OrderBy(s => s.Hp).FirstOrDefault() is { } shape) TapAt(ScreenOf(shape.Transform.Position));
             else T.Step();
         }

@@ -1,3 +1,4 @@
+using tevro.ads;
 using tevro.engine;
 using tevro.platform;
 
@@ -24,13 +25,33 @@ public sealed class TestGame : IDisposable
         RegisterDoubles(Game.Services);
     }
 
-    // The program's stand-ins, with doubles over the ads and the store, which tests drive.
+    // The program's stand-ins, with doubles over the ads and the store, which tests drive: the first mediation
+    // network's slot is served by the ad service double, the second's by a network without ads.
     private static void RegisterDoubles(GameServices services)
     {
-        DesktopStandIns.Register(services, rewardedAds: static () => true, testStore: static () => false);
+        DesktopStandIns.Register(services, new AdSimulationSettings(), testStore: static () => false);
         services.Set<IAdService>(new FakeAdService());
+        AdsFactory.Serve(services, AdsNetworkID.APPLOVIN, static config => new DeviceAdsNetwork(config));
+        AdsFactory.Serve(services, AdsNetworkID.IRONSRC, static config => new IdleAdsNetwork(config));
         services.Set<IPurchaseService>(new FakePurchaseService());
     }
+
+    /// <summary>
+    /// Ads from the desktop's simulated network through the real mediation adapters, as the program has them;
+    /// <see cref="SimulatedAds"/> is the network.
+    /// </summary>
+    public SimulatedAdNetwork UseSimulatedAds(AdSimulationSettings? settings = null)
+    {
+        var network = new SimulatedAdNetwork(settings ?? new AdSimulationSettings { FillRate = 1, LatencySeconds = 0.5f });
+        Services.Set<IMaxSdk>(network);
+        Services.Set<IIronSourceSdk>(network);
+        Services.Set<IAppOpenAds>(network);
+        AdsFactory.Serve(Services, AdsNetworkID.APPLOVIN, static config => new AppLovinAds(config));
+        AdsFactory.Serve(Services, AdsNetworkID.IRONSRC, static config => new IronSourceAds(config));
+        return network;
+    }
+
+    public SimulatedAdNetwork SimulatedAds => (SimulatedAdNetwork)Game.Services.Get<IMaxSdk>();
 
     public static TestGame Create(DateTime? utcStart = null, string? dataFolder = null) => new(utcStart, dataFolder);
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using tevro.engine;
+using tevro.platform;
+using tevro.tracking;
 
 namespace tevro.ads;
 
@@ -10,8 +12,22 @@ namespace tevro.ads;
 public sealed class BannerController : AdsController
 {
     private AdsDisplayer? current;
+    private IronSourceBanner? ironSourceBanner;
+    private bool ironSourceBannerSought;
 
     public BannerController() : base(AdsType.BANNER) { }
+
+    /// <summary>The banner of the second mediation network, which loads only when asked; none without one.</summary>
+    public IronSourceBanner? IronSourceBanner
+    {
+        get
+        {
+            if (ironSourceBanner is not null || ironSourceBannerSought) return ironSourceBanner;
+            if (displayers.Find(d => d.AdsNetwork.Id == AdsNetworkID.IRONSRC) is not { } found) return null;
+            ironSourceBannerSought = true;
+            return ironSourceBanner = found as IronSourceBanner;
+        }
+    }
 
     public override Vector2 DisplaySize => current?.Size ?? Vector2.Zero;
 
@@ -28,29 +44,32 @@ public sealed class BannerController : AdsController
         if (current is not null && !ReferenceEquals(current, next)) current.Hide();
         current = next;
         IsShowing = true;
+        IronSourceBanner?.Load();
         if (current is null)
         {
-            AdsTracking.OnBannerNoFill();
+            TrackingManager.OnBannerNoFill();
             return;
         }
         current.Show();
-        AdsTracking.OnBannerShow(current);
+        TrackingManager.OnBannerShow(Network(current), current.Placement);
         RaiseAdsShow(current);
     }
 
+    /// <summary>Takes the banner off and stops wanting one, also while none has loaded yet: a later load stays off screen.</summary>
     public override void HideAds()
     {
-        if (current is null) return;
-        current.Hide();
-        RaiseAdsHide(current);
         IsShowing = false;
+        if (current is null) return;
+        var hidden = current;
         current = null;
+        hidden.Hide();
+        RaiseAdsHide(hidden);
     }
 
     public override void OnAdsLoaded(AdsDisplayer displayer)
     {
         base.OnAdsLoaded(displayer);
-        AdsTracking.OnBannerLoad(displayer);
+        TrackingManager.OnBannerLoad(Network(displayer), displayer.Placement);
         if (current is not null)
         {
             if (displayer.Config.order >= current.Config.order) return;
@@ -64,10 +83,11 @@ public sealed class BannerController : AdsController
         current = displayer;
         current.Show();
         RaiseAdsShow(current);
-        AdsTracking.OnBannerShow(current);
+        TrackingManager.OnBannerShow(Network(current), current.Placement);
     }
 
-    public override void OnAdsLoadFailed(AdsDisplayer displayer, int code, string message) => AdsTracking.OnBannerLoadFailed(displayer);
+    public override void OnAdsLoadFailed(AdsDisplayer displayer, int code, string message) =>
+        TrackingManager.OnBannerLoadFailed(Network(displayer), displayer.Placement);
 }
 
 /// <summary>
@@ -87,14 +107,15 @@ public abstract class FullScreenAdsController : AdsController
     public override void Init() { }
     public override void HideAds() { }
 
+    // The show counts as started before the displayer is asked: one that fails at once ends it in the same call.
     protected void StartShow(AdsDisplayer displayer)
     {
         Current = displayer;
         joined = displayer;
         displayer.onAdsHide += hidden;
-        displayer.Show();
-        RaiseAdsShow(displayer);
         IsShowing = true;
+        RaiseAdsShow(displayer);
+        displayer.Show();
     }
 
     private void OnShowEnded()
@@ -102,29 +123,29 @@ public abstract class FullScreenAdsController : AdsController
         if (joined is not { } displayer) return;
         displayer.onAdsHide -= hidden;
         joined = null;
-        RaiseAdsHide(displayer);
         IsShowing = false;
+        RaiseAdsHide(displayer);
     }
-
-    protected static string Network(AdsDisplayer d) => d.AdsNetwork.ToString() ?? "";
 }
 
 /// <summary>
 /// Interstitials under a cool-down: while <see cref="Ads.InterAdSkipEnabled"/> is set, a request is refused until
 /// <see cref="Ads.InterAdSkipDuration"/> seconds have passed since the cool-down last restarted (at creation, at
-/// every show and when a rewarded ad closes). A refused or unfilled request hears false at once.
+/// every show and when a rewarded ad closes). A refused or unfilled request hears false at once. The cool-down runs
+/// on the game's real-time clock, which a change of the device's date does not move.
 /// </summary>
 public sealed class InterstitialController : FullScreenAdsController
 {
-    public DateTime nextShowTime;
+    /// <summary>Real seconds of the game's clock at which the cool-down ends.</summary>
+    public double nextShowTime;
     /// <summary>Set by the facade for one request: the cool-down does not apply.</summary>
     public bool forceShow;
 
     public InterstitialController() : base(AdsType.INTERSTITIAL) => UpdateNextShowTime();
 
-    public override bool ShouldShowAds => !Ads.InterAdSkipEnabled || Time.LocalNow >= nextShowTime;
+    public override bool ShouldShowAds => !Ads.InterAdSkipEnabled || Time.RealTimeDouble >= nextShowTime;
 
-    public void UpdateNextShowTime() => nextShowTime = Time.LocalNow.AddSeconds(Ads.InterAdSkipDuration);
+    public void UpdateNextShowTime() => nextShowTime = Time.RealTimeDouble + Ads.InterAdSkipDuration;
 
     public override void Init()
     {
@@ -134,38 +155,41 @@ public sealed class InterstitialController : FullScreenAdsController
 
     public override void ShowAds()
     {
-        if ((forceShow || ShouldShowAds) && AvailableDisplayer is { } displayer)
+        if (forceShow || ShouldShowAds)
         {
-            StartShow(displayer);
-            UpdateNextShowTime();
-            return;
+            if (AvailableDisplayer is { } displayer)
+            {
+                UpdateNextShowTime();
+                StartShow(displayer);
+                return;
+            }
+            TrackingManager.OnInterstitialNoFill();
         }
-        if (forceShow || ShouldShowAds) AdsTracking.OnInterstitialNoFill();
         Ads.UpdateShowAdsComplete(AdsType.INTERSTITIAL, false);
     }
 
     public override void OnAdsShow(AdsDisplayer d)
     {
-        AdsTracking.OnInterstitialShow(d);
+        TrackingManager.OnInterstitialShow(Network(d), d.Placement, Ads.CustomAction);
         Ads.NotifyInterAdShowed(Network(d), d.Placement);
     }
 
     public override void OnAdsLoaded(AdsDisplayer d)
     {
         base.OnAdsLoaded(d);
-        AdsTracking.OnInterstitialLoad(d);
+        TrackingManager.OnInterstitialLoad(Network(d), d.Placement);
         Ads.NotifyInterAdLoaded(Network(d), d.Placement);
     }
 
     public override void OnAdsLoadFailed(AdsDisplayer d, int code, string message)
     {
-        AdsTracking.OnInterstitialLoadFailed(d);
+        TrackingManager.OnInterstitialLoadFailed(Network(d), d.Placement);
         Ads.NotifyInterAdLoadFailed(Network(d), d.Placement, code, message);
     }
 
     public override void OnAdsClicked(AdsDisplayer d)
     {
-        AdsTracking.OnInterstitialClick(d);
+        TrackingManager.OnInterstitialClick(Network(d), d.Placement);
         Ads.NotifyInterAdClicked(Network(d), d.Placement);
     }
 }
@@ -179,43 +203,43 @@ public sealed class RewardAdsController : FullScreenAdsController
     {
         if (IsShowing) return;
         if (AvailableDisplayer is { } displayer) StartShow(displayer);
-        else AdsTracking.OnRewardAdsNoFill();
+        else TrackingManager.OnRewardAdsNoFill();
     }
 
     public override void OnAdsShow(AdsDisplayer d)
     {
-        AdsTracking.OnRewardAdsShow(d);
+        TrackingManager.OnRewardAdsShow(Network(d), d.Placement, Ads.CustomAction);
         Ads.NotifyRewardedAdShowed(Network(d), d.Placement);
     }
 
     public override void OnAdsShowComplete(AdsDisplayer d)
     {
-        AdsTracking.OnRewardAdsComplete(d);
+        TrackingManager.OnRewardAdsComplete(Network(d), d.Placement, Ads.CustomAction);
         Ads.NotifyRewardedAdCompleted(Network(d), d.Placement);
     }
 
     public override void OnAdsCancel(AdsDisplayer d)
     {
-        AdsTracking.OnRewardAdsCanceled(d);
+        TrackingManager.OnRewardAdsCanceled(Network(d), d.Placement, Ads.CustomAction);
         Ads.NotifyRewardedAdCanceled(Network(d), d.Placement);
     }
 
     public override void OnAdsClicked(AdsDisplayer d)
     {
-        AdsTracking.OnRewardAdsClick(d);
+        TrackingManager.OnRewardAdsClick(Network(d), d.Placement, Ads.CustomAction);
         Ads.NotifyRewardedAdClicked(Network(d), d.Placement);
     }
 
     public override void OnAdsLoaded(AdsDisplayer d)
     {
         base.OnAdsLoaded(d);
-        AdsTracking.OnRewardAdsLoad(d);
+        TrackingManager.OnRewardAdsLoad(Network(d), d.Placement);
         Ads.NotifyRewardedAdLoaded(Network(d), d.Placement);
     }
 
     public override void OnAdsLoadFailed(AdsDisplayer d, int code, string message)
     {
-        AdsTracking.OnRewardAdsLoadFailed(d);
+        TrackingManager.OnRewardAdsLoadFailed(Network(d), d.Placement);
         Ads.NotifyRewardedAdLoadFailed(Network(d), d.Placement, code, message);
     }
 }
@@ -229,13 +253,13 @@ public sealed class RewardInterController : FullScreenAdsController
     {
         if (IsShowing) return;
         if (AvailableDisplayer is { } displayer) StartShow(displayer);
-        else AdsTracking.OnRewardInterNoFill();
+        else TrackingManager.OnRewardInterNoFill();
     }
 
     // The events name the displayer of the show.
-    public override void OnAdsShow(AdsDisplayer d) => AdsTracking.OnRewardInterShow(Current ?? d);
-    public override void OnAdsShowComplete(AdsDisplayer d) => AdsTracking.OnRewardInterShowComplete(Current ?? d);
-    public override void OnAdsCancel(AdsDisplayer d) => AdsTracking.OnRewardInterCancel(Current ?? d);
+    public override void OnAdsShow(AdsDisplayer d) => TrackingManager.OnRewardInterShow(Network(Current ?? d), (Current ?? d).Placement, Ads.CustomAction);
+    public override void OnAdsShowComplete(AdsDisplayer d) => TrackingManager.OnRewardInterShowComplete(Network(Current ?? d), (Current ?? d).Placement);
+    public override void OnAdsCancel(AdsDisplayer d) => TrackingManager.OnRewardInterCancel(Network(Current ?? d), (Current ?? d).Placement, Ads.CustomAction);
 }
 
 /// <summary>Native ads, shown and hidden per layout through the best-ordered native displayer.</summary>
@@ -280,4 +304,83 @@ public sealed class NativeAdsController : AdsController
     }
 
     public bool IsAdReady(NativeAdsType type) => Displayer?.IsAdsReady(type) ?? false;
+}
+
+/// <summary>
+/// App-open ads, which the device loads and shows by itself when the player comes back (<see cref="IAppOpenAds"/>,
+/// registered on the game): the controller passes its switch on, keeps it off while a rewarded ad or an
+/// interstitial shows, and restarts the device's show timer around them. The game stands still while one shows.
+/// </summary>
+public sealed class AppOpenAdsController : AdsController
+{
+    private readonly IAppOpenAds? device = Game.Current?.Services.Find<IAppOpenAds>();
+    private bool pausedForAd;
+
+    public AppOpenAdsController() : base(AdsType.APP_OPEN) { }
+
+    /// <summary>The switch saved while a full-screen ad shows.</summary>
+    public bool CachedDisplayable { get; private set; }
+
+    public override bool Displayable
+    {
+        get => base.Displayable;
+        set
+        {
+            base.Displayable = value;
+            device?.SetDisplayable(value);
+        }
+    }
+
+    public override void Init()
+    {
+        foreach (var type in new[] { AdsType.REWARDED, AdsType.INTERSTITIAL })
+        {
+            if (Ads.GetAdsController(type) is not { } other) continue;
+            other.onAdsShow += _ => FullScreenStarted();
+            other.onAdsHide += _ => FullScreenEnded();
+        }
+        if (device is null) return;
+        device.Showed += OnShowed;
+        device.Closed += OnClosed;
+        device.SetDisplayable(Displayable);
+    }
+
+    private void FullScreenStarted()
+    {
+        CachedDisplayable = Displayable;
+        Displayable = false;
+        UpdateNextShowTime();
+    }
+
+    private void FullScreenEnded()
+    {
+        Displayable = CachedDisplayable;
+        UpdateNextShowTime();
+    }
+
+    public void UpdateNextShowTime()
+    {
+        if (Ads.AppOpenAdSkipEnabled) device?.RestartTimer();
+    }
+
+    private void OnShowed(string adUnit)
+    {
+        IsShowing = true;
+        TrackingManager.OnAppOpenAdShow();
+        if (pausedForAd) return;
+        pausedForAd = true;
+        Ads.PauseGame();
+    }
+
+    private void OnClosed()
+    {
+        IsShowing = false;
+        if (!pausedForAd) return;
+        pausedForAd = false;
+        Ads.ResumeGame();
+    }
+
+    // The device loads and shows them on its own.
+    public override void ShowAds() { }
+    public override void HideAds() { }
 }

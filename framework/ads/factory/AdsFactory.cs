@@ -11,8 +11,10 @@ public static class AdsFactory
 {
     private static readonly Dictionary<AdsNetworkID, Func<AdsNetworkConfig, object>> NetworkCreators = new()
     {
-        // The device's ad service stands in for the mediation SDK until that adapter is built.
-        [AdsNetworkID.APPLOVIN] = static config => new DeviceAdsNetwork(config),
+        [AdsNetworkID.IRONSRC] = static config => new IronSourceAds(config),
+        [AdsNetworkID.APPLOVIN] = static config => new AppLovinAds(config),
+        [AdsNetworkID.RESERVED] = static config => new ReservedAdsNetwork(config),
+        [AdsNetworkID.FB_INSTANT] = static config => new FBInstantAds(config),
     };
 
     private static readonly Dictionary<AdsType, Func<object>> ControllerCreators = new()
@@ -22,15 +24,20 @@ public static class AdsFactory
         [AdsType.REWARDED] = static () => new RewardAdsController(),
         [AdsType.NATIVE] = static () => new NativeAdsController(),
         [AdsType.RWD_INTER] = static () => new RewardInterController(),
+        [AdsType.APP_OPEN] = static () => new AppOpenAdsController(),
     };
 
     private sealed class Served : Dictionary<AdsNetworkID, Func<AdsNetworkConfig, object>> { }
 
     /// <summary>Serves the network id with the creator in the running game, in place of the table's.</summary>
-    public static void Serve(AdsNetworkID id, Func<AdsNetworkConfig, object> creator)
+    public static void Serve(AdsNetworkID id, Func<AdsNetworkConfig, object> creator) => Serve(GameServices.Current, id, creator);
+
+    /// <summary>Serves the network id with the creator in the game whose services these are.</summary>
+    public static void Serve(GameServices services, AdsNetworkID id, Func<AdsNetworkConfig, object> creator)
     {
+        ArgumentNullException.ThrowIfNull(services);
         ArgumentNullException.ThrowIfNull(creator);
-        GameServices.Current.GetOrAdd(static _ => new Served())[id] = creator;
+        services.GetOrAdd(static _ => new Served())[id] = creator;
     }
 
     /// <summary>A new network for the configuration, not yet started.</summary>

@@ -85,6 +85,9 @@ public abstract class AdsController
     /// <summary>The formats of the configuration in use (its Android branch).</summary>
     public AdsPlatformConfig AdsPlatform => (Ads.adsConfig ?? new AdsConfig()).AdsPlatform;
 
+    /// <summary>The network's name, as analytics and the facade's events carry it.</summary>
+    protected static string Network(AdsDisplayer displayer) => displayer.AdsNetwork.ToString() ?? "";
+
     public static implicit operator bool(AdsController? controller) => controller is not null;
 
     public override string ToString() => $"{GetType().Name} ({Type})";

@@ -89,11 +89,12 @@ public class AdsFactoryTests
         AdsFactory.Serve(RESERVED, static _ => new object());
         f.Init();
         Assert.Contains("Ads - Object must be a sub class of AdsNetwork", f.T.Log.Errors);
-        // No controller is made for app-open ads yet, and the scripted network serves none.
-        Assert.Contains("Ads - Can not find creator of APP_OPEN", f.T.Log.Warnings);
+        // The scripted network serves no app-open ads: its controller is there without a displayer.
+        Assert.Contains("Ads - applovin serves no APP_OPEN", f.T.Log.Errors);
+        Assert.Empty(f.Controller(APP_OPEN).displayers);
         Assert.Single(f.Controller(NATIVE).displayers);
-        var error = Assert.Throws<KeyNotFoundException>(() => AdsFactory.CreateAdsController(APP_OPEN));
-        Assert.Equal("Can not find creator of APP_OPEN", error.Message);
+        var error = Assert.Throws<KeyNotFoundException>(() => AdsFactory.CreateAdsController((AdsType)99));
+        Assert.Equal("Can not find creator of 99", error.Message);
     }
 
     [Theory]

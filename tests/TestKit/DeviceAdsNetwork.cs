@@ -1,10 +1,11 @@
+using tevro.ads;
 using tevro.engine;
 using tevro.platform;
 
-namespace tevro.ads;
+namespace tevro.testkit;
 
 /// <summary>
-/// A network over the device's own ad service (<see cref="IAdService"/>, registered on the game): banners,
+/// A test game's network over an ad service a test drives (<see cref="IAdService"/>, registered on the game): banners,
 /// interstitials, rewarded ads and rewarded interstitials, each its own displayer. The service hears the action a
 /// full-screen ad is asked for (<see cref="Ads.CustomAction"/>) as its placement, and a banner's ad unit. Its name
 /// is the slot it serves.
@@ -120,5 +121,23 @@ public sealed class DeviceAdsNetwork : AdsNetwork
                 Ads.UpdateShowAdsComplete(Type, false);
             });
         }
+    }
+}
+
+/// <summary>A network of a test game that never has an ad, so only the network a test drives serves any.</summary>
+public sealed class IdleAdsNetwork(AdsNetworkConfig config) : AdsNetwork(config)
+{
+    public override void Init() { }
+
+    public override AdsDisplayer CreateAdsDisplayer(AdsType type, DisplayConfig config) => new Idle(type, this, config);
+
+    public override string ToString() => Id.ToString().ToLowerInvariant();
+
+    private sealed class Idle(AdsType type, AdsNetwork network, DisplayConfig config) : AdsDisplayer(type, network, config)
+    {
+        public override void Init() { }
+        public override void Load() { }
+        public override void Show() { }
+        public override void Hide() { }
     }
 }
