@@ -186,11 +186,11 @@ public static class FeaturesScene
             canvas.AddComponent<CanvasScaler>();
             canvas.SceneObject.KeepAcrossLoads();
             var back = canvas.AddComponent<BackButton>();
-            var button = KitArt.Button(canvas.SceneObject, "Back", "", KitStyle.Night, new Vector2(0, 1), new Vector2(75, -75), new Vector2(120, 120), Back);
+            var button = KitArt.Button(canvas.SceneObject, "Back", "", KitStyle.Night, new Vector2(0, 1), new Vector2(60, -62), new Vector2(100, 100), Back);
             button.Label!.SceneObject.SetActive(false);
-            var arrow = KitArt.Icon(button.SceneObject, "icons/arrow", 64, static s => s.Add(ShapePart.Polygon(Vector2.Zero, 3, 40, KitStyle.Paper, 180)));
+            var arrow = KitArt.Icon(button.SceneObject, "icons/arrow", 56, static s => s.Add(ShapePart.Polygon(Vector2.Zero, 3, 40, KitStyle.Paper, 180)));
             arrow.LocalRotation = 180;
-            KitArt.Place(arrow, new Vector2(0.5f), new Vector2(0, 6), new Vector2(64));
+            KitArt.Place(arrow, new Vector2(0.5f), new Vector2(0, 5), new Vector2(56));
             back._button = button.SceneObject;
             back.Show();
         }
