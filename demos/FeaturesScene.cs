@@ -29,7 +29,7 @@ public static class FeaturesScene
     [
         new("TXT_SHOP", "icons/coin", ShopDemoScene.Name, FreeInAShop),
         new("TXT_PACKS", "icons/cash", PacksDemoScene.Name, () => UserStore.Ins?.HaveFreePackage(PacksDemoScene.DailyGroup) == true),
-        new("TXT_LUCKY_SPIN", "icons/star", GachaDemoScene.Name, () => UserGatcha.Ins?.Spin is { freeSpin: true }),
+        new("TXT_LUCKY_SPIN", "icons/star", GachaDemoScene.Name, FreeSpin),
         new("TXT_LUCKY_BOXES", "chest/closed", GachaDemoScene.BoxesName, static () => false),
         new("TXT_ONLINE_REWARDS", "icons/daily", OnlineRewardDemoScene.Name, OnlineRewardReady),
         new("TXT_TOUR_BATTLE_PASS", "icons/gem", BattlePassScene, static () => false),
@@ -94,6 +94,9 @@ public static class FeaturesScene
 
 
     private static bool FreeInAShop() => UserShop.Shops.Exists(s => s.ShopItems.Exists(i => i.Price is { value: <= 0 } && !i.OutStock));
+
+    // Before the first opening there is no period yet: the screen makes one, with the day's free spin.
+    private static bool FreeSpin() => UserGatcha.Ins is { } gacha && (gacha.Spin is { freeSpin: true } || gacha is { Spin: null, LuckyBoxes: null });
 
     private static bool OnlineRewardReady()
     {
