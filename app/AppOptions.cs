@@ -14,6 +14,8 @@ public sealed class AppOptions
     public string? Profile { get; private set; }
     /// <summary>A backend already running, used instead of starting one; its base address without a trailing "/".</summary>
     public string? Backend { get; private set; }
+    /// <summary>The link the game is opened through, an absolute http or https address.</summary>
+    public Uri? Link { get; private set; }
     public bool Help { get; private set; }
     /// <summary>Share of ad loads the simulated network fills, 0 to 1.</summary>
     public double? AdFill { get; private set; }
@@ -31,6 +33,7 @@ public sealed class AppOptions
           --profile NAME     use the named launch profile instead of the built-in choice
                              (Online starts the game's own backend beside the game)
           --backend URL      use the backend running at URL (implies --profile Online)
+          --link URL         open the game through a link, as a phone opens it from a shared invite
           --ad-fill RATE     share of ad loads the simulated ad network fills, 0 to 1 (default 0.9)
           --ad-latency S     seconds a simulated ad load takes (default 1.5)
           --help             this text
@@ -83,6 +86,13 @@ public sealed class AppOptions
                         return null;
                     }
                     o.Backend = url!.TrimEnd('/'); break;
+                case "--link":
+                    if (!Uri.TryCreate(Value(), UriKind.Absolute, out var opened) || opened.Scheme is not ("http" or "https"))
+                    {
+                        error = "--link needs an http or https link";
+                        return null;
+                    }
+                    o.Link = opened; break;
                 case "--ad-fill":
                     if (!double.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var fill) || fill is < 0 or > 1) { error = "--ad-fill needs a share from 0 to 1"; return null; }
                     o.AdFill = fill; break;

@@ -18,6 +18,8 @@ public sealed class OnlineBackend : IDisposable
     public const int UnavailableExitCode = 69;
     public const string ProgramVariable = "TEVRO_BACKEND";
     public const string RequestKeyVariable = "TEVRO_REQUEST_KEY";
+    /// <summary>The backend's SQLite file in the game's data folder.</summary>
+    public const string Store = "backend.db";
     /// <summary>Where the program is under the repository, as scripts/backend builds it.</summary>
     public static readonly string BuiltProgram = Path.Combine("backend", "bin", "Release", "net10.0", "tevro.backend.dll");
 
@@ -49,7 +51,7 @@ public sealed class OnlineBackend : IDisposable
     /// Starts the backend or finds the one named, waits until it answers and fills the profile's service addresses
     /// and the request key; none, with why, when it cannot be had.
     /// </summary>
-    public static OnlineBackend? Connect(AppOptions options, ProfileConfig profile, string dataFolder, out string? failure)
+    public static OnlineBackend? Connect(AppOptions options, ProfileConfig profile, string dataFolder, out string? failure, string store = Store)
     {
         failure = null;
         var key = Environment.GetEnvironmentVariable(RequestKeyVariable);
@@ -60,7 +62,7 @@ public sealed class OnlineBackend : IDisposable
         {
             // A backend of the game's own needs no key from outside: one for this run is handed to both.
             if (string.IsNullOrEmpty(key)) key = RandomNumberGenerator.GetString("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 15);
-            backend = Start(dataFolder, key, out failure);
+            backend = Start(Path.Combine(Path.GetFullPath(dataFolder), store), key, out failure);
             if (backend is null) return null;
         }
         if (backend.CheckHealth() is { } problem)
@@ -93,7 +95,36 @@ public sealed class OnlineBackend : IDisposable
         game.Services.Set<ICloudBackend>(new BackendCloud(_connection, game.CanSave ? game.DataFolder : null));
         game.Services.Set<IDocumentDatabase>(new BackendDocumentDatabase(_connection));
         game.Services.Set<ISyncDateClient>(new CloudSyncDate());
+        var documents = (BackendDocumentDatabase)game.Services.Get<IDocumentDatabase>();
+        game.Services.Set<IInviteList>(new BackendInviteList(documents));
+        game.Services.Set<ICloudAppServices>(new BackendCloudAppServices(_connection, game.Services.Get<ICloudAppServices>()));
     }
+
+    /// <summary>
+    /// The long link a short one of the backend's link service stands for (its last segment is the code); the link
+    /// itself when it is not one of those or the backend does not know it.
+    /// </summary>
+    public Uri ResolveLink(Uri link)
+    {
+        var code = link.Segments.Length > 0 ? link.Segments[^1].TrimEnd('/') : "";
+        if (link.Query.Length > 0 || code.Length != ShortLinkCodeLength || !code.All(char.IsAsciiLetterOrDigit)) return link;
+        try
+        {
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(3) };
+            using var reply = client.GetAsync(BaseUrl + "/cloud/links/" + code).GetAwaiter().GetResult();
+            if (!reply.IsSuccessStatusCode) return link;
+            var longLink = (string?)Newtonsoft.Json.Linq.JObject.Parse(reply.Content.ReadAsStringAsync().GetAwaiter().GetResult())["longLink"];
+            return Uri.TryCreate(longLink, UriKind.Absolute, out var resolved) ? resolved : link;
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or Newtonsoft.Json.JsonException)
+        {
+            Log.Warning($"App - the link could not be read through the backend ({ex.Message}); it opens the game as it stands");
+            return link;
+        }
+    }
+
+    /// <summary>The length of the codes of the backend's short links.</summary>
+    public const int ShortLinkCodeLength = 17;
 
     /// <summary>The backend's program: $TEVRO_BACKEND, else the build under the nearest folder at or above the game that holds one.</summary>
     public static string? FindProgram()
@@ -108,7 +139,7 @@ public sealed class OnlineBackend : IDisposable
         return null;
     }
 
-    private static OnlineBackend? Start(string dataFolder, string key, out string? failure)
+    private static OnlineBackend? Start(string storeFile, string key, out string? failure)
     {
         failure = null;
         if (FindProgram() is not { } program)
@@ -126,7 +157,7 @@ public sealed class OnlineBackend : IDisposable
         };
         if (start.FileName != program) start.ArgumentList.Add(program);
         // The player's own backend on their machine: the mails it writes can be read at /dev/outbox.
-        foreach (var a in new[] { "--store", "sqlite:" + Path.Combine(Path.GetFullPath(dataFolder), "backend.db"), "--port", "0", "--watch-stdin", "--dev-outbox" })
+        foreach (var a in new[] { "--store", "sqlite:" + storeFile, "--port", "0", "--watch-stdin", "--dev-outbox" })
             start.ArgumentList.Add(a);
         start.Environment[RequestKeyVariable] = key;
         start.Environment.Remove("TEVRO_BACKEND_SECRET");

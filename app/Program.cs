@@ -46,18 +46,27 @@ if (StartChecks.CheckConfiguration() is { } broken)
     Console.Error.WriteLine($"tevro: {broken.Message}");
     return broken.ExitCode;
 }
-// The online profile talks to the game's own backend, whose address the boot reads from the selected profile.
+var deviceServices = game.Services.Get<ICloudAppServices>();
+// The online profile talks to the game's own backend, whose address the boot reads from the selected profile; a demo
+// scene of the online services has one started for it, over a store of its own.
 OnlineBackend? backend = null;
-if (choice.Profile is { } online && OnlineBackend.Wanted(options, online))
+var sceneStore = DemoScenes.BackendStoreOf(choice.Scene);
+var online = choice.Profile is { } chosen && OnlineBackend.Wanted(options, chosen);
+// Such a scene started without a profile has the build's, which the boot it skips would have selected.
+if (sceneStore is not null && GlobalConfig.Ins is { SelectedProfile: null } config) config.SelectProfile();
+if ((online || sceneStore is not null) && (GlobalConfig.Ins?.SelectedProfile ?? choice.Profile) is { } serving)
 {
-    backend = OnlineBackend.Connect(options, GlobalConfig.Ins?.SelectedProfile ?? online, game.DataFolder, out var unavailable);
+    backend = OnlineBackend.Connect(options, serving, game.DataFolder, out var unavailable, sceneStore ?? OnlineBackend.Store);
     if (backend is null)
     {
         Console.Error.WriteLine($"tevro: {unavailable}");
         return OnlineBackend.UnavailableExitCode;
     }
-    backend.UseFor(game);
+    if (online) backend.UseFor(game);
 }
+// A link the game is opened through reaches the cloud start-up as a phone would hand it over.
+if (options.Link is { } opened && deviceServices is DesktopCloudAppServices device)
+    device.OpenedThrough(backend?.ResolveLink(opened) ?? opened);
 using var backendRun = backend;
 // With a window, every art picture is also rasterised on workers while the program starts; a frame that needs
 // one first waits for that one only. Without one nothing is drawn, and pictures are painted only when drawn.

@@ -64,6 +64,7 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddSingleton(new RemoteConfigStore(store, options.Clock));
         builder.Services.AddSingleton(new SyncDates(store, options.Clock));
         builder.Services.AddSingleton(new TrackingStore(store, options.Clock));
+        builder.Services.AddSingleton(new ShortLinks(store, options.Clock));
         WebApplication? app = null;
         try
         {
@@ -79,6 +80,7 @@ public sealed class BackendServer : IAsyncDisposable
             app.MapLeaderboards();
             app.MapRemoteConfig();
             app.MapTracking();
+            ShortLinks.MapLinks(app);
             routes?.Invoke(app);
             await app.StartAsync(token);
         }

@@ -7,6 +7,10 @@ using tevro.engine;
 /// </summary>
 public static class DemoScenes
 {
+    /// <summary>The store of the game's own backend that a scene needs started for it; none for a scene that needs none.</summary>
+    public static string? BackendStoreOf(string scene) =>
+        string.Equals(scene, LeaderboardDemoScene.Name, StringComparison.OrdinalIgnoreCase) ? LeaderboardDemoScene.BackendStore : null;
+
     public static void Register()
     {
         UiDemoScene.Register();
@@ -32,6 +36,8 @@ public static class DemoScenes
         RoadDemoScene.Register();
         PacksDemoScene.Register();
         OnlineRewardDemoScene.Register();
+        LeaderboardDemoScene.Register();
+        SignInDemoScene.Register();
         FeaturesScene.Register();
     }
 }

@@ -118,7 +118,26 @@ public sealed class RaylibHost : IHost
         // Editing keys go in with the characters, so a text field sees them in typing order.
         if (Typed(KeyboardKey.Backspace)) game.Input.TypeChar('\b');
         if (Typed(KeyboardKey.Enter) || Typed(KeyboardKey.KpEnter)) game.Input.TypeChar('\n');
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        foreach (var (key, edit) in EditKeys)
+            if (Typed(key)) game.Input.PressKey(edit, shift);
+        if (control)
+            foreach (var (key, edit) in ControlKeys)
+                if (Raylib.IsKeyPressed(key)) game.Input.PressKey(edit);
+        if (shift && Raylib.IsKeyPressed(KeyboardKey.Insert)) game.Input.PressKey(EditKey.Paste);
     }
+
+    private static readonly (KeyboardKey, EditKey)[] EditKeys =
+    [
+        (KeyboardKey.Left, EditKey.Left), (KeyboardKey.Right, EditKey.Right), (KeyboardKey.Home, EditKey.Home),
+        (KeyboardKey.End, EditKey.End), (KeyboardKey.Delete, EditKey.Delete),
+    ];
+
+    private static readonly (KeyboardKey, EditKey)[] ControlKeys =
+    [
+        (KeyboardKey.A, EditKey.SelectAll), (KeyboardKey.C, EditKey.Copy), (KeyboardKey.X, EditKey.Cut), (KeyboardKey.V, EditKey.Paste),
+    ];
 
     private static bool Typed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 

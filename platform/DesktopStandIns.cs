@@ -33,6 +33,7 @@ public static class DesktopStandIns
         // No in-app review: rating opens the store's page of the app.
         services.Set<IReviewService>(new DesktopReviewService());
         services.Set<IInviteList>(new DesktopInviteList());
+        services.Set<IShareSheet>(new DesktopShareSheet());
         // One simulated network answers both mediation SDKs and the app-open ads, with an overlay for each ad.
         var network = new SimulatedAdNetwork(ads);
         services.Set<IMaxSdk>(network);

@@ -23,13 +23,15 @@ public static class DocumentRoutes
         });
         routes.MapPut("/documents/{**path}", async (HttpContext c, Documents d, string? path) =>
         {
-            var at = await Checked(c, path, document: true, DocumentAccess.Write);
-            await d.SetAsync(at, Data(await Api.ReadObjectAsync(c, BodyLimit)));
+            var (uid, at) = await CheckedCaller(c, path, document: true, DocumentAccess.Write);
+            var data = Data(await Api.ReadObjectAsync(c, BodyLimit));
+            DocumentRules.CheckData(uid, at, data);
+            await d.SetAsync(at, data);
             return Results.NoContent();
         });
         routes.MapPatch("/documents/{**path}", async (HttpContext c, Documents d, string? path) =>
         {
-            var at = await Checked(c, path, document: true, DocumentAccess.Write);
+            var at = await Checked(c, path, document: true, DocumentAccess.Update);
             await d.UpdateAsync(at, Changes(await Api.ReadObjectAsync(c, BodyLimit)));
             return Results.NoContent();
         });
@@ -74,12 +76,15 @@ public static class DocumentRoutes
         return routes;
     }
 
-    private static async Task<DocumentPath> Checked(HttpContext c, string? path, bool document, DocumentAccess access)
+    private static async Task<DocumentPath> Checked(HttpContext c, string? path, bool document, DocumentAccess access) =>
+        (await CheckedCaller(c, path, document, access)).at;
+
+    private static async Task<(string uid, DocumentPath at)> CheckedCaller(HttpContext c, string? path, bool document, DocumentAccess access)
     {
         var uid = await Caller.RequireAsync(c);
         var at = DocumentPath.Parse(path, document);
         DocumentRules.Check(uid, at, access);
-        return at;
+        return (uid, at);
     }
 
     private static JsonObject Data(JsonObject body) =>

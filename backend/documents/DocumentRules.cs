@@ -36,23 +36,49 @@ public sealed class DocumentPath
         s.Length is > 0 and <= MaxSegmentLength && s != "." && s != ".." && !s.Any(c => c == '/' || char.IsControl(c));
 }
 
-/// <summary>What a request does at a place of the store.</summary>
-public enum DocumentAccess { Read, Write, Delete, List, Add }
+/// <summary>What a request does at a place of the store: a write replaces a document, an update changes some of its fields.</summary>
+public enum DocumentAccess { Read, Write, Delete, List, Add, Update }
 
 /// <summary>
-/// Who may do what where. A signed-in player owns "Users/THEIR UID" and everything beneath it, and nothing else:
-/// every route checks its caller here before it touches the store, and what is not allowed is refused (403). Later
-/// collections (invites, for one) add their rules here.
+/// Who may do what where. A signed-in player owns "Users/THEIR UID" and everything beneath it. An inviter's list of
+/// arrivals, "Invite-Rewards/INVITER/List", is read and emptied by the inviter alone; its one document per arrival
+/// has the arriving player's uid for id, is written by that player alone, never by the inviter for themselves, and
+/// holds exactly {"InvitedId": THAT UID}. Nothing else is allowed: every route checks its caller here before it
+/// touches the store, and what is not allowed is refused (403).
 /// </summary>
 public static class DocumentRules
 {
     public const string Users = "Users";
+    public const string Invites = "Invite-Rewards";
+    public const string InviteList = "List";
+    public const string InvitedId = "InvitedId";
 
-    public static bool Allows(string uid, DocumentPath path, DocumentAccess access) =>
-        path.Segments.Count >= 2 && path.Segments[0] == Users && path.Segments[1] == uid;
+    public static bool Allows(string uid, DocumentPath path, DocumentAccess access)
+    {
+        var s = path.Segments;
+        if (s.Count >= 2 && s[0] == Users) return s[1] == uid;
+        if (s.Count < 3 || s[0] != Invites || s[2] != InviteList) return false;
+        var inviter = s[1];
+        return (s.Count, access) switch
+        {
+            (3, DocumentAccess.List) => inviter == uid,
+            (4, DocumentAccess.Read or DocumentAccess.Delete) => inviter == uid,
+            // The arrival's id is the arriving player's, so one player arrives once however often the link is opened.
+            (4, DocumentAccess.Write) => s[3] == uid && inviter != uid,
+            _ => false,
+        };
+    }
 
     public static void Check(string uid, DocumentPath path, DocumentAccess access)
     {
         if (!Allows(uid, path, access)) throw ApiError.Forbidden($"the signed-in player may not {access.ToString().ToLowerInvariant()} {path}");
+    }
+
+    /// <summary>What a write may store at the place: an arrival holds its player's uid and nothing more.</summary>
+    public static void CheckData(string uid, DocumentPath path, System.Text.Json.Nodes.JsonObject data)
+    {
+        if (path.Segments[0] != Invites) return;
+        if (data.Count != 1 || data[InvitedId] is not System.Text.Json.Nodes.JsonValue v || !v.TryGetValue<string>(out var id) || id != uid)
+            throw ApiError.Forbidden($"an arrival in {path.Collection} holds exactly {{\"{InvitedId}\": the arriving player's uid}}");
     }
 }

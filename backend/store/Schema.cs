@@ -16,5 +16,6 @@ public static class Schema
         TrackingSchema.Posts,
         TrackingSchema.Numbered,
         AccountsSchema.OutboxNumbered,
+        LinkSchema.ShortLinks,
     ];
 }

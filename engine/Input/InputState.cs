@@ -18,6 +18,8 @@ public sealed class InputState
     private readonly List<char> _pendingChars = new();
     private Vector2 _pendingScroll;
     private readonly List<char> _typed = new();
+    private readonly List<KeyStroke> _pendingStrokes = new();
+    private readonly List<KeyStroke> _strokes = new();
     private bool _held;
     private bool _touching;
     private Touch _touch;
@@ -36,11 +38,21 @@ public sealed class InputState
         if (float.IsFinite(notches.X) && float.IsFinite(notches.Y)) _pendingScroll += notches;
     }
 
-    public void TypeChar(char c) => _pendingChars.Add(c);
+    public void TypeChar(char c)
+    {
+        _pendingChars.Add(c);
+        _pendingStrokes.Add(new KeyStroke(c, EditKey.None, false));
+    }
 
     public void TypeText(string text)
     {
-        foreach (var c in text) _pendingChars.Add(c);
+        foreach (var c in text) TypeChar(c);
+    }
+
+    /// <summary>An editing key (caret moves, selection, the clipboard), in typing order with the characters.</summary>
+    public void PressKey(EditKey key, bool shift = false)
+    {
+        if (key != EditKey.None) _pendingStrokes.Add(new KeyStroke('\0', key, shift));
     }
 
     private void Feed(PointerPhase phase, Vector2 position)
@@ -61,6 +73,8 @@ public sealed class InputState
     /// <summary>Wheel notches turned this frame, positive y away from the user.</summary>
     public Vector2 ScrollDelta { get; private set; }
     public ReadOnlySpan<char> TypedChars => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_typed);
+    /// <summary>This frame's typed characters and editing keys, in the order they came.</summary>
+    public ReadOnlySpan<KeyStroke> Strokes => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_strokes);
 
     public int TouchCount => _touching ? 1 : 0;
 
@@ -80,6 +94,9 @@ public sealed class InputState
         _typed.Clear();
         _typed.AddRange(_pendingChars);
         _pendingChars.Clear();
+        _strokes.Clear();
+        _strokes.AddRange(_pendingStrokes);
+        _pendingStrokes.Clear();
         ScrollDelta = _pendingScroll;
         _pendingScroll = Vector2.Zero;
 

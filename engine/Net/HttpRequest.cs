@@ -68,7 +68,8 @@ public sealed class HttpRequest : IDisposable
         _queue = game.MainThread;
         _operation = new HttpRequestOperation(this);
         if (Timeout > 0) _timer = game.Scheduler.After(Timeout, () => Abort("Request timeout"), owner: null, realTime: true);
-        _transfer = TransferAsync(Transport ?? SharedClient.Value, _cancel.Token);
+        var transfers = HttpTransfers.Of(game);
+        _transfer = TransferAsync(Transport ?? SharedClient.Value, transfers, transfers.Begin(), _cancel.Token);
         return _operation;
     }
 
@@ -102,14 +103,20 @@ public sealed class HttpRequest : IDisposable
         return true;
     }
 
-    private async Task TransferAsync(HttpMessageInvoker transport, CancellationToken token)
+    private async Task TransferAsync(HttpMessageInvoker transport, HttpTransfers transfers, long ticket, CancellationToken token)
     {
         Interlocked.Increment(ref _transfers);
-        try { await TransferCountedAsync(transport, token).ConfigureAwait(false); }
-        finally { Interlocked.Decrement(ref _transfers); }
+        Outcome? outcome = null;
+        try { outcome = await TransferCountedAsync(transport, token).ConfigureAwait(false); }
+        finally
+        {
+            // An abort has delivered its outcome already; the transfer still counts until it has ended.
+            transfers.End(ticket, outcome is { } done ? () => _queue!.Post(() => Finish(done)) : static () => { });
+            Interlocked.Decrement(ref _transfers);
+        }
     }
 
-    private async Task TransferCountedAsync(HttpMessageInvoker transport, CancellationToken token)
+    private async Task<Outcome?> TransferCountedAsync(HttpMessageInvoker transport, CancellationToken token)
     {
         Outcome outcome;
         try
@@ -137,14 +144,14 @@ public sealed class HttpRequest : IDisposable
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
-            return; // the abort has already delivered its outcome
+            return null; // the abort has already delivered its outcome
         }
         catch (Exception ex)
         {
             // Anything the transport throws (bad address, refused connection, a failing handler) is no answer.
             outcome = new Outcome(HttpRequestResult.ConnectionError, 0, ex.Message, Array.Empty<byte>());
         }
-        _queue!.Post(() => Finish(outcome));
+        return outcome;
     }
 
     private static async Task<byte[]> ReadLimited(HttpContent content, long limit, CancellationToken token)

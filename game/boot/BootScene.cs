@@ -44,10 +44,19 @@ public static class BootScene
         QuestProgressToast.Build(keep: true);
     }
 
-    // Until the game has a sign-in screen, a player asked to sign in plays as a guest: an anonymous account.
+    // A player asked to sign in meets the account screen; on the device's first run it signs in as a guest by itself.
     private static AuthenticateUser SignIn(AuthenticateUser step)
     {
-        step.requireAuthEvent.AddListener(() => Authenticate.Login(AuthType.Anonymous));
+        SignInScreen? screen = null;
+        step.requireAuthEvent.AddListener(() =>
+        {
+            if (screen is not { IsAlive: true })
+            {
+                screen = SignInScreen.Build(fromSettings: false);
+                screen.SceneObject.KeepAcrossLoads();
+            }
+            screen.node!.Show();
+        });
         return step;
     }
 

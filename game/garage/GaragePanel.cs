@@ -80,14 +80,7 @@ public static class GaragePanel
     {
         var rect = RectLayout.Create("List", page);
         rect.Stretch(10, 10, 10, 10);
-        rect.SceneObject.AddComponent<Image>().Color = Color.Clear;
-        rect.SceneObject.AddComponent<RectMask>();
-        var scroll = rect.SceneObject.AddComponent<ScrollRectExt>();
-        (scroll.Horizontal, scroll.Vertical) = (false, true);
-        var content = RectLayout.Create("Content", rect.SceneObject);
-        RecycledList.AnchorContent(content, ListAxis.Vertical);
-        scroll.Content = content;
-        return scroll;
+        return KitArt.ListViewport(rect);
     }
 
 }

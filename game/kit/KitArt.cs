@@ -150,6 +150,19 @@ public static class KitArt
         return button;
     }
 
+    /// <summary>Makes a rectangle a masked vertical scroll view for a recycled list, its content anchored at its top.</summary>
+    public static ScrollRectExt ListViewport(RectLayout rect)
+    {
+        rect.SceneObject.AddComponent<Image>().Color = Color.Clear;
+        rect.SceneObject.AddComponent<RectMask>();
+        var scroll = rect.SceneObject.AddComponent<ScrollRectExt>();
+        (scroll.Horizontal, scroll.Vertical) = (false, true);
+        var content = RectLayout.Create("Content", rect.SceneObject);
+        RecycledList.AnchorContent(content, ListAxis.Vertical);
+        scroll.Content = content;
+        return scroll;
+    }
+
     /// <summary>A screen of views: a canvas in the views order over a flat background.</summary>
     public static SceneObject Screen(Color background)
     {

@@ -14,6 +14,7 @@ public static class MetaPopups
         PopupDatabase.Register(PopupTable.Rating, RatingPopup.Build);
         PopupDatabase.Register(PopupTable.Setting, SettingPopup.Build);
         PopupDatabase.Register(PopupTable.ShopStatus, ShopStatusPopup.Build);
+        AccountPopups.Register();
         PopupDatabase.Register(SaveNoticeToast.PopupName, SaveNoticeToast.Build, PopupCanvas.Toasts);
     }
 }

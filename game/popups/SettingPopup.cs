@@ -20,6 +20,8 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
     public UISwitcher? vibrationSwitcher;
     public UISwitcher? consentSwitcher;
     public KitButton? bookButton;
+    /// <summary>The account screen's button, there when the game signs its players in.</summary>
+    public KitButton? accountButton;
     public bool isQuitSetting;
     public SceneObject? extraButton;
     /// <summary>The game's three packs, each with its buy button.</summary>
@@ -86,6 +88,14 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
         if (CarBookPopup.Show() is { } book) book.onHide = () => Show();
     }
 
+    /// <summary>Opens the account screen in place of the settings, which come back when it closes.</summary>
+    public void OpenAccount()
+    {
+        isQuitSetting = false;
+        Hide();
+        SignInScreen.Open(() => Show());
+    }
+
     public void PrivacyPolicy_Click() => Application.OpenUrl(PrivacyPolicyUrl);
 
     public void TempOfService_Click() => Application.OpenUrl(TermsOfUseUrl);
@@ -111,7 +121,13 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
         var language = Answer(frame.SceneObject, "Language", "Language", KitStyle.Sky, Top, new Vector2(200, -400), size, screen.NextLanguage);
         // The caption names the language in use, so each tap shows what it changed.
         language.SceneObject.AddComponent<LanguageCaption>().label = language.Label?.GetComponent<LocalizedLabel>();
-        screen.bookButton = Answer(frame.SceneObject, "Book", "Collection", KitStyle.Orange, Top, new Vector2(0, -560), new Vector2(760, 120), screen.OpenSnakeBook);
+        // A game that signs its players in has the account beside the book.
+        if (GlobalConfig.Ins is { AuthenticateUser: true })
+        {
+            screen.bookButton = Answer(frame.SceneObject, "Book", "Collection", KitStyle.Orange, Top, new Vector2(-200, -560), size, screen.OpenSnakeBook);
+            screen.accountButton = Answer(frame.SceneObject, "Account", "Account", KitStyle.Grape, Top, new Vector2(200, -560), size, screen.OpenAccount);
+        }
+        else screen.bookButton = Answer(frame.SceneObject, "Book", "Collection", KitStyle.Orange, Top, new Vector2(0, -560), new Vector2(760, 120), screen.OpenSnakeBook);
         var consent = Answer(frame.SceneObject, "Consent", "Data sharing", KitStyle.Grass, Top, new Vector2(0, -720), new Vector2(760, 120), screen.OnOffConsent);
         screen.consentSwitcher = Switch(consent);
         Answer(frame.SceneObject, "Privacy", "Privacy", KitStyle.Paper, Top, new Vector2(-200, -880), size, screen.PrivacyPolicy_Click);

@@ -14,8 +14,28 @@ public sealed class DesktopCloudAppServices : ICloudAppServices
     private readonly List<string> _topics = new();
     private string? _installationToken;
 
-    public event Action<Uri>? DynamicLinkReceived;
+    private Action<Uri>? _linkReceived;
+    private Uri? _openedThrough;
+
+    /// <summary>A handler joining after the game was opened through a link hears that link at once.</summary>
+    public event Action<Uri>? DynamicLinkReceived
+    {
+        add
+        {
+            _linkReceived += value;
+            if (_openedThrough is { } link) value?.Invoke(link);
+        }
+        remove => _linkReceived -= value;
+    }
+
     public event Action<string>? MessagingTokenReceived;
+
+    /// <summary>The game was started through this link (the command line's --link): whoever listens for links hears it.</summary>
+    public void OpenedThrough(Uri link)
+    {
+        _openedThrough = link;
+        _linkReceived?.Invoke(link);
+    }
 
     public bool AnalyticsCollectionEnabled { get; private set; }
     public IReadOnlyList<string> Topics { get { lock (_gate) return _topics.ToArray(); } }
@@ -24,7 +44,7 @@ public sealed class DesktopCloudAppServices : ICloudAppServices
     /// <summary>A link opened the game (as a phone would hand one over), or a messaging token came.</summary>
     public void Deliver(Uri? link = null, string? messagingToken = null)
     {
-        if (link is not null) DynamicLinkReceived?.Invoke(link);
+        if (link is not null) _linkReceived?.Invoke(link);
         if (messagingToken is not null) MessagingTokenReceived?.Invoke(messagingToken);
     }
 

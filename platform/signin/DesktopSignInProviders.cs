@@ -27,6 +27,7 @@ public sealed class DesktopSignInProviders : ISignInProviders
 
     private sealed class NoPlayGames : IPlayGamesPlatform
     {
+        public bool IsAvailable => false;
         public string WebClientId { get; set; } = "";
         public void Activate() { }
         public Task<bool> AuthenticateAsync()
@@ -40,6 +41,7 @@ public sealed class DesktopSignInProviders : ISignInProviders
 
     private sealed class NoGameCenter : IGameCenter
     {
+        public bool IsAvailable => false;
         public Task<bool> AuthenticateAsync()
         {
             Say("Game Center sign-in");

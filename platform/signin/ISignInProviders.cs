@@ -40,6 +40,8 @@ public sealed record PlayGamesPlayer(string Id, string Name);
 
 public interface IPlayGamesPlatform
 {
+    /// <summary>Whether the platform is on this device at all.</summary>
+    bool IsAvailable => true;
     string WebClientId { get; set; }
     void Activate();
     /// <summary>Signs the local player in; false when that did not happen.</summary>
@@ -53,6 +55,8 @@ public interface IPlayGamesPlatform
 
 public interface IGameCenter
 {
+    /// <summary>Whether the platform is on this device at all.</summary>
+    bool IsAvailable => true;
     Task<bool> AuthenticateAsync();
     /// <summary>The cloud platform's credential of the signed-in Game Center player; fails when refused.</summary>
     Task<AuthCredential> GetCredentialAsync();

@@ -52,6 +52,7 @@ public sealed class ProgramExitTests : IDisposable
         { "--headless --data-dir /proc/tevro-none", 64, "tevro: --data-dir '/proc/tevro-none' cannot be made: " },
         { "--headless --scene nope", 64, "tevro: no scene named 'nope'; the scenes are: Boot, Demo, Main, " },
         { "--headless --profile nope", 64, "tevro: no launch profile named 'nope'; the profiles are: Desktop, Development, NoAds, Online" },
+        { "--headless --link file:///etc/passwd", 64, "tevro: --link needs an http or https link" },
         { "--frames 1", 2, "tevro: RaylibHost: no X display to open a window on (DISPLAY is unset)" },
         { "TEVRO_SAFE_KEY=bad --headless --frames 1", 78, "tevro: SafeValue: the masking setting TEVRO_SAFE_KEY must be Base64 of 32 bytes" },
         { "TEVRO_SAFE_KEY=bad --headless --frames 1 --profile Development", 78, "tevro: SafeValue: the masking setting TEVRO_SAFE_KEY must be Base64 of 32 bytes" },

@@ -131,6 +131,66 @@ public sealed class RecycledList : Component
         _scrollTween = Tweens.To(() => Position, p => Position = p, target, seconds).SetEase(Ease.OutCubic).SetUnscaled().SetTarget(this);
     }
 
+    /// <summary>
+    /// Where the list stands when item <paramref name="index"/>'s point at <paramref name="itemPivot"/> (0 its start,
+    /// 1 its end) meets the view's point at <paramref name="viewPivot"/>, within the scrollable length.
+    /// </summary>
+    public float PositionFor(int index, float viewPivot, float itemPivot)
+    {
+        if (_count == 0) return 0;
+        var i = Math.Clamp(index, 0, _count - 1);
+        return Math.Clamp(_offsets[i] + itemPivot * SizeAt(i) - viewPivot * ViewSize, 0, MaxPosition);
+    }
+
+    /// <summary>Brings an item to a point of the view at once (see <see cref="PositionFor"/>).</summary>
+    public void JumpTo(int index, float viewPivot, float itemPivot)
+    {
+        StopScrollTween();
+        _scroll?.StopMovement();
+        Position = PositionFor(index, viewPivot, itemPivot);
+    }
+
+    /// <summary>
+    /// Scrolls an item to a point of the view over <paramref name="seconds"/> of unscaled time, in place of any scroll
+    /// running. <paramref name="progress"/> hears each step's share of the way (0 to 1); answering false ends the scroll there.
+    /// </summary>
+    public void SmoothScrollTo(int index, float viewPivot, float itemPivot, float seconds, Func<float, bool>? progress = null)
+    {
+        StopScrollTween();
+        _scroll?.StopMovement();
+        var from = Position;
+        var to = PositionFor(index, viewPivot, itemPivot);
+        if (!(seconds > 0))
+        {
+            Position = to;
+            progress?.Invoke(1);
+            return;
+        }
+        var t = 0f;
+        Tween? tween = null;
+        tween = _scrollTween = Tweens.To(() => t, v =>
+        {
+            t = v;
+            Position = from + (to - from) * v;
+            if (progress is not null && !progress(v) && ReferenceEquals(_scrollTween, tween)) StopScrollTween();
+        }, 1f, seconds).SetEase(Ease.InOutSine).SetUnscaled().SetTarget(this);
+    }
+
+    /// <summary>How many items the view shows at least in part now.</summary>
+    public int VisibleItemCount
+    {
+        get
+        {
+            if (_count == 0 || _scroll?.Content is null) return 0;
+            var position = Position;
+            var end = position + ViewSize;
+            var first = IndexAt(position);
+            var last = IndexAt(end);
+            if (last > first && _offsets[last] >= end) last--;
+            return last - first + 1;
+        }
+    }
+
     protected override void LateUpdate() => UpdateRows();
 
     protected override void OnDestroy()

@@ -53,9 +53,30 @@ public abstract class RecycledListBase<TParams, THolder> : Component where TPara
 
     public void ScrollTo(int index, float inset = 0, float seconds = 0) => List.ScrollTo(index, inset, seconds);
 
+    /// <summary>Whether the pointer may drag or wheel the list.</summary>
+    public bool DragEnabled
+    {
+        get => List.Scroll?.DragEnabled ?? false;
+        set { if (List.Scroll is { } scroll) scroll.DragEnabled = value; }
+    }
+
+    /// <summary>Whether the scroll view moves the list by itself (gliding, springing back, the pointer); code may always scroll it.</summary>
+    public bool ScrollEnabled
+    {
+        get => List.Scroll?.Enabled ?? false;
+        set
+        {
+            if (List.Scroll is not { } scroll) return;
+            if (!value) scroll.StopMovement();
+            scroll.Enabled = value;
+        }
+    }
+
     protected virtual float ItemSize(int index) => Parameters.itemSize;
     protected virtual SceneObject? TemplateFor(int index) => Parameters.template;
     protected virtual void OnHolderCreated(THolder holder) { }
+    /// <summary>The holder of a row whose template carries none; none leaves such rows unfilled.</summary>
+    protected virtual THolder? CreateHolder(SceneObject row) => null;
     protected abstract void UpdateHolder(THolder holder, int index);
 
     private RecycledList Setup()
@@ -72,7 +93,7 @@ public abstract class RecycledListBase<TParams, THolder> : Component where TPara
 
     private void Fill(int index, SceneObject row)
     {
-        if (row.GetComponent<THolder>() is not { } holder) return;
+        if ((row.GetComponent<THolder>() ?? CreateHolder(row)) is not { } holder) return;
         if (_made.Add(row)) OnHolderCreated(holder);
         UpdateHolder(holder, index);
     }

@@ -45,6 +45,8 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Canvas units per second along each axis.</summary>
     public Vector2 Velocity { get; set; }
     public bool IsDragging { get; private set; }
+    /// <summary>Whether the pointer (a drag or the wheel) may move the content; code may always move it.</summary>
+    public bool DragEnabled { get; set; } = true;
 
     /// <summary>Raised with the normalised position whenever the content or the bounds moved.</summary>
     public UIEvent<Vector2> OnValueChanged { get; private set; } = new();
@@ -70,7 +72,7 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
 
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
-        if (!IsActiveAndEnabled || Content is null) return;
+        if (!IsActiveAndEnabled || !DragEnabled || Content is null) return;
         UpdateBounds();
         if (!ViewRect.ScreenToLocal(eventData.Position, out _pointerStart)) return;
         _contentStart = Content.AnchoredPosition;
@@ -97,7 +99,7 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
 
     public virtual void OnScroll(PointerEventData eventData)
     {
-        if (!IsActiveAndEnabled || Content is null) return;
+        if (!IsActiveAndEnabled || !DragEnabled || Content is null) return;
         UpdateBounds();
         // A wheel turned away from the user shows what is above (or to the left): the content moves down (right).
         var delta = new Vector2(-eventData.ScrollDelta.X, -eventData.ScrollDelta.Y);

@@ -10,7 +10,7 @@ public abstract class DocumentsTests(string kind) : IAsyncLifetime
     private TestDatabase _database = null!;
     private TestBackend _backend = null!;
     private ApiClient _api = null!;
-    private string _ann = "", _bob = "", _annUid = "", _bobUid = "";
+    private string _ann = "", _bob = "", _cat = "", _annUid = "", _bobUid = "", _catUid = "";
 
     public async Task InitializeAsync()
     {
@@ -19,6 +19,7 @@ public abstract class DocumentsTests(string kind) : IAsyncLifetime
         _api = new ApiClient(_backend.BaseUrl);
         (_ann, _annUid) = await Anonymous();
         (_bob, _bobUid) = await Anonymous();
+        (_cat, _catUid) = await Anonymous();
     }
 
     public async Task DisposeAsync()
@@ -79,6 +80,68 @@ public abstract class DocumentsTests(string kind) : IAsyncLifetime
         };
         var (got, _) = await _api.Send(new HttpMethod(method), path.Replace("ANN", _annUid), body, token);
         Assert.Equal(status, got);
+    }
+
+    // Ann invites; Bob arrives through her link; Cat is anyone else.
+    public static TheoryData<string, string, string, string?, int> InviteAccess => new()
+    {
+        { "bob", "PUT", "Invite-Rewards/ANN/List/BOB", "{\"InvitedId\":\"BOB\"}", 204 },
+        { "bob", "PUT", "Invite-Rewards/ANN/List/CAT", "{\"InvitedId\":\"CAT\"}", 403 },
+        { "bob", "PUT", "Invite-Rewards/ANN/List/BOB", "{\"InvitedId\":\"CAT\"}", 403 },
+        { "bob", "PUT", "Invite-Rewards/ANN/List/BOB", "{\"InvitedId\":\"BOB\",\"gift\":1}", 403 },
+        { "ann", "PUT", "Invite-Rewards/ANN/List/ANN", "{\"InvitedId\":\"ANN\"}", 403 },
+        { "bob", "POST", "Invite-Rewards/ANN/List", "{\"InvitedId\":\"BOB\"}", 403 },
+        { "bob", "PATCH", "Invite-Rewards/ANN/List/BOB", null, 403 },
+        { "ann", "LIST", "Invite-Rewards/ANN/List", null, 200 },
+        { "bob", "LIST", "Invite-Rewards/ANN/List", null, 403 },
+        { "cat", "LIST", "Invite-Rewards/ANN/List", null, 403 },
+        { "ann", "GET", "Invite-Rewards/ANN/List/BOB", null, 200 },
+        { "bob", "GET", "Invite-Rewards/ANN/List/BOB", null, 403 },
+        { "bob", "DELETE", "Invite-Rewards/ANN/List/BOB", null, 403 },
+        { "cat", "BATCH", "Invite-Rewards/ANN/List/BOB", null, 403 },
+        { "ann", "BATCH", "Invite-Rewards/ANN/List/BOB", null, 204 },
+        { "ann", "GET", "Invite-Rewards/ANN", null, 403 },
+    };
+
+    [Theory]
+    [MemberData(nameof(InviteAccess))]
+    public async Task AnArrivalIsWrittenByTheArrivingPlayerAloneAndTheListIsReadAndEmptiedByTheInviterAlone(string who, string method, string path, string? data, int status)
+    {
+        string Named(string text) => text.Replace("ANN", _annUid).Replace("BOB", _bobUid).Replace("CAT", _catUid);
+        // Bob's arrival is there for what reads or removes it.
+        Assert.Equal(204, (await Put(Named("Invite-Rewards/ANN/List/BOB"), Named("{\"InvitedId\":\"BOB\"}"), _bob)).status);
+        var token = who switch { "ann" => _ann, "bob" => _bob, _ => _cat };
+        var at = Named(path);
+        var (got, _) = method switch
+        {
+            "PUT" => await Put(at, Named(data!), token),
+            "POST" => await _api.Post("/collections/" + at, JsonNode.Parse("{\"data\":" + Named(data!) + "}"), token),
+            "PATCH" => await _api.Send(HttpMethod.Patch, "/documents/" + at, JsonNode.Parse("{\"changes\":[{\"path\":\"gift\",\"value\":1}]}"), token),
+            "LIST" => await _api.Get("/collections/" + at, token),
+            "GET" => await _api.Get("/documents/" + at, token),
+            "DELETE" => await _api.Send(HttpMethod.Delete, "/documents/" + at, null, token),
+            _ => await _api.Post("/batch", new JsonObject { ["delete"] = new JsonArray(at) }, token),
+        };
+        Assert.Equal(status, got);
+    }
+
+    [Fact]
+    public async Task AShortLinkIsMadeForASignedInPlayerOnceAndReadBackByItsCode()
+    {
+        var ask = JsonNode.Parse("{\"longLink\":\"https://invite.example/?inviteby=" + _annUid + "\",\"prefix\":\"https://invite.example/l/\"}");
+        Assert.Equal(401, (await _api.Post("/cloud/links/shorten", ask!.DeepClone())).status);
+        var (status, body) = await _api.Post("/cloud/links/shorten", ask.DeepClone(), _ann);
+        Assert.Equal(200, status);
+        var shortLink = (string)body!["shortLink"]!;
+        Assert.Matches("^https://invite\\.example/l/[A-Za-z0-9]{" + ShortLinks.CodeLength + "}$", shortLink);
+        Assert.Equal(shortLink, (string)(await _api.Post("/cloud/links/shorten", ask.DeepClone(), _ann)).body!["shortLink"]!);
+        Assert.NotEqual(shortLink, (string)(await _api.Post("/cloud/links/shorten", ask.DeepClone(), _bob)).body!["shortLink"]!);
+
+        var code = shortLink[(shortLink.LastIndexOf('/') + 1)..];
+        Assert.Equal("https://invite.example/?inviteby=" + _annUid, (string)(await _api.Get("/cloud/links/" + code)).body!["longLink"]!);
+        Assert.Equal(404, (await _api.Get("/cloud/links/" + new string('A', ShortLinks.CodeLength))).status);
+        foreach (var bad in new[] { "{\"longLink\":\"javascript:alert(1)\",\"prefix\":\"https://x.example\"}", "{\"longLink\":\"https://x.example\",\"prefix\":\"\"}" })
+            Assert.Equal(400, (await _api.Post("/cloud/links/shorten", JsonNode.Parse(bad), _ann)).status);
     }
 
     [Fact]

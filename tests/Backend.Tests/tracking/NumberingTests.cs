@@ -32,7 +32,7 @@ public abstract class NumberingTests(string kind) : IAsyncLifetime
         }
 
         await using var store = await _database.Location.OpenAsync(Clock);
-        Assert.Equal(AccountsSchema.OutboxNumbered.Version, store.SchemaVersion);
+        Assert.Equal(Schema.Migrations[^1].Version, store.SchemaVersion);
         var tracking = new TrackingStore(store, Clock);
         Assert.Equal(6, await tracking.RecordAsync("e", [new("n", "6"), new("userID", "u")]));
         var posts = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => tracking.RecordAsync("e", [new("userID", "v")])));

@@ -390,6 +390,32 @@ public sealed class MetaPopupsTests : IDisposable
         finally { SettingPopup.FocusTab = static _ => { }; }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSettingsOfAGameThatSignsItsPlayersInOpenTheAccountScreenAndGetItBack(bool signsIn)
+    {
+        using var f = Playing();
+        var config = GlobalConfig.Ins!;
+        var before = config.SelectedProfile;
+        config.SelectedProfile = signsIn ? new ProfileConfig("Online") { authenticateUser = true } : null;
+        try
+        {
+            var popup = SettingPopup.Show()!;
+            f.T.Step(2);
+            Assert.Equal(signsIn, popup.accountButton is not null);
+            if (!signsIn) return;
+            f.T.Tap(popup.accountButton!.SceneObject);
+            Assert.Null(SettingPopup.Ins);
+            var screen = f.T.Game.FindAll<SignInScreen>().Single();
+            Assert.True(screen.SceneObject.ActiveInHierarchy);
+            f.T.Tap(screen.closeButton!.SceneObject);
+            Assert.False(screen.IsAlive);
+            Assert.NotNull(SettingPopup.Ins);
+        }
+        finally { config.SelectedProfile = before; }
+    }
+
     [Fact]
     public void ClosingTheSettingsFocusesTheCarTabAndItsLinksOpenOnlyWebAddresses()
     {

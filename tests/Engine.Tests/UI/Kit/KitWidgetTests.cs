@@ -10,10 +10,10 @@ public sealed class KitWidgetTests : IDisposable
     private readonly TestGame _t = TestGame.Create();
 
     [Theory]
-    [InlineData("ab\bc", false, 0, "ac", "ac|")]
-    [InlineData("secret", true, 0, "secret", "••••••|")]
-    [InlineData("toolong", false, 4, "tool", "tool|")]
-    [InlineData("\b\bx\u0007y", false, 0, "xy", "xy|")]
+    [InlineData("ab\bc", false, 0, "ac", "ac")]
+    [InlineData("secret", true, 0, "secret", "••••••")]
+    [InlineData("toolong", false, 4, "tool", "tool")]
+    [InlineData("\b\bx\u0007y", false, 0, "xy", "xy")]
     public void ATappedFieldTakesTypedTextUntilEnter(string typed, bool password, int limit, string text, string shown)
     {
         var canvas = Canvas("canvas");
@@ -39,6 +39,86 @@ public sealed class KitWidgetTests : IDisposable
         _t.Step();
         Assert.Equal(new[] { text }, ended);
         Assert.False(field.IsFocused);
+    }
+
+    // Keys: a character, or <L> <R> <H> <E> <D>elete, <A>ll, <C>opy, <X> cut, <V> paste; a capital arrow holds shift.
+    [Theory]
+    [InlineData("abc<L><L>X", false, "", "aXbc", 2, "")]
+    [InlineData("abc<H>X<E>Y", false, "", "XabcY", 5, "")]
+    [InlineData("abcd<l><l>X", false, "", "abX", 3, "")]                 // shift+left twice selects "cd", typing replaces it
+    [InlineData("abcd<H><r><r><D>", false, "", "cd", 0, "")]
+    [InlineData("abcd<L><L>\b\b\b", false, "", "cd", 0, "")]           // backspace stops at the start
+    [InlineData("ab<A><C><E>\b<V><V>", false, "", "aabab", 5, "ab")]
+    [InlineData("ab<A><X>", false, "", "", 0, "ab")]
+    [InlineData("pw<V>", false, "one\r\ntwo\tx", "pwonetwox", 9, "one\r\ntwo\tx")]   // a paste keeps to one line
+    [InlineData("abcdef<H><V>", false, "0123456789", "0123abcdef", 4, "0123456789")] // the limit of 10 cuts the paste
+    [InlineData("secret<A><C><X>", true, "kept", "secret", 6, "kept")]  // a password is never copied out
+    [InlineData("x<A><V>", true, "p4ss", "p4ss", 4, "p4ss")]
+    public void TheCaretMovesAndSelectsAndTheClipboardPastesIntoTheField(string keys, bool password, string clipboard, string text, int caret, string clipboardAfter)
+    {
+        var canvas = Canvas("canvas");
+        var box = Box("Field", canvas.SceneObject, new Vector2(400, 100));
+        var label = RectLayout.Create("Text", box.SceneObject).SceneObject.AddComponent<Label>();
+        var field = box.AddComponent<TextInput>();
+        (field.TextLabel, field.Password, field.CharacterLimit) = (label, password, 10);
+        var before = Application.Clipboard;
+        Application.Clipboard = new MemoryClipboard { Text = clipboard };
+        try
+        {
+            _t.Step();
+            new FakePointer(_t).Click(box.Rect.LocalToScreen(box.Rect.Rect.center));
+            Press(keys);
+            _t.Step();
+            Assert.Equal((text, caret, clipboardAfter), (field.Text, field.CaretIndex, Application.Clipboard.Text));
+            Assert.Equal(password ? new string(TextInput.Mask, text.Length) : text, label.Text);
+        }
+        finally { Application.Clipboard = before; }
+    }
+
+    private void Press(string keys)
+    {
+        var input = _t.Game.Input;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (keys[i] != '<') { input.TypeChar(keys[i]); continue; }
+            var k = keys[i + 1];
+            i += 2;
+            var key = char.ToUpperInvariant(k) switch
+            {
+                'L' => EditKey.Left, 'R' => EditKey.Right, 'H' => EditKey.Home, 'E' => EditKey.End, 'D' => EditKey.Delete,
+                'A' => EditKey.SelectAll, 'C' => EditKey.Copy, 'X' => EditKey.Cut, _ => EditKey.Paste,
+            };
+            input.PressKey(key, shift: char.IsLower(k));
+        }
+    }
+
+    [Fact]
+    public void ATapPutsTheCaretWhereItFellAndADragSelectsWhileTheCaretIsDrawnOverTheText()
+    {
+        var canvas = Canvas("canvas");
+        var box = Box("Field", canvas.SceneObject, new Vector2(400, 100));
+        var label = RectLayout.Create("Text", box.SceneObject).SceneObject.AddComponent<Label>();
+        label.Rect.Stretch();
+        (label.Alignment, label.Wrap, label.FontSize) = (Alignment.MiddleLeft, false, 40);
+        var field = box.AddComponent<TextInput>();
+        field.TextLabel = label;
+        field.Text = "hello world";
+        _t.Step();
+        Vector2 At(int index) => label.Rect.LocalToScreen(new Vector2(TextInput.CaretX(label, "hello world", index), label.Rect.Rect.center.Y));
+
+        new FakePointer(_t).Click(At(5) + new Vector2(2, 0));
+        Assert.Equal((5, 0), (field.CaretIndex, field.Selection.Length));
+        _t.Drag(At(0), At(5), steps: 4);
+        Assert.Equal(("hello", 5), (field.SelectedText, field.CaretIndex));
+
+        var colours = new List<Color>();
+        for (var i = 0; i < _t.Game.DrawList.Count; i++)
+            if (_t.Game.DrawList[i].Kind == DrawKind.Rectangle) colours.Add(_t.Game.DrawList[i].Color);
+        Assert.Contains(field.SelectionColor, colours);
+        Assert.Contains(field.CaretColor, colours);
+        _t.Game.Input.TypeChar('\n');
+        _t.Step();
+        Assert.Equal(0, field.Selection.Length);
     }
 
     [Fact]
