@@ -87,7 +87,7 @@ public sealed class OnlineBackend : IDisposable
 
     /// <summary>
     /// Puts the backend's cloud (sign-in, functions) and its document database on the game in place of the offline
-    /// ones, and its server time under the deadlines.
+    /// ones, its server time under the deadlines, and starts the promotion of the other games.
     /// </summary>
     public void UseFor(Game game)
     {
@@ -98,6 +98,8 @@ public sealed class OnlineBackend : IDisposable
         var documents = (BackendDocumentDatabase)game.Services.Get<IDocumentDatabase>();
         game.Services.Set<IInviteList>(new BackendInviteList(documents));
         game.Services.Set<ICloudAppServices>(new BackendCloudAppServices(_connection, game.Services.Get<ICloudAppServices>()));
+        // The other games' promotion comes from the backend's game service once the cloud has started.
+        IGP.Init();
     }
 
     /// <summary>

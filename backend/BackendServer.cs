@@ -65,9 +65,12 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddSingleton(new SyncDates(store, options.Clock));
         builder.Services.AddSingleton(new TrackingStore(store, options.Clock));
         builder.Services.AddSingleton(new ShortLinks(store, options.Clock));
+        var igp = new IgpCatalog(store);
+        builder.Services.AddSingleton(igp);
         WebApplication? app = null;
         try
         {
+            await igp.SeedAsync(token);
             app = builder.Build();
             app.UseGatekeeping(secret);
             app.UseApiErrors();
@@ -81,6 +84,7 @@ public sealed class BackendServer : IAsyncDisposable
             app.MapRemoteConfig();
             app.MapTracking();
             ShortLinks.MapLinks(app);
+            app.MapIgp();
             routes?.Invoke(app);
             await app.StartAsync(token);
         }

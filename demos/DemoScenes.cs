@@ -38,6 +38,7 @@ public static class DemoScenes
         OnlineRewardDemoScene.Register();
         LeaderboardDemoScene.Register();
         SignInDemoScene.Register();
+        BattlePassDemoScene.Register();
         FeaturesScene.Register();
     }
 }

@@ -7,14 +7,14 @@ using static StoreBlocks;
 /// <summary>
 /// The progression features in one place: a menu of tiles over the player's gold and cash, each opening the feature's
 /// demo screen (shop, packs, wheel, lucky boxes, online rewards, battle pass, road, quests, achievements), with a
-/// red dot on a tile while something there can be claimed, and a button over every screen back to the menu. While
+/// red dot on a tile while something there can be claimed (read by the tile itself until the framework's badges
+/// come), and a button over every screen back to the menu. While
 /// the menu is toured every screen saves what is done on it in the data folder (pass --data-dir to keep it apart
 /// from the game's), the road's included, so a later run finds it all.
 /// </summary>
 public static class FeaturesScene
 {
     public const string Name = "features";
-    public const string BattlePassScene = "battle-pass";
     private const int Gold = 1821685427, Cash = 374439154;
     internal const int DailyQuests = 1275759691, LevelAchievements = 1763538968;
 
@@ -32,7 +32,7 @@ public static class FeaturesScene
         new("TXT_LUCKY_SPIN", "icons/star", GachaDemoScene.Name, FreeSpin),
         new("TXT_LUCKY_BOXES", "chest/closed", GachaDemoScene.BoxesName, static () => false),
         new("TXT_ONLINE_REWARDS", "icons/daily", OnlineRewardDemoScene.Name, OnlineRewardReady),
-        new("TXT_TOUR_BATTLE_PASS", "icons/gem", BattlePassScene, static () => false),
+        new("TXT_BATTLE_PASS", "icons/gem", BattlePassDemoScene.Name, () => UserArena.Ins?.HaveRewardCanClaim == true),
         new("TXT_ROAD", "icons/xp", RoadDemoScene.Name, () => UserProgress.Ins?.FindGroup(RoadDemoScene.XpStat) is { CanClaims.Count: > 0 }),
         new("TXT_DAILY_QUESTS", "icons/quest", QuestDemoScene.Name, () => UserQuest.Ins?.HaveReward(DailyQuests) == true),
         new("TXT_ACHIEVEMENTS", "icons/check", QuestDemoScene.Name, () => UserAchievement.Ins?.HaveAchievementReward(LevelAchievements) == true),

@@ -39,6 +39,8 @@ public static class DesktopStandIns
         services.Set<IMaxSdk>(network);
         services.Set<IIronSourceSdk>(network);
         services.Set<IAppOpenAds>(network);
+        // Pictures the cross-promotion keeps between runs, in plain files under the data folder.
+        services.SetFactory<ISaveFileStore>(static g => new SaveFileFolder(Path.Combine(g.DataFolder, "savefiles")));
         // The game plays without a network.
         services.Set<IConnectivity>(new DesktopConnectivity());
         // No payments on the desktop.

@@ -17,5 +17,6 @@ public static class Schema
         TrackingSchema.Numbered,
         AccountsSchema.OutboxNumbered,
         LinkSchema.ShortLinks,
+        IgpSchema.Games,
     ];
 }

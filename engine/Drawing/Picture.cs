@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace tevro.engine;
 
+/// <summary>How a picture's pixels are laid out; every picture of this engine is 8-bit RGBA.</summary>
+public enum TextureFormat { RGBA32 = 4 }
+
 /// <summary>An RGBA image, 8 bits a channel, rows from the top down; generated in code or read from a PNG.</summary>
 public sealed class Picture
 {
@@ -46,6 +49,7 @@ public sealed class Picture
     }
 
     public string Name { get; }
+    public TextureFormat Format => TextureFormat.RGBA32;
     public int Width { get; }
     public int Height { get; }
     public byte[] Pixels => Volatile.Read(ref _pixels) ?? Paint();

@@ -7,7 +7,7 @@ namespace tevro;
 /// Connects what the lower floors announce to the floors above, once for the process: the audio's
 /// settings to the configuration and the player's data, the wallet's changes to analytics, the game
 /// actions of the player's data to the progression handler, the cloud's messaging tokens to the
-/// attribution. Every upward link is listed here.
+/// attribution, the country lookup to the game service. Every upward link is listed here.
 /// </summary>
 internal static class FloorLinks
 {
@@ -21,6 +21,7 @@ internal static class FloorLinks
         Currency.OnEarned += static (value, name) => TrackingManager.OnEarnCurrency(value, name, "");
         GameActionReports.Done += static (action, value) => CoreHandler.DoAction(action, value);
         FirebaseManager.OnMessagingTokenReceived += AppsFlyerTracking.UpdateServerUninstallToken;
+        ApplicationHelper.GameService = GameServiceAPI.Service;
     }
 
     /// <summary>The audio's settings, read from the configuration and the player's record on every use.</summary>

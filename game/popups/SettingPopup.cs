@@ -26,6 +26,8 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
     public SceneObject? extraButton;
     /// <summary>The game's three packs, each with its buy button.</summary>
     public List<ShopItem> packs = new();
+    /// <summary>The promoted games' cards.</summary>
+    public UIGameSelection? gameSelection;
 
     public static SettingPopup? Show() => ShowOnce(PopupTable.Setting);
 
@@ -111,34 +113,36 @@ public sealed class SettingPopup : MetaPopup<SettingPopup>
 
     public static void Build(Popup popup)
     {
-        var (screen, frame, close) = Frame(popup, KitStyle.Ocean, new Vector2(KitStyle.PopupSize.X, 1600), "Settings");
+        var (screen, frame, close) = Frame(popup, KitStyle.Ocean, new Vector2(KitStyle.PopupSize.X, 1620), "Settings");
         close.OnClick.AddListener(screen.OnClose);
         var size = new Vector2(360, 120);
-        Toggle<UIMusicToggle>(frame.SceneObject, "Music", new Vector2(-200, -240), size);
-        Toggle<UISoundToggle>(frame.SceneObject, "Sound", new Vector2(200, -240), size);
-        var vibration = Answer(frame.SceneObject, "Vibration", "Vibration", KitStyle.Grass, Top, new Vector2(-200, -400), size, screen.OnOffVibration);
+        Toggle<UIMusicToggle>(frame.SceneObject, "Music", new Vector2(-200, -220), size);
+        Toggle<UISoundToggle>(frame.SceneObject, "Sound", new Vector2(200, -220), size);
+        var vibration = Answer(frame.SceneObject, "Vibration", "Vibration", KitStyle.Grass, Top, new Vector2(-200, -360), size, screen.OnOffVibration);
         screen.vibrationSwitcher = Switch(vibration);
-        var language = Answer(frame.SceneObject, "Language", "Language", KitStyle.Sky, Top, new Vector2(200, -400), size, screen.NextLanguage);
+        var language = Answer(frame.SceneObject, "Language", "Language", KitStyle.Sky, Top, new Vector2(200, -360), size, screen.NextLanguage);
         // The caption names the language in use, so each tap shows what it changed.
         language.SceneObject.AddComponent<LanguageCaption>().label = language.Label?.GetComponent<LocalizedLabel>();
         // A game that signs its players in has the account beside the book.
         if (GlobalConfig.Ins is { AuthenticateUser: true })
         {
-            screen.bookButton = Answer(frame.SceneObject, "Book", "Collection", KitStyle.Orange, Top, new Vector2(-200, -560), size, screen.OpenSnakeBook);
-            screen.accountButton = Answer(frame.SceneObject, "Account", "Account", KitStyle.Grape, Top, new Vector2(200, -560), size, screen.OpenAccount);
+            screen.bookButton = Answer(frame.SceneObject, "Book", "Collection", KitStyle.Orange, Top, new Vector2(-200, -500), size, screen.OpenSnakeBook);
+            screen.accountButton = Answer(frame.SceneObject, "Account", "Account", KitStyle.Grape, Top, new Vector2(200, -500), size, screen.OpenAccount);
         }
-        else screen.bookButton = Answer(frame.SceneObject, "Book", "Collection", KitStyle.Orange, Top, new Vector2(0, -560), new Vector2(760, 120), screen.OpenSnakeBook);
-        var consent = Answer(frame.SceneObject, "Consent", "Data sharing", KitStyle.Grass, Top, new Vector2(0, -720), new Vector2(760, 120), screen.OnOffConsent);
+        else screen.bookButton = Answer(frame.SceneObject, "Book", "Collection", KitStyle.Orange, Top, new Vector2(0, -500), new Vector2(760, 120), screen.OpenSnakeBook);
+        var consent = Answer(frame.SceneObject, "Consent", "Data sharing", KitStyle.Grass, Top, new Vector2(0, -640), new Vector2(760, 120), screen.OnOffConsent);
         screen.consentSwitcher = Switch(consent);
-        Answer(frame.SceneObject, "Privacy", "Privacy", KitStyle.Paper, Top, new Vector2(-200, -880), size, screen.PrivacyPolicy_Click);
-        Answer(frame.SceneObject, "Terms", "Terms", KitStyle.Paper, Top, new Vector2(200, -880), size, screen.TempOfService_Click);
+        Answer(frame.SceneObject, "Privacy", "Privacy", KitStyle.Paper, Top, new Vector2(-200, -780), size, screen.PrivacyPolicy_Click);
+        Answer(frame.SceneObject, "Terms", "Terms", KitStyle.Paper, Top, new Vector2(200, -780), size, screen.TempOfService_Click);
         // The game's packs, where the player looks for what the game has to offer.
-        var packs = KitArt.Place(KitArt.Panel(frame.SceneObject, "Packs", KitStyle.Paper), Top, new Vector2(0, -1150), new Vector2(800, 320));
+        var packs = KitArt.Place(KitArt.Panel(frame.SceneObject, "Packs", KitStyle.Paper), Top, new Vector2(0, -1020), new Vector2(800, 320));
         screen.packs = ShopItem.BuildEntries(packs.SceneObject, new Vector2(0, -25));
         var extra = Answer(frame.SceneObject, "Extra", "", KitStyle.Paper, Bottom, new Vector2(0, 180), size, static () => { });
         screen.extraButton = extra.SceneObject;
-        IGP.Build(frame.SceneObject, Bottom, new Vector2(0, 200), new Vector2(760, 110));
-        var version = KitArt.Place(RectLayout.Create("Version", frame.SceneObject), Bottom, new Vector2(0, 90), new Vector2(600, 60));
+        // The other games of the studio, when the promotion has two to show; the game's own banner under it otherwise.
+        var banner = IGP.Build(frame.SceneObject, Bottom, new Vector2(0, 245), new Vector2(760, 110));
+        screen.gameSelection = GameSelectionPanel.Build(frame.SceneObject, Bottom, new Vector2(0, 245), banner.SceneObject);
+        var version = KitArt.Place(RectLayout.Create("Version", frame.SceneObject), Bottom, new Vector2(0, 44), new Vector2(600, 40));
         screen.versionText = KitArt.Plain(version.SceneObject, "Text", KitStyle.SmallSize, KitStyle.Night);
         // Built after its wake: what the wake shows is set once its parts are there.
         screen.Wake();

@@ -31,7 +31,7 @@ public sealed class ClaimWritesTests : IDisposable
     }
 
     /// <summary>Each claim: the tile it is on, what makes it claimable there, and the button that claims.</summary>
-    public static TheoryData<string> Claims => new() { "quest", "quest milestone", "achievement", "shop item", "pack", "wheel spin", "lucky box", "online reward", "road step" };
+    public static TheoryData<string> Claims => new() { "quest", "quest milestone", "achievement", "shop item", "pack", "wheel spin", "lucky box", "online reward", "road step", "battle pass reward" };
 
     private static KitButton? Prepare(TestGame t, string claim)
     {
@@ -68,6 +68,10 @@ public sealed class ClaimWritesTests : IDisposable
                 OpenTile(t, "TXT_ONLINE_REWARDS");
                 t.Step(61, 1);
                 return First<UIOnlineReward>(t, r => r.button);
+            case "battle pass reward":
+                OpenTile(t, "TXT_BATTLE_PASS");
+                t.StepSeconds(0.5);
+                return First<UIBattlePassLevel>(t, r => r.reward?.claimButton);
             case "road step":
                 OpenTile(t, "TXT_ROAD");
                 return First<UIProgressReward>(t, n => n.claimButton);

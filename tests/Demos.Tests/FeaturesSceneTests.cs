@@ -109,11 +109,10 @@ public sealed class FeaturesSceneTests : IDisposable
         TapFirst<UIOnlineReward>(t, r => r.button);
         Back(t);
 
-        if (SceneManager.IsRegistered(FeaturesScene.BattlePassScene))
-        {
-            OpenTile(t, "TXT_TOUR_BATTLE_PASS");
-            Back(t);
-        }
+        OpenTile(t, "TXT_BATTLE_PASS");
+        t.StepSeconds(0.5);
+        TapFirst<UIBattlePassLevel>(t, r => r.reward?.claimButton);
+        Back(t);
 
         OpenTile(t, "TXT_ROAD");
         TapFirst<UIProgressReward>(t, n => n.claimButton);
@@ -155,6 +154,8 @@ public sealed class FeaturesSceneTests : IDisposable
         var road = UserProgress.Ins!.FindGroup(RoadDemoScene.XpStat);
         held["road claimed"] = road is null ? "" : Text(road.Claimeds);
         held["road points"] = UserData.Stat(RoadDemoScene.XpStat).AsInt.ToString(CultureInfo.InvariantCulture);
+        var arena = UserArena.Ins!;
+        held["battle pass to claim"] = Text(arena.Claims) + " premium " + Text(arena.PremiumClaims);
         var quests = UserQuest.Ins!;
         held["quests claimed"] = Text(quests.Quests.Where(q => q.Claimed).Select(q => q.DetailId));
         if (quests.FindGroup(FeaturesScene.DailyQuests) is { } daily)

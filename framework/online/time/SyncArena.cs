@@ -10,7 +10,7 @@ public sealed class ArenaInfo(int season, DateTime nextSeasonTime)
     public readonly DateTime nextSeasonTime = nextSeasonTime;
 }
 
-/// <summary>The client of the server's arena function.</summary>
+/// <summary>The client of the server's arena function, and the season the device's clock gives without it.</summary>
 public static class SyncArena
 {
     private sealed class State
@@ -40,4 +40,7 @@ public static class SyncArena
         var until = SyncDate.Checked(SyncDate.Number(function, "seconds", seconds), function);
         return new ArenaInfo((int)number, Time.LocalNow.AddSeconds(until));
     }
+
+    /// <summary>Offline, the season after <paramref name="season"/>: it ends <paramref name="seasonDuration"/> days after today's midnight.</summary>
+    public static ArenaInfo NextLocalSeason(int season, int seasonDuration) => new(season + 1, Time.LocalNow.Date.AddDays(seasonDuration));
 }

@@ -79,6 +79,15 @@ public class AuthoredProgressionAssetTests
         Assert.Equal(new[] { 60, 180, 300, 600, 1200 }, OnlineRewardAsset.Ins!.onlineRewards.Select(r => r.Seconds));
         Assert.Equal(10000, GatchaAsset.Ins!.spins.Single().spinItems.Sum(i => i.weight));
         Assert.Equal(new[] { 1, 5 }, RewardAsset.Ins!.inviteRewards.Select(r => r.require));
-        Assert.Equal(0, ArenaAsset.Ins!.MaxLevel);
+        var pass = ArenaAsset.Ins!;
+        Assert.Equal(Enumerable.Range(1, 10), pass.levels.Select(l => l.level));
+        Assert.Equal(11, pass.MaxLevel);
+        Assert.Equal([1, 2, 3], pass.leagues.Select(l => l.league));
+        Assert.All(new[] { pass.requireStatId, pass.premiumStatId, pass.leagueStatId }, id => Assert.NotNull(UserPropertyAsset.Ins!.FindStat(id)));
+        var bundles = pass.levels.SelectMany(l => new[] { l.reward, l.premiumReward }).Append(pass.finalLevel!.reward).Concat(pass.leagues.Select(l => l.reward)).ToList();
+        Assert.All(bundles, b => Assert.NotEmpty(b.rewards));
+        Assert.All(bundles.SelectMany(b => b.currencies), c => Assert.NotNull(definitions.FindCurrency(c.contentId)));
+        Assert.All(bundles.SelectMany(b => b.chests), c => Assert.NotNull(ChestAsset.Ins!.Find(c.contentId)));
+        Assert.All(bundles.SelectMany(b => b.items), i => Assert.NotNull(ItemAsset.Ins!.Find(i.contentId)));
     }
 }

@@ -9,18 +9,18 @@ public sealed class IGPTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private IGP Banner(int count, int ignore, params string[] links)
+    private global::IGP Banner(int count, int ignore, params string[] links)
     {
         var o = _t.Object("Promotion");
         o.SetActive(false);
-        var igp = o.AddComponent<IGP>();
+        var igp = o.AddComponent<global::IGP>();
         igp.arrObjIGP = Enumerable.Range(0, count).Select(i => _t.Object("Banner " + i, o)).ToArray();
         igp.arrLinkIGP = links;
         igp.iIgnoreID = ignore;
         return igp;
     }
 
-    private static int Enable(IGP igp)
+    private static int Enable(global::IGP igp)
     {
         igp.SceneObject.SetActive(false);
         igp.SceneObject.SetActive(true);

@@ -125,7 +125,8 @@ public sealed class RecordBindingTests : IDisposable
         Assert.False(speed.Stats.ContainsKey(77));
         Assert.Equal([2], UserProgress.Ins!.FindGroup(LevelId)!.CanClaims);
 
-        Assert.Equal(new[] { "Attributes." + Key(UserIdId), "OnlineReward", "Progresses", "QuestGroups", "Shops", "Stats." + Key(VipId), "Stores", "TutorialPlayeds" }, data.requests.Keys.Order());
+        // The document has no arena: a season starts at once and is written.
+        Assert.Equal(new[] { "Arena", "Attributes." + Key(UserIdId), "OnlineReward", "Progresses", "QuestGroups", "Shops", "Stats." + Key(VipId), "Stores", "TutorialPlayeds" }, data.requests.Keys.Order());
         Flush();
         var stored = Stored;
         Assert.Equal(0, stored.Stats![VipId]);

@@ -50,11 +50,11 @@ public sealed class UserArenaSeasonTests : IAsyncLifetime
     }
 
     [Fact]
-    public void WithoutTheServersArenaTheServerIsNotAsked()
+    public void WithoutTheServersArenaTheServerIsNotAskedAndTheDeviceClockStartsTheSeason()
     {
         GlobalConfig.Ins!.SelectedProfile = new ProfileConfig { syncDate = true };
         Assert.True(Update().IsCompletedSuccessfully);
-        Assert.Equal(0, UserArena.Ins!.Season);
+        Assert.Equal(1, UserArena.Ins!.Season);
         Assert.Empty(_run.Calls.Sent);
     }
 }
