@@ -26,8 +26,11 @@ public static class DesktopStandIns
         services.Set<ILocalNotifications>(new DesktopLocalNotifications());
         services.Set<ILocalizationService>(new DesktopLocalizationService());
         services.Set<IVibrator>(new DesktopVibrator());
-        // The consent plugin answers from the player's choice in the settings.
-        services.Set<IJavaRuntime>(new DesktopJavaRuntime().With(DesktopConsentPlugin.ClassName, new DesktopConsentPlugin()));
+        // The consent plugin answers from the player's choice in the settings; the ad plugin plays its rewarded
+        // interstitials on the simulated ad network below.
+        services.Set<IJavaRuntime>(new DesktopJavaRuntime()
+            .With(DesktopConsentPlugin.ClassName, new DesktopConsentPlugin())
+            .With(DesktopAdmobPlugin.ClassName, new DesktopAdmobPlugin()));
         // No store to update from and no other players to invite: stand-ins that answer at once.
         services.Set<IAppUpdateService>(new DesktopAppUpdateService());
         // No in-app review: rating opens the store's page of the app.

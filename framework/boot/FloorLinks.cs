@@ -7,7 +7,8 @@ namespace tevro;
 /// Connects what the lower floors announce to the floors above, once for the process: the audio's
 /// settings to the configuration and the player's data, the wallet's changes to analytics, the game
 /// actions of the player's data to the progression handler, the cloud's messaging tokens to the
-/// attribution, the country lookup to the game service. Every upward link is listed here.
+/// attribution, the country lookup to the game service, the rendering scale to the native ad widget. Every upward
+/// link is listed here.
 /// </summary>
 internal static class FloorLinks
 {
@@ -22,6 +23,7 @@ internal static class FloorLinks
         GameActionReports.Done += static (action, value) => CoreHandler.DoAction(action, value);
         FirebaseManager.OnMessagingTokenReceived += AppsFlyerTracking.UpdateServerUninstallToken;
         ApplicationHelper.GameService = GameServiceAPI.Service;
+        tevro.ads.UINativeAds.RenderScale = static () => CoreHandler.ScaleFactor;
     }
 
     /// <summary>The audio's settings, read from the configuration and the player's record on every use.</summary>

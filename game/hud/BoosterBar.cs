@@ -52,7 +52,19 @@ public static class BoosterBar
             _ = entry;
         }
         floats.SetActive(true);
+        BannerBackground(root);
         return root;
+    }
+
+    /// <summary>The panel behind the banner along the bottom: as high as the banner while one shows, gone otherwise.</summary>
+    private static void BannerBackground(SceneObject parent)
+    {
+        var rect = RectLayout.Create("Banner Background", parent);
+        rect.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero);
+        var panel = rect.SceneObject.AddComponent<Image>();
+        panel.Color = KitStyle.Night;
+        panel.PointerTarget = false;
+        rect.SceneObject.AddComponent<tevro.ads.UIAdsBannerBackground>();
     }
 
     private static (BoosterEntry Entry, Label CardText) Button(SceneObject parent, BoosterType type, Vector2 at)

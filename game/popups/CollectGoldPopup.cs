@@ -116,11 +116,6 @@ public sealed class CollectGoldPopup : MetaPopup<CollectGoldPopup>
         Hide();
     }
 
-    public void OnBoostClicked()
-    {
-        tevro.ads.Ads.ShowRewardAds(AdPlacements.GoldPot, ok => { if (ok && Popup.State == PopupState.Shown) CollectGoldBoost(); });
-    }
-
     public override void OnHide()
     {
         base.OnHide();
@@ -134,7 +129,7 @@ public sealed class CollectGoldPopup : MetaPopup<CollectGoldPopup>
         var icon = KitArt.Icon(frame.SceneObject, "icons/coin", 130, static s => s.Add(ShapePart.Circle(Vector2.Zero, 50, KitStyle.Sun)));
         KitArt.Place(icon, Middle, new Vector2(-200, 10), new Vector2(130, 130));
         screen.m_earnedText = Line(frame.SceneObject, "Earned", Middle, new Vector2(60, 10), new Vector2(420, 130), KitStyle.TitleSize, KitStyle.Ink);
-        var boost = Answer(frame.SceneObject, "Boost", "Claim X{0}", KitStyle.Grass, Bottom, new Vector2(-215, 110), KitStyle.SmallButtonSize, screen.OnBoostClicked);
+        var boost = screen.RewardedAnswer(frame.SceneObject, "Claim X{0}", new Vector2(-215, 110), AdPlacements.GoldPot, screen.CollectGoldBoost);
         screen.rewardAdsButton = boost.SceneObject;
         screen.rewardAdsButtonTxt = boost.Label!.GetComponent<LocalizedLabel>();
         var plain = Answer(frame.SceneObject, "Collect", "Collect", KitStyle.Sky, Bottom, new Vector2(215, 110), KitStyle.SmallButtonSize, screen.CollectGold);

@@ -142,9 +142,6 @@ public sealed class DailyLoginPopup : MetaPopup<DailyLoginPopup>
         if (_claimed) InterstitialAfterCollect(checkTutorial: false);
     }
 
-    public void OnBoostClicked() =>
-        tevro.ads.Ads.ShowRewardAds(AdPlacements.DailyGift, ok => { if (ok && Popup.State == PopupState.Shown) ClaimReward(true); });
-
     public static void Build(Popup popup)
     {
         var (screen, frame, close) = Frame(popup, KitStyle.Orange, new Vector2(KitStyle.PopupSize.X, 1100), "Daily gift");
@@ -176,7 +173,7 @@ public sealed class DailyLoginPopup : MetaPopup<DailyLoginPopup>
             item.valueText = Line(box.SceneObject, "Value", Bottom, new Vector2(0, 40), new Vector2(size.X, 60), KitStyle.SmallSize, KitStyle.Ink);
             screen.lsReward.Add(item);
         }
-        var boost = Answer(frame.SceneObject, "Boost", "Claim X{0}", KitStyle.Grass, Bottom, new Vector2(-215, 90), KitStyle.SmallButtonSize, screen.OnBoostClicked);
+        var boost = screen.RewardedAnswer(frame.SceneObject, "Claim X{0}", new Vector2(-215, 90), AdPlacements.DailyGift, () => screen.ClaimReward(true));
         screen.boostBtn = boost.SceneObject;
         screen.rewardAdsButtonText = boost.Label!.GetComponent<LocalizedLabel>();
         screen.claimBtn = Answer(frame.SceneObject, "Claim", "Claim", KitStyle.Sky, Bottom, new Vector2(215, 90), KitStyle.SmallButtonSize, screen.Click_Claim).SceneObject;

@@ -54,6 +54,21 @@ public abstract class MetaPopup<T> : GamePopup<T> where T : MetaPopup<T>, new()
     protected static KitButton Answer(SceneObject parent, string name, string term, Color fill, Vector2 anchor, Vector2 at, Vector2 size, Action click) =>
         KitArt.Button(parent, name, term, fill, anchor, at, size, click);
 
+    /// <summary>
+    /// A boosted claim: a rewarded-ad button for <paramref name="placement"/> that runs <paramref name="rewarded"/>
+    /// once the reward was earned while the popup still shows.
+    /// </summary>
+    protected KitButton RewardedAnswer(SceneObject parent, string term, Vector2 at, string placement, Action rewarded)
+    {
+        var button = KitArt.Button(parent, "Boost", term, KitStyle.Grass, KitStyle.SmallButtonSize, KitButton.GeneralCategory);
+        KitArt.Place(button.Rect, Bottom, at, KitStyle.SmallButtonSize);
+        var ad = button.AddComponent<tevro.ads.UIRewardAdsButton>();
+        ad.button = button;
+        ad.action = placement;
+        ad.onAdsRewarded.AddListener(() => { if (Popup.State == PopupState.Shown) rewarded(); });
+        return button;
+    }
+
     protected static readonly Vector2 Bottom = new(0.5f, 0);
     protected static readonly Vector2 Middle = new(0.5f, 0.5f);
     protected static readonly Vector2 Top = new(0.5f, 1);

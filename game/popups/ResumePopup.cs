@@ -79,9 +79,6 @@ public sealed class ResumePopup : MetaPopup<ResumePopup>
         Hide();
     }
 
-    public void OnBoostClicked() =>
-        tevro.ads.Ads.ShowRewardAds(AdPlacements.Offline, ok => { if (ok && Popup.State == PopupState.Shown) CollectOffineBoost(); });
-
     public static void Build(Popup popup)
     {
         var (screen, frame, close) = Frame(popup, KitStyle.Sun, new Vector2(KitStyle.PopupSize.X, 860), "Welcome back");
@@ -90,7 +87,7 @@ public sealed class ResumePopup : MetaPopup<ResumePopup>
         // The heads drive in a pen of their own, above the amount, so they never cross it.
         screen.pen = KitArt.Place(KitArt.Panel(frame.SceneObject, "Pen", KitStyle.Paper), Bottom, new Vector2(0, 460), new Vector2(780, 240));
         screen.m_earnedText = Line(frame.SceneObject, "Earned", Bottom, new Vector2(0, 260), new Vector2(700, 120), KitStyle.TitleSize, KitStyle.Ink);
-        var boost = Answer(frame.SceneObject, "Boost", "Claim X{0}", KitStyle.Grass, Bottom, new Vector2(-215, 110), KitStyle.SmallButtonSize, screen.OnBoostClicked);
+        var boost = screen.RewardedAnswer(frame.SceneObject, "Claim X{0}", new Vector2(-215, 110), AdPlacements.Offline, screen.CollectOffineBoost);
         screen.rewardAdsButton = boost.SceneObject;
         screen.rewardAdsButtonText = boost.Label!.GetComponent<LocalizedLabel>();
         Answer(frame.SceneObject, "Collect", "Collect", KitStyle.Sky, Bottom, new Vector2(215, 110), KitStyle.SmallButtonSize, screen.CollectOffine);

@@ -300,6 +300,19 @@ public sealed class SimulatedAdNetwork : IMaxSdk, IIronSourceSdk, IAppOpenAds
         }, () => RewardedVideo.RaiseShowFailed(new IronSourceError(NotReadyCode, "Ad not ready"), info));
     }
 
+    // ---- the ad plugin's rewarded interstitials
+
+    /// <summary>Loads a rewarded interstitial of the unit; the answer comes after the latency.</summary>
+    public void LoadRewardInter(string adUnit, Action loaded, Action failed) =>
+        Load("plugin:ri:" + adUnit, true, loaded, (_, _) => failed());
+
+    /// <summary>Shows the unit's loaded rewarded interstitial; <paramref name="closed"/> hears whether it ran to its end.</summary>
+    public void ShowRewardInter(string adUnit, Action presented, Action<bool> closed, Action failed) =>
+        ShowFullScreen("plugin:ri:" + adUnit, AdOverlayKind.RewardedInterstitial, "admob " + adUnit, _ => presented(), closed, failed);
+
+    /// <summary>Revenue of one rewarded interstitial impression, in dollars.</summary>
+    public double RewardInterRevenue => _settings.RewardedRevenue;
+
     // ---- banners on screen
 
     private bool OpenBanner(string key, string source)

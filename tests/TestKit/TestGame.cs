@@ -33,6 +33,7 @@ public sealed class TestGame : IDisposable
         services.Set<IAdService>(new FakeAdService());
         AdsFactory.Serve(services, AdsNetworkID.APPLOVIN, static config => new DeviceAdsNetwork(config));
         AdsFactory.Serve(services, AdsNetworkID.IRONSRC, static config => new IdleAdsNetwork(config));
+        AdsFactory.Serve(services, AdsNetworkID.ADMOB, static config => new IdleAdsNetwork(config));
         services.Set<IPurchaseService>(new FakePurchaseService());
     }
 
@@ -48,6 +49,7 @@ public sealed class TestGame : IDisposable
         Services.Set<IAppOpenAds>(network);
         AdsFactory.Serve(Services, AdsNetworkID.APPLOVIN, static config => new AppLovinAds(config));
         AdsFactory.Serve(Services, AdsNetworkID.IRONSRC, static config => new IronSourceAds(config));
+        AdsFactory.Serve(Services, AdsNetworkID.ADMOB, static config => new AdmobAds(config));
         return network;
     }
 

@@ -327,8 +327,18 @@ public sealed class AppOpenAdsController : AdsController
         set
         {
             base.Displayable = value;
-            device?.SetDisplayable(value);
+            if (device is not null) device.SetDisplayable(value);
+            else if (HasPluginAd) ToPlugin(() => AppOpenAd.SetDisplayable(value));
         }
+    }
+
+    // Without the device's app-open ads registered, the ad plugin's are switched.
+    private bool HasPluginAd => displayers.Exists(static d => d is AppOpenAd);
+
+    private static void ToPlugin(Action call)
+    {
+        try { call(); }
+        catch (Exception ex) { Log.Error($"AppOpenAdsController - the ad plugin failed: {ex.Message}"); }
     }
 
     public override void Init()
@@ -360,7 +370,9 @@ public sealed class AppOpenAdsController : AdsController
 
     public void UpdateNextShowTime()
     {
-        if (Ads.AppOpenAdSkipEnabled) device?.RestartTimer();
+        if (!Ads.AppOpenAdSkipEnabled) return;
+        if (device is not null) device.RestartTimer();
+        else if (HasPluginAd) ToPlugin(AppOpenAd.UpdateNextShowTime);
     }
 
     private void OnShowed(string adUnit)

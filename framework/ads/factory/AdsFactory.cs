@@ -15,6 +15,7 @@ public static class AdsFactory
         [AdsNetworkID.APPLOVIN] = static config => new AppLovinAds(config),
         [AdsNetworkID.RESERVED] = static config => new ReservedAdsNetwork(config),
         [AdsNetworkID.FB_INSTANT] = static config => new FBInstantAds(config),
+        [AdsNetworkID.ADMOB] = static config => new AdmobAds(config),
     };
 
     private static readonly Dictionary<AdsType, Func<object>> ControllerCreators = new()

@@ -500,6 +500,32 @@ public sealed class MetaPopupsTests : IDisposable
         finally { Application.UrlOpener = opener; }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheGoldPotsBoostButtonPlaysARewardedAdAndPaysOnlyWhenItWasWatched(bool watched)
+    {
+        using var f = Playing();
+        tevro.ads.Ads.Init();
+        f.T.Ads.SetAvailable(AdFormat.Rewarded, true);
+        var gold = f.Core.m_playerGold;
+        (f.Core.m_playerGoldCollect, f.Core.m_playerBossGoldCollect) = (100, 20);
+        var popup = CollectGoldPopup.Show(100, 20)!;
+        f.T.StepSeconds(1);
+        var boost = popup.rewardAdsButton!.GetComponent<KitButton>()!;
+        Assert.True(popup.rewardAdsButton.ActiveInHierarchy);
+        Assert.True(boost.Interactable);
+        boost.Press();
+        Assert.Equal((AdFormat.Rewarded, AdPlacements.GoldPot), f.T.Ads.Requests[^1]);
+        Assert.False(boost.Interactable);
+        // The pots go on filling while the popup shows; the boost pays what they hold then, doubled.
+        gold = f.Core.m_playerGold + (watched ? popup.Earned + popup.Earned : new BigNumber(0));
+        f.T.Ads.Finish(watched);
+        f.T.Step(2);
+        Assert.Equal(gold, f.Core.m_playerGold);
+        Assert.Equal(watched, popup.Popup.State != PopupState.Shown);
+    }
+
     [Fact]
     public void TheOfflinePayoutBoostedPaysTheMultipleAndItsHeadsGoWithIt()
     {

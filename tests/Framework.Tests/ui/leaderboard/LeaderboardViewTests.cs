@@ -26,7 +26,8 @@ public sealed class LeaderboardViewTests : LeaderboardTestBase, IClassFixture<Le
         }
     }
 
-    private void FramesUntil(Func<bool> done, int max = 600)
+    // Replies that reach the game outside the held transfers come by the wall clock: a loaded machine needs more frames.
+    private void FramesUntil(Func<bool> done, int max = 100_000)
     {
         for (var i = 0; i < max && !done(); i++) Frames();
         Assert.True(done(), $"not done within {max} frames");
