@@ -39,5 +39,6 @@ public static class DemoScenes
         LeaderboardDemoScene.Register();
         SignInDemoScene.Register();
         BattlePassDemoScene.Register();
+        FeaturesScene.Register();
     }
 }

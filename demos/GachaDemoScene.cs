@@ -36,7 +36,7 @@ public static class GachaDemoScene
 
     private static void Build(bool boardFirst)
     {
-        StockAnEmptyWallet();
+        StoreBlocks.StockAnEmptyWallet(Gold, Cash);
         StartTheDay(boardFirst);
 
         var screen = KitArt.Screen(KitStyle.Sky);
@@ -51,15 +51,6 @@ public static class GachaDemoScene
         Log.Info("GachaDemo - " + Describe());
     }
 
-    private static void StockAnEmptyWallet()
-    {
-        if (UserCurrency.Get(Gold) is not { } gold || UserCurrency.Get(Cash) is not { } cash || gold.Value > 0 || cash.Value > 0) return;
-        using (LocalData.SaveTogether(UserCurrency.Ins))
-        {
-            gold.AddValue(5000);
-            cash.AddValue(120);
-        }
-    }
 
     // The login the boot would run: the first makes the period, each gives the wheel the day's free spin.
     private static void StartTheDay(bool boardFirst)

@@ -44,9 +44,10 @@ public static class QuestDemoScene
         new SceneObject("Opening Actions").AddComponent<OpeningQuestActions>();
     }
 
-    // A demo must not change the player's saved quests, balances or level.
+    // A demo must not change the player's saved quests, balances or level; the features tour saves them, as the game would.
     private static void KeepRecordsForThisRun()
     {
+        if (FeaturesScene.Touring) return;
         foreach (var record in new BaseUserData?[] { UserQuest.Ins, UserCurrency.Ins, UserAchievement.Ins, UserData.Ins, UserInventory.Ins })
             if (record is not null) record.saveLocally = false;
     }
@@ -231,7 +232,12 @@ public static class QuestDemoScene
         KitArt.Text(title.SceneObject, "Text", "TXT_ACHIEVEMENTS", KitStyle.BodySize, KitStyle.Paper);
         var levelUp = KitArt.Button(screen, "Level Plus", "TXT_LEVEL_PLUS", KitStyle.Grape, new Vector2(260, 80));
         KitArt.Place(levelUp.Rect, Top, new Vector2(370, -1470), new Vector2(260, 80));
-        levelUp.OnClick.AddListener(() => UserData.SetStat(UserProperty.kLevel, UserData.Stat(UserProperty.kLevel).AsInt + 5));
+        levelUp.OnClick.AddListener(() =>
+        {
+            UserData.SetStat(UserProperty.kLevel, UserData.Stat(UserProperty.kLevel).AsInt + 5);
+            // The rows hear of their achievements, not of the level they count: they are told it moved.
+            foreach (var achievement in UserAchievement.Ins?.FindByGroup(LevelsGroup) ?? []) achievement.Notify();
+        });
 
         var list = KitArt.Place(RectLayout.Create("Levels", screen), Top, new Vector2(0, -1520), new Vector2(Width, 360));
         list.Pivot = new Vector2(0.5f, 1);

@@ -34,11 +34,15 @@ public static class RoadDemoScene
 
     private static void Build()
     {
-        RoadAssets.Install();
-        new SceneObject("Road Assets").AddComponent<RoadAssets>();
-        KeepRecordsForThisRun();
+        if (!FeaturesScene.Touring)
+        {
+            RoadAssets.Install();
+            new SceneObject("Road Assets").AddComponent<RoadAssets>();
+            KeepRecordsForThisRun();
+        }
         CoreHandler.Ins?.Init();
-        PutThePlayerPartWayAlong();
+        // On tour the road is saved: a player who has been along it goes on from where they are.
+        if (!FeaturesScene.Touring || UserData.Stat(XpStat).AsInt == 0) PutThePlayerPartWayAlong();
 
         var screen = KitArt.Screen(KitStyle.Sky);
         KitArt.Banner(screen, "TXT_ROAD", -100);
@@ -54,6 +58,16 @@ public static class RoadDemoScene
         bar.SceneObject.SetActive(true);
         road.SceneObject.SetActive(true);
         new SceneObject("Button Sounds").AddComponent<ButtonSounds>();
+    }
+
+    /// <summary>The scene's tracks and experience stat for the rest of the run, in place before the tour reads a record.</summary>
+    public static void InstallForTour(Game game)
+    {
+        if (game.FindFirst<RoadAssets>() is { IsAlive: true }) return;
+        RoadAssets.Install();
+        var kept = new SceneObject("Road Assets");
+        kept.KeepAcrossLoads();
+        kept.AddComponent<RoadAssets>();
     }
 
     // A demo must not change the player's saved level, points, progress or balances.

@@ -34,7 +34,7 @@ public static class ShopDemoScene
 
     private static void Build()
     {
-        StockAnEmptyWallet();
+        StoreBlocks.StockAnEmptyWallet(Gold, Cash);
         // The same login as the game's: the merchant draws its first stock, and the core tick rotates it from then on.
         _ = CoreHandler.Ins;
         CoreHandler.UpdateLogin(false);
@@ -61,16 +61,6 @@ public static class ShopDemoScene
         (image.PreserveAspect, image.PointerTarget, image.Picture) = (true, false, Pictures.Load(MetaBadges.DotPicture, (int)MetaBadges.DotSize.X, (int)MetaBadges.DotSize.Y));
         var badge = dot.SceneObject.AddComponent<UINotify>();
         (badge.notify, badge.shopId) = (NotifyType.Shop, shopId);
-    }
-
-    private static void StockAnEmptyWallet()
-    {
-        if (UserCurrency.Get(Gold) is not { } gold || UserCurrency.Get(Cash) is not { } cash || gold.Value > 0 || cash.Value > 0) return;
-        using (LocalData.SaveTogether(UserCurrency.Ins))
-        {
-            gold.AddValue(5000);
-            cash.AddValue(120);
-        }
     }
 
     /// <summary>One line with what the player holds of the shops' stock, for a developer checking a purchase after a restart.</summary>

@@ -31,6 +31,17 @@ public static class StoreBlocks
         chip.SceneObject.SetActive(true);
     }
 
+    /// <summary>An empty wallet is given 5,000 of the first currency and 120 of the second, saved as one.</summary>
+    public static void StockAnEmptyWallet(int gold, int cash)
+    {
+        if (UserCurrency.Get(gold) is not { } left || UserCurrency.Get(cash) is not { } right || left.Value > 0 || right.Value > 0) return;
+        using (LocalData.SaveTogether(UserCurrency.Ins))
+        {
+            left.AddValue(5000);
+            right.AddValue(120);
+        }
+    }
+
     public static RectLayout Heading(SceneObject screen, string term, float y, float width)
     {
         var rect = KitArt.Place(RectLayout.Create(term, screen), Top, new Vector2(0, y), new Vector2(width, 60));

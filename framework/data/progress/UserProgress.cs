@@ -51,8 +51,10 @@ public partial class UserProgress : RemotableUserData<FirestoreUserData>
         onUnlocked(group);
     }
 
+    /// <summary>Claims a step's reward on one of the tracks; the claimed list and the grant are saved as one.</summary>
     public void ClaimReward(int groupId, ProgressDetail? step, bool premium)
     {
+        using var together = LocalData.SaveTogether(this);
         if (FindGroup(groupId) is not { } group || step is null || !group.ClaimReward(step, premium)) return;
         DirtyAndNotify(groupId);
         onClaimed(group, premium);

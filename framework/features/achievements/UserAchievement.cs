@@ -113,6 +113,8 @@ public class UserAchievement : BaseUserDataGroup<Achievement, AchievementDetail,
     public void Claim(Achievement? achievement)
     {
         if (achievement is null || !achievement.CanClaim || achievement.claimed || achievement.Detail is not { } detail) return;
+        // The claim and its grant land in the save files as one: a crash between them keeps both or neither.
+        using var together = LocalData.SaveTogether(this);
         achievement.Claimed = true;
         var granted = RewardConsumer.ConsumeReward(detail.reward);
         onAchievementClaimed?.Invoke(achievement, granted);

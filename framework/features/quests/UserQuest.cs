@@ -213,7 +213,27 @@ public partial class UserQuest : RemotableUserDataGroup<FirestoreUserData, Quest
     private void Claim(Quest quest, int rewardMultiply)
     {
         if (quest is null || !quest.CanClaim || quest.claimed || !Contains(quest.DetailId)) return;
-        var group = quest.group ?? HeldGroup(quest.GroupId);
+        // The claim and its grant land in the save files as one: a crash between them keeps both or neither.
+        using (LocalData.SaveTogether(this)) Claim(quest, rewardMultiply, quest.group ?? HeldGroup(quest.GroupId));
+    }
+
+    /// <summary>
+    /// Grants a point milestone of the group times <paramref name="multiply"/> and records it claimed, saved as one
+    /// with the records the grant touched; nothing for a milestone claimed already.
+    /// </summary>
+    public static void ClaimPointReward(QuestGroup group, PointReward milestone, int multiply = 1)
+    {
+        if (Ins is not { } quests || !group.CanClaim(milestone.point)) return;
+        using (LocalData.SaveTogether(quests))
+        {
+            RewardConsumer.ConsumeReward(milestone.reward, multiply);
+            group.DoClaim(milestone.point);
+            quests.SaveNow("milestone claim");
+        }
+    }
+
+    private void Claim(Quest quest, int rewardMultiply, QuestGroup group)
+    {
         var groupDetail = group.Detail;
         var detail = quest.Detail!;
         quest.claimed = true;
@@ -234,7 +254,6 @@ public partial class UserQuest : RemotableUserDataGroup<FirestoreUserData, Quest
         var saved = false;
         if (rewardMultiply > 0 && !(pointEnabled && groupDetail!.pointRewardOnly))
         {
-            // Claimed and granted land in the save files together: the grant writes its records, this one follows at once.
             RewardConsumer.ConsumeReward(quest.Reward, rewardMultiply);
             saved = true;
         }

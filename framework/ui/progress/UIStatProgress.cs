@@ -95,13 +95,9 @@ public class UIStatProgress : Component
 
     public void DoClaimPremiumReward() => Claim(true);
 
-    // The claimed list and what the grant gave are written as one, so a crash keeps both or neither.
     private void Claim(bool premium)
     {
-        if (group is { } track && Detail is { } milestone && track.CanClaimReward(milestone, premium) && UserProgress.Ins is { } progress)
-        {
-            using (LocalData.SaveTogether(progress)) progress.ClaimReward(track.Id, milestone, premium);
-        }
+        if (group is { } track && Detail is { } milestone && track.CanClaimReward(milestone, premium)) UserProgress.Ins?.ClaimReward(track.Id, milestone, premium);
         UpdateUI();
     }
 

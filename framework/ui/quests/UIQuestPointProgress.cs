@@ -53,9 +53,7 @@ public class UIQuestPointProgress : Component
     public void DoClaimReward(UIQuestPointReward marker, int multiply = 1)
     {
         if (marker.Reward is not { } reward || QuestGroup is not { } group) return;
-        RewardConsumer.ConsumeReward(reward.reward, multiply);
-        group.DoClaim(reward.point);
-        UserQuest.Ins?.Save();
+        UserQuest.ClaimPointReward(group, reward, multiply);
         marker.CanClaim = false;
     }
 }
