@@ -97,6 +97,49 @@ public class WindowTests
         Assert.Equal(1, paints);
     }
 
+    [Fact]
+    public void APictureLeftUndrawnLetsGoOfItsTextureAndComesBackTheSameWhenDrawnAgain()
+    {
+        using var t = TestGame.Create();
+        var paints = 0;
+        var art = new Picture("window-test-idle-art", 20, 20, () =>
+        {
+            paints++;
+            return Picture.Generate("halves", 20, 20, (_, y) => y < 10 ? Color.Blue : Color.FromBytes(255, 255, 0)).Pixels;
+        });
+        var made = Picture.Generate("window-test-idle-made", 20, 20, (x, _) => x < 10 ? Color.Red : Color.Green);
+        var sprites = new List<SpriteDrawer>();
+        foreach (var (picture, x) in new[] { (art, 100f), (made, 200f) })
+        {
+            var sprite = t.Object("sprite").AddComponent<SpriteDrawer>();
+            sprite.Picture = picture;
+            sprite.Transform.Position = new Vector2(x, 300);
+            sprites.Add(sprite);
+        }
+        string[] Seen(Picture shot) => [At(shot, 100, 305), At(shot, 100, 295), At(shot, 195, 300), At(shot, 205, 300)];
+        var textures = SharedHost.Value.Textures;
+
+        var first = Seen(Run(t));
+        Assert.True(textures.Holds(art) && textures.Holds(made));
+        // A stretch of frames that draw neither, a little longer than the idle time.
+        foreach (var s in sprites) s.SceneObject.SetActive(false);
+        t.Game.Time.MaxDeltaTime = 10;
+        SharedHost.Value.FrameSeconds = 10;
+        try
+        {
+            Run(t, frames: 3);
+            Assert.True(textures.Holds(art));       // not idle for long enough yet
+            Run(t, frames: (int)((PictureTextures.IdleSeconds + PictureTextures.SweepSeconds) / 10));
+        }
+        finally { SharedHost.Value.FrameSeconds = 1.0 / 60; }
+        Assert.False(textures.Holds(art) || textures.Holds(made));
+
+        foreach (var s in sprites) s.SceneObject.SetActive(true);
+        Assert.Equal(first, Seen(Run(t)));
+        Assert.True(textures.Holds(art) && textures.Holds(made));
+        Assert.Equal((2, false), (paints, art.IsPainted));      // painted again once, and let go again once up
+    }
+
     /// <summary>Leftmost and rightmost columns with ink between two rows of the screenshot.</summary>
     private static (int left, int right) Ink(Picture shot, int top, int bottom)
     {
