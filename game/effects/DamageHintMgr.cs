@@ -23,6 +23,8 @@ public sealed class DamageHintMgr : SingletonComponent<DamageHintMgr>
     private readonly Queue<DamageInfo> _free = new();
     private readonly Dictionary<Vector2, List<DamageInfo>> _spots = new();
     private readonly Stack<List<DamageInfo>> _spareSpots = new();
+    // A spot holds its lines and the numbers rising from them; made with that room, its list never grows.
+    private const int SpotRoom = 4 * MaxLines;
 
     public bool ShowDameInfo { get => showDameInfo; set => showDameInfo = value; }
 
@@ -30,6 +32,8 @@ public sealed class DamageHintMgr : SingletonComponent<DamageHintMgr>
     {
         base.Awake();
         m_damageInfoTemplate ??= EffectTemplates.DamageNumber();
+        // A spot for every cell of the board's grid and the boss's, so the first hits of play make none.
+        for (var i = _spareSpots.Count; i <= GameDefines.GRID_SLICE * GameDefines.GRID_SLICE; i++) _spareSpots.Push(new List<DamageInfo>(SpotRoom));
     }
 
     /// <summary>A number with the text given; on a spot crowded beyond <see cref="MaxLines"/> it is not shown.</summary>
@@ -80,7 +84,7 @@ public sealed class DamageHintMgr : SingletonComponent<DamageHintMgr>
     {
         if (!_spots.TryGetValue(spotKey, out var spot))
         {
-            spot = _spareSpots.TryPop(out var spare) ? spare : new List<DamageInfo>();
+            spot = _spareSpots.TryPop(out var spare) ? spare : new List<DamageInfo>(SpotRoom);
             _spots[spotKey] = spot;
         }
         if (ClearOf(info, start, spot) is not { } clear)
