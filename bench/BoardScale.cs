@@ -17,6 +17,7 @@ namespace tevro.bench;
 internal static class BoardScale
 {
     private const int Block = 10;
+    private const int MaxWarm = 60 * 90;
     // Steps the copy takes untimed after it has taken the game's bodies: enough for its broadphase to settle as the
     // game's has (boxes grown along the heads' paths, the contacts of bodies that have stopped touching), few enough
     // that its heads have not yet drifted from the game's.
@@ -45,10 +46,18 @@ internal static class BoardScale
         var core = PlayBench.Crowd(() => game.Step(), heads - trucks, trucks);
         game.Step();
         if (core.m_activeCars.Count + core.m_activeTrucks.Count != heads) throw new InvalidOperationException("heads are missing");
-        // Until the pools of contacts, trails, coins and damage numbers have grown to their peak.
-        var warm = heads >= 1000 ? 300 : 900;
-        for (var i = 0; i < warm; i++) game.Step();
+        // Until the pools of effects and damage numbers have grown to the busiest moment (they grow by one when all are
+        // busy, as the game's own do): ten seconds of play in which neither grew, after at least fifteen.
+        var still = 0;
+        for (var i = 0; i < MaxWarm && (i < 900 || still < 600); i++)
+        {
+            var made = Pooled();
+            game.Step();
+            still = Pooled() == made ? still + 1 : 0;
+        }
         return (game, core);
+
+        static int Pooled() => (SpecialEffectsScript.Ins?.lsEffectItems.Count ?? 0) + (DamageHintMgr.Ins?.m_damageInfos.Count ?? 0);
     }
 
     private static string Row(int heads, int rounds)
