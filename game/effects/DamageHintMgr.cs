@@ -75,7 +75,6 @@ public sealed class DamageHintMgr : SingletonComponent<DamageHintMgr>
             info.Index = m_damageInfos.Count;
             m_damageInfos.Add(info);
         }
-        info.Show(true);
         return (info, new Vector2(position.X, position.Y + StartLift));
     }
 
@@ -87,12 +86,14 @@ public sealed class DamageHintMgr : SingletonComponent<DamageHintMgr>
             spot = _spareSpots.TryPop(out var spare) ? spare : new List<DamageInfo>(SpotRoom);
             _spots[spotKey] = spot;
         }
+        // A number is shown only once it has a line: on a crowded spot, where most hits of a busy board land, it goes
+        // back to the pool without having been switched on and off.
         if (ClearOf(info, start, spot) is not { } clear)
         {
-            info.Show(false);
             Ended(info);
             return false;
         }
+        info.Show(true);
         info.m_pos = clear;
         info.Transform.LocalPosition = clear;
         info.SceneObject.SetAsLastSibling();
