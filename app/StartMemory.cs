@@ -1,5 +1,6 @@
 using System.Runtime;
 using tevro.engine;
+using tevro.host;
 
 namespace tevro.app;
 
@@ -8,7 +9,8 @@ namespace tevro.app;
 /// the first 150 ms. A headless run, which ends soon, runs its start without collecting (a collection among them finds
 /// most still alive and copies them). A window runs for hours: once its first scene is drawn, and again once the first
 /// scene past the boot is, a compacting collection returns what is free to the system, which the collector would
-/// otherwise keep resident long after the frames have stopped allocating; in play it asks for a full collection now and then.
+/// otherwise keep resident long after the frames have stopped allocating, and the pages of the program's code and data
+/// that only the start ran are let go (<see cref="ProgramPages"/>); in play it asks for a full collection now and then.
 /// </summary>
 public static class StartMemory
 {
@@ -58,6 +60,8 @@ public static class StartMemory
                 catch (InvalidOperationException) { }   // a collection ended it meanwhile
             }
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            // Reading the process's map takes a few milliseconds: off the frame.
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => ProgramPages.Release(), null);
         });
 
     /// <summary>
