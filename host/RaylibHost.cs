@@ -93,9 +93,28 @@ public sealed class RaylibHost : IHost
         int w = Math.Max(1, screen.ResolutionWidth), h = Math.Max(1, screen.ResolutionHeight);
         if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(w, h);
+        _target = ColourTarget(w, h);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         screen.Resize(w, h);
+    }
+
+    /// <summary>
+    /// A picture to draw the frame into with no depth buffer: the frames are flat and never test depth, and the one
+    /// Raylib attaches holds 2 MB at 540 by 960 that every clear writes. Raylib's own where the driver refuses it.
+    /// </summary>
+    private static unsafe RenderTexture2D ColourTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(target.Id);
+        var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        target.Texture = new Texture2D { Id = colour, Width = width, Height = height, Format = PixelFormat.UncompressedR8G8B8A8, Mipmaps = 1 };
+        Rlgl.FramebufferAttach(target.Id, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = colour != 0 && Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     public void BeginFrame(Game game)
