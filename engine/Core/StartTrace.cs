@@ -11,8 +11,6 @@ public static class StartTrace
 {
     private static readonly long Launch = ReadLaunch();
 
-    public static bool On => Launch > 0;
-
     public static void Mark(string what)
     {
         if (Launch <= 0) return;

@@ -39,7 +39,7 @@ public static class GameRunner
                 if (!game.IsPaused) game.Frame();
                 host.EndFrame(game);
                 frames++;
-                if (StartTrace.On && frames <= 150) StartTrace.Mark($"frame {frames}");
+                if (frames == 1) StartTrace.Mark("frame 1");
             }
             if (options.ScreenshotPath is { } shot && !host.SaveScreenshot(shot)) code = 3;
         }
