@@ -11,6 +11,9 @@ public static class StartTrace
 {
     private static readonly long Launch = ReadLaunch();
 
+    /// <summary>Whether marks are written; for marks whose text costs something to make.</summary>
+    public static bool On => Launch > 0;
+
     public static void Mark(string what)
     {
         if (Launch <= 0) return;

@@ -71,7 +71,7 @@ public static class Assets
         }
         var (read, problem) = ReadOrTakeAhead(path, type);
         if (problem is not null) Log.Error(problem);
-        StartTrace.Mark($"read {path}");
+        if (StartTrace.On) StartTrace.Mark($"read {path}");
         return read;
     }
 
@@ -96,11 +96,13 @@ public static class Assets
     }
 
     // An asset read ahead: whoever comes first, a worker or the load that wants it, reads it; the other waits or skips.
+    private sealed record Result(object? Asset, string? Problem);
+
     private sealed class Ahead(Type type)
     {
         public readonly Type Type = type;
         public int Taken;
-        public readonly TaskCompletionSource<(object?, string?)> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly TaskCompletionSource<Result> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     private static readonly Dictionary<string, Ahead> Aheads = new(StringComparer.Ordinal);
@@ -121,7 +123,9 @@ public static class Assets
         return Task.Run(() => Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(mine, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering),
             StartupWork.Options, item =>
             {
-                if (Interlocked.Exchange(ref item.Ahead.Taken, 1) == 0) item.Ahead.Done.SetResult(Read(item.Path, item.Ahead.Type));
+                if (Interlocked.Exchange(ref item.Ahead.Taken, 1) != 0) return;
+                var (asset, problem) = Read(item.Path, item.Ahead.Type);
+                item.Ahead.Done.SetResult(new Result(asset, problem));
             }));
     }
 
@@ -131,7 +135,8 @@ public static class Assets
         lock (Aheads)
             if (Aheads.Remove(path, out ahead) && ahead.Type != type) ahead = null;
         if (ahead is null || Interlocked.Exchange(ref ahead.Taken, 1) == 0) return Read(path, type);
-        return ahead.Done.Task.GetAwaiter().GetResult();
+        var done = ahead.Done.Task.GetAwaiter().GetResult();
+        return (done.Asset, done.Problem);
     }
 
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;

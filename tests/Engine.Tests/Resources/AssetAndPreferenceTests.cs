@@ -97,12 +97,13 @@ public class AssetAndPreferenceTests : IDisposable
     [Fact]
     public async Task AnAssetReadAheadIsTakenByItsFirstLoadWhichSaysWhatTheReadFound()
     {
-        using var t = TestGame.Create();
         Write("SampleAsset", """{ "title": "ahead" }""");
         Write("HookedAsset", "{ not json");
         Write("Other", """{ "title": "other" }""");
+        // Awaited before the game is made: a game's thread resumes awaits only in its frames.
         await Assets.ReadAhead([("GameAssets/SampleAsset", typeof(SampleAsset)), ("GameAssets/HookedAsset", typeof(HookedAsset)),
             ("GameAssets/Other", typeof(HookedAsset))]);
+        using var t = TestGame.Create();
         // Read before the files change, and the broken one is not reported until it is asked for.
         Write("SampleAsset", """{ "title": "later" }""");
         Write("Other", """{ "title": "changed" }""");
