@@ -26,10 +26,11 @@ internal sealed class BareBoard
 
     public World World { get; }
 
-    public static BareBoard Of(Game game)
+    /// <summary>The copy, with Aether's own broadphase unless another is given (the engine's, to show what it saves).</summary>
+    public static BareBoard Of(Game game, nkast.Aether.Physics2D.Collision.IBroadPhase? broadPhase = null)
     {
         var source = PhysicsWorld.For(game).Aether;
-        var board = new BareBoard(new World(source.Gravity));
+        var board = new BareBoard(broadPhase is null ? new World(source.Gravity) : new World(broadPhase) { Gravity = source.Gravity });
         foreach (var body in source.BodyList)
         {
             if (!body.Enabled) continue;

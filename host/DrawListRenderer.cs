@@ -17,8 +17,10 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly PictureTextures _textures = new();
     private readonly Stack<Rect> _clips = new();
 
-    public void Render(DrawList list, int height)
+    /// <summary>Draws the list; <paramref name="now"/> is the game's unscaled time, by which idle textures are let go.</summary>
+    public void Render(DrawList list, int height, double now)
     {
+        _textures.BeginFrame(now);
         _clips.Clear();
         for (var i = 0; i < list.Count; i++)
         {
@@ -200,6 +202,7 @@ internal sealed class DrawListRenderer : IDisposable
 
     /// <summary>The glyphs drawn so far; their count shows what new text sizes cost.</summary>
     internal GlyphCache Glyphs => _glyphs;
+    internal PictureTextures Textures => _textures;
 
     public void Dispose()
     {

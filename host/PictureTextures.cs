@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using tevro.engine;
 using Image = Raylib_cs.Image;
@@ -5,9 +6,10 @@ using Image = Raylib_cs.Image;
 namespace tevro.host;
 
 /// <summary>
-/// GPU copies of pictures, uploaded on first draw and again when a picture changes; kept for the run, as pictures are.
-/// Art painted for the window lets go of its pixels once they are up: the driver holds them, and twice as much art
-/// would otherwise stay resident.
+/// GPU copies of pictures, uploaded on first draw and again when a picture changes. Art painted for the window lets
+/// go of its pixels once they are up: the driver holds them, and twice as much art would otherwise stay resident.
+/// A texture not drawn for <see cref="IdleSeconds"/> is let go too and made again when next drawn (art is painted
+/// again, the same), so what stays resident is what play has shown lately, not everything it has ever shown.
 /// </summary>
 internal sealed class PictureTextures : IDisposable
 {
@@ -17,17 +19,65 @@ internal sealed class PictureTextures : IDisposable
     /// </summary>
     public const long CollectAfterBytes = 4L << 20;
 
-    private readonly Dictionary<Picture, (Texture2D texture, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    /// <summary>How long, in the game's unscaled time, a texture may go undrawn before it is let go.</summary>
+    public const double IdleSeconds = 120;
+
+    /// <summary>How often the textures are looked over for idle ones.</summary>
+    public const double SweepSeconds = 10;
+
+    private struct Entry
+    {
+        public Texture2D Texture;
+        public int Version;
+        public double DrawnAt;
+    }
+
+    private readonly Dictionary<Picture, Entry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Picture> _idle = new();
     private long _released;
+    private double _now, _sweptAt;
+    private bool _preloadReleased;
+
+    /// <summary>How many pictures are on the GPU, and their bytes.</summary>
+    public int Count => _textures.Count;
+    public long Bytes { get; private set; }
+
+    /// <summary>Whether the picture is on the GPU now.</summary>
+    public bool Holds(Picture picture) => _textures.ContainsKey(picture);
+
+    /// <summary>Starts a frame at <paramref name="now"/> (seconds); lets go of the textures left undrawn for long.</summary>
+    public void BeginFrame(double now)
+    {
+        _now = now;
+        if (now - _sweptAt < SweepSeconds) return;
+        _sweptAt = now;
+        // By then the start is over, and the art its preload painted that play has not drawn need not stay painted.
+        if (!_preloadReleased && now >= IdleSeconds)
+        {
+            _preloadReleased = true;
+            Pictures.ReleasePaintedArt();
+        }
+        foreach (var (picture, entry) in _textures)
+            if (now - entry.DrawnAt >= IdleSeconds) _idle.Add(picture);
+        foreach (var picture in _idle)
+        {
+            Raylib.UnloadTexture(_textures[picture].Texture);
+            _textures.Remove(picture);
+            Bytes -= SizeOf(picture);
+        }
+        _idle.Clear();
+    }
 
     public unsafe Texture2D Get(Picture picture)
     {
-        if (_textures.TryGetValue(picture, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_textures, picture);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref entry))
         {
-            if (entry.version == picture.Version) return entry.texture;
-            fixed (byte* p = picture.Pixels) Raylib.UpdateTexture(entry.texture, p);
-            _textures[picture] = (entry.texture, picture.Version);
-            return entry.texture;
+            entry.DrawnAt = _now;
+            if (entry.Version == picture.Version) return entry.Texture;
+            fixed (byte* p = picture.Pixels) Raylib.UpdateTexture(entry.Texture, p);
+            entry.Version = picture.Version;
+            return entry.Texture;
         }
         Texture2D texture;
         fixed (byte* p = picture.Pixels)
@@ -36,8 +86,9 @@ internal sealed class PictureTextures : IDisposable
             texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _textures[picture] = (texture, picture.Version);
-        if (picture.ReleasePixels() && (_released += (long)picture.Width * picture.Height * 4) >= CollectAfterBytes)
+        _textures[picture] = new Entry { Texture = texture, Version = picture.Version, DrawnAt = _now };
+        Bytes += SizeOf(picture);
+        if (picture.ReleasePixels() && (_released += SizeOf(picture)) >= CollectAfterBytes)
         {
             _released = 0;
             GC.Collect(2, GCCollectionMode.Forced, blocking: true);
@@ -45,9 +96,12 @@ internal sealed class PictureTextures : IDisposable
         return texture;
     }
 
+    private static long SizeOf(Picture picture) => (long)picture.Width * picture.Height * 4;
+
     public void Dispose()
     {
-        foreach (var (texture, _) in _textures.Values) Raylib.UnloadTexture(texture);
+        foreach (var entry in _textures.Values) Raylib.UnloadTexture(entry.Texture);
         _textures.Clear();
+        Bytes = 0;
     }
 }

@@ -17,6 +17,8 @@ public sealed class RaylibHost : IHost
 
     /// <summary>The glyphs the window has drawn so far.</summary>
     internal GlyphCache Glyphs => _renderer.Glyphs;
+    /// <summary>The pictures the window holds on the GPU.</summary>
+    internal PictureTextures Textures => _renderer.Textures;
     private readonly PointerTracker _pointer = new();
     private readonly WindowEvents _window = new();
     private RenderTexture2D _target;
@@ -154,7 +156,7 @@ public sealed class RaylibHost : IHost
         var height = _target.Texture.Height;
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _renderer.Render(game.DrawList, height);
+        _renderer.Render(game.DrawList, height, game.Time.UnscaledTime);
         Raylib.EndTextureMode();
 
         var fit = Fit();

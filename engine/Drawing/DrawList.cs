@@ -14,11 +14,14 @@ public sealed class DrawList
     /// <summary>Layers and orders are kept to 16 bits, so the common sort is one of plain numbers.</summary>
     public const int MinSort = short.MinValue, MaxSort = short.MaxValue;
 
-    private DrawCommand[] _items = new DrawCommand[256];
+    // Room for the game's board in play (under a thousand commands a frame with 30 heads, 1,600 with 100), so a
+    // frame of play never grows it; a larger one grows it at its first frames.
+    private DrawCommand[] _items = new DrawCommand[InitialRoom];
     private StripVertex[] _vertices = new StripVertex[1024];
     private int _vertexCount;
     // Layer, order and index packed, in drawing order once sorted.
-    private ulong[] _keys = new ulong[256];
+    private ulong[] _keys = new ulong[InitialRoom];
+    private const int InitialRoom = 2048;
     private SortEntry[] _withDepth = Array.Empty<SortEntry>();
     private int _count;
     private bool _sorted = true;

@@ -236,8 +236,18 @@ public sealed class ParticleEmitter : Drawer
         var cap = Math.Max(0, MaxParticles);
         if (_count >= cap) return ReplaceOldestWhenFull && _count > 0;
         if (_count < _particles.Length) return true;
-        Array.Resize(ref _particles, Math.Min(cap, Math.Max(16, _particles.Length * 2)));
+        // A small emitter takes all its room at once; a large one grows as it fills.
+        Array.Resize(ref _particles, cap <= SmallEmitter ? cap : Math.Min(cap, Math.Max(16, _particles.Length * 2)));
         return true;
+    }
+
+    private const int SmallEmitter = 256;
+
+    /// <summary>Makes room for <see cref="MaxParticles"/> now (up to 256 of them), so a pooled effect's first bursts allocate nothing.</summary>
+    public void Reserve()
+    {
+        var cap = Math.Min(Math.Max(0, MaxParticles), SmallEmitter);
+        if (_particles.Length < cap) Array.Resize(ref _particles, cap);
     }
 
     private void Spawn(Vector2 origin, float rotation, float scale)

@@ -45,6 +45,18 @@ public static class Pictures
         return Sized.GetOrAdd((name, width, height), key => new Lazy<Picture>(() => Rasterize(key.Name, key.Width, key.Height) ?? Placeholder(key.Name, key.Width, key.Height))).Value;
     }
 
+    /// <summary>
+    /// Lets go of the pixels of every art picture painted and not changed since, as <see cref="Picture.ReleasePixels"/>
+    /// does; returns their bytes. For a window whose start is over: what the preload painted and play has not drawn.
+    /// </summary>
+    public static long ReleasePaintedArt()
+    {
+        long bytes = 0;
+        foreach (var made in Sized.Values)
+            if (made.IsValueCreated && made.Value.ReleasePixels()) bytes += (long)made.Value.Width * made.Value.Height * 4;
+        return bytes;
+    }
+
     public static bool Contains(string name) => Registry.Contains(name);
 
     /// <summary>Whether a registered picture or a file answers the name; logs nothing.</summary>

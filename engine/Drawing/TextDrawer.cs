@@ -29,7 +29,8 @@ public sealed class TextDrawer : Drawer
     public void SetText(ReadOnlySpan<char> text)
     {
         if (text.SequenceEqual(Current)) return;
-        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        // Room for a short number at once, so one whose digits grow later (-9 to -1.05E+4) allocates no more.
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(Math.Max(16, text.Length), _chars.Length * 2)];
         text.CopyTo(_chars);
         _length = text.Length;
         _text = null;

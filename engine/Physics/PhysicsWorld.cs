@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld
     {
         Game = game;
         Array.Fill(_collidesWith, AllLayers);
-        _aether = new AetherWorld(_gravity.ToAether() / UnitsPerMetre);
+        _aether = new AetherWorld(new LayeredBroadPhase()) { Gravity = _gravity.ToAether() / UnitsPerMetre };
         _aether.ContactManager.BeginContact = OnBeginContact;
         _aether.ContactManager.EndContact = OnEndContact;
         _rayCallback = OnRayHit;

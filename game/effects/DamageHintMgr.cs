@@ -23,6 +23,8 @@ public sealed class DamageHintMgr : SingletonComponent<DamageHintMgr>
     private readonly Queue<DamageInfo> _free = new();
     private readonly Dictionary<Vector2, List<DamageInfo>> _spots = new();
     private readonly Stack<List<DamageInfo>> _spareSpots = new();
+    // A spot holds its lines and the numbers rising from them; made with that room, its list never grows.
+    private const int SpotRoom = 4 * MaxLines;
 
     public bool ShowDameInfo { get => showDameInfo; set => showDameInfo = value; }
 
@@ -30,6 +32,8 @@ public sealed class DamageHintMgr : SingletonComponent<DamageHintMgr>
     {
         base.Awake();
         m_damageInfoTemplate ??= EffectTemplates.DamageNumber();
+        // A spot for every cell of the board's grid and the boss's, so the first hits of play make none.
+        for (var i = _spareSpots.Count; i <= GameDefines.GRID_SLICE * GameDefines.GRID_SLICE; i++) _spareSpots.Push(new List<DamageInfo>(SpotRoom));
     }
 
     /// <summary>A number with the text given; on a spot crowded beyond <see cref="MaxLines"/> it is not shown.</summary>
@@ -71,7 +75,6 @@ public sealed class DamageHintMgr : SingletonComponent<DamageHintMgr>
             info.Index = m_damageInfos.Count;
             m_damageInfos.Add(info);
         }
-        info.Show(true);
         return (info, new Vector2(position.X, position.Y + StartLift));
     }
 
@@ -80,15 +83,17 @@ public sealed class DamageHintMgr : SingletonComponent<DamageHintMgr>
     {
         if (!_spots.TryGetValue(spotKey, out var spot))
         {
-            spot = _spareSpots.TryPop(out var spare) ? spare : new List<DamageInfo>();
+            spot = _spareSpots.TryPop(out var spare) ? spare : new List<DamageInfo>(SpotRoom);
             _spots[spotKey] = spot;
         }
+        // A number is shown only once it has a line: on a crowded spot, where most hits of a busy board land, it goes
+        // back to the pool without having been switched on and off.
         if (ClearOf(info, start, spot) is not { } clear)
         {
-            info.Show(false);
             Ended(info);
             return false;
         }
+        info.Show(true);
         info.m_pos = clear;
         info.Transform.LocalPosition = clear;
         info.SceneObject.SetAsLastSibling();

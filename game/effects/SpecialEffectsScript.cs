@@ -103,6 +103,10 @@ public sealed class SpecialEffectsScript : SingletonComponent<SpecialEffectsScri
     {
         var item = SceneObject.Instantiate(effectItem!, SceneObject);
         item.Owner = this;
+        // Their particles' room is taken with the item, not at a later hit.
+        item.explosionEffect?.Reserve();
+        item.moneyEffect?.Reserve();
+        item.moneyUIEffect?.Reserve();
         return item;
     }
 }

@@ -68,23 +68,32 @@ public class WindowTests
         Assert.Equal("#FFFF00FF", At(shot, 400, 590));
     }
 
+    /// <summary>Art of 20 by 20 painted on first read, as art files are; <paramref name="painted"/> runs at every paint.</summary>
+    private static Picture Art(string name, Func<int, int, Color> paint, Action painted) =>
+        new(name, 20, 20, () =>
+        {
+            painted();
+            return Picture.Generate(name, 20, 20, paint).Pixels;
+        });
+
+    /// <summary>The pictures drawn side by side at y 300, the first at x 100 and each next 100 further right.</summary>
+    private static List<SpriteDrawer> Sprites(TestGame t, params Picture[] pictures) =>
+        pictures.Select((picture, i) =>
+        {
+            var sprite = t.Object("sprite").AddComponent<SpriteDrawer>();
+            sprite.Picture = picture;
+            sprite.Transform.Position = new Vector2(100 + 100 * i, 300);
+            return sprite;
+        }).ToList();
+
     [Fact]
     public void ArtOnTheGpuLetsGoOfItsPixelsAndIsPaintedOnceWhileAChangedPictureIsUploadedAgain()
     {
         using var t = TestGame.Create();
         var paints = 0;
-        var art = new Picture("window-test-art", 20, 20, () =>
-        {
-            paints++;
-            return Picture.Generate("blue", 20, 20, (_, _) => Color.Blue).Pixels;
-        });
+        var art = Art("window-test-art", (_, _) => Color.Blue, () => paints++);
         var made = Picture.Generate("window-test-made", 20, 20, (_, _) => Color.Red);
-        foreach (var (picture, x) in new[] { (art, 100f), (made, 200f) })
-        {
-            var sprite = t.Object("sprite").AddComponent<SpriteDrawer>();
-            sprite.Picture = picture;
-            sprite.Transform.Position = new Vector2(x, 300);
-        }
+        Sprites(t, art, made);
 
         var shot = Run(t, frames: 5);
         Assert.Equal(("#0000FFFF", "#FF0000FF"), (At(shot, 100, 300), At(shot, 200, 300)));
@@ -95,6 +104,38 @@ public class WindowTests
         shot = Run(t);
         Assert.Equal(("#0000FFFF", "#00FF00FF"), (At(shot, 100, 300), At(shot, 200, 300)));
         Assert.Equal(1, paints);
+    }
+
+    [Fact]
+    public void APictureLeftUndrawnLetsGoOfItsTextureAndComesBackTheSameWhenDrawnAgain()
+    {
+        using var t = TestGame.Create();
+        var paints = 0;
+        var art = Art("window-test-idle-art", (_, y) => y < 10 ? Color.Blue : Color.FromBytes(255, 255, 0), () => paints++);
+        var made = Picture.Generate("window-test-idle-made", 20, 20, (x, _) => x < 10 ? Color.Red : Color.Green);
+        var sprites = Sprites(t, art, made);
+        string[] Seen(Picture shot) => [At(shot, 100, 305), At(shot, 100, 295), At(shot, 195, 300), At(shot, 205, 300)];
+        var textures = SharedHost.Value.Textures;
+
+        var first = Seen(Run(t));
+        Assert.True(textures.Holds(art) && textures.Holds(made));
+        // A stretch of frames that draw neither, a little longer than the idle time.
+        foreach (var s in sprites) s.SceneObject.SetActive(false);
+        t.Game.Time.MaxDeltaTime = 10;
+        SharedHost.Value.FrameSeconds = 10;
+        try
+        {
+            Run(t, frames: 3);
+            Assert.True(textures.Holds(art));       // not idle for long enough yet
+            Run(t, frames: (int)((PictureTextures.IdleSeconds + PictureTextures.SweepSeconds) / 10));
+        }
+        finally { SharedHost.Value.FrameSeconds = 1.0 / 60; }
+        Assert.False(textures.Holds(art) || textures.Holds(made));
+
+        foreach (var s in sprites) s.SceneObject.SetActive(true);
+        Assert.Equal(first, Seen(Run(t)));
+        Assert.True(textures.Holds(art) && textures.Holds(made));
+        Assert.Equal((2, false), (paints, art.IsPainted));      // painted again once, and let go again once up
     }
 
     /// <summary>Leftmost and rightmost columns with ink between two rows of the screenshot.</summary>

@@ -150,6 +150,37 @@ public class ParticleTests
         Assert.All(dots, d => Assert.InRange(Vector2.Distance(d.A, new Vector2(200, 200)), 0, 50));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASmallEmitterTakesAllItsRoomAtOnceOrWhenReserved(bool reserved)
+    {
+        using var t = TestGame.Create();
+        // Pooled coin bursts: 48 coins at most, the oldest giving way, 4 more at every hit. The first runs the code once.
+        var (warm, e) = (Coins(t), Coins(t));
+        t.Step();
+        foreach (var emitter in new[] { warm, e })
+        {
+            if (reserved) emitter.Reserve();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            emitter.Emit(4);
+            var first = GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (var hit = 0; hit < 20; hit++) emitter.Emit(4);
+            var later = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(48, emitter.ParticleCount);
+            if (emitter == warm) continue;
+            Assert.Equal(0, later);
+            if (reserved) Assert.Equal(0, first);
+        }
+        static ParticleEmitter Coins(TestGame t) => Emitter(t, e =>
+        {
+            e.MaxParticles = 48;
+            e.ReplaceOldestWhenFull = true;
+            e.StartLifetime = 5;
+        });
+    }
+
     [Fact]
     public void SteadyEffectsAllocateNothingAndAPooledEffectRestartsWhenItsObjectIsActivated()
     {

@@ -223,6 +223,7 @@ public sealed class PicturesTests : IDisposable
     [Fact]
     public void ArtLetsGoOfItsPixelsAndPaintsThemAgainTheSameWhileAChangedOrMadePictureKeepsThem()
     {
+        var otherName = Art("released-too.svg", TwoHalves);
         var art = Pictures.Load(Art("released.svg", TwoHalves), 40, 20);
         Assert.False(art.ReleasePixels());      // nothing painted yet
         var first = art.Pixels.ToArray();
@@ -237,6 +238,14 @@ public sealed class PicturesTests : IDisposable
         var made = Picture.Generate("made", 2, 2, (_, _) => Color.Red);
         Assert.False(made.ReleasePixels());
         Assert.True(made.IsPainted);
+
+        // All at once: the art painted and unchanged since lets go; the changed one keeps its pixels.
+        var other = Pictures.Load(otherName, 8, 4);
+        var pixels = other.Pixels.ToArray();
+        Assert.True(Pictures.ReleasePaintedArt() >= 8 * 4 * 4);
+        Assert.Equal((false, true), (other.IsPainted, art.IsPainted));
+        Assert.Equal(pixels, other.Pixels);
+        Assert.Equal(Color.Blue, art.GetPixel(0, 0));
     }
 
     [Fact]
