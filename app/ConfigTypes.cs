@@ -6,15 +6,20 @@ namespace tevro.app;
 public static class ConfigTypes
 {
     /// <summary>
-    /// The asset types the start reads, roughly in its order. Working out how to read types nobody reads yet
-    /// only makes garbage for the collector, so the rest are left to their first read; a type missing here is
-    /// read as before, only without its reader made ahead.
+    /// The assets the start reads before the main scene shows, in the order it first reads them, read whole on
+    /// workers from the program's first moment (<see cref="Assets.ReadAhead"/>); an asset missing here is read when
+    /// it is first asked for, as always. The game's configuration is by far the largest, and the check that refuses a
+    /// start on a broken one asks for it before the first frame.
     /// </summary>
-    public static IReadOnlyList<Type> ReadAtStart { get; } =
+    public static IReadOnlyList<(string Path, Type Type)> ReadAtStart { get; } =
     [
-        typeof(LocalizationTable), typeof(GlobalConfig), typeof(Profiles), typeof(ThirdPartyConfig),
-        typeof(LocalDataConfig), typeof(SafeValueConfig), typeof(GameDefinitionAsset), typeof(UserPropertyAsset),
-        typeof(LayerAsset), typeof(UnlockContentAsset), typeof(StatProgressAsset), typeof(QuestAsset),
-        typeof(ItemAsset), typeof(GameConfig), typeof(TutorialAsset),
+        Singleton<Profiles>(), Singleton<GameConfig>(), Singleton<SafeValueConfig>(),
+        (LocalizationTable.AssetPath, typeof(LocalizationTable)), Singleton<GlobalConfig>(), Singleton<ThirdPartyConfig>(),
+        (LocalDataConfig.AssetPath, typeof(LocalDataConfig)), Singleton<UserPropertyAsset>(), Singleton<GameDefinitionAsset>(),
+        Singleton<IAPPackageAsset>(), Singleton<LayerAsset>(), Singleton<UnlockContentAsset>(), Singleton<StatProgressAsset>(),
+        Singleton<QuestAsset>(), Singleton<ItemAsset>(), Singleton<ShopAsset>(), Singleton<OnlineRewardAsset>(),
+        Singleton<TutorialAsset>(),
     ];
+
+    private static (string, Type) Singleton<T>() => ("GameAssets/" + typeof(T).Name, typeof(T));
 }

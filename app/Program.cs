@@ -4,16 +4,18 @@ using tevro.engine;
 using tevro.host;
 using tevro.platform;
 
+StartTrace.Mark("main");
 var options = AppOptions.Parse(args, out var error);
 // A headless start makes some 50 MB of short-lived objects and ends soon: collecting among them would copy what is
 // still alive. A window collects as it goes, and gives its start's memory back (below).
 if (options is { Headless: true }) StartMemory.HoldCollections(StartMemory.StartAllocation);
-// How the configuration the start reads is read is worked out, and the art files are read, on workers while the
-// program starts, before the boot needs them.
-_ = Assets.PrepareInBackground(ConfigTypes.ReadAtStart);
+// The configuration the start reads and the art files are read on workers while the program starts, before the boot
+// needs them.
+_ = Assets.ReadAhead(ConfigTypes.ReadAtStart);
 _ = Pictures.ReadArtInBackground();
 GameScenes.Register();
 DemoScenes.Register();
+StartTrace.Mark("scenes registered");
 if (options is null)
 {
     Console.Error.WriteLine($"tevro: {error}");
@@ -26,6 +28,7 @@ if (options.Help)
     Console.WriteLine(AppOptions.UsageWith(SceneManager.RegisteredNames, profiles.Select(p => p.name)));
     return 0;
 }
+StartTrace.Mark("profiles read");
 var refusal = StartChecks.Check(options, SceneManager.RegisteredNames, profiles, RaylibHost.WindowProblem, out var choice);
 if (refusal is not null)
 {
@@ -33,19 +36,24 @@ if (refusal is not null)
     return refusal.ExitCode;
 }
 
+StartTrace.Mark("checked");
 // Headless runs with a fixed-step clock so that a run of N frames is the same every time.
 var headless = options.Headless;
 IClock clock = headless && options.Frames is not null ? new FakeClock(DateTime.UtcNow) : new SystemClock();
 using var game = new Game(new GameOptions { Clock = clock, DataFolder = options.DataDir, Seed = options.Seed });
 game.TargetFrameRate = 60;
+StartTrace.Mark("game made");
 DesktopServices.Register(game, options);
+StartTrace.Mark("services registered");
 UIKit.For(game).Localizer = Localizer.Load();
+StartTrace.Mark("localizer loaded");
 if (choice.Profile is { } profile) StartChecks.UseProfile(profile);
 if (StartChecks.CheckConfiguration() is { } broken)
 {
     Console.Error.WriteLine($"tevro: {broken.Message}");
     return broken.ExitCode;
 }
+StartTrace.Mark("configuration checked");
 var deviceServices = game.Services.Get<ICloudAppServices>();
 // The online profile talks to the game's own backend, whose address the boot reads from the selected profile; a demo
 // scene of the online services has one started for it, over a store of its own.
@@ -77,6 +85,7 @@ if (!headless)
     StartMemory.GiveBackOnceStarted(game, Pictures.PreloadArtInBackground());
     StartMemory.GiveBackWhilePlaying(game);
 }
+StartTrace.Mark("host made");
 using IHost host = headless ? new HeadlessHost() : new RaylibHost();
 var code = GameRunner.Run(game, host, new RunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, QuitOnSignals = true },
     boot: () => game.Scenes.Load(choice.Scene));

@@ -37,19 +37,36 @@ internal static class Startup
         var inv = CultureInfo.InvariantCulture;
         o.WriteLine(string.Create(inv, $"load average at the start: {BoardScale.LoadAverage()}"));
         // The warm-up run makes the data folder a returning player's and brings the files into the page cache.
-        ToLine(game, headless, MainStarted);
-        ToLine(hello, "", "Hello");
+        _ = ToLine(game, headless, MainStarted);
+        _ = ToLine(hello, "", "Hello");
         var times = new Dictionary<string, List<double>>();
         void Add(string what, double ms) => (times.TryGetValue(what, out var l) ? l : times[what] = new()).Add(ms);
+        var phases = new Dictionary<string, Dictionary<string, List<double>>>();
+        void AddPhases(string run, IReadOnlyDictionary<string, double> at)
+        {
+            var of = phases.TryGetValue(run, out var p) ? p : phases[run] = new();
+            var last = 0.0;
+            foreach (var (name, from, to) in Phases)
+            {
+                if (!at.TryGetValue(to, out var end)) continue;
+                var begin = from is null ? last : at.GetValueOrDefault(from, last);
+                (of.TryGetValue(name, out var l) ? l : of[name] = new()).Add(end - begin);
+                last = end;
+            }
+        }
         for (var r = 0; r < runs; r++)
         {
-            var (helloLine, helloWhole) = ToLine(hello, "", "Hello");
+            var (helloLine, helloWhole, _) = ToLine(hello, "", "Hello");
             Add("hello world: launch to its line", helloLine);
             Add("hello world: whole run", helloWhole);
-            Add("game headless: launch to the main scene", ToLine(game, headless, MainStarted).Line);
+            var quiet = ToLine(game, headless, MainStarted);
+            Add("game headless: launch to the main scene", quiet.Line);
+            AddPhases("headless", quiet.Marks);
             if (bare is null) continue;
             Add("bare window: launch to its first frame", ToLine(bare, "", "first frame").Line);
-            Add("game in a window: launch to the main scene", ToLine(game, windowed, MainStarted).Line);
+            var shown = ToLine(game, windowed, MainStarted);
+            Add("game in a window: launch to the main scene", shown.Line);
+            AddPhases("in a window", shown.Marks);
         }
         double Median(string what)
         {
@@ -69,22 +86,67 @@ internal static class Startup
             o.WriteLine(string.Create(inv, $"in a window, less both waits ({BootDelay + SettleWait:0.0} s): {(windowMs - (BootDelay + SettleWait) * 1000) / bareMs:0.0}x"));
         }
         else o.WriteLine("no display: the windowed runs were left out (run under xvfb-run -a)");
+        foreach (var (run, of) in phases)
+        {
+            o.WriteLine($"the game's start {run}, phase by phase (medians):");
+            foreach (var (name, ms) in of)
+                o.WriteLine(string.Create(inv, $"  {name}: {ms.Order().ElementAt(ms.Count / 2):0.0} ms"));
+        }
         o.WriteLine(string.Create(inv, $"load average at the end: {BoardScale.LoadAverage()}"));
         return 0;
     }
 
-    /// <summary>Milliseconds from the launch to the first line holding <paramref name="line"/>, and to the process's end.</summary>
-    private static (double Line, double Whole) ToLine(string file, string args, string line)
+    /// <summary>
+    /// The game's phases: each from the mark named (or the end of the phase before) to the next; the marks are the game's
+    /// start trace (TEVRO_START_TRACE, in its own clock from the launch) and the boot's log lines (as read here).
+    /// </summary>
+    private static readonly (string Name, string? From, string To)[] Phases =
+    [
+        ("launch to the program's first line (the runtime's own start)", null, "main"),
+        ("options, assets and configuration read, the game made", null, "host made"),
+        ("the window opened (none headless)", null, "host open"),
+        ("the boot scene built, its first frame", null, "frame 1"),
+        ("to the first boot step (0.5 s of game time in a window)", null, "Boot - Step [System Boot]"),
+        ("the boot's steps to the remote configuration's report", null, "GameSystemsInit - remote configuration fetched"),
+        ("to the login", null, "UpdateUserLogin - "),
+        ("to the end of the boot (1 s of game time in a window)", null, "Boot - Completed"),
+        ("the main scene built, to its start", null, MainStarted),
+    ];
+
+    private const string TraceVariable = "TEVRO_START_TRACE", TracePrefix = "start-trace ";
+
+    /// <summary>
+    /// Milliseconds from the launch to the first line holding <paramref name="line"/>, and to the process's end; with
+    /// the game's own start marks and the first moment each of the phases' log lines came.
+    /// </summary>
+    private static (double Line, double Whole, IReadOnlyDictionary<string, double> Marks) ToLine(string file, string args, string line)
     {
         var watch = new Stopwatch();
         var seen = -1.0;
+        var marks = new Dictionary<string, double>();
         using var p = new Process { StartInfo = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true } };
         void Read(string? text)
         {
-            if (text is not null && seen < 0 && text.Contains(line, StringComparison.Ordinal)) seen = watch.Elapsed.TotalMilliseconds;
+            if (text is null) return;
+            var now = watch.Elapsed.TotalMilliseconds;
+            lock (marks)
+            {
+                if (text.StartsWith(TracePrefix, StringComparison.Ordinal))
+                {
+                    var rest = text[TracePrefix.Length..];
+                    var space = rest.IndexOf(' ');
+                    if (space > 0 && double.TryParse(rest[..space], CultureInfo.InvariantCulture, out var ms)) marks.TryAdd(rest[(space + 1)..], ms);
+                    return;
+                }
+                foreach (var (_, _, to) in Phases)
+                    if (text.StartsWith(to, StringComparison.Ordinal)) marks.TryAdd(to, now);
+                if (seen < 0 && text.Contains(line, StringComparison.Ordinal)) seen = now;
+            }
         }
         p.OutputDataReceived += (_, e) => Read(e.Data);
         p.ErrorDataReceived += (_, e) => Read(e.Data);
+        // The launch's moment in the game's clock: the program measures its marks from it.
+        p.StartInfo.Environment[TraceVariable] = ((DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10).ToString(CultureInfo.InvariantCulture);
         watch.Start();
         p.Start();
         p.BeginOutputReadLine();
@@ -92,7 +154,7 @@ internal static class Startup
         p.WaitForExit();
         var whole = watch.Elapsed.TotalMilliseconds;
         if (seen < 0) throw new InvalidOperationException($"{Path.GetFileName(file)} {args} ended (code {p.ExitCode}) without printing \"{line}\"");
-        return (seen, whole);
+        return (seen, whole, marks);
     }
 }
 

@@ -52,7 +52,9 @@ public sealed class RaylibHost : IHost
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            StartTrace.Mark("display probed");
             Raylib.InitWindow(game.Screen.ResolutionWidth, game.Screen.ResolutionHeight, Title);
+            StartTrace.Mark("window made");
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {

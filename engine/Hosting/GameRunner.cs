@@ -26,10 +26,12 @@ public static class GameRunner
             Console.Error.WriteLine(error ?? "The host could not start.");
             return 2;
         }
+        StartTrace.Mark("host open");
         var code = 0;
         try
         {
             boot?.Invoke();
+            StartTrace.Mark("first scene loaded");
             var frames = 0;
             while (!host.CloseRequested && !game.QuitRequested && (options.Frames is null || frames < options.Frames))
             {
@@ -37,6 +39,7 @@ public static class GameRunner
                 if (!game.IsPaused) game.Frame();
                 host.EndFrame(game);
                 frames++;
+                if (frames == 1) StartTrace.Mark("frame 1");
             }
             if (options.ScreenshotPath is { } shot && !host.SaveScreenshot(shot)) code = 3;
         }

@@ -14,34 +14,6 @@ public class FieldContractResolver : DefaultContractResolver
 {
     public static readonly FieldContractResolver Instance = new();
 
-    /// <summary>
-    /// Works out the contracts of these types and of every type their members reach, several types at once, so
-    /// that a later read finds them made. A type that cannot be read is skipped here: its read reports it.
-    /// </summary>
-    public void Prepare(IEnumerable<Type> types) =>
-        Parallel.ForEach(types, StartupWork.Options, type => Walk(type, new HashSet<Type>()));
-
-    private void Walk(Type type, HashSet<Type> seen)
-    {
-        if (type.ContainsGenericParameters || !seen.Add(type)) return;
-        JsonContract contract;
-        try { contract = ResolveContract(type); }
-        catch (Exception ex) when (ex is not OutOfMemoryException) { return; }
-        switch (contract)
-        {
-            case JsonObjectContract o:
-                foreach (var p in o.Properties) if (p.PropertyType is { } t) Walk(t, seen);
-                break;
-            case JsonArrayContract a when a.CollectionItemType is { } item:
-                Walk(item, seen);
-                break;
-            case JsonDictionaryContract d:
-                if (d.DictionaryKeyType is { } key) Walk(key, seen);
-                if (d.DictionaryValueType is { } value) Walk(value, seen);
-                break;
-        }
-    }
-
     protected override List<MemberInfo> GetSerializableMembers(Type objectType)
     {
         var members = new List<MemberInfo>();
@@ -99,6 +71,19 @@ public class FieldContractResolver : DefaultContractResolver
 
     protected override JsonArrayContract CreateArrayContract(Type objectType)
     {
+        // The runtime's own arrays and lists carry none of the attributes the library looks for (converters, containers,
+        // constructors, callbacks on any of their methods); searching their methods for them costs most of a native
+        // start's contracts, so those are made at once, as the library would make them.
+        if (objectType.IsSZArray || (objectType.IsGenericType && objectType.GetGenericTypeDefinition() == typeof(List<>)))
+        {
+            var plain = new JsonArrayContract(objectType);
+            if (!objectType.IsArray)
+            {
+                var type = plain.CreatedType;
+                plain.DefaultCreator = () => Activator.CreateInstance(type)!;
+            }
+            return plain;
+        }
         var contract = base.CreateArrayContract(objectType);
         MakeWithoutEmit(contract);
         return contract;

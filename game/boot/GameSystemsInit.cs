@@ -65,5 +65,5 @@ public class GameSystemsInit : BootStep
         Complete();
     }
 
-    public override string ToString() => "Game Systems Init";
+    // No name of its own: the step keeps the base step's "Boot Step" in the log.
 }

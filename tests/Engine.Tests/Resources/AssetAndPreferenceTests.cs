@@ -95,6 +95,29 @@ public class AssetAndPreferenceTests : IDisposable
     }
 
     [Fact]
+    public async Task AnAssetReadAheadIsTakenByItsFirstLoadWhichSaysWhatTheReadFound()
+    {
+        Write("SampleAsset", """{ "title": "ahead" }""");
+        Write("HookedAsset", "{ not json");
+        Write("Other", """{ "title": "other" }""");
+        // Awaited before the game is made: a game's thread resumes awaits only in its frames.
+        await Assets.ReadAhead([("GameAssets/SampleAsset", typeof(SampleAsset)), ("GameAssets/HookedAsset", typeof(HookedAsset)),
+            ("GameAssets/Other", typeof(HookedAsset))]);
+        using var t = TestGame.Create();
+        // Read before the files change, and the broken one is not reported until it is asked for.
+        Write("SampleAsset", """{ "title": "later" }""");
+        Write("Other", """{ "title": "changed" }""");
+        Assert.Empty(t.Log.Errors);
+
+        Assert.Equal("ahead", Assets.Load<SampleAsset>("GameAssets/SampleAsset")!.title);
+        Assert.Equal("later", Assets.Load<SampleAsset>("GameAssets/SampleAsset")!.title);
+        Assert.Null(Assets.Load<HookedAsset>("GameAssets/HookedAsset"));
+        Assert.Single(t.Log.Errors, e => e.StartsWith("Assets: 'GameAssets/HookedAsset' could not be read"));
+        // Asked for as another type than it was read ahead as, it is read as asked.
+        Assert.Equal("changed", Assets.Load<SampleAsset>("GameAssets/Other")!.title);
+    }
+
+    [Fact]
     public void MissingAssetIsNoneWithoutError()
     {
         using var t = TestGame.Create();

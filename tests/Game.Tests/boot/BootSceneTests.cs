@@ -43,7 +43,7 @@ public class BootSceneTests : IDisposable
             new[] { "boot_step step=1", "boot_step step=2", "boot_step step=3", "boot_step step=4", "boot_step step=5", "boot_step step=6", "boot_completed", "tutorial_begin", "level_start level=1 level_mode=Normal attempt_num=0", "enter_view view=MainGameView" },
             _tracked.Texts);
         Assert.Equal(
-            new[] { "System Boot", "Authenticate User", "Sync Remote Data", "Update User Login", "Game Systems Init", "Update Post Login" }.Select(n => $"Boot - Step [{n}]"),
+            new[] { "System Boot", "Authenticate User", "Sync Remote Data", "Update User Login", "Boot Step", "Update Post Login" }.Select(n => $"Boot - Step [{n}]"),
             _t.Log.Texts.Where(l => l.StartsWith("Boot - Step", StringComparison.Ordinal)));
         Assert.Equal(6, statuses.Count);
         Assert.Equal(1f, bar.Value);
