@@ -35,7 +35,9 @@ public static class StartMemory
     /// frees them only in a full collection, which steady play seldom brings, and keeps their space resident until it
     /// does (measured in a window: 9 to 21 MB given back at once by the first full one of play, and 3 to 5 MB by each
     /// when one came every 3 minutes). So the window asks for one every <paramref name="every"/> of frames run; a full
-    /// collection of the game's heap pauses about 10 ms.
+    /// collection of the game's heap pauses about 10 ms. With it go the program's pages that the last minute did not
+    /// run (<see cref="ProgramPages"/>): play reaches code the start did not, screen by screen, and kept it all resident
+    /// (measured: back within 1 MB of 200 MB after five minutes with the start's pages let go alone, 184 MB with these).
     /// </summary>
     public static void GiveBackWhilePlaying(Game game, TimeSpan every, Action collect)
     {
@@ -49,7 +51,14 @@ public static class StartMemory
     }
 
     public static void GiveBackWhilePlaying(Game game) =>
-        GiveBackWhilePlaying(game, PlayCollectionEvery, static () => GC.Collect(2, GCCollectionMode.Forced, blocking: true));
+        GiveBackWhilePlaying(game, PlayCollectionEvery, static () =>
+        {
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+            ReleaseProgramPages();
+        });
+
+    // Reading the process's map takes a few milliseconds: off the frame.
+    private static void ReleaseProgramPages() => ThreadPool.UnsafeQueueUserWorkItem(static _ => ProgramPages.Release(), null);
 
     public static void GiveBackOnceStarted(Game game, Task artPreload) =>
         GiveBackOnceStarted(game, artPreload, static () =>
@@ -60,8 +69,7 @@ public static class StartMemory
                 catch (InvalidOperationException) { }   // a collection ended it meanwhile
             }
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            // Reading the process's map takes a few milliseconds: off the frame.
-            ThreadPool.UnsafeQueueUserWorkItem(static _ => ProgramPages.Release(), null);
+            ReleaseProgramPages();
         });
 
     /// <summary>
